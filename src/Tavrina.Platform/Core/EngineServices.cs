@@ -1,0 +1,28 @@
+using Tavrina.Platform.Services;
+
+namespace Tavrina.Platform;
+
+/// <summary>
+/// The outside world as the engine reaches it. The window hands in the real devices and
+/// stores; a test leaves the defaults, which are in memory and record what they were asked.
+/// </summary>
+public sealed class EngineServices
+{
+    public IInputSource Input { get; init; } = new InputCollector();
+
+    public Log Log { get; init; } = new();
+
+    public IPreferences Preferences { get; init; } = new MemoryPreferences();
+
+    public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+
+    public IInAppBrowser Browser { get; init; } = new RecordingUrlOpener();
+
+    public IRandom Random { get; init; } = new SeededRandom(1);
+
+    public IClock Clock { get; init; } = new SystemClock();
+
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+}

@@ -1,0 +1,7 @@
+namespace Tavrina.Platform;
+
+/// <summary>The local wall clock.</summary>
+public interface IClock
+{
+    DateTime Now { get; }
+}

@@ -1,0 +1,184 @@
+namespace Tavrina.Platform;
+
+/// <summary>
+/// A named node of a scene: it carries a transform, children in order and components.
+/// An object made with the constructor belongs to no world and is a template: its
+/// components never run until <see cref="Engine.Instantiate"/> copies it into the world.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+
+    public SceneObject(string name)
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    internal SceneObject(string name, Engine engine)
+        : this(name)
+    {
+        Engine = engine;
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The world this object lives in, or none for a template.</summary>
+    public Engine? Engine { get; internal set; }
+
+    public bool IsTemplate => Engine is null;
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    public bool KeptAcrossLoads { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyPending { get; set; }
+
+    internal int RootIndex => Engine?.Objects.RootIndexOf(this) ?? -1;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public SceneObject? Parent => Transform.Parent?.Owner;
+
+    public IEnumerable<SceneObject> Children => Transform.Children.Select(c => c.Owner);
+
+    /// <summary>Slash-separated names from the top of the hierarchy down to this object.</summary>
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+
+    /// <summary>Makes a child of this object in the same world (or template).</summary>
+    public SceneObject CreateChild(string name)
+    {
+        var child = new SceneObject(name) { Engine = Engine, Layer = Layer };
+        child.Transform.SetParent(Transform, keepWorld: false);
+        return child;
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.Owner is not null)
+        {
+            throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Owner.Name}'.");
+        }
+        component.Attach(this);
+        components.Add(component);
+        Engine?.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>()
+        where T : class => components.Where(c => !c.IsDestroyed).OfType<T>();
+
+    /// <summary>The first component of type T on this object or below it, depth first in hierarchy order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (var node in SelfAndDescendants())
+        {
+            if (!includeInactive && !node.IsTemplate && !node.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var c in node.GetComponents<T>())
+            {
+                yield return c;
+            }
+        }
+    }
+
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var node = this; node is not null; node = node.Parent)
+        {
+            var found = node.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>This object and every object below it, depth first in hierarchy order.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        var stack = new Stack<SceneObject>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            yield return node;
+            var children = node.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(children[i].Owner);
+            }
+        }
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of names.</summary>
+    public SceneObject? Find(string path) => Transform.Find(path)?.Owner;
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active)
+        {
+            return;
+        }
+        activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Marks this object and its children for removal at the end of the frame.</summary>
+    public void Destroy() => Engine?.Destroy(this);
+
+    public override string ToString() => Path;
+
+    internal void RefreshActiveInHierarchy()
+    {
+        var now = activeSelf && !IsDestroyed && Engine is not null && (Parent?.activeInHierarchy ?? true);
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+        activeInHierarchy = now;
+        Engine?.OnActiveChanged(this, now);
+        foreach (var child in Transform.Children)
+        {
+            child.Owner.RefreshActiveInHierarchy();
+        }
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+}

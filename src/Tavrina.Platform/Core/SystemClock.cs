@@ -1,0 +1,6 @@
+namespace Tavrina.Platform;
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace Tavrina.Platform;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, with the
+/// world matrix cached until something above or at this node changes.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private bool worldDirty = true;
+
+    internal Transform(SceneObject owner)
+    {
+        Owner = owner;
+    }
+
+    public SceneObject Owner { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? Owner.RootIndex;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(localRotation);
+        set => LocalRotation = Rotations.Euler(value);
+    }
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(localScale)
+                    * Matrix4x4.CreateFromQuaternion(localRotation)
+                    * Matrix4x4.CreateTranslation(localPosition);
+                localToWorld = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                worldDirty = false;
+            }
+            return localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix =>
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get => LocalToWorldMatrix.Translation;
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns the object so that its forward axis points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target, Vector3? up = null) =>
+        Rotation = Rotations.LookRotation(target - Position, up ?? Vector3.UnitY);
+
+    public void Translate(Vector3 delta) => LocalPosition += delta;
+
+    /// <summary>
+    /// Moves this node under <paramref name="parent"/> (or to the top level). With
+    /// <paramref name="keepWorld"/> the world position, rotation and scale stay as they were.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Owner.Name}' cannot become a child of its own descendant.");
+            }
+        }
+        if (parent is not null && parent.Owner.Engine != Owner.Engine)
+        {
+            throw new InvalidOperationException($"'{Owner.Name}' and '{parent.Owner.Name}' belong to different worlds.");
+        }
+
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+
+        if (Parent is not null)
+        {
+            Parent.children.Remove(this);
+        }
+        else
+        {
+            Owner.Engine?.Objects.RemoveRoot(Owner);
+        }
+
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+        }
+        else
+        {
+            Owner.Engine?.Objects.AddRoot(Owner);
+        }
+
+        if (keepWorld)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(
+                parentScale.X == 0 ? 0 : worldScale.X / parentScale.X,
+                parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y,
+                parentScale.Z == 0 ? 0 : worldScale.Z / parentScale.Z);
+            Rotation = worldRotation;
+            Position = worldPosition;
+        }
+        MarkDirty();
+        Owner.RefreshActiveInHierarchy();
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null)
+        {
+            return;
+        }
+        Parent.children.Remove(this);
+        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by a slash-separated path of child names.</summary>
+    public Transform? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in node.children)
+            {
+                if (child.Owner.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            node = next;
+        }
+        return node;
+    }
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var p = this; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void DetachFromParentList() => Parent?.children.Remove(this);
+
+    internal void RestoreRaw(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        if (worldDirty && children.Count == 0)
+        {
+            return;
+        }
+        worldDirty = true;
+        foreach (var child in children)
+        {
+            child.MarkDirty();
+        }
+    }
+}

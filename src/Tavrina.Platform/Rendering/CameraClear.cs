@@ -1,0 +1,8 @@
+namespace Tavrina.Platform;
+
+public enum CameraClear
+{
+    SolidColour,
+    DepthOnly,
+    Nothing,
+}

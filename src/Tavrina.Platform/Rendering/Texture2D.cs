@@ -1,0 +1,58 @@
+namespace Tavrina.Platform;
+
+/// <summary>A picture in memory, row 0 at the bottom, that can be filled, read back and uploaded.</summary>
+public sealed class Texture2D : ITexture
+{
+    private Rgba[] pixels;
+
+    public Texture2D(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}×{height}.");
+        }
+        Width = width;
+        Height = height;
+        Name = name;
+        pixels = new Rgba[width * height];
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public string Name { get; set; }
+
+    public int Version { get; private set; }
+
+    /// <summary>Where the picture came from, when it was read from a file; shown in scene dumps.</summary>
+    public string? SourcePath { get; set; }
+
+    public Rgba GetPixel(int x, int y) => pixels[(y * Width) + x];
+
+    public void SetPixel(int x, int y, Rgba colour) => pixels[(y * Width) + x] = colour;
+
+    public ReadOnlySpan<Rgba> GetPixels() => pixels;
+
+    public void SetPixels(ReadOnlySpan<Rgba> source)
+    {
+        if (source.Length != pixels.Length)
+        {
+            throw new ArgumentException($"Expected {pixels.Length} pixels, got {source.Length}.", nameof(source));
+        }
+        source.CopyTo(pixels);
+    }
+
+    public void Fill(Rgba colour) => Array.Fill(pixels, colour);
+
+    /// <summary>Changes the size; the content is cleared.</summary>
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        pixels = new Rgba[width * height];
+    }
+
+    /// <summary>Marks the changes made since the last call as ready to show.</summary>
+    public void Apply() => Version++;
+}

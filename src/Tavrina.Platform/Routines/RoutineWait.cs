@@ -1,0 +1,10 @@
+namespace Tavrina.Platform;
+
+internal enum RoutineWait
+{
+    None,
+    NextFrame,
+    Seconds,
+    FrameEnd,
+    Awaitable,
+}

@@ -1,0 +1,20 @@
+namespace Tavrina.Platform;
+
+/// <summary>A sprite, or a plain shape of one colour, filling the layout rectangle.</summary>
+public sealed class FlatImage : Graphic
+{
+    public Sprite? Sprite { get; set; }
+
+    public ImageShape Shape { get; set; } = ImageShape.Rectangle;
+
+    /// <summary>Corner radius in canvas units for a rounded rectangle.</summary>
+    public float CornerRadius { get; set; } = 24;
+
+    /// <summary>Fit the sprite inside the rectangle without stretching it.</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>A border drawn inside the edge; zero width draws none.</summary>
+    public float BorderWidth { get; set; }
+
+    public Rgba BorderColour { get; set; } = Rgba.White;
+}

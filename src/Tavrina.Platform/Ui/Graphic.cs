@@ -1,0 +1,10 @@
+namespace Tavrina.Platform;
+
+/// <summary>A widget that draws something in its layout rectangle and can catch the pointer.</summary>
+public abstract class Graphic : Component
+{
+    public Rgba Colour { get; set; } = Rgba.White;
+
+    /// <summary>Whether a press on this widget reaches the widget (or a button above it).</summary>
+    public bool CatchesPointer { get; set; } = true;
+}

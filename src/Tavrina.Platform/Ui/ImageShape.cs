@@ -1,0 +1,8 @@
+namespace Tavrina.Platform;
+
+public enum ImageShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Ellipse,
+}

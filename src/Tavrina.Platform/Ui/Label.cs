@@ -1,0 +1,104 @@
+using System.Numerics;
+using Tavrina.Platform.Text;
+
+namespace Tavrina.Platform;
+
+/// <summary>
+/// Text in its layout rectangle, laid out left to right. Its wrapped lines, with the index of
+/// each line's first character, come from the font's own metrics, so they are the same
+/// headless as in the window.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private string text = "";
+    private IReadOnlyList<TextLine>? lines;
+    private (string Text, float Size, float Width, bool Wrap, FontFace? Font) linesKey;
+
+    public Label()
+    {
+        Colour = new Rgba(50, 50, 50);
+        CatchesPointer = false;
+    }
+
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public FontFace? Font { get; set; }
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize { get; set; } = 48;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCentre;
+
+    /// <summary>Break lines that are wider than the rectangle.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Line height as a multiple of the font's own.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>An outline around the letters; zero width draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    public Rgba OutlineColour { get; set; } = Rgba.White;
+
+    public FontFace FontOrDefault => Font ?? Fonts.Regular;
+
+    /// <summary>The wrapped lines for the current text, size and rectangle.</summary>
+    public IReadOnlyList<TextLine> Lines
+    {
+        get
+        {
+            var width = Owner.IsTemplate ? float.PositiveInfinity : UiLayout.BoxOf(Owner).Size.X;
+            var key = (text, FontSize, width, Wrap, Font);
+            if (lines is null || linesKey != key)
+            {
+                lines = TextLayout.Wrap(text, FontOrDefault, FontSize, width, Wrap);
+                linesKey = key;
+            }
+            return lines;
+        }
+    }
+
+    /// <summary>The index of each wrapped line's first character.</summary>
+    public IReadOnlyList<int> LineStarts => Lines.Select(l => l.FirstCharIndex).ToArray();
+
+    public float LineHeight => FontOrDefault.LineHeight(FontSize) * LineSpacing;
+
+    /// <summary>Lays the text out again at once, for code that reads the lines right after changing the text.</summary>
+    public void UpdateLayout() => lines = null;
+
+    /// <summary>Where each line starts, in canvas units from the rectangle's lower-left corner (the line's top left).</summary>
+    public IReadOnlyList<Vector2> LineOrigins(Vector2 rectSize)
+    {
+        var all = Lines;
+        var height = all.Count * LineHeight;
+        var top = Alignment switch
+        {
+            TextAlignment.UpperLeft or TextAlignment.UpperCentre or TextAlignment.UpperRight => rectSize.Y,
+            TextAlignment.LowerLeft or TextAlignment.LowerCentre or TextAlignment.LowerRight => height,
+            _ => (rectSize.Y + height) / 2,
+        };
+        var origins = new Vector2[all.Count];
+        for (var i = 0; i < all.Count; i++)
+        {
+            var x = Alignment switch
+            {
+                TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => 0,
+                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => rectSize.X - all[i].Width,
+                _ => (rectSize.X - all[i].Width) / 2,
+            };
+            origins[i] = new Vector2(x, top - (i * LineHeight));
+        }
+        return origins;
+    }
+
+    protected internal override Component CloneForInstantiate()
+    {
+        var copy = (Label)base.CloneForInstantiate();
+        copy.lines = null;
+        return copy;
+    }
+}

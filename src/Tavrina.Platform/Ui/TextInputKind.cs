@@ -1,0 +1,9 @@
+namespace Tavrina.Platform;
+
+public enum TextInputKind
+{
+    Standard,
+    Email,
+    Password,
+    Number,
+}
