@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tavrina.Platform.Services;
+
+/// <summary>
+/// Appends each line with its time to a UTF-8 log file (by default <c>tavrina.log</c> in the state folder),
+/// flushing every line so nothing is lost if the app stops. A file grown past its limit is renamed to
+/// <c>.1</c>, replacing the previous one, and a new file is started.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    public const long DefaultMaxBytes = 5L * 1024 * 1024;
+
+    private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly object _gate = new();
+    private readonly long _maxBytes;
+    private readonly TimeProvider _clock;
+    private FileStream? _stream;
+    private bool _disposed;
+
+    /// <param name="path">The log file; <c>tavrina.log</c> in the state folder when not given.</param>
+    /// <param name="maxBytes">The size past which the file is rotated.</param>
+    /// <param name="clock">The source of the time written before each line.</param>
+    public FileLogSink(string? path = null, long maxBytes = DefaultMaxBytes, TimeProvider? clock = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
+        Path = path ?? System.IO.Path.Combine(UserFolders.StateFolder, "tavrina.log");
+        _maxBytes = maxBytes;
+        _clock = clock ?? TimeProvider.System;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Where the previous file goes when the current one grows past its limit.</summary>
+    public string RotatedPath => Path + ".1";
+
+    public void Write(LogLine line)
+    {
+        var time = _clock.GetLocalNow().ToString("yyyy-MM-dd HH:mm:ss.fff zzz", CultureInfo.InvariantCulture);
+        var bytes = Utf8WithoutMark.GetBytes($"{time} {line}\n");
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            try
+            {
+                var stream = _stream ??= Open();
+                if (stream.Length > 0 && stream.Length + bytes.Length > _maxBytes)
+                {
+                    stream = Rotate(stream);
+                }
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: false);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                // A full or unwritable disk must not stop the app, and the log has nowhere else to say so.
+                _stream?.Dispose();
+                _stream = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _stream?.Dispose();
+            _stream = null;
+        }
+    }
+
+    private FileStream Open()
+    {
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    }
+
+    private FileStream Rotate(FileStream current)
+    {
+        current.Dispose();
+        _stream = null;
+        File.Move(Path, RotatedPath, overwrite: true);
+        return _stream = Open();
+    }
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tavrina.Platform.Services;
+
+/// <summary>
+/// The preference store kept as a flat JSON object of strings. Every change is written at once by replacing
+/// the whole file with a fully written and flushed copy, so a crash leaves either the old file or the new one.
+/// A file that cannot be read as such an object is kept aside for inspection and the store starts empty.
+/// </summary>
+public sealed class FilePreferences : IPreferences
+{
+    public const string DefaultFileName = "preferences.json";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Log _log;
+
+    /// <param name="log">Receives the warning about a damaged file and any failure to save.</param>
+    /// <param name="path">The store's file; <c>preferences.json</c> in the data folder when not given.</param>
+    public FilePreferences(Log log, string? path = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        Path = System.IO.Path.GetFullPath(path ?? System.IO.Path.Combine(UserFolders.DataFolder, DefaultFileName));
+        Load();
+    }
+
+    public string Path { get; }
+
+    public string GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.GetValueOrDefault(key, string.Empty);
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value)
+            {
+                return;
+            }
+            _values[key] = value;
+            Save();
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.Remove(key))
+            {
+                Save();
+            }
+        }
+    }
+
+    private void Load()
+    {
+        byte[] content;
+        try
+        {
+            content = File.ReadAllBytes(Path);
+        }
+        catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"preferences: cannot read {Path} ({error.Message}); starting with no preferences");
+            return;
+        }
+
+        if (Parse(content) is { } values)
+        {
+            foreach (var (key, value) in values)
+            {
+                _values[key] = value;
+            }
+            return;
+        }
+
+        MoveAside();
+    }
+
+    private static Dictionary<string, string>? Parse(byte[] content)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(content);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (member.Value.ValueKind != JsonValueKind.String)
+                {
+                    return null;
+                }
+                values[member.Name] = member.Value.GetString()!;
+            }
+            return values;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private void MoveAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var asidePath = $"{Path}.corrupt-{stamp}";
+        for (var attempt = 1; File.Exists(asidePath); attempt++)
+        {
+            asidePath = $"{Path}.corrupt-{stamp}-{attempt}";
+        }
+
+        try
+        {
+            File.Move(Path, asidePath);
+            _log.Warning($"preferences: {Path} could not be read and was moved to {asidePath}; starting with no preferences");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"preferences: {Path} could not be read and could not be moved aside ({error.Message}); starting with no preferences");
+        }
+    }
+
+    private void Save()
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        // The copy is written next to the file so the final move stays on one file system and is atomic.
+        var temporaryPath = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(Path)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (key, value) in _values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+                    {
+                        writer.WriteString(key, value);
+                    }
+                    writer.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporaryPath, Path, overwrite: true);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"preferences: cannot save {Path} ({error.Message}); the change is kept until the app closes");
+            TryDelete(temporaryPath);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more can be done; a stray copy does no harm to the store itself.
+        }
+    }
+}
