@@ -62,6 +62,9 @@ public sealed class Engine
 
     public IClock Clock => services.Clock;
 
+    /// <summary>The app's settings: hosts, contact values and the like.</summary>
+    public AppSettings Settings => services.Settings;
+
     /// <summary>The name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 

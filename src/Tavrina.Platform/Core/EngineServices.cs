@@ -22,6 +22,8 @@ public sealed class EngineServices
 
     public IClock Clock { get; init; } = new SystemClock();
 
+    public AppSettings Settings { get; init; } = new();
+
     public int ScreenWidth { get; init; } = 1280;
 
     public int ScreenHeight { get; init; } = 720;
