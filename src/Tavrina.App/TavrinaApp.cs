@@ -1,3 +1,6 @@
+using Tavrina.App.Art;
+using Tavrina.App.Scenes;
+using Tavrina.App.Shell;
 using Tavrina.Platform;
 
 namespace Tavrina.App;
@@ -7,9 +10,14 @@ public static class TavrinaApp
 {
     public const string ProductName = "Tavrina";
 
-    public const string FirstScene = "Tavrina";
+    public const string FirstScene = SceneNames.Home;
 
     /// <summary>Every scene of the app by its name.</summary>
     public static SceneCatalogue CreateScenes() => new SceneCatalogue()
-        .Add(FirstScene, _ => { });
+        .Add(SceneNames.Home, HomeScene.Build)
+        .Add(SceneNames.Story, StoryScene.Build)
+        .Add(SceneNames.StoryTwoD, e => ActivityScene.Build(e, "قصة تافرينا", Palette.Grape, Icons.Book))
+        .Add(SceneNames.Coloring, e => ActivityScene.Build(e, "التلوين", Palette.Grass, Icons.PaletteAndBrush))
+        .Add(SceneNames.Game, e => ActivityScene.Build(e, "لعبة تافرينا", Palette.Orange, Icons.Runner))
+        .Add(SceneNames.Selfies, e => ActivityScene.Build(e, "سيلفي مع تافرينا", Palette.Magenta, Icons.Camera));
 }

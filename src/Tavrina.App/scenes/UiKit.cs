@@ -1,0 +1,138 @@
+using System.Numerics;
+using Tavrina.App.Art;
+using Tavrina.App.Shell;
+using Tavrina.Platform;
+using Tavrina.Platform.Text;
+
+namespace Tavrina.App.Scenes;
+
+/// <summary>The pieces every screen is made of: canvas, panels, shaped Arabic labels, big buttons, the overlay.</summary>
+public static class UiKit
+{
+    public const float ReferenceWidth = 1920;
+    public const float ReferenceHeight = 1080;
+
+    public static SceneObject Camera(Engine engine, Rgba background)
+    {
+        var obj = engine.Create("Main Camera");
+        obj.Tag = Platform.Camera.MainCameraTag;
+        obj.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var camera = obj.AddComponent<Camera>();
+        camera.BackgroundColour = background;
+        return obj;
+    }
+
+    public static SceneObject Canvas(Engine engine, string name = "Canvas", int sortOrder = 0)
+    {
+        var obj = engine.Create(name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.ReferenceWidth = ReferenceWidth;
+        canvas.ReferenceHeight = ReferenceHeight;
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortOrder = sortOrder;
+        return obj;
+    }
+
+    /// <summary>A child object with a layout rectangle that fills its parent.</summary>
+    public static SceneObject Node(SceneObject parent, string name, Action<UiRect>? layout = null)
+    {
+        var obj = parent.CreateChild(name);
+        var rect = obj.AddComponent<UiRect>().Fill();
+        layout?.Invoke(rect);
+        return obj;
+    }
+
+    public static FlatImage Panel(SceneObject parent, string name, Rgba colour, Action<UiRect>? layout = null, ImageShape shape = ImageShape.Rectangle, float cornerRadius = 40)
+    {
+        var image = Node(parent, name, layout).AddComponent<FlatImage>();
+        image.Colour = colour;
+        image.Shape = shape;
+        image.CornerRadius = cornerRadius;
+        return image;
+    }
+
+    public static FlatImage Picture(SceneObject parent, string name, Sprite sprite, Action<UiRect> layout)
+    {
+        var image = Node(parent, name, layout).AddComponent<FlatImage>();
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.CatchesPointer = false;
+        return image;
+    }
+
+    /// <summary>A label whose Arabic text is shaped for display; Latin text and digits keep their order.</summary>
+    public static Label Text(SceneObject parent, string name, string text, float size, Rgba colour, Action<UiRect>? layout = null, bool bold = true)
+    {
+        var label = Node(parent, name, layout).AddComponent<Label>();
+        label.Text = ArabicShaper.Fix(text);
+        label.FontSize = size;
+        label.Colour = colour;
+        label.Font = bold ? Fonts.Bold : Fonts.Regular;
+        return label;
+    }
+
+    /// <summary>A big rounded button with a shadow and a label, bound to one operation.</summary>
+    public static Button BigButton(SceneObject parent, string name, string text, Rgba colour, Component target, string method, Action<UiRect> layout, float fontSize = 64)
+    {
+        var root = Node(parent, name, layout);
+        var shadow = Panel(root, "Shadow", Palette.Shade, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(0, -14), new Vector2(0, -14)), ImageShape.RoundedRectangle, 56);
+        shadow.CatchesPointer = false;
+        var face = Panel(root, "Face", colour, null, ImageShape.RoundedRectangle, 56);
+        face.BorderWidth = 8;
+        face.BorderColour = Rgba.White;
+        Text(root, "Text", text, fontSize, Rgba.White, r => r.Fill(24));
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Bind(target, method);
+        return button;
+    }
+
+    /// <summary>A round button showing a picture, bound to one operation.</summary>
+    public static Button IconButton(SceneObject parent, string name, Sprite icon, Rgba colour, Component target, string method, Action<UiRect> layout)
+    {
+        var root = Node(parent, name, layout);
+        Panel(root, "Shadow", Palette.Shade, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(0, -10), new Vector2(0, -10)), ImageShape.Ellipse).CatchesPointer = false;
+        var face = Panel(root, "Face", colour, null, ImageShape.Ellipse);
+        face.BorderWidth = 7;
+        face.BorderColour = Rgba.White;
+        Picture(root, "Icon", icon, r => r.Fill(28));
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Bind(target, method);
+        return button;
+    }
+
+    /// <summary>The round house button in the upper left corner that goes back to the home screen.</summary>
+    public static Button HomeButton(SceneObject canvas, AppManager menu) =>
+        IconButton(canvas, "HomeButton", Icons.House, Palette.Sun, menu, nameof(AppManager.Home),
+            r => r.Place(new Vector2(0, 1), new Vector2(150, 150), new Vector2(110, -110)));
+
+    /// <summary>The loading overlay: hidden until a menu button switches scenes.</summary>
+    public static SceneObject LoadingOverlay(SceneObject canvas)
+    {
+        var overlay = Node(canvas, "Loading");
+        Panel(overlay, "Dim", Palette.Ink.WithAlpha(200));
+        var card = Panel(overlay, "Card", Palette.Cream, r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 520), Vector2.Zero), ImageShape.RoundedRectangle, 60);
+        card.BorderWidth = 10;
+        card.BorderColour = Palette.Pink;
+        Picture(card.Owner, "Tavrina", Icons.Tavrina, r => r.Place(new Vector2(0.5f, 1), new Vector2(250, 250), new Vector2(0, -170)));
+        Text(card.Owner, "Text", "جارٍ التحميل…", 72, Palette.Magenta, r => r.Stretch(Vector2.Zero, new Vector2(1, 0), new Vector2(20, 50), new Vector2(-20, 200)));
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    /// <summary>Soft round shapes behind a page, so each screen feels playful.</summary>
+    public static void Bubbles(SceneObject parent, Rgba colour)
+    {
+        var spots = new (Vector2 Anchor, float Size)[]
+        {
+            (new Vector2(0.08f, 0.18f), 360), (new Vector2(0.92f, 0.85f), 420), (new Vector2(0.85f, 0.12f), 220),
+            (new Vector2(0.18f, 0.9f), 180), (new Vector2(0.5f, 0.02f), 300),
+        };
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var (anchor, size) = spots[i];
+            Panel(parent, "Bubble" + (i + 1), colour, r => r.Place(anchor, new Vector2(size), Vector2.Zero), ImageShape.Ellipse).CatchesPointer = false;
+        }
+    }
+}
