@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tavrina.App;
+using Tavrina.Platform;
+
+namespace Tavrina.App.Tests;
+
+/// <summary>Starts the app headless at a fixed time step and drives it with scripted mouse input.</summary>
+internal sealed class AppHarness
+{
+    public const float Step = 1f / 60f;
+
+    public AppHarness(string? scene = TavrinaApp.FirstScene, SceneCatalogue? scenes = null, int width = 1280, int height = 720)
+    {
+        Urls = new RecordingUrlOpener();
+        Engine = new Engine(scenes ?? TavrinaApp.CreateScenes(), new EngineServices
+        {
+            Input = Input,
+            UrlOpener = Urls,
+            Browser = Urls,
+            ScreenWidth = width,
+            ScreenHeight = height,
+        });
+        if (scene is not null)
+        {
+            Engine.LoadScene(scene);
+            Frame();
+        }
+    }
+
+    public Engine Engine { get; }
+
+    public InputCollector Input { get; } = new();
+
+    public RecordingUrlOpener Urls { get; }
+
+    public Log Log => Engine.Log;
+
+    public void Frame(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Engine.Step(Step);
+        }
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in even steps to <paramref name="to"/>, one frame each, and releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        Input.PressButton(0, from);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.MovePointer(Vector2.Lerp(from, to, (float)i / steps));
+            Frame();
+        }
+        Input.ReleaseButton(0);
+        Frame();
+    }
+
+    public void SwipeRight() => Drag(new Vector2(300, 360), new Vector2(800, 360));
+
+    public void SwipeLeft() => Drag(new Vector2(800, 360), new Vector2(300, 360));
+
+    /// <summary>Clicks the middle of a widget on the screen, as a user would.</summary>
+    public void Click(SceneObject widget)
+    {
+        var centre = UiLayout.BoxOf(widget).ScreenRect.Centre;
+        Input.PressButton(0, centre);
+        Frame();
+        Input.ReleaseButton(0, centre);
+        Frame();
+    }
+
+    public void PressKey(KeyCode key)
+    {
+        Input.PressKey(key);
+        Frame();
+        Input.ReleaseKey(key);
+        Frame();
+    }
+
+    public SceneObject Find(string name) =>
+        Engine.Find(name) ?? throw new InvalidOperationException($"'{name}' is not an active object of scene '{Engine.ActiveSceneName}'.");
+
+    public int LogCount(string message) => Log.Lines.Count(l => l.Message == message);
+}

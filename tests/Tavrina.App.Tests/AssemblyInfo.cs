@@ -1,0 +1,2 @@
+// The app keeps class-wide state for the whole process, as the running engine does.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
