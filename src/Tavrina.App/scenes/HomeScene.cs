@@ -36,7 +36,7 @@ public static class HomeScene
         }),
         new("Shopping", "المتجر", Palette.Pink, Palette.Magenta.WithAlpha(60), () => Icons.Bag, new[]
         {
-            new Entry("اطلب الألعاب والملابس", nameof(AppManager.Order), Palette.Magenta),
+            new Entry("اطلب من المتجر", nameof(AppManager.Order), Palette.Magenta),
         }),
     };
 
@@ -58,8 +58,8 @@ public static class HomeScene
             page.Transform.LocalScale = i == 0 ? Vector3.One : Vector3.Zero;
         }
 
-        UiKit.Text(canvas, "Hint", "اسحب يمينا أو يسارا لترى المزيد", 40, Rgba.White,
-            r => r.Stretch(Vector2.Zero, new Vector2(1, 0), new Vector2(0, 80), new Vector2(0, 140)), bold: false);
+        UiKit.Text(canvas, "Hint", "اسحب يمينا أو يسارا لترى المزيد", 36, Rgba.White,
+            r => r.Stretch(Vector2.Zero, new Vector2(1, 0), new Vector2(200, 68), new Vector2(-200, 118)), bold: false);
         BuildDots(canvas, carousel);
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);
@@ -70,23 +70,19 @@ public static class HomeScene
         var root = UiKit.Panel(parent, page.Name, page.Background).Owner;
         UiKit.Bubbles(root, page.Bubbles);
         var title = UiKit.Text(root, "Title", page.Title, 120, Rgba.White,
-            r => r.Stretch(new Vector2(0, 1), Vector2.One, new Vector2(200, -250), new Vector2(-200, -60)));
+            r => r.Stretch(new Vector2(0, 1), Vector2.One, new Vector2(200, -240), new Vector2(-200, -50)));
         title.OutlineWidth = 6;
         title.OutlineColour = Palette.Ink;
 
-        UiKit.Picture(root, "Picture", page.Icon(), r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(380, 380), new Vector2(0, 60)));
+        UiKit.Picture(root, "Picture", page.Icon(), r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(340, 340), new Vector2(0, 110)));
 
-        var count = page.Entries.Length;
-        const float Width = 640;
-        const float Gap = 80;
-        var total = (count * Width) + ((count - 1) * Gap);
-        for (var i = 0; i < count; i++)
+        // The entries stand one above the other, so they fit a portrait screen as well.
+        for (var i = 0; i < page.Entries.Length; i++)
         {
             var entry = page.Entries[i];
-            // Arabic reads from the right, so the first entry stands on the right.
-            var x = (total / 2) - (Width / 2) - (i * (Width + Gap));
+            var y = page.Entries.Length == 1 ? 300 : 370 - (i * 175);
             UiKit.BigButton(root, entry.Handler + "Button", entry.Text, entry.Colour, menu, entry.Handler,
-                r => r.Place(new Vector2(0.5f, 0), new Vector2(Width, 170), new Vector2(x, 320)));
+                r => r.Place(new Vector2(0.5f, 0), new Vector2(760, 145), new Vector2(0, y)));
         }
         return root;
     }

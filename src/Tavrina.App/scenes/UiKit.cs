@@ -68,6 +68,7 @@ public static class UiKit
         label.FontSize = size;
         label.Colour = colour;
         label.Font = bold ? Fonts.Bold : Fonts.Regular;
+        label.ShrinkToFit = true;
         return label;
     }
 

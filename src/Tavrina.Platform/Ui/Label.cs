@@ -12,7 +12,8 @@ public sealed class Label : Graphic
 {
     private string text = "";
     private IReadOnlyList<TextLine>? lines;
-    private (string Text, float Size, float Width, bool Wrap, FontFace? Font) linesKey;
+    private float fittedSize;
+    private (string Text, float Size, Vector2 Box, bool Wrap, FontFace? Font, bool Fit) linesKey;
 
     public Label()
     {
@@ -33,6 +34,24 @@ public sealed class Label : Graphic
 
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCentre;
 
+    /// <summary>
+    /// Shrinks the text, down to <see cref="MinFontSize"/>, until every line fits the width and
+    /// all lines fit the height, so a small or portrait screen never cuts it off.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
+    public float MinFontSize { get; set; } = 20;
+
+    /// <summary>The size the text is laid out and drawn at: <see cref="FontSize"/>, or smaller when shrunk to fit.</summary>
+    public float RenderedFontSize
+    {
+        get
+        {
+            _ = Lines;
+            return fittedSize;
+        }
+    }
+
     /// <summary>Break lines that are wider than the rectangle.</summary>
     public bool Wrap { get; set; } = true;
 
@@ -51,11 +70,17 @@ public sealed class Label : Graphic
     {
         get
         {
-            var width = Owner.IsTemplate ? float.PositiveInfinity : UiLayout.BoxOf(Owner).Size.X;
-            var key = (text, FontSize, width, Wrap, Font);
+            var box = Owner.IsTemplate ? new Vector2(float.PositiveInfinity) : UiLayout.BoxOf(Owner).Size;
+            var key = (text, FontSize, box, Wrap, Font, ShrinkToFit);
             if (lines is null || linesKey != key)
             {
-                lines = TextLayout.Wrap(text, FontOrDefault, FontSize, width, Wrap);
+                fittedSize = FontSize;
+                lines = TextLayout.Wrap(text, FontOrDefault, fittedSize, box.X, Wrap);
+                while (ShrinkToFit && fittedSize > MinFontSize && !Fits(lines, fittedSize, box))
+                {
+                    fittedSize = MathF.Max(MinFontSize, fittedSize - 2);
+                    lines = TextLayout.Wrap(text, FontOrDefault, fittedSize, box.X, Wrap);
+                }
                 linesKey = key;
             }
             return lines;
@@ -65,7 +90,7 @@ public sealed class Label : Graphic
     /// <summary>The index of each wrapped line's first character.</summary>
     public IReadOnlyList<int> LineStarts => Lines.Select(l => l.FirstCharIndex).ToArray();
 
-    public float LineHeight => FontOrDefault.LineHeight(FontSize) * LineSpacing;
+    public float LineHeight => FontOrDefault.LineHeight(RenderedFontSize) * LineSpacing;
 
     /// <summary>Lays the text out again at once, for code that reads the lines right after changing the text.</summary>
     public void UpdateLayout() => lines = null;
@@ -93,6 +118,26 @@ public sealed class Label : Graphic
             origins[i] = new Vector2(x, top - (i * LineHeight));
         }
         return origins;
+    }
+
+    private bool Fits(IReadOnlyList<TextLine> laidOut, float size, Vector2 box)
+    {
+        var height = laidOut.Count * FontOrDefault.LineHeight(size) * LineSpacing;
+        return height <= box.Y && !BreaksInsideWord(laidOut) && laidOut.All(l => l.Width <= box.X);
+    }
+
+    /// <summary>Whether a wrapped line ends in the middle of a word, because the word is wider than the box.</summary>
+    public bool BreaksInsideWord(IReadOnlyList<TextLine> laidOut)
+    {
+        for (var i = 1; i < laidOut.Count; i++)
+        {
+            var before = text[laidOut[i].FirstCharIndex - 1];
+            if (before is not (' ' or '\n'))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     protected internal override Component CloneForInstantiate()
