@@ -1,0 +1,48 @@
+#!/usr/bin/env bash
+# Sets the machine up, builds and runs every test project, and ends with one line:
+# "N passed, N failed, N skipped". Exits non-zero when a test fails, the build fails or no test ran.
+# Extra arguments go to dotnet test, e.g. scripts/test.sh --filter Tavrina.App.Tests.Shell
+set -euo pipefail
+
+repo_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+cd "$repo_root"
+
+bash scripts/setup.sh
+
+output="$(mktemp)"
+trap 'rm -f "$output"' EXIT
+
+# The window tests start their own virtual display when there is no screen, so nothing is wrapped here.
+# The plain console logger keeps each project's "Passed!/Failed!" summary line, which is counted below.
+test_status=0
+dotnet test Tavrina.slnx -c Release --nologo -tl:off "$@" 2>&1 | tee "$output" || test_status=$?
+
+# Summary lines look like: "Failed!  - Failed:     1, Passed:    42, Skipped:     0, Total:    43, Duration: ..."
+read -r passed failed skipped < <(awk '
+    function count(name,    found) {
+        if (match($0, name ": *[0-9]+")) {
+            found = substr($0, RSTART, RLENGTH)
+            sub(/^[^0-9]*/, "", found)
+            return found + 0
+        }
+        return 0
+    }
+    /^(Passed|Failed)! +- +Failed: / {
+        failed += count("Failed"); passed += count("Passed"); skipped += count("Skipped")
+    }
+    END { printf "%d %d %d\n", passed, failed, skipped }
+' "$output")
+
+exit_status=0
+if [[ $test_status -ne 0 && $failed -eq 0 ]]; then
+    echo "dotnet test exited with $test_status without a failing test: see the build or test host errors above"
+    exit_status=$test_status
+elif [[ $failed -gt 0 ]]; then
+    exit_status=1
+elif [[ $((passed + failed)) -eq 0 ]]; then
+    echo "no test ran"
+    exit_status=1
+fi
+
+echo "$passed passed, $failed failed, $skipped skipped"
+exit $exit_status
