@@ -29,6 +29,14 @@ public sealed class ObjectRegistry
 
     internal void RemoveRoot(SceneObject root) => roots.Remove(root);
 
+    internal void MoveRoot(SceneObject root, int index)
+    {
+        if (roots.Remove(root))
+        {
+            roots.Insert(Math.Clamp(index, 0, roots.Count), root);
+        }
+    }
+
     internal void AddComponent(Component component) => components.Add(component);
 
     internal void MarkRemoved() => componentsNeedCompacting = true;

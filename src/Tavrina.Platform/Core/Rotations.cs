@@ -20,9 +20,11 @@ public static class Rotations
         var m = Matrix4x4.CreateFromQuaternion(q);
         // Row-vector matrices: rows are the rotated axes.
         var sinX = Math.Clamp(-m.M32, -1f, 1f);
-        var x = MathF.Asin(sinX);
+        // From both sine and cosine: the arcsine alone loses a tenth of a degree and more near straight up.
+        var cosX = MathF.Sqrt((m.M31 * m.M31) + (m.M33 * m.M33));
+        var x = MathF.Atan2(sinX, cosX);
         float y, z;
-        if (MathF.Abs(sinX) < 0.9999f)
+        if (cosX > 1e-4f)
         {
             y = MathF.Atan2(m.M31, m.M33);
             z = MathF.Atan2(m.M12, m.M22);

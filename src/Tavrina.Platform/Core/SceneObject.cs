@@ -167,18 +167,42 @@ public sealed class SceneObject
 
     internal void RefreshActiveInHierarchy()
     {
-        var now = activeSelf && !IsDestroyed && Engine is not null && (Parent?.activeInHierarchy ?? true);
+        if (ActiveInHierarchyNow() == activeInHierarchy)
+        {
+            return;
+        }
+        // The whole subtree takes its new state before any hook runs, so that a component being
+        // woken or enabled finds its children as active as they now are.
+        var changed = new List<SceneObject>();
+        MarkActiveInHierarchy(changed);
+        var now = activeInHierarchy;
+        foreach (var node in changed)
+        {
+            // A hook may already have turned this node back, and told the engine itself.
+            if (node.activeInHierarchy == now)
+            {
+                Engine?.OnActiveChanged(node, now);
+            }
+        }
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    private bool ActiveInHierarchyNow() =>
+        activeSelf && !IsDestroyed && Engine is not null && (Parent?.activeInHierarchy ?? true);
+
+    private void MarkActiveInHierarchy(List<SceneObject> changed)
+    {
+        var now = ActiveInHierarchyNow();
         if (now == activeInHierarchy)
         {
             return;
         }
         activeInHierarchy = now;
-        Engine?.OnActiveChanged(this, now);
+        changed.Add(this);
         foreach (var child in Transform.Children)
         {
-            child.Owner.RefreshActiveInHierarchy();
+            child.Owner.MarkActiveInHierarchy(changed);
         }
     }
-
-    internal void RemoveComponent(Component component) => components.Remove(component);
 }

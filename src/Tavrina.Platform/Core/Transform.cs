@@ -167,10 +167,12 @@ public sealed class Transform
         Owner.RefreshActiveInHierarchy();
     }
 
+    /// <summary>Moves this node among its siblings, or among the top-level objects when it has no parent.</summary>
     public void SetSiblingIndex(int index)
     {
         if (Parent is null)
         {
+            Owner.Engine?.Objects.MoveRoot(Owner, index);
             return;
         }
         Parent.children.Remove(this);

@@ -7,10 +7,7 @@ public sealed class Texture2D : ITexture
 
     public Texture2D(int width, int height, string name = "")
     {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}×{height}.");
-        }
+        ThrowIfNotPositive(width, height);
         Width = width;
         Height = height;
         Name = name;
@@ -28,9 +25,9 @@ public sealed class Texture2D : ITexture
     /// <summary>Where the picture came from, when it was read from a file; shown in scene dumps.</summary>
     public string? SourcePath { get; set; }
 
-    public Rgba GetPixel(int x, int y) => pixels[(y * Width) + x];
+    public Rgba GetPixel(int x, int y) => pixels[IndexOf(x, y)];
 
-    public void SetPixel(int x, int y, Rgba colour) => pixels[(y * Width) + x] = colour;
+    public void SetPixel(int x, int y, Rgba colour) => pixels[IndexOf(x, y)] = colour;
 
     public ReadOnlySpan<Rgba> GetPixels() => pixels;
 
@@ -48,6 +45,7 @@ public sealed class Texture2D : ITexture
     /// <summary>Changes the size; the content is cleared.</summary>
     public void Resize(int width, int height)
     {
+        ThrowIfNotPositive(width, height);
         Width = width;
         Height = height;
         pixels = new Rgba[width * height];
@@ -55,4 +53,22 @@ public sealed class Texture2D : ITexture
 
     /// <summary>Marks the changes made since the last call as ready to show.</summary>
     public void Apply() => Version++;
+
+    private static void ThrowIfNotPositive(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}×{height}.");
+        }
+    }
+
+    // A column past the edge would otherwise land silently on the next row.
+    private int IndexOf(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {Width}×{Height} texture.");
+        }
+        return (y * Width) + x;
+    }
 }

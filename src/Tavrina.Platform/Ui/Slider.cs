@@ -6,6 +6,8 @@ namespace Tavrina.Platform;
 public sealed class Slider : Component, IPointerHandler
 {
     private float value;
+    private UiRect? fill;
+    private UiRect? handle;
 
     public float MinValue { get; set; }
 
@@ -15,11 +17,27 @@ public sealed class Slider : Component, IPointerHandler
 
     public bool Interactable { get; set; } = true;
 
-    /// <summary>Stretched from the left edge to the value.</summary>
-    public UiRect? Fill { get; set; }
+    /// <summary>Stretched from the left edge to the value; placed as soon as it is given, as a slider built at run time wakes first.</summary>
+    public UiRect? Fill
+    {
+        get => fill;
+        set
+        {
+            fill = value;
+            Layout();
+        }
+    }
 
-    /// <summary>Placed at the value.</summary>
-    public UiRect? Handle { get; set; }
+    /// <summary>Placed at the value as soon as it is given.</summary>
+    public UiRect? Handle
+    {
+        get => handle;
+        set
+        {
+            handle = value;
+            Layout();
+        }
+    }
 
     public float Value
     {

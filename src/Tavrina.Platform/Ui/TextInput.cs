@@ -10,10 +10,29 @@ public sealed class TextInput : Component, IPointerHandler
 {
     private const char PasswordDot = '•';
     private string text = "";
+    private Label? textLabel;
+    private Label? placeholder;
 
-    public Label? TextLabel { get; set; }
+    /// <summary>Shows the text; it is filled as soon as it is given, as a field built at run time wakes first.</summary>
+    public Label? TextLabel
+    {
+        get => textLabel;
+        set
+        {
+            textLabel = value;
+            Refresh();
+        }
+    }
 
-    public Label? Placeholder { get; set; }
+    public Label? Placeholder
+    {
+        get => placeholder;
+        set
+        {
+            placeholder = value;
+            Refresh();
+        }
+    }
 
     public TextInputKind Kind { get; set; } = TextInputKind.Standard;
 

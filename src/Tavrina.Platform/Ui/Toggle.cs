@@ -6,11 +6,20 @@ namespace Tavrina.Platform;
 public sealed class Toggle : Component, IPointerHandler
 {
     private bool isOn;
+    private SceneObject? checkmark;
 
     public bool Interactable { get; set; } = true;
 
-    /// <summary>Shown while the toggle is on.</summary>
-    public SceneObject? Checkmark { get; set; }
+    /// <summary>Shown while the toggle is on; it takes the toggle's state as soon as it is given, as a toggle built at run time wakes first.</summary>
+    public SceneObject? Checkmark
+    {
+        get => checkmark;
+        set
+        {
+            checkmark = value;
+            checkmark?.SetActive(isOn);
+        }
+    }
 
     public bool IsOn
     {
