@@ -74,13 +74,13 @@ public static class HomeScene
         title.OutlineWidth = 6;
         title.OutlineColour = Palette.Ink;
 
-        UiKit.Picture(root, "Picture", page.Icon(), r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(340, 340), new Vector2(0, 110)));
+        UiKit.Picture(root, "Picture", page.Icon(), r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(330, 330), new Vector2(0, 135)));
 
         // The entries stand one above the other, so they fit a portrait screen as well.
         for (var i = 0; i < page.Entries.Length; i++)
         {
             var entry = page.Entries[i];
-            var y = page.Entries.Length == 1 ? 300 : 370 - (i * 175);
+            var y = page.Entries.Length == 1 ? 320 : 400 - (i * 172);
             UiKit.BigButton(root, entry.Handler + "Button", entry.Text, entry.Colour, menu, entry.Handler,
                 r => r.Place(new Vector2(0.5f, 0), new Vector2(760, 145), new Vector2(0, y)));
         }
