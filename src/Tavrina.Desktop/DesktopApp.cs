@@ -1,0 +1,142 @@
+using Tavrina.Platform;
+using Tavrina.Platform.Automation;
+using Tavrina.Platform.Services;
+
+namespace Tavrina.Desktop;
+
+/// <summary>
+/// One run of the app in its window: the real services, the engine on the chosen scene, and the frame
+/// loop (input or replay, step, draw, then the screenshots and dumps due at that frame) until the window
+/// closes, the app quits, or the frame to quit after is reached.
+/// </summary>
+internal static class DesktopApp
+{
+    public const int FailureExitCode = 1;
+
+    /// <exception cref="UsageException">The scene is not in the catalogue, or the replay file cannot be used.</exception>
+    public static int Run(RunOptions options, SceneCatalogue scenes, string firstScene)
+    {
+        var scene = options.Scene ?? firstScene;
+        if (!scenes.Contains(scene))
+        {
+            throw new UsageException($"--scene {scene}: there is no such scene; the scenes are {string.Join(", ", scenes.Names)}");
+        }
+        InputReplay? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                replay = InputReplay.Load(replayPath);
+            }
+            catch (InvalidDataException problem)
+            {
+                throw new UsageException(problem.Message);
+            }
+        }
+
+        using var logFile = new FileLogSink();
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        log.AddSink(logFile);
+        var settings = AppSettings.Load(log: log);
+        var urlOpener = new DesktopUrlOpener(log);
+        var input = new InputCollector();
+        var engine = new Engine(scenes, new EngineServices
+        {
+            Input = input,
+            Log = log,
+            Preferences = new FilePreferences(log),
+            UrlOpener = urlOpener,
+            Browser = new DesktopBrowser(log, urlOpener, settings.BrowserPath),
+            Random = new SeededRandom(options.FixedStep is null ? Environment.TickCount : 1),
+            Clock = new SystemClock(),
+            Settings = settings,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        });
+
+        Window window;
+        try
+        {
+            window = new Window(engine, options.Width, options.Height, unpaced: options.FixedStep is not null);
+        }
+        catch (InvalidOperationException problem)
+        {
+            Console.Error.WriteLine($"tavrina: {problem.Message}");
+            return FailureExitCode;
+        }
+
+        var exitCode = 0;
+        var report = new FrameRateReport();
+        using (window)
+        using (var renderer = new SceneRenderer())
+        {
+            var desktopInput = new DesktopInput(input);
+            engine.LoadScene(scene);
+            while (!window.CloseRequested && !engine.App.QuitRequested)
+            {
+                window.Update();
+                // A scripted run gives the same frames whatever the desktop's focus does.
+                var paused = !options.IsAutomated && window.IsInBackground;
+                if (paused)
+                {
+                    engine.Pause();
+                }
+                else
+                {
+                    engine.Resume();
+                    var step = options.FixedStep ?? window.FrameSeconds;
+                    if (replay is null)
+                    {
+                        desktopInput.Poll(engine.Screen.Width, engine.Screen.Height);
+                    }
+                    else
+                    {
+                        var nextTime = engine.Time.FrameCount == 0 ? 0 : engine.Time.Time + step;
+                        replay.FeedDue(input, engine.Time.FrameCount + 1, nextTime, engine.Screen.Height);
+                    }
+                    engine.Step(step);
+                }
+
+                var frame = engine.Time.FrameCount;
+                window.BeginDrawing();
+                renderer.Draw(engine);
+                foreach (var shot in paused ? [] : options.Screenshots.Where(s => s.Frame == frame))
+                {
+                    if (!window.SaveScreenshot(shot.Path))
+                    {
+                        log.Error($"automation: the screenshot of frame {frame} could not be written to {shot.Path}");
+                        exitCode = FailureExitCode;
+                    }
+                }
+                window.EndDrawing();
+                foreach (var dump in paused ? [] : options.Dumps.Where(d => d.Frame == frame))
+                {
+                    try
+                    {
+                        SceneDump.Save(engine, dump.Path);
+                    }
+                    catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
+                    {
+                        log.Error($"automation: the dump of frame {frame} could not be written to {dump.Path} ({problem.Message})");
+                        exitCode = FailureExitCode;
+                    }
+                }
+                // The first frame loads the fonts and pictures; the frame rate is measured from its end.
+                report.FrameEnded();
+                if (frame >= options.QuitAfter)
+                {
+                    break;
+                }
+            }
+            report.Stop();
+            engine.Shutdown();
+        }
+
+        if (options.ReportFps)
+        {
+            Console.WriteLine(report);
+        }
+        return exitCode;
+    }
+}

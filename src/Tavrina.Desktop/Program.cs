@@ -1,0 +1,45 @@
+namespace Tavrina.Desktop;
+
+/// <summary>Picks the verb named by the first argument (run when there is none) and hands it the rest.</summary>
+internal static class Program
+{
+    public const int UsageExitCode = 2;
+
+    /// <summary>Every verb; a new verb is one more line here.</summary>
+    private static readonly Verb[] Verbs =
+    [
+        new("run", "open the app's window (the default verb)", RunVerb.Run),
+        new("help", "print this text", _ => PrintUsage(Console.Out)),
+    ];
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0].StartsWith('-'))
+        {
+            return args is ["--help" or "-h"] ? PrintUsage(Console.Out) : Verbs[0].Run(args);
+        }
+        var verb = Verbs.FirstOrDefault(v => v.Name == args[0]);
+        if (verb is null)
+        {
+            Console.Error.WriteLine($"tavrina: unknown verb \"{args[0]}\"; the verbs are {string.Join(", ", Verbs.Select(v => v.Name))} (see tavrina help)");
+            return UsageExitCode;
+        }
+        return verb.Run(args[1..]);
+    }
+
+    public static int PrintUsage(TextWriter output)
+    {
+        output.WriteLine("usage: tavrina [VERB] [FLAGS]");
+        output.WriteLine();
+        output.WriteLine("verbs:");
+        foreach (var verb in Verbs)
+        {
+            output.WriteLine($"  {verb.Name,-8} {verb.Summary}");
+        }
+        output.WriteLine();
+        output.WriteLine("flags of run:");
+        output.Write(RunOptions.FlagsHelp);
+        output.WriteLine();
+        return 0;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tavrina.Platform;
+using EngineCamera = Tavrina.Platform.Camera;
+using EngineMaterial = Tavrina.Platform.Material;
+
+namespace Tavrina.Desktop;
+
+/// <summary>
+/// Draws one frame of the world: the cameras in the order of their depth, each clearing as it says and
+/// drawing the meshes, lit by one directional light, and then the sprites by sorting layer, order and
+/// hierarchy; then the widgets on top.
+/// </summary>
+/// <remarks>
+/// The engine's world is left-handed (x right, y up, z forward) and the window library's is right-handed.
+/// The view matrix mirrors z, so meshes and sprites go up exactly as the engine holds them; the mirror
+/// turns the winding of every triangle, so faces are drawn from both sides.
+/// </remarks>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const string VertexShader =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        out vec4 finalColor;
+        void main()
+        {
+            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            vec4 colour = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(colour.rgb * (0.45 + 0.55 * diffuse), colour.a);
+        }
+        """;
+
+    private const uint DepthBufferBit = 0x100;
+
+    /// <summary>Where the light goes, in world space: down, a little right, and away from a camera that looks along +z.</summary>
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.7f, 0.6f));
+
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    private readonly TextureCache textures = new();
+    private readonly FontCache fonts = new();
+    private readonly MeshCache meshes = new();
+    private readonly WidgetRenderer widgets;
+    private readonly Shader litShader;
+    private Raylib_cs.Material litMaterial;
+
+    public SceneRenderer()
+    {
+        widgets = new WidgetRenderer(textures, fonts);
+        litShader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        var light = LightDirection;
+        Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "lightDirection"), &light, ShaderUniformDataType.Vec3);
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = litShader;
+    }
+
+    public void Draw(Engine engine)
+    {
+        Raylib.ClearBackground(Color.Black);
+        var cameras = engine.FindObjectsOfType<EngineCamera>()
+            .Where(c => c.IsActiveAndEnabled)
+            .Select((camera, index) => (camera, index))
+            .OrderBy(p => p.camera.Depth)
+            .ThenBy(p => p.index)
+            .Select(p => p.camera)
+            .ToList();
+        if (cameras.Count > 0)
+        {
+            var meshRenderers = engine.FindObjectsOfType<MeshRenderer>().Where(r => r.Enabled).ToList();
+            var sprites = engine.FindObjectsOfType<SpriteRenderer>()
+                .Where(s => s.Enabled && s.Sprite is not null)
+                .Select((sprite, index) => (sprite, index))
+                .OrderBy(p => p.sprite.SortingLayerIndex)
+                .ThenBy(p => p.sprite.SortingOrder)
+                .ThenBy(p => p.index)
+                .Select(p => p.sprite)
+                .ToList();
+            foreach (var camera in cameras)
+            {
+                DrawCamera(camera, meshRenderers, sprites);
+            }
+        }
+        widgets.Draw(engine);
+        textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+        meshes.Dispose();
+        Raylib.UnloadShader(litShader);
+        // The material's maps only; its textures belong to the texture cache.
+        Raylib.MemFree(litMaterial.Maps);
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    /// <summary>The camera's view in the window library's (transposed, right-handed) terms.</summary>
+    private static Matrix4x4 ViewOf(EngineCamera camera)
+    {
+        var t = camera.Transform;
+        var view = Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation)) * MirrorZ;
+        return Matrix4x4.Transpose(view);
+    }
+
+    private static Matrix4x4 ProjectionOf(EngineCamera camera)
+    {
+        var aspect = camera.Aspect;
+        var near = Math.Max(camera.NearClipPlane, 1e-4f);
+        var far = Math.Max(camera.FarClipPlane, near + 1e-3f);
+        if (camera.Orthographic)
+        {
+            var halfHeight = camera.OrthographicSize;
+            return Raymath.MatrixOrtho(-halfHeight * aspect, halfHeight * aspect, -halfHeight, halfHeight, near, far);
+        }
+        return Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
+    }
+
+    private void DrawCamera(EngineCamera camera, List<MeshRenderer> meshRenderers, List<SpriteRenderer> sprites)
+    {
+        var target = camera.TargetTexture;
+        if (target is not null)
+        {
+            Raylib.BeginTextureMode(textures.Target(target));
+        }
+        switch (camera.Clear)
+        {
+            case CameraClear.SolidColour:
+                Raylib.ClearBackground(Colours.ToColor(camera.BackgroundColour));
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.DrawRenderBatchActive();
+                GlClear(DepthBufferBit);
+                break;
+        }
+
+        // Begins a 3D pass; its matrices are then replaced with the engine camera's own.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(ProjectionOf(camera));
+        Rlgl.SetMatrixModelView(ViewOf(camera));
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var renderer in meshRenderers)
+        {
+            DrawMesh(renderer);
+        }
+        Raylib.EndBlendMode();
+        // Sprites are seen through meshes in front of them but do not hide each other by depth.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var sprite in sprites)
+        {
+            DrawSprite(sprite);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+
+        if (target is not null)
+        {
+            Raylib.EndTextureMode();
+            target.MarkDrawn();
+        }
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        if (renderer.GetComponent<MeshFilter>()?.Mesh is not { } mesh || meshes.Get(mesh) is not { } gpuMesh)
+        {
+            return;
+        }
+        var material = renderer.Material ?? new EngineMaterial();
+        ref var albedo = ref litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        albedo.Texture = material.MainTexture is { } texture ? textures.Get(texture) : TextureCache.White;
+        // Meshes are drawn with the blend for colours multiplied by alpha, as pictures are uploaded.
+        albedo.Color = Colours.Premultiply(Colours.ToColor(material.Colour));
+        Raylib.DrawMesh(gpuMesh, litMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
+    }
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        var sprite = renderer.Sprite!;
+        var texture = textures.Get(sprite.Texture);
+        var size = sprite.WorldSize;
+        var min = -sprite.Pivot * size;
+        var max = min + size;
+        var region = sprite.Region;
+        var (u0, u1) = (region.X / texture.Width, region.XMax / texture.Width);
+        var (v0, v1) = (region.Y / texture.Height, region.YMax / texture.Height);
+        if (renderer.FlipX)
+        {
+            (min.X, max.X) = (max.X, min.X);
+        }
+        if (renderer.FlipY)
+        {
+            (min.Y, max.Y) = (max.Y, min.Y);
+        }
+        var world = renderer.Transform.LocalToWorldMatrix;
+        var premultiplied = TextureCache.IsPremultiplied(sprite.Texture);
+        var colour = Colours.ToColor(renderer.Colour);
+        if (premultiplied)
+        {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            colour = Colours.Premultiply(colour);
+        }
+
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Corner(world, min.X, min.Y, u0, v0);
+        Corner(world, max.X, min.Y, u1, v0);
+        Corner(world, max.X, max.Y, u1, v1);
+        Corner(world, min.X, max.Y, u0, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (premultiplied)
+        {
+            Raylib.EndBlendMode();
+        }
+    }
+
+    private static void Corner(Matrix4x4 world, float x, float y, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0), world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

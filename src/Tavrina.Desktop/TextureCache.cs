@@ -1,0 +1,166 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tavrina.Platform;
+using EngineTexture2D = Tavrina.Platform.Texture2D;
+using EngineRenderTexture = Tavrina.Platform.RenderTexture;
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Tavrina.Desktop;
+
+/// <summary>
+/// The GPU copies of the engine's textures. A picture is uploaded when first drawn and again whenever its
+/// version changes; one not drawn for a while is released. Pictures go up row 0 first, so texture
+/// coordinate v = 0 is their bottom row, as it is in the engine and in render targets. They go up with
+/// their colour multiplied by their alpha, so filtering next to clear pixels does not darken the edges;
+/// they are drawn with the matching blend.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    /// <summary>Frames a texture may go undrawn before its GPU copy is released.</summary>
+    private const int FramesKept = 300;
+
+    private readonly Dictionary<ITexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private long frame;
+
+    /// <summary>A plain white texture for surfaces that have none.</summary>
+    public static GpuTexture White => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    /// <summary>Whether the GPU copy holds colours multiplied by alpha (pictures do, render targets do not).</summary>
+    public static bool IsPremultiplied(ITexture texture) => texture is EngineTexture2D;
+
+    public GpuTexture Get(ITexture texture) => texture switch
+    {
+        EngineTexture2D picture => Picture(picture),
+        EngineRenderTexture target => Target(target).Texture,
+        _ => White,
+    };
+
+    /// <summary>The render target that a camera with this target texture draws into.</summary>
+    public RenderTexture2D Target(EngineRenderTexture texture)
+    {
+        if (entries.TryGetValue(texture, out var entry) && entry.Target is { } target)
+        {
+            entry.LastUsed = frame;
+            return target;
+        }
+        target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        entries[texture] = new Entry { Texture = target.Texture, Target = target, LastUsed = frame };
+        return target;
+    }
+
+    /// <summary>Once a frame: releases what has not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % FramesKept != 0)
+        {
+            return;
+        }
+        foreach (var (texture, entry) in entries.Where(p => frame - p.Value.LastUsed > FramesKept).ToArray())
+        {
+            Release(entry);
+            entries.Remove(texture);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+        {
+            Release(entry);
+        }
+        entries.Clear();
+    }
+
+    private GpuTexture Picture(EngineTexture2D picture)
+    {
+        if (entries.TryGetValue(picture, out var entry))
+        {
+            entry.LastUsed = frame;
+            if (entry.Version == picture.Version && entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
+            {
+                return entry.Texture;
+            }
+            if (entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
+            {
+                fixed (byte* pixels = Premultiplied(picture))
+                {
+                    Raylib.UpdateTexture(entry.Texture, pixels);
+                }
+                Raylib.GenTextureMipmaps(ref entry.Texture);
+                entry.Version = picture.Version;
+                return entry.Texture;
+            }
+            Release(entry);
+        }
+        entry = new Entry { Texture = Upload(picture), Version = picture.Version, LastUsed = frame };
+        entries[picture] = entry;
+        return entry.Texture;
+    }
+
+    private static GpuTexture Upload(EngineTexture2D picture)
+    {
+        uint id;
+        fixed (byte* pixels = Premultiplied(picture))
+        {
+            id = Rlgl.LoadTexture(pixels, picture.Width, picture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        var texture = new GpuTexture
+        {
+            Id = id,
+            Width = picture.Width,
+            Height = picture.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        // Pictures are often drawn much smaller than they are; mipmaps keep them smooth.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static byte[] Premultiplied(EngineTexture2D picture)
+    {
+        var bytes = MemoryMarshal.AsBytes(picture.GetPixels()).ToArray();
+        for (var i = 0; i < bytes.Length; i += 4)
+        {
+            var alpha = bytes[i + 3];
+            if (alpha != 255)
+            {
+                bytes[i] = (byte)(((bytes[i] * alpha) + 127) / 255);
+                bytes[i + 1] = (byte)(((bytes[i + 1] * alpha) + 127) / 255);
+                bytes[i + 2] = (byte)(((bytes[i + 2] * alpha) + 127) / 255);
+            }
+        }
+        return bytes;
+    }
+
+    private static void Release(Entry entry)
+    {
+        if (entry.Target is { } target)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+        else
+        {
+            Raylib.UnloadTexture(entry.Texture);
+        }
+    }
+
+    private sealed class Entry
+    {
+        public GpuTexture Texture;
+        public RenderTexture2D? Target;
+        public int Version;
+        public long LastUsed;
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Raylib_cs;
+using Tavrina.Platform;
+using Tavrina.Platform.Text;
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Tavrina.Desktop;
+
+/// <summary>
+/// Draws the widgets in the order the engine lists them, each clipped by the masks above it. Widget boxes
+/// are in pixels from the lower left; the window's are from the top left. Text is placed glyph by glyph
+/// at the advances of the engine's own font metrics, so it breaks and aligns exactly as laid out headless.
+/// </summary>
+internal sealed class WidgetRenderer
+{
+    /// <summary>Directions the outline copies of a glyph are drawn in, around the glyph.</summary>
+    private static readonly Vector2[] OutlineDirections = Enumerable.Range(0, 12)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.PI / 6), MathF.Sin(i * MathF.PI / 6)))
+        .ToArray();
+
+    private readonly TextureCache textures;
+    private readonly FontCache fonts;
+    private int screenHeight;
+
+    public WidgetRenderer(TextureCache textures, FontCache fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+    }
+
+    public void Draw(Engine engine)
+    {
+        screenHeight = engine.Screen.Height;
+        var pressedTints = new Dictionary<Graphic, Rgba>();
+        foreach (var button in engine.FindObjectsOfType<Button>())
+        {
+            if (button.IsPressed && button.TargetGraphic is { } face)
+            {
+                pressedTints[face] = button.PressedTint;
+            }
+        }
+
+        // Flat shapes come in either winding once y is turned over.
+        Rlgl.DisableBackfaceCulling();
+        Rect? clip = null;
+        foreach (var item in UiDrawList.Build(engine))
+        {
+            if (item.Clip != clip)
+            {
+                if (clip is not null)
+                {
+                    Raylib.EndScissorMode();
+                }
+                clip = item.Clip;
+                if (clip is { } c)
+                {
+                    var top = (int)MathF.Floor(screenHeight - c.YMax);
+                    var left = (int)MathF.Floor(c.X);
+                    Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(c.XMax) - left, (int)MathF.Ceiling(screenHeight - c.Y) - top);
+                }
+            }
+            var tint = pressedTints.TryGetValue(item.Graphic, out var pressed) ? pressed : Rgba.White;
+            switch (item.Graphic)
+            {
+                case FlatImage image:
+                    DrawFlatImage(image, item.Box, tint);
+                    break;
+                case RawImage raw:
+                    DrawRawImage(raw, item.Box, tint);
+                    break;
+                case Label label:
+                    DrawLabel(label, item.Box);
+                    break;
+            }
+        }
+        if (clip is not null)
+        {
+            Raylib.EndScissorMode();
+        }
+        // Culling applies when the batch is drawn, so the batch goes out before culling comes back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static float CanvasToPixels(UiBox box) => MathF.Abs(box.Scale.Y);
+
+    private Rectangle ToWindow(Rect r) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
+
+    private void DrawFlatImage(FlatImage image, UiBox box, Rgba tint)
+    {
+        var rect = ToWindow(box.ScreenRect);
+        var colour = Colours.ToColor(image.Colour.Tint(tint));
+        if (image.Sprite is { } sprite)
+        {
+            DrawSprite(sprite, rect, image.PreserveAspect, colour);
+            return;
+        }
+        var border = MathF.Min(image.BorderWidth * CanvasToPixels(box), MathF.Min(rect.Width, rect.Height) / 2);
+        var borderColour = Colours.ToColor(image.BorderColour.Tint(tint));
+        switch (image.Shape)
+        {
+            case ImageShape.Rectangle:
+                Raylib.DrawRectangleRec(rect, colour);
+                if (border > 0)
+                {
+                    Raylib.DrawRectangleLinesEx(rect, border, borderColour);
+                }
+                break;
+            case ImageShape.RoundedRectangle:
+                var radius = image.CornerRadius * CanvasToPixels(box);
+                ShapePainter.RoundedRectangle(rect, radius, 0, colour);
+                if (border > 0)
+                {
+                    ShapePainter.RoundedRectangle(rect, radius, border, borderColour);
+                }
+                break;
+            case ImageShape.Ellipse:
+                var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+                var radii = new Vector2(rect.Width / 2, rect.Height / 2);
+                ShapePainter.Ellipse(centre, radii, 0, colour);
+                if (border > 0)
+                {
+                    ShapePainter.Ellipse(centre, radii, border, borderColour);
+                }
+                break;
+        }
+    }
+
+    private void DrawSprite(Sprite sprite, Rectangle rect, bool preserveAspect, Color colour)
+    {
+        var region = sprite.Region;
+        if (region.Width <= 0 || region.Height <= 0)
+        {
+            return;
+        }
+        if (preserveAspect)
+        {
+            var fit = MathF.Min(rect.Width / region.Width, rect.Height / region.Height);
+            var width = region.Width * fit;
+            var height = region.Height * fit;
+            rect = new Rectangle(rect.X + ((rect.Width - width) / 2), rect.Y + ((rect.Height - height) / 2), width, height);
+        }
+        var texture = textures.Get(sprite.Texture);
+        DrawTexture(texture, TextureCache.IsPremultiplied(sprite.Texture), rect, region.X / texture.Width, region.Y / texture.Height, region.XMax / texture.Width, region.YMax / texture.Height, colour);
+    }
+
+    private void DrawRawImage(RawImage image, UiBox box, Rgba tint)
+    {
+        if (image.Texture is not { } source)
+        {
+            return;
+        }
+        var uv = image.UvRect;
+        DrawTexture(textures.Get(source), TextureCache.IsPremultiplied(source), ToWindow(box.ScreenRect), uv.X, uv.Y, uv.XMax, uv.YMax, Colours.ToColor(image.Colour.Tint(tint)));
+    }
+
+    /// <summary>A texture over a window rectangle; texture v runs up, from (u0, v0) at the lower left to (u1, v1) at the upper right.</summary>
+    private static void DrawTexture(GpuTexture texture, bool premultiplied, Rectangle rect, float u0, float v0, float u1, float v1, Color colour)
+    {
+        if (premultiplied)
+        {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            colour = Colours.Premultiply(colour);
+        }
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(rect.X, rect.Y);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(rect.X, rect.Y + rect.Height);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(rect.X + rect.Width, rect.Y + rect.Height);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(rect.X + rect.Width, rect.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (premultiplied)
+        {
+            Raylib.EndBlendMode();
+        }
+    }
+
+    private void DrawLabel(Label label, UiBox box)
+    {
+        if (label.Text.Length == 0)
+        {
+            return;
+        }
+        var face = label.FontOrDefault;
+        var font = fonts.Get(face);
+        var lines = label.Lines;
+        var origins = label.LineOrigins(box.Size);
+        var size = label.RenderedFontSize;
+        var pixelSize = size * CanvasToPixels(box);
+        var outline = label.OutlineWidth * CanvasToPixels(box);
+        var colour = Colours.ToColor(label.Colour);
+        var outlineColour = Colours.ToColor(label.OutlineColour);
+        var text = label.Text.AsSpan();
+
+        for (var pass = outline > 0 ? 0 : 1; pass < 2; pass++)
+        {
+            for (var l = 0; l < lines.Count; l++)
+            {
+                var line = lines[l];
+                var pen = origins[l].X;
+                var end = Math.Min(line.FirstCharIndex + line.Length, text.Length);
+                for (var i = line.FirstCharIndex; i < end;)
+                {
+                    var codePoint = FontFace.ReadCodePoint(text, i, out var chars);
+                    i += chars;
+                    if (codePoint > ' ' && face.HasGlyph(codePoint))
+                    {
+                        // The line's top in window pixels, where the library places a glyph's ascender.
+                        var topLeft = box.ToScreen(new Vector2(pen, origins[l].Y));
+                        var at = new Vector2(topLeft.X, screenHeight - topLeft.Y);
+                        if (pass == 0)
+                        {
+                            foreach (var direction in OutlineDirections)
+                            {
+                                Raylib.DrawTextCodepoint(font, codePoint, at + (direction * outline), pixelSize, outlineColour);
+                            }
+                        }
+                        else
+                        {
+                            Raylib.DrawTextCodepoint(font, codePoint, at, pixelSize, colour);
+                        }
+                    }
+                    pen += face.Advance(codePoint, size);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using Raylib_cs;
+using Tavrina.Platform;
+
+namespace Tavrina.Desktop;
+
+/// <summary>
+/// The native window: opened resizable with the product name as its title, turned when the app locks
+/// the orientation, paced at the app's frame rate with or without vertical sync, and able to save
+/// what it shows as a PNG.
+/// </summary>
+internal sealed class Window : IDisposable
+{
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>The longest frame the game clock is told about, so a stall does not jump the world ahead.</summary>
+    public const float LongestFrame = 0.1f;
+
+    /// <summary>How much of the monitor a turned window may cover.</summary>
+    private const float MonitorShare = 0.9f;
+
+    private readonly Engine engine;
+    private readonly bool unpaced;
+    private int appliedFrameRate = int.MinValue;
+    private bool? appliedVSync;
+    private string title;
+    private bool turnPending;
+
+    /// <param name="unpaced">Run as fast as the machine can: no frame rate cap and no vertical sync.</param>
+    /// <exception cref="InvalidOperationException">There is no display to open a window on.</exception>
+    public Window(Engine engine, int width, int height, bool unpaced)
+    {
+        this.engine = engine;
+        this.unpaced = unpaced;
+        title = engine.App.ProductName;
+        // The library's notes (such as glyphs taller than the font size) are not the user's concern.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened; is there a display (DISPLAY)? Under no desktop, run it with xvfb-run");
+        }
+        // Escape is the app's back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        engine.Screen.OrientationChanged += OnOrientationChanged;
+        engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Minimised or without the keyboard focus: the app should pause.</summary>
+    public bool IsInBackground => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+
+    /// <summary>Wall-clock seconds the last frame took, at most <see cref="LongestFrame"/>.</summary>
+    public float FrameSeconds
+    {
+        get
+        {
+            var seconds = Raylib.GetFrameTime();
+            return seconds <= 0 ? 1f / DefaultFrameRate : MathF.Min(seconds, LongestFrame);
+        }
+    }
+
+    /// <summary>Before each frame: follows the app's title, frame rate, vertical sync and orientation, and tells the engine the size.</summary>
+    public void Update()
+    {
+        if (title != engine.App.ProductName)
+        {
+            title = engine.App.ProductName;
+            Raylib.SetWindowTitle(title);
+        }
+        ApplyPacing();
+        if (turnPending)
+        {
+            turnPending = false;
+            Turn();
+        }
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0 && (width != engine.Screen.Width || height != engine.Screen.Height))
+        {
+            engine.Screen.SetSize(width, height);
+        }
+    }
+
+    public void BeginDrawing() => Raylib.BeginDrawing();
+
+    public void EndDrawing() => Raylib.EndDrawing();
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG file; false when it could not be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        // Draw calls wait in a batch until the frame ends; the picture needs them on the screen now.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        engine.Screen.OrientationChanged -= OnOrientationChanged;
+        Raylib.CloseWindow();
+    }
+
+    private void ApplyPacing()
+    {
+        var frameRate = unpaced ? 0 : engine.App.TargetFrameRate > 0 ? engine.App.TargetFrameRate : DefaultFrameRate;
+        if (frameRate != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(frameRate);
+            appliedFrameRate = frameRate;
+        }
+        var vsync = !unpaced && engine.App.VSyncCount > 0;
+        if (vsync != appliedVSync)
+        {
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            appliedVSync = vsync;
+        }
+    }
+
+    // Raised inside a frame's step; the window turns before the next one.
+    private void OnOrientationChanged(ScreenOrientation orientation) => turnPending = true;
+
+    private void Turn()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var wantPortrait = engine.Screen.Orientation == ScreenOrientation.Portrait;
+        if ((height > width) == wantPortrait || width == height)
+        {
+            return;
+        }
+        (width, height) = (height, width);
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var fit = MathF.Min(1, MathF.Min(monitorWidth * MonitorShare / width, monitorHeight * MonitorShare / height));
+            width = (int)(width * fit);
+            height = (int)(height * fit);
+        }
+        Raylib.SetWindowSize(width, height);
+        engine.Screen.SetSize(width, height);
+    }
+}

@@ -1,0 +1,52 @@
+using Tavrina.Desktop.Tests.Window;
+
+namespace Tavrina.Desktop.Tests;
+
+/// <summary>The program's answers to command lines that need no window.</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(2, "unknown flag --bogus", "--bogus")]
+    [InlineData(2, "unknown verb \"fly\"", "fly")]
+    [InlineData(2, "--scene Nowhere: there is no such scene; the scenes are Tavrina", "--scene", "Nowhere")]
+    [InlineData(2, "--quit-after soon: the frame must be a whole number", "--quit-after", "soon")]
+    [InlineData(2, "cannot be read", "--replay", "no-such-replay.json")]
+    public void A_command_line_that_cannot_be_run_is_refused_with_code_2_and_says_why(int exitCode, string message, params string[] args)
+    {
+        using var folder = new TempFolder();
+
+        var run = TavrinaProgram.Run(folder.Path, withWindow: false, args);
+
+        Assert.True(run.ExitCode == exitCode, run.ToString());
+        Assert.Contains(message, run.Errors);
+        Assert.Empty(run.Output);
+    }
+
+    [Fact]
+    public void A_malformed_replay_is_refused_naming_the_event()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("bad.json"), """{ "events": [ { "frame": 1, "type": "key", "key": "Escape" }, { "frame": 2, "type": "tap" } ] }""");
+
+        var run = TavrinaProgram.Run(folder.Path, withWindow: false, "--replay", folder.File("bad.json"));
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("event 1: unknown type \"tap\"", run.Errors);
+    }
+
+    [Theory]
+    [InlineData("help")]
+    [InlineData("--help")]
+    public void Help_lists_the_verbs_and_every_flag(string verb)
+    {
+        using var folder = new TempFolder();
+
+        var run = TavrinaProgram.Run(folder.Path, withWindow: false, verb);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (var word in new[] { "run", "help", "--scene", "--fixed-step", "--replay", "--dump-at", "--screenshot-at", "--quit-after", "--size", "--report-fps" })
+        {
+            Assert.Contains(word, run.Output);
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tavrina.Desktop.Tests.Window;
+
+/// <summary>Runs the built program as a user would, in a child process with its own state folder.</summary>
+internal static class TavrinaProgram
+{
+    /// <summary>Long enough for a slow machine; a run that takes longer has hung.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
+    /// <summary>The program, copied next to the tests because they reference its project.</summary>
+    public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, "tavrina.dll");
+
+    /// <param name="withWindow">The run opens a window: without a display, it runs under xvfb-run.</param>
+    public static ProgramRun Run(string home, bool withWindow, params string[] args)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = home,
+        };
+        if (withWindow && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            start.FileName = "xvfb-run";
+            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
+            {
+                start.ArgumentList.Add(arg);
+            }
+        }
+        else
+        {
+            start.FileName = "dotnet";
+        }
+        start.ArgumentList.Add(Path);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["TAVRINA_HOME"] = home;
+
+        using var process = Process.Start(start)!;
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (output) { output.AppendLine(e.Data); } } };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (errors) { errors.AppendLine(e.Data); } } };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"tavrina {string.Join(' ', args)} did not finish; it printed:\n{output}\n{errors}");
+        }
+        process.WaitForExit();
+        return new ProgramRun(process.ExitCode, output.ToString(), errors.ToString());
+    }
+}
