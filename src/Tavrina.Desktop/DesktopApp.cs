@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tavrina.Platform;
 using Tavrina.Platform.Automation;
 using Tavrina.Platform.Services;
@@ -86,9 +87,10 @@ internal static class DesktopApp
                 {
                     engine.Resume();
                     var step = options.FixedStep ?? window.FrameSeconds;
+                    input.PinchCentre = new Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f);
                     if (replay is null)
                     {
-                        desktopInput.Poll(engine.Screen.Width, engine.Screen.Height);
+                        desktopInput.Poll(engine.Screen.Height);
                     }
                     else
                     {

@@ -24,10 +24,8 @@ internal sealed class DesktopInput
         this.collector = collector;
     }
 
-    public void Poll(int screenWidth, int screenHeight)
+    public void Poll(int screenHeight)
     {
-        collector.PinchCentre = new Vector2(screenWidth / 2f, screenHeight / 2f);
-
         var raw = Raylib.GetMousePosition();
         var mouse = new Vector2(raw.X, screenHeight - raw.Y);
         if (mouse != lastMouse)

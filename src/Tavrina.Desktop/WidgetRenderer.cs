@@ -183,7 +183,8 @@ internal sealed class WidgetRenderer
 
     private void DrawLabel(Label label, UiBox box)
     {
-        if (label.Text.Length == 0)
+        // A size of zero has no lines to lay out; it hides the text.
+        if (label.Text.Length == 0 || !(label.FontSize > 0))
         {
             return;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tavrina.Platform;
 
@@ -18,6 +19,8 @@ internal sealed class Window : IDisposable
     /// <summary>How much of the monitor a turned window may cover.</summary>
     private const float MonitorShare = 0.9f;
 
+    private const string NoDisplay = "the window could not be opened: there is no display (DISPLAY); without a desktop, run it under xvfb-run";
+
     private readonly Engine engine;
     private readonly bool unpaced;
     private int appliedFrameRate = int.MinValue;
@@ -32,13 +35,17 @@ internal sealed class Window : IDisposable
         this.engine = engine;
         this.unpaced = unpaced;
         title = engine.App.ProductName;
+        if (!DisplayIsReachable())
+        {
+            throw new InvalidOperationException(NoDisplay);
+        }
         // The library's notes (such as glyphs taller than the font size) are not the user's concern.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("the window could not be opened; is there a display (DISPLAY)? Under no desktop, run it with xvfb-run");
+            throw new InvalidOperationException(NoDisplay);
         }
         // Escape is the app's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -113,6 +120,34 @@ internal sealed class Window : IDisposable
         engine.Screen.OrientationChanged -= OnOrientationChanged;
         Raylib.CloseWindow();
     }
+
+    /// <summary>
+    /// Whether the X display can be opened. The window library crashes the process when it cannot open
+    /// one, so it is asked first; where the X library is missing, the window library is left to try.
+    /// </summary>
+    private static bool DisplayIsReachable()
+    {
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return false;
+            }
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     private void ApplyPacing()
     {

@@ -34,6 +34,17 @@ public class CommandLineTests
         Assert.Contains("event 1: unknown type \"tap\"", run.Errors);
     }
 
+    [Fact]
+    public void Without_a_display_the_program_says_so_instead_of_crashing()
+    {
+        using var folder = new TempFolder();
+
+        var run = TavrinaProgram.Run(folder.Path, withWindow: false, "--quit-after", "1");
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("there is no display", run.Errors);
+    }
+
     [Theory]
     [InlineData("help")]
     [InlineData("--help")]

@@ -12,7 +12,7 @@ internal static class TavrinaProgram
     /// <summary>The program, copied next to the tests because they reference its project.</summary>
     public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, "tavrina.dll");
 
-    /// <param name="withWindow">The run opens a window: without a display, it runs under xvfb-run.</param>
+    /// <param name="withWindow">The run opens a window: without a display, it runs under xvfb-run. Otherwise it runs with no display at all.</param>
     public static ProgramRun Run(string home, bool withWindow, params string[] args)
     {
         var start = new ProcessStartInfo
@@ -39,6 +39,10 @@ internal static class TavrinaProgram
             start.ArgumentList.Add(arg);
         }
         start.Environment["TAVRINA_HOME"] = home;
+        if (!withWindow)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
 
         using var process = Process.Start(start)!;
         var output = new StringBuilder();
