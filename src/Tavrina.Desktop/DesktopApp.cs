@@ -42,6 +42,7 @@ internal static class DesktopApp
         var settings = AppSettings.Load(log: log);
         var urlOpener = new DesktopUrlOpener(log);
         var input = new InputCollector();
+        var clock = new SystemClock();
         var engine = new Engine(scenes, new EngineServices
         {
             Input = input,
@@ -49,8 +50,9 @@ internal static class DesktopApp
             Preferences = new FilePreferences(log),
             UrlOpener = urlOpener,
             Browser = new DesktopBrowser(log, urlOpener, settings.BrowserPath),
-            Random = new SeededRandom(options.FixedStep is null ? Environment.TickCount : 1),
-            Clock = new SystemClock(),
+            // A fixed-step run repeats itself exactly, random choices included.
+            Random = new SeededRandom(options.FixedStep is null ? unchecked((int)clock.Now.Ticks) : 1),
+            Clock = clock,
             Settings = settings,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
