@@ -21,7 +21,7 @@ public static class Icons
 
     public static Sprite PaletteAndBrush => Get(nameof(PaletteAndBrush), PaintPalette);
 
-    public static Sprite Runner => Get(nameof(Runner), PaintRunner);
+    public static Sprite SpeedyCoin => Get(nameof(SpeedyCoin), PaintSpeedyCoin);
 
     public static Sprite Bag => Get(nameof(Bag), PaintBag);
 
@@ -96,22 +96,23 @@ public static class Icons
             .Line(new Vector2(140, 22), new Vector2(154, 48), 24, Palette.Pink);
     }
 
-    private static void PaintRunner(Painter p)
+    private static void PaintSpeedyCoin(Painter p)
     {
-        p.Circle(new Vector2(128, 124), 108, Palette.Sun)
-            .Circle(new Vector2(128, 124), 86, Palette.Orange)
-            .Star(new Vector2(128, 124), 66, 28, Palette.Sun)
-            .Line(new Vector2(20, 40), new Vector2(60, 40), 10, Palette.Sky)
-            .Line(new Vector2(8, 70), new Vector2(40, 70), 10, Palette.Sky);
+        p.Circle(new Vector2(140, 124), 108, Palette.Orange)
+            .Circle(new Vector2(140, 124), 88, Palette.Sun)
+            .Star(new Vector2(140, 124), 66, 28, Palette.Orange)
+            .Line(new Vector2(6, 150), new Vector2(34, 150), 10, Palette.Sea)
+            .Line(new Vector2(0, 124), new Vector2(26, 124), 10, Palette.Sea)
+            .Line(new Vector2(6, 98), new Vector2(34, 98), 10, Palette.Sea);
     }
 
     private static void PaintBag(Painter p)
     {
         p.Arc(new Vector2(128, 176), 46, 0, 180, 16, Palette.Magenta)
-            .RoundedRect(new Vector2(30, 20), new Vector2(226, 186), 28, Palette.Pink)
+            .RoundedRect(new Vector2(30, 20), new Vector2(226, 186), 28, Palette.Sun)
             .Circle(new Vector2(86, 170), 10, Palette.Magenta)
             .Circle(new Vector2(170, 170), 10, Palette.Magenta)
-            .Star(new Vector2(128, 96), 48, 20, Palette.Sun);
+            .Star(new Vector2(128, 96), 48, 20, Palette.Magenta);
     }
 
     private static void PaintHouse(Painter p)

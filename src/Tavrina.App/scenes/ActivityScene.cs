@@ -19,9 +19,10 @@ public static class ActivityScene
         var page = UiKit.Panel(canvas, "Background", background).Owner;
         UiKit.Bubbles(page, Rgba.White.WithAlpha(50));
         var label = UiKit.Text(page, "Title", title, 120, Rgba.White,
-            r => r.Stretch(new Vector2(0, 1), Vector2.One, new Vector2(200, -240), new Vector2(-200, -50)));
+            r => r.Stretch(new Vector2(0, 1), Vector2.One, new Vector2(230, -240), new Vector2(-230, -50)));
         label.OutlineWidth = 6;
         label.OutlineColour = Palette.Ink;
+        UiKit.Mascot(page);
         UiKit.Picture(page, "Picture", picture, r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(460, 460), new Vector2(0, -40)));
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);

@@ -30,7 +30,7 @@ public static class HomeScene
         {
             new Entry("لنلون معا", nameof(AppManager.Coloring), Palette.Grass),
         }),
-        new("Games", "الألعاب", Palette.Sun, Palette.Orange.WithAlpha(70), () => Icons.Runner, new[]
+        new("Games", "الألعاب", Palette.Sun, Palette.Orange.WithAlpha(70), () => Icons.SpeedyCoin, new[]
         {
             new Entry("لنلعب!", nameof(AppManager.Game), Palette.Orange),
         }),
@@ -70,10 +70,11 @@ public static class HomeScene
         var root = UiKit.Panel(parent, page.Name, page.Background).Owner;
         UiKit.Bubbles(root, page.Bubbles);
         var title = UiKit.Text(root, "Title", page.Title, 120, Rgba.White,
-            r => r.Stretch(new Vector2(0, 1), Vector2.One, new Vector2(200, -240), new Vector2(-200, -50)));
+            r => r.Stretch(new Vector2(0, 1), Vector2.One, new Vector2(230, -240), new Vector2(-230, -50)));
         title.OutlineWidth = 6;
         title.OutlineColour = Palette.Ink;
 
+        UiKit.Mascot(root);
         UiKit.Picture(root, "Picture", page.Icon(), r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(330, 330), new Vector2(0, 135)));
 
         // The entries stand one above the other, so they fit a portrait screen as well.

@@ -68,6 +68,8 @@ public static class UiKit
         label.FontSize = size;
         label.Colour = colour;
         label.Font = bold ? Fonts.Bold : Fonts.Regular;
+        // Shaped Arabic is in display order, so it must not wrap: a long text shrinks to one line instead.
+        label.Wrap = false;
         label.ShrinkToFit = true;
         return label;
     }
@@ -105,8 +107,12 @@ public static class UiKit
 
     /// <summary>The round house button in the upper left corner that goes back to the home screen.</summary>
     public static Button HomeButton(SceneObject canvas, AppManager menu) =>
-        IconButton(canvas, "HomeButton", Icons.House, Palette.Sun, menu, nameof(AppManager.Home),
+        IconButton(canvas, "HomeButton", Icons.House, Palette.Sea, menu, nameof(AppManager.Home),
             r => r.Place(new Vector2(0, 1), new Vector2(150, 150), new Vector2(110, -110)));
+
+    /// <summary>Tavrina's face in the upper right corner, opposite the home button.</summary>
+    public static FlatImage Mascot(SceneObject parent) =>
+        Picture(parent, "Tavrina", Icons.Tavrina, r => r.Place(Vector2.One, new Vector2(170, 170), new Vector2(-115, -115)));
 
     /// <summary>The loading overlay: hidden until a menu button switches scenes.</summary>
     public static SceneObject LoadingOverlay(SceneObject canvas)
