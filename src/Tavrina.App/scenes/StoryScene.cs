@@ -13,6 +13,6 @@ public static class StoryScene
         engine.Create("CameraBackground").AddComponent<CameraBackground>();
         engine.Create("ImageTracker").AddComponent<ImageTrackerSample>();
         engine.Create("PinchZoom").AddComponent<PinchZoom>();
-        ActivityScene.Build(engine, "الكتاب السحري", Palette.Sea, Icons.Book);
+        ActivityScene.Build(engine, "الكتاب السحري", Palette.Grape, Icons.Book);
     }
 }
