@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tavrina.App.Art;
 using Tavrina.App.Shell;
+using Tavrina.App.Text;
 using Tavrina.Platform;
-using Tavrina.Platform.Text;
 
 namespace Tavrina.App.Scenes;
 
@@ -60,17 +60,31 @@ public static class UiKit
         return image;
     }
 
-    /// <summary>A label whose Arabic text is shaped for display; Latin text and digits keep their order.</summary>
+    /// <summary>A one-line label whose Arabic text is shaped for display when it starts; Latin text and digits keep their order.</summary>
     public static Label Text(SceneObject parent, string name, string text, float size, Rgba colour, Action<UiRect>? layout = null, bool bold = true)
     {
         var label = Node(parent, name, layout).AddComponent<Label>();
-        label.Text = ArabicShaper.Fix(text);
+        label.Text = text;
         label.FontSize = size;
         label.Colour = colour;
         label.Font = bold ? Fonts.Bold : Fonts.Regular;
         // Shaped Arabic is in display order, so it must not wrap: a long text shrinks to one line instead.
         label.Wrap = false;
         label.ShrinkToFit = true;
+        label.Owner.AddComponent<ArabicGenerator>();
+        return label;
+    }
+
+    /// <summary>Arabic paragraphs, separated by "\n", wrapped to the box and read from the top down, right aligned.</summary>
+    public static Label Paragraph(SceneObject parent, string name, string text, float size, Rgba colour, Action<UiRect>? layout = null)
+    {
+        var label = Node(parent, name, layout).AddComponent<Label>();
+        label.FontSize = size;
+        label.Colour = colour;
+        label.Font = Fonts.Regular;
+        label.Alignment = TextAlignment.UpperRight;
+        label.LineSpacing = 1.15f;
+        label.Owner.AddComponent<TextFixer>().EnterText = text;
         return label;
     }
 
