@@ -3,6 +3,7 @@ using Tavrina.Platform;
 namespace Tavrina.Desktop.Tests.Window;
 
 /// <summary>What the window shows of a scene with solid colours at known places (a 640×360 window, y down).</summary>
+[Collection(WindowCollection.Name)]
 public sealed class SceneRendererTests : IClassFixture<ProbeRun>
 {
     private readonly ProbeRun run;
