@@ -1,0 +1,15 @@
+namespace Tavrina.Platform.Services;
+
+/// <summary>Chooses where this desktop keeps secrets: its keyring when one answers, else an encrypted user-only file.</summary>
+public static class CredentialStores
+{
+    public static ICredentialStore Open(Log log, ICommandRunner? runner = null)
+    {
+        runner ??= new SystemCommandRunner();
+        ICredentialStore store = SecretToolCredentialStore.IsAvailable(runner)
+            ? new SecretToolCredentialStore(runner, log)
+            : new FileCredentialStore(log);
+        log.Info($"Secrets are kept in {store.Description}.");
+        return store;
+    }
+}
