@@ -54,6 +54,9 @@ public sealed class Engine
 
     public IPreferences Preferences => services.Preferences;
 
+    /// <summary>The protected store for secrets such as the user's password.</summary>
+    public ICredentialStore Credentials => services.Credentials;
+
     public IUrlOpener UrlOpener => services.UrlOpener;
 
     public IInAppBrowser Browser => services.Browser;

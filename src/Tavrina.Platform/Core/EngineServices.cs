@@ -14,6 +14,8 @@ public sealed class EngineServices
 
     public IPreferences Preferences { get; init; } = new MemoryPreferences();
 
+    public ICredentialStore Credentials { get; init; } = new MemoryCredentialStore();
+
     public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
 
     public IInAppBrowser Browser { get; init; } = new RecordingUrlOpener();
