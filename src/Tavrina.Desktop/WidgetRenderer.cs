@@ -184,7 +184,7 @@ internal sealed class WidgetRenderer
     private void DrawLabel(Label label, UiBox box)
     {
         // A size of zero has no lines to lay out; it hides the text.
-        if (label.Text.Length == 0 || !(label.FontSize > 0))
+        if (label.DisplayedText.Length == 0 || !(label.FontSize > 0))
         {
             return;
         }
@@ -197,7 +197,7 @@ internal sealed class WidgetRenderer
         var outline = label.OutlineWidth * CanvasToPixels(box);
         var colour = Colours.ToColor(label.Colour);
         var outlineColour = Colours.ToColor(label.OutlineColour);
-        var text = label.Text.AsSpan();
+        var text = label.DisplayedText.AsSpan();
 
         for (var pass = outline > 0 ? 0 : 1; pass < 2; pass++)
         {

@@ -88,6 +88,57 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>A rounded white field to type into, with an Arabic placeholder; e-mail addresses and passwords read left to right.</summary>
+    public static TextInput Field(SceneObject parent, string name, string placeholder, TextInputKind kind, Action<UiRect> layout)
+    {
+        var root = Node(parent, name, layout);
+        var back = Panel(root, "Back", Rgba.White, null, ImageShape.RoundedRectangle, 30);
+        back.BorderWidth = 5;
+        back.BorderColour = Palette.Lilac;
+        var arabic = kind is TextInputKind.Standard;
+        var text = Node(root, "Text", r => r.Fill(28)).AddComponent<Label>();
+        text.FontSize = 50;
+        text.Colour = Palette.Ink;
+        text.Wrap = false;
+        text.ShrinkToFit = true;
+        text.ShapeArabic = arabic;
+        text.Alignment = arabic ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
+        var hint = Text(root, "Placeholder", placeholder, 46, Palette.Ink.WithAlpha(110), r => r.Fill(28), bold: false);
+        hint.Alignment = TextAlignment.MiddleRight;
+        var input = root.AddComponent<TextInput>();
+        input.Kind = kind;
+        input.CharacterLimit = 64;
+        input.TextLabel = text;
+        input.Placeholder = hint;
+        return input;
+    }
+
+    /// <summary>A tick box on the right with its Arabic caption to its left, as Arabic forms have it.</summary>
+    public static Toggle Check(SceneObject parent, string name, string caption, Action<UiRect> layout)
+    {
+        var root = Node(parent, name, layout);
+        var box = Panel(root, "Box", Rgba.White, r => r.Stretch(new Vector2(1, 0), Vector2.One, new Vector2(-64, 0), Vector2.Zero), ImageShape.RoundedRectangle, 14);
+        box.BorderWidth = 5;
+        box.BorderColour = Palette.Grape;
+        var tick = Panel(box.Owner, "Checkmark", Palette.Grape, r => r.Fill(14), ImageShape.RoundedRectangle, 8);
+        tick.CatchesPointer = false;
+        var text = Text(root, "Caption", caption, 42, Palette.Ink, r => r.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-84, 0)), bold: false);
+        text.Alignment = TextAlignment.MiddleRight;
+        text.CatchesPointer = true;
+        var toggle = root.AddComponent<Toggle>();
+        toggle.Checkmark = tick.Owner;
+        return toggle;
+    }
+
+    /// <summary>A short line that appears under a field when what was typed needs fixing; hidden at first.</summary>
+    public static SceneObject Marker(SceneObject parent, string name, string text, Action<UiRect> layout)
+    {
+        var label = Text(parent, name, text, 36, Palette.Coral, layout);
+        label.Alignment = TextAlignment.MiddleRight;
+        label.Owner.SetActive(false);
+        return label.Owner;
+    }
+
     /// <summary>A big rounded button with a shadow and a label, bound to one operation.</summary>
     public static Button BigButton(SceneObject parent, string name, string text, Rgba colour, Component target, string method, Action<UiRect> layout, float fontSize = 64)
     {

@@ -70,7 +70,7 @@ public static class SceneDump
         w.WriteStartArray("labels");
         foreach (var label in obj.GetComponents<Label>())
         {
-            w.WriteStringValue(label.Text);
+            w.WriteStringValue(label.DisplayedText);
         }
         w.WriteEndArray();
 

@@ -11,6 +11,8 @@ namespace Tavrina.Platform;
 public sealed class Label : Graphic
 {
     private string text = "";
+    private string? shapedFrom;
+    private string shaped = "";
     private IReadOnlyList<TextLine>? lines;
     private float fittedSize;
     private (string Text, float Size, Vector2 Box, bool Wrap, FontFace? Font, bool Fit) linesKey;
@@ -25,6 +27,31 @@ public sealed class Label : Graphic
     {
         get => text;
         set => text = value ?? "";
+    }
+
+    /// <summary>
+    /// Shapes the text for display whenever it changes, for texts that arrive while the app runs
+    /// (a user's name, typed text): <see cref="Text"/> keeps what was set, and
+    /// <see cref="DisplayedText"/> is what is laid out and drawn.
+    /// </summary>
+    public bool ShapeArabic { get; set; }
+
+    /// <summary>The text as it is laid out and drawn.</summary>
+    public string DisplayedText
+    {
+        get
+        {
+            if (!ShapeArabic)
+            {
+                return text;
+            }
+            if (!ReferenceEquals(shapedFrom, text))
+            {
+                shaped = ArabicShaper.Fix(text, keepDiacritics: false, easternDigits: false);
+                shapedFrom = text;
+            }
+            return shaped;
+        }
     }
 
     public FontFace? Font { get; set; }
@@ -71,15 +98,16 @@ public sealed class Label : Graphic
         get
         {
             var box = Owner.IsTemplate ? new Vector2(float.PositiveInfinity) : UiLayout.BoxOf(Owner).Size;
-            var key = (text, FontSize, box, Wrap, Font, ShrinkToFit);
+            var shown = DisplayedText;
+            var key = (shown, FontSize, box, Wrap, Font, ShrinkToFit);
             if (lines is null || linesKey != key)
             {
                 fittedSize = FontSize;
-                lines = TextLayout.Wrap(text, FontOrDefault, fittedSize, box.X, Wrap);
+                lines = TextLayout.Wrap(shown, FontOrDefault, fittedSize, box.X, Wrap);
                 while (ShrinkToFit && fittedSize > MinFontSize && !Fits(lines, fittedSize, box))
                 {
                     fittedSize = MathF.Max(MinFontSize, fittedSize - 2);
-                    lines = TextLayout.Wrap(text, FontOrDefault, fittedSize, box.X, Wrap);
+                    lines = TextLayout.Wrap(shown, FontOrDefault, fittedSize, box.X, Wrap);
                 }
                 linesKey = key;
             }
@@ -131,7 +159,7 @@ public sealed class Label : Graphic
     {
         for (var i = 1; i < laidOut.Count; i++)
         {
-            var before = text[laidOut[i].FirstCharIndex - 1];
+            var before = DisplayedText[laidOut[i].FirstCharIndex - 1];
             if (before is not (' ' or '\n'))
             {
                 return true;

@@ -115,6 +115,26 @@ public sealed class LabelTests
         Assert.Equal(label.LineHeight + ((rectSize.Y - label.LineHeight) * verticalShare), origin.Y, 3);
     }
 
+    [Fact]
+    public void A_label_that_shapes_Arabic_keeps_the_text_it_was_given_and_lays_out_and_shrinks_the_shaped_text()
+    {
+        var label = MakeLabel(200, "");
+        label.ShapeArabic = true;
+        label.Wrap = false;
+        label.ShrinkToFit = true;
+        label.Text = "تافرينا تحب الكتب";
+
+        var shown = Tavrina.Platform.Text.ArabicShaper.Fix(label.Text, false, false);
+        Assert.Equal("تافرينا تحب الكتب", label.Text);
+        Assert.Equal(shown, label.DisplayedText);
+        Assert.Equal(shown.Length, label.Lines.Single().Length);
+        Assert.True(label.RenderedFontSize < label.FontSize);
+        Assert.True(Fonts.Regular.MeasureWidth(shown, label.RenderedFontSize) <= 200.01f);
+
+        label.Text = "Tavrina";
+        Assert.Equal("Tavrina", label.DisplayedText);
+    }
+
     private Label MakeLabel(float width, string text)
     {
         var label = ui.Box("label", new Vector2(960, 540), new Vector2(width, 400)).AddComponent<Label>();
