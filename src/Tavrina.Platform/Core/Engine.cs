@@ -1,3 +1,4 @@
+using Tavrina.Platform.Net;
 using Tavrina.Platform.Services;
 
 namespace Tavrina.Platform;
@@ -60,6 +61,9 @@ public sealed class Engine
     public IUrlOpener UrlOpener => services.UrlOpener;
 
     public IInAppBrowser Browser => services.Browser;
+
+    /// <summary>GET requests that a routine yields until they are done.</summary>
+    public IHttpClient Http => services.Http;
 
     public IRandom Random => services.Random;
 

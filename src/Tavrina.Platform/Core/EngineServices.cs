@@ -1,3 +1,4 @@
+using Tavrina.Platform.Net;
 using Tavrina.Platform.Services;
 
 namespace Tavrina.Platform;
@@ -19,6 +20,9 @@ public sealed class EngineServices
     public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
 
     public IInAppBrowser Browser { get; init; } = new RecordingUrlOpener();
+
+    /// <summary>The requests to the servers; the default answers every request with a "no network" error.</summary>
+    public IHttpClient Http { get; init; } = new FakeHttpClient();
 
     public IRandom Random { get; init; } = new SeededRandom(1);
 

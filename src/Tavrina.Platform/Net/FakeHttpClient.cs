@@ -1,0 +1,77 @@
+namespace Tavrina.Platform.Net;
+
+/// <summary>
+/// Answers requests from a table of addresses and then from <see cref="Handler"/>; anything else ends
+/// with the transport error <see cref="NoNetwork"/>, as on a machine without a network. Keeps every
+/// requested address in order. Used on the frame loop's thread only.
+/// </summary>
+public sealed class FakeHttpClient : IHttpClient
+{
+    /// <summary>The transport error of a request nothing answers.</summary>
+    public const string NoNetwork = "no network";
+
+    private readonly Dictionary<string, FakeResponse> responses = new(StringComparer.Ordinal);
+    private readonly List<string> requested = [];
+
+    /// <summary>Every address asked for, in order.</summary>
+    public IReadOnlyList<string> RequestedUrls => requested;
+
+    /// <summary>Consulted for an address that has no response of its own; null means no answer from it.</summary>
+    public Func<string, FakeResponse?>? Handler { get; set; }
+
+    /// <summary>
+    /// 0: a request is done as soon as it is made. N: it is done from the Nth frame of
+    /// <see cref="Engine.Current"/> after the one it was made in, as if the answer took that long.
+    /// </summary>
+    public int FramesToAnswer { get; set; }
+
+    /// <summary>Answers <paramref name="url"/>, exactly as written, with <paramref name="response"/> from now on.</summary>
+    public FakeHttpClient Respond(string url, FakeResponse response)
+    {
+        responses[url] = response;
+        return this;
+    }
+
+    /// <summary>Answers <paramref name="url"/> with status 200 and this UTF-8 body.</summary>
+    public FakeHttpClient Respond(string url, string body) => Respond(url, FakeResponse.Text(body));
+
+    public HttpRequest Get(string url)
+    {
+        requested.Add(url);
+        var request = new HttpRequest(url);
+        var response = Answer(url);
+        if (FramesToAnswer <= 0)
+        {
+            Deliver(request, response);
+            return request;
+        }
+        var due = CurrentFrame() + FramesToAnswer;
+        request.AnswerWhen(() =>
+        {
+            if (CurrentFrame() < due)
+            {
+                return false;
+            }
+            Deliver(request, response);
+            return true;
+        });
+        return request;
+    }
+
+    private static long CurrentFrame() => Engine.Current?.Time.FrameCount ?? 0;
+
+    private static void Deliver(HttpRequest request, FakeResponse response)
+    {
+        if (response.StatusCode is { } status)
+        {
+            request.Respond(status, response.Body.ToArray(), response.ReasonPhrase);
+        }
+        else
+        {
+            request.Fail(response.TransportError);
+        }
+    }
+
+    private FakeResponse Answer(string url) =>
+        responses.TryGetValue(url, out var response) ? response : Handler?.Invoke(url) ?? FakeResponse.Failure(NoNetwork);
+}

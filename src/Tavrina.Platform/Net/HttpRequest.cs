@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tavrina.Platform.Net;
+
+/// <summary>
+/// One GET request, yielded by a routine until it is done. The results are written once, before
+/// <see cref="IsDone"/> turns true, so the frame loop that sees it done sees them complete.
+/// </summary>
+public sealed class HttpRequest : IAwaitable
+{
+    private readonly object completion = new();
+    private Func<bool>? pendingAnswer;
+    private volatile bool done;
+    private bool completed;
+
+    public HttpRequest(string url)
+    {
+        Url = url ?? "";
+    }
+
+    /// <summary>The address as it was requested.</summary>
+    public string Url { get; }
+
+    public bool IsDone
+    {
+        get
+        {
+            if (!done && pendingAnswer is { } answer && answer())
+            {
+                pendingAnswer = null;
+            }
+            return done;
+        }
+    }
+
+    /// <summary>
+    /// Empty when a response with a status below 400 arrived. Otherwise what went wrong: the transport's text
+    /// when no response came (no connection, a broken transfer, a bad address), or the status line of an error
+    /// status such as "HTTP/1.1 404 Not Found".
+    /// </summary>
+    public string Error { get; private set; } = "";
+
+    /// <summary>
+    /// The body decoded as UTF-8, without a leading byte order mark; kept for an error status too, so check
+    /// <see cref="Error"/> first. Empty while not done and when no response came.
+    /// </summary>
+    public string Text { get; private set; } = "";
+
+    /// <summary>The body as received; empty while not done and when no response came.</summary>
+    public byte[] Bytes { get; private set; } = [];
+
+    /// <summary>The response's status code; null while not done and when no response came.</summary>
+    public long? StatusCode { get; private set; }
+
+    /// <summary>
+    /// A response arrived. A status of 400 or more also sets <see cref="Error"/> to its status line.
+    /// May be called from any thread, once.
+    /// </summary>
+    public void Respond(long statusCode, byte[] body, string reasonPhrase = "", string protocolVersion = "1.1")
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var error = statusCode >= 400 ? StatusLine(statusCode, reasonPhrase, protocolVersion) : "";
+        Complete(statusCode, body, error);
+    }
+
+    /// <summary>No response came; <paramref name="error"/> says why. May be called from any thread, once.</summary>
+    public void Fail(string error)
+    {
+        Complete(null, [], string.IsNullOrEmpty(error) ? "the request failed" : error);
+    }
+
+    /// <summary>Lets a stand-in client answer on the frame loop's thread, when the routine asks whether the request is done.</summary>
+    internal void AnswerWhen(Func<bool> answer)
+    {
+        pendingAnswer = answer;
+    }
+
+    private static string StatusLine(long statusCode, string reasonPhrase, string protocolVersion)
+    {
+        var line = "HTTP/" + protocolVersion + " " + statusCode.ToString(CultureInfo.InvariantCulture);
+        var reason = (reasonPhrase ?? "").Trim();
+        return reason.Length == 0 ? line : line + " " + reason;
+    }
+
+    private void Complete(long? statusCode, byte[] body, string error)
+    {
+        lock (completion)
+        {
+            if (completed)
+            {
+                throw new InvalidOperationException($"The request for {Url} has already ended.");
+            }
+            completed = true;
+        }
+        Bytes = body;
+        Text = DecodeText(body);
+        StatusCode = statusCode;
+        Error = error;
+        // The volatile write publishes the fields above to the thread that reads IsDone.
+        done = true;
+    }
+
+    // A byte order mark is an encoding mark, not text: kept, it would spoil the exact comparisons and the JSON.
+    private static string DecodeText(byte[] body)
+    {
+        var preamble = Encoding.UTF8.Preamble;
+        var start = body.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return Encoding.UTF8.GetString(body, start, body.Length - start);
+    }
+}
