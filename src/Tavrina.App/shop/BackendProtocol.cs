@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Tavrina.Platform;
+using Tavrina.Platform.Services;
+
+namespace Tavrina.App.Shop;
+
+/// <summary>
+/// The shop server's wire format: the request addresses, how the answers are recognised and how the
+/// list bodies are read. Paths are case-sensitive on the server and are written letter for letter.
+/// </summary>
+public static class BackendProtocol
+{
+    public const string SignInPath = "/tavrina_app/sign_in.php";
+    public const string SignUpPath = "/tavrina_app/sign_up.php";
+    public const string AddOrderPath = "/Tavrina_app/insertOrder.php";
+    public const string ToyListPath = "/Tavrina_app/gettoys.php";
+    public const string ClothesListPath = "/Tavrina_app/getcloth.php";
+    public const string OrderListPath = "/Tavrina_app/getorders.php";
+    public const string CancelOrderPath = "/Tavrina_app/deleteOrder.php";
+
+    /// <summary>The whole body of a refused sign-in.</summary>
+    public const string SignInRefused = "wrong";
+
+    /// <summary>Stands anywhere in the body of a sign-up that created the account.</summary>
+    public const string SignUpCreatedWord = "successfully";
+
+    /// <summary>The whole body of a stored order.</summary>
+    public const string OrderStored = "Done";
+
+    /// <summary>The whole body, untrimmed, of an order list with no orders.</summary>
+    public const string EmptyOrderListMarker = "[{\"result\":\"empty\"}]";
+
+    private const string UpperHexDigits = "0123456789ABCDEF";
+
+    private static readonly JsonSerializerOptions ListOptions = new()
+    {
+        // Member names are part of the format: "orderID" is not "orderid".
+        PropertyNameCaseInsensitive = false,
+        Converters = { new LenientStringConverter() },
+    };
+
+    public static string SignInUrl(AppSettings settings, string email, string password) =>
+        Url(settings.AccountsHost, SignInPath, ("email", email), ("password", password));
+
+    /// <param name="isUpdate">Whether the user asked for news updates; sent as "1" or "0".</param>
+    public static string SignUpUrl(AppSettings settings, string name, string email, string password, bool isUpdate) =>
+        SignUpUrl(settings, name, email, password, isUpdate ? 1 : 0);
+
+    /// <param name="updateValue">1 when the user asked for news updates, else 0; sent in decimal digits.</param>
+    public static string SignUpUrl(AppSettings settings, string name, string email, string password, int updateValue) =>
+        Url(settings.AccountsHost, SignUpPath, ("name", name), ("email", email), ("password", password), ("is_update", updateValue.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>Adding an order goes to the accounts host, although the order list is on the catalogue host.</summary>
+    /// <param name="image">The picture's complete address; it travels encoded like any other value.</param>
+    /// <param name="orderId">The order reference, see <see cref="OrderReference"/>.</param>
+    public static string AddOrderUrl(AppSettings settings, string price, string image, string orderId, string description) =>
+        Url(settings.AccountsHost, AddOrderPath, ("price", price), ("image", image), ("orderID", orderId), ("description", description));
+
+    public static string ToyListUrl(AppSettings settings) => Url(settings.CatalogueHost, ToyListPath);
+
+    public static string ClothesListUrl(AppSettings settings) => Url(settings.CatalogueHost, ClothesListPath);
+
+    /// <summary>The request carries no user identity: the server lists every order it has.</summary>
+    public static string OrderListUrl(AppSettings settings) => Url(settings.CatalogueHost, OrderListPath);
+
+    /// <param name="id">The order's <see cref="Order.id"/> as listed.</param>
+    public static string CancelOrderUrl(AppSettings settings, string id) => Url(settings.CatalogueHost, CancelOrderPath, ("id", id));
+
+    /// <summary>
+    /// The value's UTF-8 bytes with every byte outside A–Z, a–z, 0–9, "-", ".", "_" and "~" written as "%"
+    /// and two upper-case hexadecimal digits. Nothing is trimmed or normalised first.
+    /// </summary>
+    public static string PercentEncode(string value)
+    {
+        var bytes = Encoding.UTF8.GetBytes(value ?? "");
+        var encoded = new StringBuilder(bytes.Length * 3);
+        foreach (var b in bytes)
+        {
+            if (IsUnreserved(b))
+            {
+                encoded.Append((char)b);
+            }
+            else
+            {
+                encoded.Append('%').Append(UpperHexDigits[b >> 4]).Append(UpperHexDigits[b & 0xF]);
+            }
+        }
+        return encoded.ToString();
+    }
+
+    /// <summary>Only the whole body "wrong" refuses; "wrong " is a display name like any other.</summary>
+    public static bool IsSignInRefused(string body) => string.Equals(body, SignInRefused, StringComparison.Ordinal);
+
+    /// <summary>"successfully" anywhere in the body, with a small s; any other body, the empty one included, means not created.</summary>
+    public static bool IsSignUpCreated(string body) => (body ?? "").Contains(SignUpCreatedWord, StringComparison.Ordinal);
+
+    public static bool IsOrderStored(string body) => string.Equals(body, OrderStored, StringComparison.Ordinal);
+
+    /// <summary>Compared with the body exactly as received: the marker followed by a line break is not the marker.</summary>
+    public static bool IsEmptyOrderList(string body) => string.Equals(body, EmptyOrderListMarker, StringComparison.Ordinal);
+
+    /// <summary>The order reference of a catalogue product: its id followed by "T" for a toy or "C" for a garment.</summary>
+    public static string OrderReference(string id, bool isToy) => id + (isToy ? "T" : "C");
+
+    /// <summary>
+    /// Reads a toy-list body: trimmed, written to <paramref name="log"/>, then parsed as the value of "toy".
+    /// A body that does not parse gives an empty list and a warning.
+    /// </summary>
+    public static Toys ParseToys(string body, Log log)
+    {
+        var parsed = ParseList<Toys>(body, "toy", "toy list", log);
+        return new Toys { toy = WithoutNulls(parsed?.toy) };
+    }
+
+    /// <summary>Reads a clothes-list body as <see cref="ParseToys"/> does, under "clothe".</summary>
+    public static Clothes ParseClothes(string body, Log log)
+    {
+        var parsed = ParseList<Clothes>(body, "clothe", "clothes list", log);
+        return new Clothes { clothe = WithoutNulls(parsed?.clothe) };
+    }
+
+    /// <summary>
+    /// Reads an order-list body as <see cref="ParseToys"/> does, under "order". The empty-list marker, exactly
+    /// as received, gives no orders; with anything around it, it is read as a list like any other.
+    /// </summary>
+    public static Orders ParseOrders(string body, Log log)
+    {
+        if (IsEmptyOrderList(body))
+        {
+            log.Info(body.Trim());
+            return new Orders();
+        }
+        var parsed = ParseList<Orders>(body, "order", "order list", log);
+        return new Orders { order = WithoutNulls(parsed?.order) };
+    }
+
+    private static string Url(string host, string path, params (string Key, string Value)[] query)
+    {
+        var url = new StringBuilder("http://").Append(host).Append(path);
+        for (var i = 0; i < query.Length; i++)
+        {
+            url.Append(i == 0 ? '?' : '&').Append(query[i].Key).Append('=').Append(PercentEncode(query[i].Value));
+        }
+        return url.ToString();
+    }
+
+    private static bool IsUnreserved(byte b) =>
+        b is (>= (byte)'A' and <= (byte)'Z') or (>= (byte)'a' and <= (byte)'z') or (>= (byte)'0' and <= (byte)'9')
+            or (byte)'-' or (byte)'.' or (byte)'_' or (byte)'~';
+
+    private static T? ParseList<T>(string body, string member, string what, Log log)
+        where T : class
+    {
+        var trimmed = (body ?? "").Trim();
+        log.Info(trimmed);
+        try
+        {
+            return JsonSerializer.Deserialize<T>("{\"" + member + "\":" + trimmed + "}", ListOptions);
+        }
+        catch (JsonException error)
+        {
+            log.Warning($"the {what} could not be read, so it stays empty: {error.Message}");
+            return null;
+        }
+    }
+
+    // A null in the array is no record at all, so it takes no place on the screen.
+    private static IReadOnlyList<T> WithoutNulls<T>(IReadOnlyList<T?>? records)
+        where T : class =>
+        records is null ? [] : records.Where(r => r is not null).Select(r => r!).ToArray();
+}
