@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tavrina.Platform;
 using Tavrina.Platform.Automation;
+using Tavrina.Platform.Net;
 using Tavrina.Platform.Services;
 
 namespace Tavrina.Desktop;
@@ -48,6 +49,8 @@ internal static class DesktopApp
             Input = input,
             Log = log,
             Preferences = new FilePreferences(log),
+            Credentials = CredentialStores.Open(log),
+            Http = new SystemHttpClient(),
             UrlOpener = urlOpener,
             Browser = new DesktopBrowser(log, urlOpener, settings.BrowserPath),
             // A fixed-step run repeats itself exactly, random choices included.

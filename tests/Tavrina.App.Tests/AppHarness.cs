@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tavrina.App;
 using Tavrina.Platform;
+using Tavrina.Platform.Net;
+using Tavrina.Platform.Services;
 
 namespace Tavrina.App.Tests;
 
@@ -9,14 +11,27 @@ internal sealed class AppHarness
 {
     public const float Step = 1f / 60f;
 
-    public AppHarness(string? scene = TavrinaApp.FirstScene, SceneCatalogue? scenes = null, int width = 1280, int height = 720)
+    public AppHarness(
+        string? scene = TavrinaApp.FirstScene,
+        SceneCatalogue? scenes = null,
+        int width = 1280,
+        int height = 720,
+        FakeHttpClient? http = null,
+        IPreferences? preferences = null,
+        ICredentialStore? credentials = null)
     {
         Urls = new RecordingUrlOpener();
+        Http = http ?? new FakeHttpClient();
+        Preferences = preferences ?? new MemoryPreferences();
+        Credentials = credentials ?? new MemoryCredentialStore();
         Engine = new Engine(scenes ?? TavrinaApp.CreateScenes(), new EngineServices
         {
             Input = Input,
             UrlOpener = Urls,
             Browser = Urls,
+            Http = Http,
+            Preferences = Preferences,
+            Credentials = Credentials,
             ScreenWidth = width,
             ScreenHeight = height,
         });
@@ -32,6 +47,12 @@ internal sealed class AppHarness
     public InputCollector Input { get; } = new();
 
     public RecordingUrlOpener Urls { get; }
+
+    public FakeHttpClient Http { get; }
+
+    public IPreferences Preferences { get; }
+
+    public ICredentialStore Credentials { get; }
 
     public Log Log => Engine.Log;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tavrina.App.Art;
 using Tavrina.App.Shell;
+using Tavrina.App.Shop;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Scenes;
@@ -11,7 +12,8 @@ namespace Tavrina.App.Scenes;
 /// </summary>
 public static class HomeScene
 {
-    private sealed record Entry(string Text, string Handler, Rgba Colour);
+    /// <summary>A menu button: the menu handler it calls, or, for the shop's own screens, an operation of the shop panel.</summary>
+    private sealed record Entry(string Text, string Handler, Rgba Colour, bool OpensShop = false);
 
     private sealed record Page(string Name, string Title, Rgba Background, Rgba Bubbles, Func<Sprite> Icon, Entry[] Entries);
 
@@ -36,6 +38,7 @@ public static class HomeScene
         }),
         new("Shopping", "المتجر", Palette.Pink, Palette.Magenta.WithAlpha(60), () => Icons.Bag, new[]
         {
+            new Entry("حسابي في المتجر", nameof(ShopPanel.Open), Palette.Grape, OpensShop: true),
             new Entry("اطلب من المتجر", nameof(AppManager.Order), Palette.Magenta),
         }),
     };
@@ -52,9 +55,10 @@ public static class HomeScene
         carousel.swipeControls = swipe;
 
         var pagesRoot = UiKit.Node(canvas, "Pages");
+        var shopHost = engine.Create("ShopControls");
         for (var i = 0; i < Pages.Length; i++)
         {
-            var page = BuildPage(pagesRoot, Pages[i], menu);
+            var page = BuildPage(pagesRoot, Pages[i], menu, shopHost);
             page.Transform.LocalScale = i == 0 ? Vector3.One : Vector3.Zero;
         }
 
@@ -62,10 +66,11 @@ public static class HomeScene
             r => r.Stretch(Vector2.Zero, new Vector2(1, 0), new Vector2(200, 68), new Vector2(-200, 118)), bold: false);
         BuildDots(canvas, carousel);
         UiKit.HomeButton(canvas, menu);
+        ShopScreens.Build(canvas, shopHost, swipe);
         menu.loading = UiKit.LoadingOverlay(canvas);
     }
 
-    private static SceneObject BuildPage(SceneObject parent, Page page, AppManager menu)
+    private static SceneObject BuildPage(SceneObject parent, Page page, AppManager menu, SceneObject shopHost)
     {
         var root = UiKit.Panel(parent, page.Name, page.Background).Owner;
         UiKit.Bubbles(root, page.Bubbles);
@@ -82,7 +87,9 @@ public static class HomeScene
         {
             var entry = page.Entries[i];
             var y = page.Entries.Length == 1 ? 320 : 400 - (i * 172);
-            UiKit.BigButton(root, entry.Handler + "Button", entry.Text, entry.Colour, menu, entry.Handler,
+            Component target = entry.OpensShop ? shopHost.GetComponent<ShopPanel>() ?? shopHost.AddComponent<ShopPanel>() : menu;
+            var name = entry.OpensShop ? "AccountButton" : entry.Handler + "Button";
+            UiKit.BigButton(root, name, entry.Text, entry.Colour, target, entry.Handler,
                 r => r.Place(new Vector2(0.5f, 0), new Vector2(760, 145), new Vector2(0, y)));
         }
         return root;
