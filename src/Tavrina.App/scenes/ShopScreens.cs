@@ -28,8 +28,9 @@ public static class ShopScreens
             r => r.Stretch(new Vector2(0, 1), Vector2.One, new Vector2(260, -150), new Vector2(-260, -30)));
         title.OutlineWidth = 5;
         title.OutlineColour = Palette.Ink;
-        UiKit.BigButton(panel, "CloseButton", "رجوع", Palette.Grape, shop, nameof(ShopPanel.Close),
-            r => r.Place(new Vector2(0, 1), new Vector2(220, 110), new Vector2(150, -90)), 48);
+        // The house goes back to the carousel, as it does in every other scene.
+        UiKit.IconButton(panel, "CloseButton", Icons.House, Palette.Sea, shop, nameof(ShopPanel.Close),
+            r => r.Place(new Vector2(0, 1), new Vector2(150, 150), new Vector2(110, -110)));
 
         var card = UiKit.Panel(panel, "Card", Palette.Cream,
             r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0, -70)), ImageShape.RoundedRectangle, 60);
