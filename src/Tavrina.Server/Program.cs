@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+using Microsoft.Data.Sqlite;
+using Tavrina.Server;
+
+ServerOptions? options;
+try
+{
+    options = ServerCommandLine.Parse(args, Environment.GetEnvironmentVariable, Console.Out);
+}
+catch (ServerOptionsException e)
+{
+    Console.Error.WriteLine($"tavrina-server: {e.Message}");
+    Console.Error.WriteLine("Try \"tavrina-server --help\" for the options.");
+    return 2;
+}
+
+if (options is null)
+{
+    Console.WriteLine(ServerCommandLine.Usage);
+    return 0;
+}
+
+RunningServer server;
+try
+{
+    server = await ServerHost.StartAsync(options);
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"tavrina-server: cannot listen on {options.Host}:{options.Port}: {e.Message}");
+    return 1;
+}
+catch (Exception e) when (e is SqliteException or UnauthorizedAccessException or InvalidOperationException)
+{
+    Console.Error.WriteLine($"tavrina-server: cannot open the database {options.DatabasePath}: {e.Message}");
+    return 1;
+}
+
+await using (server)
+{
+    var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    void Stop(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        stop.TrySetResult();
+    }
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+
+    Console.WriteLine($"Listening on {server.Address}");
+    await stop.Task;
+    Console.WriteLine("Stopping");
+}
+return 0;

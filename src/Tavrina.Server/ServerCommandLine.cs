@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Net;
+
+namespace Tavrina.Server;
+
+/// <summary>Reads the server's command line: <c>--port N</c>, <c>--host ADDRESS</c>, <c>--db PATH</c>,
+/// <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c> and <c>--help</c>. A later option wins over an earlier one.</summary>
+public static class ServerCommandLine
+{
+    public const string Usage =
+        """
+        Usage: tavrina-server [options]
+          --port N         port to listen on (default 5080; 0 picks a free port)
+          --host ADDRESS   IP address to listen on (default 127.0.0.1; "localhost" means 127.0.0.1)
+          --db PATH        SQLite database file (default: $TAVRINA_HOME/data/server/tavrina.db,
+                           else $XDG_DATA_HOME/tavrina/server/tavrina.db,
+                           else ~/.local/share/tavrina/server/tavrina.db)
+          --seed           put the shop's catalogue into a newly created database (default)
+          --no-seed        leave a newly created database's catalogue empty
+          --quiet          do not log requests
+          --help           show this text
+        """;
+
+    /// <summary>The options, or null when only the help text was asked for.</summary>
+    /// <exception cref="ServerOptionsException">An unknown option, a missing value or a value that makes no sense.</exception>
+    public static ServerOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, TextWriter requestLog)
+    {
+        var host = IPAddress.Loopback;
+        var port = ServerOptions.DefaultPort;
+        string? databasePath = null;
+        var seed = true;
+        var quiet = false;
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var (name, inlineValue) = Split(args[i]);
+            if (inlineValue is not null && name is "--seed" or "--no-seed" or "--quiet" or "--help")
+                throw new ServerOptionsException($"{name} takes no value");
+            string Value() => inlineValue
+                ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                    ? args[++i]
+                    : throw new ServerOptionsException($"{name} needs a value"));
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    return null;
+                case "--port":
+                    port = ParsePort(Value());
+                    break;
+                case "--host":
+                    host = ParseHost(Value());
+                    break;
+                case "--db":
+                    databasePath = Value();
+                    if (databasePath.Length == 0)
+                        throw new ServerOptionsException("--db needs a file path");
+                    break;
+                case "--seed":
+                    seed = true;
+                    break;
+                case "--no-seed":
+                    seed = false;
+                    break;
+                case "--quiet":
+                    quiet = true;
+                    break;
+                default:
+                    throw new ServerOptionsException($"unknown option \"{args[i]}\"");
+            }
+        }
+
+        return new ServerOptions
+        {
+            Host = host,
+            Port = port,
+            DatabasePath = Path.GetFullPath(databasePath ?? DefaultDatabasePath(environment)),
+            Seed = seed,
+            RequestLog = quiet ? null : requestLog,
+        };
+    }
+
+    /// <summary>The database file when <c>--db</c> is not given, from TAVRINA_HOME, XDG_DATA_HOME or HOME.</summary>
+    public static string DefaultDatabasePath(Func<string, string?> environment)
+    {
+        var tavrinaHome = environment("TAVRINA_HOME");
+        if (!string.IsNullOrEmpty(tavrinaHome))
+            return Path.Combine(tavrinaHome, "data", "server", "tavrina.db");
+
+        // An XDG directory that is not absolute is to be ignored.
+        var dataHome = environment("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
+        {
+            var home = environment("HOME");
+            if (string.IsNullOrEmpty(home))
+                home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home))
+                throw new ServerOptionsException("no home folder to keep the database in: give --db PATH");
+            dataHome = Path.Combine(home, ".local", "share");
+        }
+
+        return Path.Combine(dataHome, "tavrina", "server", "tavrina.db");
+    }
+
+    private static (string Name, string? InlineValue) Split(string argument)
+    {
+        var equals = argument.IndexOf('=');
+        return argument.StartsWith("--", StringComparison.Ordinal) && equals > 2
+            ? (argument[..equals], argument[(equals + 1)..])
+            : (argument, null);
+    }
+
+    private static int ParsePort(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
+            throw new ServerOptionsException($"--port needs a number from 0 to 65535, not \"{text}\"");
+        return port;
+    }
+
+    private static IPAddress ParseHost(string text)
+    {
+        if (text == "localhost")
+            return IPAddress.Loopback;
+        // IPAddress alone would read "5080" as 0.0.19.216: an IPv4 address must have its four parts.
+        var looksLikeAddress = text.Contains(':') || text.Count(c => c == '.') == 3;
+        if (!looksLikeAddress || text.Contains('%') || !IPAddress.TryParse(text, out var address))
+            throw new ServerOptionsException($"--host needs an IP address such as 127.0.0.1 or ::1, not \"{text}\"");
+        return address;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
+using Tavrina.Server.Storage;
+using Tavrina.Server.Web;
+
+namespace Tavrina.Server;
+
+/// <summary>Starts the local shop server inside the calling process, for the command line and for tests alike.</summary>
+public static class ServerHost
+{
+    /// <summary>
+    /// Opens (or creates) the database, starts listening and returns once requests are answered.
+    /// Dispose the result to stop the server and let go of the database file.
+    /// </summary>
+    /// <exception cref="IOException">The address cannot be listened on, for example because the port is taken.</exception>
+    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var database = ShopDatabase.Open(options.DatabasePath, options.Seed);
+        var log = options.RequestLog is null ? null : new RequestLog(options.RequestLog);
+        WebApplication? app = null;
+        try
+        {
+            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+            {
+                ApplicationName = "tavrina-server",
+                ContentRootPath = AppContext.BaseDirectory,
+            });
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+            {
+                kestrel.AddServerHeader = false;
+                kestrel.Listen(options.Host, options.Port);
+            });
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            // Only the server's own troubles, on standard error; requests go to the request log, which never holds a query string.
+            builder.Logging.SetMinimumLevel(LogLevel.Warning)
+                .AddSimpleConsole(console => console.SingleLine = true)
+                .Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
+
+            app = builder.Build();
+            var dispatcher = new RequestDispatcher(new ShopEndpoints(database), log);
+            app.Run(dispatcher.HandleAsync);
+
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            var port = BoundPort(app, options.Port);
+            return new RunningServer(app, database, log, options.Host, port);
+        }
+        catch
+        {
+            if (app is not null)
+                await app.DisposeAsync().ConfigureAwait(false);
+            if (log is not null)
+                await log.DisposeAsync().ConfigureAwait(false);
+            database.Close();
+            throw;
+        }
+    }
+
+    private static int BoundPort(WebApplication app, int requestedPort)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var bound = addresses?.Select(a => new Uri(a)).FirstOrDefault();
+        return bound?.Port ?? requestedPort;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Tavrina.Server.Pictures;
+
+namespace Tavrina.Server.Web;
+
+/// <summary>
+/// Sends each request to its script by the path exactly as it was sent, letter case included. The server's
+/// own path clean-up (dot segments, decoded characters) is not trusted for this: a path that needed any is
+/// refused, so "/Tavrina_app/../tavrina_app/sign_in.php" reaches nothing, and pictures come only from the
+/// server's own drawn set, never from a file.
+/// </summary>
+internal sealed class RequestDispatcher(ShopEndpoints endpoints, RequestLog? log)
+{
+    private readonly IReadOnlyDictionary<string, Func<HttpContext, Task>> _routes = endpoints.CreateRoutes();
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var path = RawPath(context);
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        var status = StatusCodes.Status500InternalServerError;
+        try
+        {
+            await RouteAsync(context, path).ConfigureAwait(false);
+            status = context.Response.StatusCode;
+        }
+        finally
+        {
+            log?.Add(context.Request.Method, path ?? "(not a path)", status, Stopwatch.GetElapsedTime(started));
+        }
+    }
+
+    private Task RouteAsync(HttpContext context, string? path)
+    {
+        if (path is null || !IsPlainPath(path))
+            return ShopEndpoints.Text(context, "Bad request path", status: StatusCodes.Status400BadRequest);
+
+        var isGet = HttpMethods.IsGet(context.Request.Method);
+        Func<HttpContext, Task>? handler = null;
+        var known = _routes.TryGetValue(path, out handler) || path.StartsWith(ListJson.PicturePath, StringComparison.Ordinal);
+        if (known && !isGet)
+        {
+            context.Response.Headers.Allow = "GET";
+            return ShopEndpoints.Text(context, "Only GET is answered here", status: StatusCodes.Status405MethodNotAllowed);
+        }
+        if (handler is not null)
+            return handler(context);
+        if (known)
+            return Picture(context, path[ListJson.PicturePath.Length..]);
+        return NotFound(context);
+    }
+
+    private static Task Picture(HttpContext context, string name)
+    {
+        var png = ProductPictures.Find(name);
+        if (png is null)
+            return NotFound(context);
+        context.Response.ContentType = "image/png";
+        context.Response.ContentLength = png.Length;
+        context.Response.Headers.CacheControl = "public, max-age=3600";
+        return context.Response.Body.WriteAsync(png).AsTask();
+    }
+
+    private static Task NotFound(HttpContext context) =>
+        ShopEndpoints.Text(context, "Not found", status: StatusCodes.Status404NotFound);
+
+    /// <summary>The request target's path as it came over the wire, before the query string.</summary>
+    private static string? RawPath(HttpContext context)
+    {
+        var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget;
+        if (string.IsNullOrEmpty(target) || target[0] != '/')
+            return null;
+        var query = target.IndexOf('?');
+        return query < 0 ? target : target[..query];
+    }
+
+    // The app's paths need no escaping and have no empty or dot segments.
+    private static bool IsPlainPath(string path)
+    {
+        if (path.Contains('%') || path.Contains('\\') || path.Contains("//", StringComparison.Ordinal))
+            return false;
+        foreach (var segment in path.Split('/'))
+        {
+            if (segment is "." or "..")
+                return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace Tavrina.Server.Tests;
+
+/// <summary>The server as a program of its own: the ready line, an answer, a clean stop on SIGTERM, and exit code 2 for bad options.</summary>
+public sealed partial class CommandLineProgramTests
+{
+    private const int Sigterm = 15;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public async Task It_says_where_it_listens_answers_and_stops_cleanly_on_sigterm()
+    {
+        var folder = TestServer.NewFolder();
+        using var process = Start("--port", "0", "--db", Path.Combine(folder, "tavrina.db"));
+        try
+        {
+            var ready = await process.StandardOutput.ReadLineAsync().WaitAsync(Patience);
+            var match = ReadyLine().Match(ready ?? "");
+            Assert.True(match.Success, $"first line: {ready}");
+
+            using (var client = new HttpClient { BaseAddress = new Uri(match.Groups["address"].Value) })
+                Assert.Equal("""[{"result":"empty"}]""", await client.GetStringAsync("/Tavrina_app/getorders.php"));
+
+            Assert.Equal(0, Kill(process.Id, Sigterm));
+            await process.WaitForExitAsync().WaitAsync(Patience);
+            Assert.Equal(0, process.ExitCode);
+            var rest = await process.StandardOutput.ReadToEndAsync();
+            Assert.Contains("GET /Tavrina_app/getorders.php 200", rest, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--port", "http")]
+    [InlineData("--nonsense")]
+    [InlineData("--db")]
+    public async Task Bad_options_end_it_with_exit_code_2_and_a_message(params string[] args)
+    {
+        using var process = Start(args);
+        var errors = await process.StandardError.ReadToEndAsync().WaitAsync(Patience);
+        await process.WaitForExitAsync().WaitAsync(Patience);
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.StartsWith("tavrina-server: ", errors, StringComparison.Ordinal);
+    }
+
+    private static Process Start(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tavrina-server.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        return Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
+    }
+
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
+            return fromSdk;
+        var current = Environment.ProcessPath;
+        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int processId, int signal);
+
+    [GeneratedRegex(@"^Listening on (?<address>http://127\.0\.0\.1:[1-9][0-9]*)$")]
+    private static partial Regex ReadyLine();
+}

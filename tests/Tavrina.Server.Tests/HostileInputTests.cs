@@ -1,0 +1,156 @@
+using System.Net;
+
+namespace Tavrina.Server.Tests;
+
+public sealed class HostileInputTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    public static TheoryData<string> SqlTricks =>
+    [
+        "' OR '1'='1",
+        "' OR 1=1 --",
+        "\"; DROP TABLE orders; --",
+        "'; DROP TABLE accounts; --",
+        "1; DELETE FROM toys",
+        "x' UNION SELECT name, email, password_hash, 1, 1 FROM accounts --",
+        "$email_key",
+        "\0';",
+    ];
+
+    [Theory]
+    [MemberData(nameof(SqlTricks))]
+    public async Task Sql_in_any_value_is_kept_as_text_and_changes_nothing_else(string trick)
+    {
+        await _server.SignUpAsync("Rana", "rana@example.com", "Safe-Password-1");
+        Assert.Equal("Done", await _server.AddOrderAsync("10", "http://127.0.0.1/a.png", "1T", "first order"));
+
+        Assert.Equal("wrong", await _server.SignInAsync(trick, trick));
+        Assert.Equal("wrong", await _server.SignInAsync("rana@example.com", trick));
+        Assert.Equal("wrong", await _server.SignInAsync(trick, "Safe-Password-1"));
+        await _server.SignUpAsync(trick, trick + "@example.com", trick);
+        await _server.SignUpAsync("Rana again", "rana@example.com", trick);
+        Assert.Equal("Done", await _server.AddOrderAsync(trick, trick, trick, trick));
+        await _server.DeleteOrderAsync(trick);
+
+        Assert.Equal("Rana", await _server.SignInAsync("rana@example.com", "Safe-Password-1"));
+        Assert.True(WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/gettoys.php")).Count >= 8);
+        Assert.True(WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getcloth.php")).Count >= 8);
+        var orders = WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
+        Assert.Equal(2, orders.Count);
+        Assert.Equal("first order", orders[0]["description"]);
+        Assert.Equal(trick, orders[1]["description"]);
+        Assert.Equal(trick, orders[1]["orderID"]);
+    }
+
+    [Fact]
+    public async Task The_classic_always_true_sign_in_is_refused()
+    {
+        await _server.SignUpAsync("Rana", "rana@example.com", "Safe-Password-1");
+
+        Assert.Equal("wrong", await _server.SignInAsync("rana@example.com' OR 1=1 --", "anything"));
+        Assert.Equal("wrong", await _server.SignInAsync("' OR 1=1 --", "' OR 1=1 --"));
+    }
+
+    [Theory]
+    [InlineData("/Tavrina_app/../tavrina_app/sign_in.php?email=a%40b.com&password=x")]
+    [InlineData("/tavrina_app/./sign_in.php?email=a%40b.com&password=x")]
+    [InlineData("/x/../Tavrina_app/gettoys.php")]
+    [InlineData("/Tavrina_app%2fgettoys.php")]
+    [InlineData("/Tavrina_app%2Fgettoys.php")]
+    [InlineData("/Tavrina_app/gettoys%2ephp")]
+    [InlineData("/Tavrina_app//gettoys.php")]
+    [InlineData("//Tavrina_app/gettoys.php")]
+    [InlineData("/Tavrina_app\\gettoys.php")]
+    [InlineData("/TavrinaAssets/products/..%2f..%2fetc/passwd")]
+    [InlineData("/TavrinaAssets/products/..%2F..%2F..%2F..%2Fetc%2Fpasswd")]
+    [InlineData("/TavrinaAssets/products/../../../../etc/passwd")]
+    [InlineData("/TavrinaAssets/products/%2e%2e/%2e%2e/%2e%2e/etc/passwd")]
+    [InlineData("/TavrinaAssets/products/..\\..\\..\\etc\\passwd")]
+    [InlineData("/TavrinaAssets/products//etc/passwd")]
+    [InlineData("/TavrinaAssets/products/toy-1.png%00.txt")]
+    [InlineData("/TavrinaAssets/products/tavrina-server.dll")]
+    [InlineData("/TavrinaAssets/products/tavrina-server.deps.json")]
+    [InlineData("/TavrinaAssets/products/shop/tavrina.db")]
+    [InlineData("/tavrina-server.dll")]
+    [InlineData("/etc/passwd")]
+    [InlineData("http://127.0.0.1/Tavrina_app/gettoys.php")]
+    public async Task Path_tricks_reach_no_script_and_no_file(string target)
+    {
+        var response = await RawHttp.GetAsync(_server.Server.Port, target);
+
+        Assert.Contains(response.Status, new[] { 400, 404 });
+        Assert.DoesNotContain("root:", response.Body, StringComparison.Ordinal);
+        Assert.DoesNotContain("wrong", response.Body, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"code\"", response.Body, StringComparison.Ordinal);
+        Assert.False(response.BodyBytes.AsSpan().StartsWith("MZ"u8), "a program file was served");
+        Assert.False(response.BodyBytes.AsSpan().StartsWith("SQLite format"u8), "the database was served");
+    }
+
+    [Theory]
+    [InlineData("/Tavrina_app/sign_in.php?email=a&password=b")]
+    [InlineData("/tavrina_app/Sign_in.php?email=a&password=b")]
+    [InlineData("/TAVRINA_APP/sign_up.php?name=a&email=a%40b.com&password=b&is_update=0")]
+    [InlineData("/tavrina_app/insertOrder.php?price=1&image=x&orderID=1T&description=d")]
+    [InlineData("/Tavrina_app/insertorder.php?price=1&image=x&orderID=1T&description=d")]
+    [InlineData("/tavrina_app/gettoys.php")]
+    [InlineData("/Tavrina_app/GetToys.php")]
+    [InlineData("/Tavrina_App/getcloth.php")]
+    [InlineData("/tavrina_app/getorders.php")]
+    [InlineData("/Tavrina_app/deleteorder.php?id=1")]
+    [InlineData("/Order.php")]
+    [InlineData("/tavrinaassets/products/toy-1.png")]
+    [InlineData("/TavrinaAssets/products/TOY-1.png")]
+    [InlineData("/Tavrina_app/gettoys.php/")]
+    [InlineData("/Tavrina_app/gettoys")]
+    public async Task Paths_in_another_letter_case_or_shape_are_not_found(string path)
+    {
+        using var response = await _server.Client.GetAsync(path);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Equal("""[{"result":"empty"}]""", await _server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
+    }
+
+    [Theory]
+    [InlineData("POST")]
+    [InlineData("PUT")]
+    [InlineData("DELETE")]
+    public async Task Scripts_answer_only_get(string method)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), "/Tavrina_app/insertOrder.php?price=1&image=x&orderID=1T&description=d");
+        using var response = await _server.Client.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal("""[{"result":"empty"}]""", await _server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
+    }
+
+    [Theory]
+    [InlineData("shop.example:8080", "shop.example:8080")]
+    [InlineData("127.0.0.1:5080", "127.0.0.1:5080")]
+    [InlineData("[::1]:5080", "[::1]:5080")]
+    [InlineData("tavrina.local", "tavrina.local")]
+    [InlineData("evil.example/steal?x=", null)]
+    [InlineData("evil.example\"><script>", null)]
+    [InlineData("user@evil.example", null)]
+    [InlineData("evil.example:80:81", null)]
+    [InlineData("evil.example:99999", null)]
+    [InlineData("evil.example:http", null)]
+    [InlineData("evil_example.com", null)]
+    [InlineData("[::1]evil", null)]
+    [InlineData("", null)]
+    public async Task A_crafted_host_header_cannot_change_picture_addresses_beyond_a_host_and_port(string host, string? expected)
+    {
+        var response = await RawHttp.GetAsync(_server.Server.Port, "/Tavrina_app/gettoys.php", host);
+        if (expected is null && response.Status == 400)
+            return; // refused before it reached the shop: just as harmless
+
+        Assert.Equal(200, response.Status);
+        var authority = expected ?? "127.0.0.1:" + _server.Server.Port;
+        Assert.All(WireJson.StringRecords(response.Body), toy =>
+            Assert.StartsWith("http://" + authority + "/TavrinaAssets/products/toy-", toy["image"]));
+    }
+}

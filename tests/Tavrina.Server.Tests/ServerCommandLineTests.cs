@@ -1,0 +1,93 @@
+using System.Net;
+
+namespace Tavrina.Server.Tests;
+
+public sealed class ServerCommandLineTests
+{
+    private static readonly Dictionary<string, string?> Home = new() { ["HOME"] = "/home/lina" };
+
+    private static ServerOptions? Parse(params string[] args) => Parse(Home, args);
+
+    private static ServerOptions? Parse(Dictionary<string, string?> environment, params string[] args) =>
+        ServerCommandLine.Parse(args, name => environment.GetValueOrDefault(name), TextWriter.Null);
+
+    [Fact]
+    public void Without_options_the_server_listens_on_loopback_5080_seeds_and_logs()
+    {
+        var options = Parse()!;
+
+        Assert.Equal(IPAddress.Loopback, options.Host);
+        Assert.Equal(5080, options.Port);
+        Assert.True(options.Seed);
+        Assert.NotNull(options.RequestLog);
+        Assert.Equal("/home/lina/.local/share/tavrina/server/tavrina.db", options.DatabasePath);
+    }
+
+    [Theory]
+    [InlineData("/opt/tavrina", "/data/xdg", "/opt/tavrina/data/server/tavrina.db")]
+    [InlineData(null, "/data/xdg", "/data/xdg/tavrina/server/tavrina.db")]
+    [InlineData("", "/data/xdg", "/data/xdg/tavrina/server/tavrina.db")]
+    [InlineData(null, "relative/xdg", "/home/lina/.local/share/tavrina/server/tavrina.db")]
+    [InlineData(null, null, "/home/lina/.local/share/tavrina/server/tavrina.db")]
+    public void The_default_database_follows_tavrina_home_then_xdg_data_home_then_home(string? tavrinaHome, string? dataHome, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["HOME"] = "/home/lina", ["TAVRINA_HOME"] = tavrinaHome, ["XDG_DATA_HOME"] = dataHome };
+
+        Assert.Equal(expected, Parse(environment)!.DatabasePath);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--port", "6001" }, 6001, "127.0.0.1", true)]
+    [InlineData(new[] { "--port=0" }, 0, "127.0.0.1", true)]
+    [InlineData(new[] { "--host", "0.0.0.0", "--no-seed" }, 5080, "0.0.0.0", false)]
+    [InlineData(new[] { "--host=::1", "--no-seed", "--seed" }, 5080, "::1", true)]
+    [InlineData(new[] { "--host", "localhost", "--port", "7000", "--port", "7001" }, 7001, "127.0.0.1", true)]
+    public void Options_set_port_host_and_seed_and_a_later_one_wins(string[] args, int port, string host, bool seed)
+    {
+        var options = Parse(args)!;
+
+        Assert.Equal(port, options.Port);
+        Assert.Equal(IPAddress.Parse(host), options.Host);
+        Assert.Equal(seed, options.Seed);
+    }
+
+    [Fact]
+    public void The_database_option_and_quiet_are_taken()
+    {
+        var options = Parse("--db", "/tmp/shop/one.db", "--quiet")!;
+
+        Assert.Equal("/tmp/shop/one.db", options.DatabasePath);
+        Assert.Null(options.RequestLog);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--port", "1", "--help")]
+    public void Help_asks_for_no_server(params string[] args) => Assert.Null(Parse(args));
+
+    [Theory]
+    [InlineData("--port")]
+    [InlineData("--port", "http")]
+    [InlineData("--port", "-1")]
+    [InlineData("--port", "65536")]
+    [InlineData("--port", "80.5")]
+    [InlineData("--port", "--seed")]
+    [InlineData("--host")]
+    [InlineData("--host", "example.com")]
+    [InlineData("--host", "5080")]
+    [InlineData("--host", "127.1")]
+    [InlineData("--host", "fe80::1%eth0")]
+    [InlineData("--db")]
+    [InlineData("--db=")]
+    [InlineData("--seed=no")]
+    [InlineData("--urls", "http://0.0.0.0:80")]
+    [InlineData("5080")]
+    [InlineData("-p", "5080")]
+    public void Bad_options_are_refused_with_a_reason(params string[] args)
+    {
+        var error = Assert.Throws<ServerOptionsException>(() => Parse(args));
+
+        Assert.False(string.IsNullOrWhiteSpace(error.Message));
+    }
+}

@@ -1,0 +1,111 @@
+using System.Text;
+
+namespace Tavrina.Server.Tests;
+
+/// <summary>A real server on a free loopback port with its own database in a temporary folder.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly StringWriter _log;
+
+    private TestServer(RunningServer server, StringWriter log, string folder, string databasePath)
+    {
+        Server = server;
+        _log = log;
+        Folder = folder;
+        DatabasePath = databasePath;
+        Client = new HttpClient { BaseAddress = new Uri(server.Address) };
+    }
+
+    public RunningServer Server { get; }
+    public string Folder { get; }
+    public string DatabasePath { get; }
+    public HttpClient Client { get; }
+
+    /// <summary>The request log; complete only after <see cref="StopAsync"/>.</summary>
+    public string Log => _log.ToString();
+
+    public static Task<TestServer> StartAsync(bool seed = true) => StartAsync(NewFolder(), seed);
+
+    /// <summary>Starts on the database in <paramref name="folder"/>, which may already hold one.</summary>
+    public static async Task<TestServer> StartAsync(string folder, bool seed = true)
+    {
+        var databasePath = Path.Combine(folder, "shop", "tavrina.db");
+        var log = new StringWriter();
+        var server = await ServerHost.StartAsync(new ServerOptions
+        {
+            Port = 0,
+            DatabasePath = databasePath,
+            Seed = seed,
+            RequestLog = TextWriter.Synchronized(log),
+        });
+        return new TestServer(server, log, folder, databasePath);
+    }
+
+    public static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tavrina-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>A query string built as the app builds it: every byte outside the unreserved set as %XX in upper case.</summary>
+    public static string Query(string path, params (string Key, string Value)[] parameters)
+    {
+        var url = new StringBuilder(path);
+        for (var i = 0; i < parameters.Length; i++)
+            url.Append(i == 0 ? '?' : '&').Append(parameters[i].Key).Append('=').Append(Encode(parameters[i].Value));
+        return url.ToString();
+    }
+
+    public static string Encode(string value)
+    {
+        var encoded = new StringBuilder();
+        foreach (var b in Encoding.UTF8.GetBytes(value))
+        {
+            var c = (char)b;
+            if (char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~')
+                encoded.Append(c);
+            else
+                encoded.Append('%').Append(b.ToString("X2"));
+        }
+        return encoded.ToString();
+    }
+
+    public async Task<string> GetTextAsync(string path, params (string Key, string Value)[] parameters)
+    {
+        using var response = await Client.GetAsync(Query(path, parameters));
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    public Task<string> SignUpAsync(string name, string email, string password, string isUpdate = "0") =>
+        GetTextAsync("/tavrina_app/sign_up.php", ("name", name), ("email", email), ("password", password), ("is_update", isUpdate));
+
+    public Task<string> SignInAsync(string email, string password) =>
+        GetTextAsync("/tavrina_app/sign_in.php", ("email", email), ("password", password));
+
+    public Task<string> AddOrderAsync(string price, string image, string orderId, string description) =>
+        GetTextAsync("/Tavrina_app/insertOrder.php", ("price", price), ("image", image), ("orderID", orderId), ("description", description));
+
+    public Task<string> DeleteOrderAsync(string id) => GetTextAsync("/Tavrina_app/deleteOrder.php", ("id", id));
+
+    /// <summary>Stops the server, so that the log is complete and the database file is let go.</summary>
+    public async Task StopAsync()
+    {
+        Client.Dispose();
+        await Server.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder harms nothing.
+        }
+    }
+}
