@@ -9,6 +9,8 @@ internal static class Program
     private static readonly Verb[] Verbs =
     [
         new("run", "open the app's window (the default verb)", RunVerb.Run),
+        new("shape", "print the display text of each TEXT, or of each line of standard input", ShapeVerb.Run),
+        new("settings", "print the settings the app would run with, one Name=value line each", SettingsVerb.Run),
         new("help", "print this text", _ => PrintUsage(Console.Out)),
     ];
 
@@ -39,6 +41,9 @@ internal static class Program
         output.WriteLine();
         output.WriteLine("flags of run:");
         output.Write(RunOptions.FlagsHelp);
+        output.WriteLine();
+        output.WriteLine("flags of shape (tavrina shape [FLAGS] [TEXT...]):");
+        output.Write(ShapeVerb.FlagsHelp);
         output.WriteLine();
         return 0;
     }

@@ -7,6 +7,8 @@ public class CommandLineTests
 {
     [Theory]
     [InlineData(2, "unknown flag --bogus", "--bogus")]
+    [InlineData(2, "unknown flag --bogus for shape", "shape", "--bogus", "سلام")]
+    [InlineData(2, "unknown flag -k for shape", "shape", "سلام", "-k")]
     [InlineData(2, "unknown verb \"fly\"", "fly")]
     [InlineData(2, "--scene Nowhere: there is no such scene; the scenes are Tavrina", "--scene", "Nowhere")]
     [InlineData(2, "--quit-after soon: the frame must be a whole number", "--quit-after", "soon")]
@@ -55,7 +57,7 @@ public class CommandLineTests
         var run = TavrinaProgram.Run(folder.Path, withWindow: false, verb);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (var word in new[] { "run", "help", "--scene", "--fixed-step", "--replay", "--dump-at", "--screenshot-at", "--quit-after", "--size", "--report-fps" })
+        foreach (var word in new[] { "run", "help", "--scene", "--fixed-step", "--replay", "--dump-at", "--screenshot-at", "--quit-after", "--size", "--report-fps", "shape", "--keep-diacritics", "--eastern-digits" })
         {
             Assert.Contains(word, run.Output);
         }

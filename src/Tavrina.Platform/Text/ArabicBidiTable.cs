@@ -144,6 +144,9 @@ internal static class ArabicBidiTable
             mirrors[b] = a;
         }
 
+        // The app's fonts draw the division slash but not its mirror image (U+29F5): it stays as typed.
+        mirrors.Remove('\u2215');
+
         return mirrors.ToFrozenDictionary();
     }
 

@@ -28,6 +28,11 @@ internal static class ArabicJoiningTable
     static ArabicJoiningTable()
     {
         // Presentation Forms-B (U+FE80–U+FEF4), then Forms-A (U+FB50–U+FBFF) for letters Forms-B lacks.
+        // Left out, so that they pass through as typed and nothing joins them: alef wasla (U+0671),
+        // u with hamza above (U+0677), heh with yeh above (U+06C0), heh goal (U+06C1), kirghiz oe and
+        // yu (U+06C5, U+06C9) and yeh barree (U+06D2, U+06D3). The app's fonts have no glyph for any of
+        // their forms, and a glyph-less form would still pull the letter before it into a join with an
+        // empty box.
         (int Letter, int Isolated, int Final, int Initial, int Medial)[] letters =
         [
             (0x0621, 0xFE80, 0, 0, 0),                // hamza
@@ -66,8 +71,6 @@ internal static class ArabicJoiningTable
             (0x0648, 0xFEED, 0xFEEE, 0, 0),           // waw
             (0x0649, 0xFEEF, 0xFEF0, 0xFBE8, 0xFBE9), // alef maksura (initial and medial only in Forms-A)
             (0x064A, 0xFEF1, 0xFEF2, 0xFEF3, 0xFEF4), // yeh
-            (0x0671, 0xFB50, 0xFB51, 0, 0),           // alef wasla
-            (0x0677, 0xFBDD, 0, 0, 0),                // u with hamza above: only an isolated form exists
             (0x0679, 0xFB66, 0xFB67, 0xFB68, 0xFB69), // tteh
             (0x067A, 0xFB5E, 0xFB5F, 0xFB60, 0xFB61), // tteheh
             (0x067B, 0xFB52, 0xFB53, 0xFB54, 0xFB55), // beeh
@@ -94,18 +97,12 @@ internal static class ArabicJoiningTable
             (0x06BA, 0xFB9E, 0xFB9F, 0, 0),           // noon ghunna: dual-joining, but only isolated and final forms exist
             (0x06BB, 0xFBA0, 0xFBA1, 0xFBA2, 0xFBA3), // rnoon
             (0x06BE, 0xFBAA, 0xFBAB, 0xFBAC, 0xFBAD), // heh doachashmee
-            (0x06C0, 0xFBA4, 0xFBA5, 0, 0),           // heh with yeh above
-            (0x06C1, 0xFBA6, 0xFBA7, 0xFBA8, 0xFBA9), // heh goal
-            (0x06C5, 0xFBE0, 0xFBE1, 0, 0),           // kirghiz oe
             (0x06C6, 0xFBD9, 0xFBDA, 0, 0),           // oe
             (0x06C7, 0xFBD7, 0xFBD8, 0, 0),           // u
             (0x06C8, 0xFBDB, 0xFBDC, 0, 0),           // yu
-            (0x06C9, 0xFBE2, 0xFBE3, 0, 0),           // kirghiz yu
             (0x06CB, 0xFBDE, 0xFBDF, 0, 0),           // ve
             (0x06CC, 0xFBFC, 0xFBFD, 0xFBFE, 0xFBFF), // farsi yeh
             (0x06D0, 0xFBE4, 0xFBE5, 0xFBE6, 0xFBE7), // e
-            (0x06D2, 0xFBAE, 0xFBAF, 0, 0),           // yeh barree
-            (0x06D3, 0xFBB0, 0xFBB1, 0, 0),           // yeh barree with hamza above
         ];
 
         for (int offset = 0; offset < BlockLength; offset++)

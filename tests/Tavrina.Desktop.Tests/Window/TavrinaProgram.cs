@@ -15,6 +15,68 @@ internal static class TavrinaProgram
     /// <param name="withWindow">The run opens a window: without a display, it runs under xvfb-run. Otherwise it runs with no display at all.</param>
     public static ProgramRun Run(string home, bool withWindow, params string[] args)
     {
+        var start = StartInfo(home, withWindow, args);
+        using var process = Process.Start(start)!;
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (output) { output.AppendLine(e.Data); } } };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (errors) { errors.AppendLine(e.Data); } } };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"tavrina {string.Join(' ', args)} did not finish; it printed:\n{output}\n{errors}");
+        }
+        process.WaitForExit();
+        return new ProgramRun(process.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    /// <summary>
+    /// Runs the program with no display, writes <paramref name="standardInput"/> to it as UTF-8 and closes
+    /// it, with <paramref name="locale"/> as its only locale setting (none when null). The run's output is
+    /// exactly the bytes written to standard output, read as strict UTF-8: a byte order mark stays in it,
+    /// and bytes that are not UTF-8 fail the read.
+    /// </summary>
+    public static ProgramRun RunWithInput(string home, string standardInput, string? locale, params string[] args)
+    {
+        var start = StartInfo(home, withWindow: false, args);
+        start.RedirectStandardInput = true;
+        foreach (var variable in new[] { "LANG", "LANGUAGE", "LC_ALL", "LC_CTYPE", "LC_MESSAGES" })
+        {
+            start.Environment.Remove(variable);
+        }
+        if (locale is not null)
+        {
+            start.Environment["LANG"] = locale;
+        }
+
+        using var process = Process.Start(start)!;
+        using var output = new MemoryStream();
+        var outputCopied = process.StandardOutput.BaseStream.CopyToAsync(output);
+        var errors = process.StandardError.ReadToEndAsync();
+        try
+        {
+            process.StandardInput.BaseStream.Write(Encoding.UTF8.GetBytes(standardInput));
+            process.StandardInput.Close();
+        }
+        catch (IOException)
+        {
+            // The program stopped before reading its input (a refused command line): its answer tells why.
+        }
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"tavrina {string.Join(' ', args)} did not finish");
+        }
+        process.WaitForExit();
+        outputCopied.Wait();
+        var strictUtf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        return new ProgramRun(process.ExitCode, strictUtf8.GetString(output.ToArray()), errors.Result);
+    }
+
+    private static ProcessStartInfo StartInfo(string home, bool withWindow, string[] args)
+    {
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -43,20 +105,6 @@ internal static class TavrinaProgram
         {
             start.Environment.Remove("DISPLAY");
         }
-
-        using var process = Process.Start(start)!;
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (output) { output.AppendLine(e.Data); } } };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (errors) { errors.AppendLine(e.Data); } } };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"tavrina {string.Join(' ', args)} did not finish; it printed:\n{output}\n{errors}");
-        }
-        process.WaitForExit();
-        return new ProgramRun(process.ExitCode, output.ToString(), errors.ToString());
+        return start;
     }
 }
