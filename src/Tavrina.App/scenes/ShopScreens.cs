@@ -107,15 +107,12 @@ public static class ShopScreens
     {
         var profile = Page(card, "ProfileInfo");
         UiKit.Picture(profile, "Tavrina", Icons.Tavrina, Row(50, 220));
-        var name = UiKit.Text(profile, "UserName", "", 76, Palette.Magenta, Row(290, 110));
-        // The name comes from the server while the app runs, so the label shapes it as it arrives.
-        name.ShapeArabic = true;
-        registration.userName = name;
+        registration.userName = UiKit.LiveText(profile, "UserName", 76, Palette.Magenta, Row(290, 110));
 
         var scoreBlock = UiKit.Node(profile, "Score", Row(420, 100));
         UiKit.Text(scoreBlock, "Caption", "أعلى نتيجة في لعبة الجري:", 50, Palette.Ink,
             r => r.Stretch(new Vector2(0.3f, 0), Vector2.One, Vector2.Zero, Vector2.Zero)).Alignment = TextAlignment.MiddleRight;
-        var scoreLabel = UiKit.Text(scoreBlock, "Value", "", 70, Palette.Orange,
+        var scoreLabel = UiKit.LiveText(scoreBlock, "Value", 70, Palette.Orange,
             r => r.Stretch(Vector2.Zero, new Vector2(0.28f, 1), Vector2.Zero, Vector2.Zero));
         registration.score = scoreLabel;
         registration.scoreObj = scoreBlock;

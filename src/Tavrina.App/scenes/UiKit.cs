@@ -75,6 +75,19 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>A one-line label for a text that arrives while the app runs (a name, a score): it is shaped whenever it changes.</summary>
+    public static Label LiveText(SceneObject parent, string name, float size, Rgba colour, Action<UiRect>? layout = null)
+    {
+        var label = Node(parent, name, layout).AddComponent<Label>();
+        label.FontSize = size;
+        label.Colour = colour;
+        label.Font = Fonts.Bold;
+        label.Wrap = false;
+        label.ShrinkToFit = true;
+        label.ShapeArabic = true;
+        return label;
+    }
+
     /// <summary>Arabic paragraphs, separated by "\n", wrapped to the box and read from the top down, right aligned.</summary>
     public static Label Paragraph(SceneObject parent, string name, string text, float size, Rgba colour, Action<UiRect>? layout = null)
     {

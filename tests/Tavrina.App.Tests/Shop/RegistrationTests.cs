@@ -43,6 +43,8 @@ public sealed class RegistrationTests
         Assert.Equal(Password, app.Credentials.Get("password"));
         Assert.Equal(new[] { SignInUrl }, http.RequestedUrls);
         Assert.Equal("لينا", screen.userName!.Text);
+        app.Frame(2);
+        Assert.Equal(Tavrina.Platform.Text.ArabicShaper.Fix("لينا", false, false), screen.userName.DisplayedText);
         Assert.True(screen.profileInfoPage!.ActiveSelf);
         Assert.True(screen.homePage!.ActiveSelf);
         Assert.False(screen.createAccountOrLoginPage!.ActiveSelf);
