@@ -13,13 +13,19 @@ internal sealed class FontCache : IDisposable
     /// <summary>The pixel size the glyph images are rendered at.</summary>
     public const int AtlasSize = 96;
 
-    /// <summary>The code points the atlases hold: Latin, Arabic, the Arabic presentation forms and common punctuation.</summary>
+    /// <summary>The code points the atlases hold: Latin, Arabic, the Arabic presentation forms, punctuation, currency signs, and the signs and brackets the shaper may mirror.</summary>
     private static readonly (int First, int Last)[] Ranges =
     [
         (0x0020, 0x00FF),
         (0x0600, 0x06FF),
         (0x2000, 0x206F),
+        (0x2070, 0x209F),
+        (0x20A0, 0x20CF),
+        (0x2200, 0x22FF),
         (0x25A0, 0x25FF),
+        (0x2700, 0x27BF),
+        (0x27C0, 0x27EF),
+        (0x2980, 0x29FF),
         (0xFB50, 0xFDFF),
         (0xFE70, 0xFEFF),
     ];
