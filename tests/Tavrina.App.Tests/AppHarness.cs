@@ -18,7 +18,9 @@ internal sealed class AppHarness
         int height = 720,
         FakeHttpClient? http = null,
         IPreferences? preferences = null,
-        ICredentialStore? credentials = null)
+        ICredentialStore? credentials = null,
+        AppSettings? settings = null,
+        IHttpClient? network = null)
     {
         Urls = new RecordingUrlOpener();
         Http = http ?? new FakeHttpClient();
@@ -29,7 +31,8 @@ internal sealed class AppHarness
             Input = Input,
             UrlOpener = Urls,
             Browser = Urls,
-            Http = Http,
+            Http = network ?? Http,
+            Settings = settings ?? new AppSettings(),
             Preferences = Preferences,
             Credentials = Credentials,
             ScreenWidth = width,
@@ -48,6 +51,7 @@ internal sealed class AppHarness
 
     public RecordingUrlOpener Urls { get; }
 
+    /// <summary>The requests' answers, unless the harness was given a real network.</summary>
     public FakeHttpClient Http { get; }
 
     public IPreferences Preferences { get; }
