@@ -55,6 +55,8 @@ public sealed class Engine
 
     public IPreferences Preferences => services.Preferences;
 
+    public IVibration Vibration => services.Vibration;
+
     /// <summary>The protected store for secrets such as the user's password.</summary>
     public ICredentialStore Credentials => services.Credentials;
 

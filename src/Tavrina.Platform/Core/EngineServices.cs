@@ -17,6 +17,8 @@ public sealed class EngineServices
 
     public ICredentialStore Credentials { get; init; } = new MemoryCredentialStore();
 
+    public IVibration Vibration { get; init; } = new RecordingVibration();
+
     public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
 
     public IInAppBrowser Browser { get; init; } = new RecordingUrlOpener();
