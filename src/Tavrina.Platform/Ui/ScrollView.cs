@@ -15,7 +15,7 @@ public sealed class ScrollView : Component, IPointerHandler
 
     public UiRect? Viewport { get; set; }
 
-    /// <summary>The content, anchored to the top left of the viewport.</summary>
+    /// <summary>The content, a child of the viewport, with any anchors; scrolling moves it without changing its rectangle.</summary>
     public UiRect? Content { get; set; }
 
     public bool Horizontal { get; set; }
@@ -55,8 +55,7 @@ public sealed class ScrollView : Component, IPointerHandler
             {
                 return Vector2.Zero;
             }
-            var view = (Viewport ?? Owner.GetComponent<UiRect>())?.Size ?? Vector2.Zero;
-            return Vector2.Max(Content.Size - view, Vector2.Zero);
+            return Vector2.Max(Content.Size - ViewSize, Vector2.Zero);
         }
     }
 
@@ -107,22 +106,32 @@ public sealed class ScrollView : Component, IPointerHandler
 
     protected internal override void OnLateFrame() => Apply();
 
+    /// <summary>
+    /// Moves the content by its transform, leaving its layout rectangle to whoever sizes it: at 1 its
+    /// top edge meets the viewport's top, at 0 its bottom edge meets the viewport's bottom.
+    /// </summary>
     private void Apply()
     {
         if (Content is null)
         {
             return;
         }
-        var range = ScrollRange;
-        var position = Content.AnchoredPosition;
+        var view = ViewSize;
+        var min = (Content.AnchorMin * view) + Content.OffsetMin;
+        var max = (Content.AnchorMax * view) + Content.OffsetMax;
+        var position = Content.Transform.LocalPosition;
         if (Horizontal)
         {
-            position.X = -normalizedPosition.X * range.X;
+            position.X = Lerp(-min.X, view.X - max.X, max.X - min.X > view.X ? normalizedPosition.X : 0);
         }
         if (Vertical)
         {
-            position.Y = (1 - normalizedPosition.Y) * range.Y;
+            position.Y = Lerp(-min.Y, view.Y - max.Y, max.Y - min.Y > view.Y ? normalizedPosition.Y : 1);
         }
-        Content.AnchoredPosition = position;
+        Content.Transform.LocalPosition = position;
     }
+
+    private Vector2 ViewSize => (Viewport ?? Owner.GetComponent<UiRect>())?.Size ?? Vector2.Zero;
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 }

@@ -35,6 +35,21 @@ public sealed class ScrollViewTests
         Assert.Equal(new Vector2(960, 640), UiBuilder.CentreOf(item.Owner));
     }
 
+    [Theory]
+    [InlineData(1f, 740f)]
+    [InlineData(0f, 340f + 1000f)]
+    [InlineData(0.5f, 740f + 300f)]
+    public void Content_centred_on_the_viewport_by_its_own_offsets_still_scrolls_from_its_top_edge(float position, float expectedTop)
+    {
+        var content = scroll.Content!;
+        content.Stretch(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -500), new Vector2(0, 500));
+        content.Pivot = new Vector2(0.5f, 0.5f);
+        scroll.VerticalNormalizedPosition = position;
+
+        Assert.Equal(expectedTop, UiLayout.BoxOf(content.Owner).ScreenRect.YMax, 3);
+        Assert.Equal(new Vector2(-500, 500), new Vector2(content.OffsetMin.Y, content.OffsetMax.Y));
+    }
+
     [Fact]
     public void A_drag_that_starts_on_a_button_scrolls_the_view_and_does_not_click()
     {
@@ -68,7 +83,7 @@ public sealed class ScrollViewTests
 
         Assert.Equal(new Vector2(1200, 0), scroll.ScrollRange);
         Assert.Equal(0.5f, scroll.HorizontalNormalizedPosition, 4);
-        Assert.Equal(-600, content.AnchoredPosition.X, 3);
+        Assert.Equal(-600, content.Transform.LocalPosition.X, 3);
     }
 
     [Fact]
