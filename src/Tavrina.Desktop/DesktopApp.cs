@@ -43,6 +43,7 @@ internal static class DesktopApp
         var settings = AppSettings.Load(log: log);
         var urlOpener = new DesktopUrlOpener(log);
         var input = new InputCollector();
+        using var vibration = new DesktopVibration();
         var clock = new SystemClock();
         var engine = new Engine(scenes, new EngineServices
         {
@@ -51,6 +52,7 @@ internal static class DesktopApp
             Preferences = new FilePreferences(log),
             Credentials = CredentialStores.Open(log),
             Http = new SystemHttpClient(),
+            Vibration = vibration,
             UrlOpener = urlOpener,
             Browser = new DesktopBrowser(log, urlOpener, settings.BrowserPath),
             // A fixed-step run repeats itself exactly, random choices included.
@@ -78,6 +80,7 @@ internal static class DesktopApp
         using (var renderer = new SceneRenderer())
         {
             var desktopInput = new DesktopInput(input);
+            vibration.LoadSound();
             engine.LoadScene(scene);
             while (!window.CloseRequested && !engine.App.QuitRequested)
             {
@@ -107,7 +110,7 @@ internal static class DesktopApp
 
                 var frame = engine.Time.FrameCount;
                 window.BeginDrawing();
-                renderer.Draw(engine);
+                renderer.Draw(engine, vibration.ShakeOffset());
                 foreach (var shot in paused ? [] : options.Screenshots.Where(s => s.Frame == frame))
                 {
                     if (!window.SaveScreenshot(shot.Path))
@@ -138,6 +141,8 @@ internal static class DesktopApp
             }
             report.Stop();
             engine.Shutdown();
+            // The sound goes before the window closes the sound device.
+            vibration.Dispose();
         }
 
         if (options.ReportFps)

@@ -82,7 +82,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMaterial.Shader = litShader;
     }
 
-    public void Draw(Engine engine)
+    /// <param name="shake">How far the widgets are pushed aside this frame, while the device vibrates.</param>
+    public void Draw(Engine engine, Vector2 shake = default)
     {
         Raylib.ClearBackground(Color.Black);
         var cameras = engine.FindObjectsOfType<EngineCamera>()
@@ -108,7 +109,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawCamera(camera, meshRenderers, sprites);
             }
         }
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(shake.X, shake.Y, 0);
         widgets.Draw(engine);
+        Rlgl.PopMatrix();
         textures.EndFrame();
     }
 

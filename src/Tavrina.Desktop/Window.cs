@@ -47,6 +47,11 @@ internal sealed class Window : IDisposable
         {
             throw new InvalidOperationException(NoDisplay);
         }
+        // Without a sound device the app stays silent; nothing else depends on it.
+        if (HasSoundDevice())
+        {
+            Raylib.InitAudioDevice();
+        }
         // Escape is the app's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         engine.Screen.OrientationChanged += OnOrientationChanged;
@@ -115,9 +120,34 @@ internal sealed class Window : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the machine has a sound card or a sound server to play through; asking the sound
+    /// library without one fills the error output with its complaints.
+    /// </summary>
+    private static bool HasSoundDevice()
+    {
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (runtime is { Length: > 0 } && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+        {
+            return true;
+        }
+        try
+        {
+            return File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         engine.Screen.OrientationChanged -= OnOrientationChanged;
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.CloseAudioDevice();
+        }
         Raylib.CloseWindow();
     }
 
