@@ -77,5 +77,5 @@ public sealed class Button : Component, IPointerHandler
     }
 
     protected internal override void RemapReferences(Func<object, object> map) =>
-        bindings = bindings.Select(b => b with { Target = (Component)map(b.Target) }).ToList();
+        bindings = bindings.Select(b => b with { Target = (Component)map(b.Target), Argument = b.Argument is null ? null : map(b.Argument) }).ToList();
 }

@@ -17,7 +17,7 @@ public sealed record ButtonBinding
 
     public string Method { get; }
 
-    public object? Argument { get; }
+    public object? Argument { get; init; }
 
     internal void Invoke(Log log)
     {

@@ -238,6 +238,23 @@ public sealed class ButtonTests
         Assert.Same(inner, copyButton.Bindings[0].Target);
     }
 
+    [Fact]
+    public void A_copied_button_hands_the_copy_of_a_label_inside_the_template_as_its_argument()
+    {
+        var template = new SceneObject("row");
+        template.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(200, 100), new Vector2(300, 300));
+        template.AddComponent<FlatImage>();
+        var idLabel = template.CreateChild("id").AddComponent<Label>();
+        idLabel.Text = "template";
+        template.AddComponent<Button>().Bind(target, "Read", idLabel);
+
+        var copy = ui.World.Engine.Instantiate(template, ui.Canvas.Transform);
+        copy.GetComponentInChildren<Label>()!.Text = "row 3";
+        ui.World.Click(new Vector2(300, 300));
+
+        Assert.Equal(["Read(row 3)"], target.Calls);
+    }
+
     private sealed class MenuTarget : Component
     {
         public List<string> Calls { get; private set; } = new();
@@ -247,6 +264,8 @@ public sealed class ButtonTests
         public void OpenPage(int page) => Calls.Add($"OpenPage({page})");
 
         public void Say(string word) => Calls.Add($"Say({word})");
+
+        public void Read(Label label) => Calls.Add($"Read({label.Text})");
 
         public void Fail()
         {
