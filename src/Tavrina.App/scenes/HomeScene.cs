@@ -38,7 +38,7 @@ public static class HomeScene
         }),
         new("Shopping", "المتجر", Palette.Pink, Palette.Magenta.WithAlpha(60), () => Icons.Bag, new[]
         {
-            new Entry("حسابي في المتجر", nameof(ShopPanel.Open), Palette.Grape, OpensShop: true),
+            new Entry("ادخل المتجر", nameof(ShopPanel.Open), Palette.Grape, OpensShop: true),
             new Entry("اطلب من المتجر", nameof(AppManager.Order), Palette.Magenta),
         }),
     };
@@ -88,7 +88,7 @@ public static class HomeScene
             var entry = page.Entries[i];
             var y = page.Entries.Length == 1 ? 320 : 400 - (i * 172);
             Component target = entry.OpensShop ? shopHost.GetComponent<ShopPanel>() ?? shopHost.AddComponent<ShopPanel>() : menu;
-            var name = entry.OpensShop ? "AccountButton" : entry.Handler + "Button";
+            var name = entry.OpensShop ? "ShopButton" : entry.Handler + "Button";
             UiKit.BigButton(root, name, entry.Text, entry.Colour, target, entry.Handler,
                 r => r.Place(new Vector2(0.5f, 0), new Vector2(760, 145), new Vector2(0, y)));
         }

@@ -210,7 +210,7 @@ public sealed class RegistrationTests
         {
             app.SwipeRight();
         }
-        app.Click(app.Find("AccountButton"));
+        app.Click(app.Find("ShopButton"));
         Assert.True(app.Find("Shop").ActiveSelf);
 
         app.SwipeLeft();
