@@ -16,16 +16,7 @@ if ! [[ "$duration" =~ ^[1-9][0-9]*$ ]]; then
 fi
 target_rate=5000
 
-as_root() {
-    if [[ "$(id -u)" -eq 0 ]]; then
-        "$@"
-    elif command -v sudo >/dev/null 2>&1; then
-        sudo "$@"
-    else
-        echo "bench-server: installing wrk needs root, and sudo is not available" >&2
-        exit 1
-    fi
-}
+source "$(dirname "${BASH_SOURCE[0]}")/as-root.sh"
 
 if ! command -v wrk >/dev/null 2>&1; then
     echo "bench-server: installing wrk"
