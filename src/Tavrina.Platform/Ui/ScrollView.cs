@@ -20,6 +20,9 @@ public sealed class ScrollView : Component, IPointerHandler
 
     public bool Horizontal { get; set; }
 
+    /// <summary>Room left above and below the content (or before and after it), in canvas units.</summary>
+    public float Padding { get; set; }
+
     public bool Vertical { get; set; } = true;
 
     public Vector2 NormalizedPosition
@@ -55,7 +58,7 @@ public sealed class ScrollView : Component, IPointerHandler
             {
                 return Vector2.Zero;
             }
-            return Vector2.Max(Content.Size - ViewSize, Vector2.Zero);
+            return Vector2.Max(Content.Size + new Vector2(2 * Padding) - ViewSize, Vector2.Zero);
         }
     }
 
@@ -120,13 +123,14 @@ public sealed class ScrollView : Component, IPointerHandler
         var min = (Content.AnchorMin * view) + Content.OffsetMin;
         var max = (Content.AnchorMax * view) + Content.OffsetMax;
         var position = Content.Transform.LocalPosition;
+        var range = ScrollRange;
         if (Horizontal)
         {
-            position.X = Lerp(-min.X, view.X - max.X, max.X - min.X > view.X ? normalizedPosition.X : 0);
+            position.X = Lerp(Padding - min.X, view.X - Padding - max.X, range.X > 0 ? normalizedPosition.X : 0);
         }
         if (Vertical)
         {
-            position.Y = Lerp(-min.Y, view.Y - max.Y, max.Y - min.Y > view.Y ? normalizedPosition.Y : 1);
+            position.Y = Lerp(Padding - min.Y, view.Y - Padding - max.Y, range.Y > 0 ? normalizedPosition.Y : 1);
         }
         Content.Transform.LocalPosition = position;
     }

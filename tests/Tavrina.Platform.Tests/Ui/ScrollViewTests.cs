@@ -51,6 +51,18 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
+    public void Padding_leaves_room_above_the_top_and_below_the_bottom_of_the_content()
+    {
+        scroll.Padding = 50;
+        scroll.VerticalNormalizedPosition = 1;
+        Assert.Equal(new Vector2(0, 700), scroll.ScrollRange);
+        Assert.Equal(740f - 50f, UiLayout.BoxOf(scroll.Content!.Owner).ScreenRect.YMax, 3);
+
+        scroll.VerticalNormalizedPosition = 0;
+        Assert.Equal(340f + 50f, UiLayout.BoxOf(scroll.Content.Owner).ScreenRect.Y, 3);
+    }
+
+    [Fact]
     public void A_drag_that_starts_on_a_button_scrolls_the_view_and_does_not_click()
     {
         ui.World.Drag(new Vector2(960, 640), new Vector2(960, 760));
