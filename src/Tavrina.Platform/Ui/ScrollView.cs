@@ -20,7 +20,7 @@ public sealed class ScrollView : Component, IPointerHandler
 
     public bool Horizontal { get; set; }
 
-    /// <summary>Room left above and below the content (or before and after it), in canvas units.</summary>
+    /// <summary>Room left above and below the content (before and after it, when it scrolls sideways), in canvas units.</summary>
     public float Padding { get; set; }
 
     public bool Vertical { get; set; } = true;
@@ -58,7 +58,8 @@ public sealed class ScrollView : Component, IPointerHandler
             {
                 return Vector2.Zero;
             }
-            return Vector2.Max(Content.Size + new Vector2(2 * Padding) - ViewSize, Vector2.Zero);
+            var room = new Vector2(Horizontal ? 2 * Padding : 0, Vertical ? 2 * Padding : 0);
+            return Vector2.Max(Content.Size + room - ViewSize, Vector2.Zero);
         }
     }
 
