@@ -127,13 +127,25 @@ public static class BackendProtocol
     /// </summary>
     public static Orders ParseOrders(string body, Log log)
     {
+        TryParseOrders(body, log, out var orders);
+        return orders;
+    }
+
+    /// <summary>
+    /// Reads an order-list body as <see cref="ParseOrders"/> does, and tells a body that does not parse
+    /// (false) from a list that has no orders (true): the order list shows no total for the former.
+    /// </summary>
+    public static bool TryParseOrders(string body, Log log, out Orders orders)
+    {
         if (IsEmptyOrderList(body))
         {
             log.Info(body.Trim());
-            return new Orders();
+            orders = new Orders();
+            return true;
         }
         var parsed = ParseList<Orders>(body, "order", "order list", log);
-        return new Orders { order = WithoutNulls(parsed?.order) };
+        orders = new Orders { order = WithoutNulls(parsed?.order) };
+        return parsed is not null;
     }
 
     private static string Url(string host, string path, params (string Key, string Value)[] query)

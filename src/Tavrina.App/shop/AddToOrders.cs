@@ -1,0 +1,56 @@
+using System.Collections;
+using Tavrina.Platform;
+
+namespace Tavrina.App.Shop;
+
+/// <summary>
+/// The add-to-cart button of one catalogue card: sends the card's product to the server as a new order,
+/// for a signed-in child only. Its four labels are the card's own carrier slots, which the grid build
+/// fills with the values exactly as listed.
+/// </summary>
+public sealed class AddToOrders : Component
+{
+    /// <summary>The order reference: the product's id followed by "T" or "C".</summary>
+    public Label? orderID;
+
+    /// <summary>The description as listed, not shaped.</summary>
+    public Label? desc;
+
+    /// <summary>The picture's address.</summary>
+    public Label? image;
+
+    /// <summary>The price without " nis".</summary>
+    public Label? price;
+
+    /// <summary>The button's operation: orders for a signed-in child, or gives the login prompt.</summary>
+    public void addOrder()
+    {
+        if (!Registration.IsSignedIn(Engine))
+        {
+            ShopCues.LoginPrompt(Engine);
+            return;
+        }
+        StartRoutine(insert());
+    }
+
+    /// <summary>Sends the add-order request with the slots' texts as they are now; "Done" plays the cart's cue.</summary>
+    public IEnumerator insert()
+    {
+        var request = Engine.Http.Get(BackendProtocol.AddOrderUrl(
+            Engine.Settings,
+            price?.Text ?? "",
+            image?.Text ?? "",
+            orderID?.Text ?? "",
+            desc?.Text ?? ""));
+        yield return request;
+        if (request.Error != "")
+        {
+            yield break;
+        }
+        Engine.Log.Info(request.Text);
+        if (BackendProtocol.IsOrderStored(request.Text))
+        {
+            ShopCues.CartConfirmation(Engine);
+        }
+    }
+}

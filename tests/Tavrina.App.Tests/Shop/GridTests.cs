@@ -1,0 +1,308 @@
+using System.Numerics;
+using Tavrina.App.Shop;
+using Tavrina.Platform;
+using Tavrina.Platform.Net;
+using Tavrina.Platform.Text;
+
+namespace Tavrina.App.Tests.Shop;
+
+/// <summary>
+/// The catalogue grids and the order list built on the stage's 770-unit-wide container with 400 × 300
+/// templates, so every card is 800 × 500 (770 + 30 wide, 300 × 2 − 100 high) and starts 38 units left
+/// of the container's left edge (−385 − 38).
+/// </summary>
+public sealed class GridTests
+{
+    private const float CardWidth = 800;
+    private const float CardHeight = 500;
+    private const float CardLeft = -423;
+
+    private readonly ShopStage stage = new();
+
+    /// <summary>The grid, its record count, the container's extra height and each card's lower edge from the top card down.</summary>
+    public static TheoryData<ShopGrid, int, float, float[]> Layouts => new()
+    {
+        // One or two catalogue records add no height: the container takes its parent's height, 600.
+        { ShopGrid.Toys, 1, 0, [-150] },
+        { ShopGrid.Toys, 2, 0, [-150, -620] },
+        // 3 × 500 − 270, and offsets 50, 80, 110.
+        { ShopGrid.Toys, 3, 1230, [465, -5, -475] },
+        // 4 × 500 − 260, then 140 for the fourth card.
+        { ShopGrid.Toys, 4, 1740, [720, 250, -220, -690] },
+        { ShopGrid.Toys, 5, 2250, [975, 505, 35, -435, -905] },
+        { ShopGrid.Clothes, 1, 0, [-160] },
+        { ShopGrid.Clothes, 2, 0, [-160, -670] },
+        // 3 × 500 − 255, and offsets 40, 30, 20.
+        { ShopGrid.Clothes, 3, 1245, [462.5f, -47.5f, -557.5f] },
+        // 5 × 500 − 205, then 10 and 0 for the fourth and fifth cards.
+        { ShopGrid.Clothes, 5, 2295, [987.5f, 477.5f, -32.5f, -542.5f, -1052.5f] },
+        // Orders grow by 160 a row from the first on: 500 + 160 − 280.
+        { ShopGrid.Orders, 1, 380, [40] },
+        { ShopGrid.Orders, 2, 1040, [370, -100] },
+        { ShopGrid.Orders, 4, 2360, [1030, 560, 90, -380] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Cards_stack_from_the_top_and_the_container_grows_to_reach_them(ShopGrid grid, int count, float extraHeight, float[] lowerEdges)
+    {
+        stage.List(grid, count);
+
+        stage.Build(grid);
+        stage.Settle();
+
+        var container = stage.ContainerRect(grid);
+        Assert.Equal(new Vector2(0, -extraHeight / 2), container.OffsetMin);
+        Assert.Equal(new Vector2(0, extraHeight / 2), container.OffsetMax);
+        var cards = stage.Cards(grid);
+        Assert.Equal(lowerEdges, cards.Select(c => c.GetComponent<UiRect>()!.OffsetMin.Y));
+        foreach (var card in cards)
+        {
+            var rect = card.GetComponent<UiRect>()!;
+            Assert.Equal(CardLeft, rect.OffsetMin.X);
+            Assert.Equal(rect.OffsetMin + new Vector2(CardWidth, CardHeight), rect.OffsetMax);
+            Assert.Equal(new Vector3(0.9f), card.Transform.LocalScale);
+            Assert.Equal(new Vector3(0.1f), ShopStage.Button(card).Transform.LocalScale);
+            Assert.Same(stage.Container(grid), card.Parent);
+        }
+    }
+
+    [Theory]
+    [InlineData(ShopGrid.Toys, "toys grid")]
+    [InlineData(ShopGrid.Clothes, "clothes grid")]
+    [InlineData(ShopGrid.Orders, "orders grid")]
+    public void Three_cards_are_named_from_the_top_down(ShopGrid grid, string container)
+    {
+        stage.List(grid, 3);
+
+        stage.Build(grid);
+        stage.Settle();
+
+        Assert.Equal(
+            [container + " item at (3,1)", container + " item at (2,2)", container + " item at (1,3)"],
+            stage.Cards(grid).Select(c => c.Name));
+    }
+
+    [Theory]
+    [InlineData(ShopGrid.Toys)]
+    [InlineData(ShopGrid.Clothes)]
+    [InlineData(ShopGrid.Orders)]
+    public void A_second_build_places_every_card_where_the_first_placed_it(ShopGrid grid)
+    {
+        stage.List(grid, 5);
+        stage.Build(grid);
+        stage.Settle();
+        var first = Layout(grid);
+
+        stage.Rebuild(grid);
+        stage.Settle();
+
+        Assert.Equal(first, Layout(grid));
+        Assert.Equal(5, stage.Container(grid).Children.Count());
+    }
+
+    [Fact]
+    public void A_toy_card_shows_the_record_and_carries_its_values_as_listed()
+    {
+        const string description = "دمية 25 سم";
+        stage.Http.Respond(ShopStage.ToysUrl, ShopStage.ToyList(new Toy { code = "A-25", price = "30", description = description, image = ShopStage.PicturesPrefix + "doll.png", id = "7" }));
+
+        stage.Build(ShopGrid.Toys);
+        stage.Settle();
+
+        var card = Assert.Single(stage.Toys.Ready);
+        Assert.Equal(
+            [ArabicShaper.Fix("كود رقم:"), "A-25", ArabicShaper.Fix("السعر:"), "30 nis", ArabicShaper.Fix(description), "7T", ShopStage.PicturesPrefix + "doll.png", description, "30"],
+            ShopStage.Texts(card, 9));
+        Assert.Contains("٢٥", ShopStage.Slot(card, 4).Text);
+        Assert.DoesNotContain("25", ShopStage.Slot(card, 4).Text);
+        Assert.Contains("25", ShopStage.Slot(card, 7).Text);
+        Assert.Equal(ArabicShaper.Fix("أضف إلى السلة"), Caption(card));
+        Assert.Equal("badge", card.Find("switched-off badge/badge text")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void A_garment_card_shows_the_record_and_carries_its_values_as_listed()
+    {
+        const string description = "فستان مقاس 25";
+        stage.Http.Respond(ShopStage.ClothesUrl, ShopStage.GarmentList(new Clothe { price = "45", description = description, image = ShopStage.PicturesPrefix + "dress.png", code = "D-9", size = "L", id = "7" }));
+
+        stage.Build(ShopGrid.Clothes);
+        stage.Settle();
+
+        var card = Assert.Single(stage.Clothes.Ready);
+        Assert.Equal(
+            [
+                ArabicShaper.Fix("كود رقم:"), "D-9", ArabicShaper.Fix("السعر:"), "45 nis", ArabicShaper.Fix("القياس:"),
+                ArabicShaper.Fix("وصف المنتج:"), ArabicShaper.Fix(description), "7C", ShopStage.PicturesPrefix + "dress.png", description, "45",
+            ],
+            ShopStage.Texts(card, 11));
+        Assert.Contains("٢٥", ShopStage.Slot(card, 6).Text);
+        Assert.Equal(ArabicShaper.Fix("أضف إلى السلة"), Caption(card));
+    }
+
+    [Theory]
+    [InlineData("S", "size S")]
+    [InlineData("M", "size M")]
+    [InlineData("L", "size L")]
+    [InlineData("XL", "size XL")]
+    [InlineData("xl", null)]
+    [InlineData("s", null)]
+    [InlineData("XXL", null)]
+    [InlineData(" M", null)]
+    [InlineData("", null)]
+    public void Only_the_four_sizes_written_exactly_show_their_marker(string size, string? shownMarker)
+    {
+        stage.Http.Respond(ShopStage.ClothesUrl, ShopStage.GarmentList(ShopStage.Garment(1, size)));
+
+        stage.Build(ShopGrid.Clothes);
+        stage.Settle();
+
+        var card = Assert.Single(stage.Clothes.Ready);
+        foreach (var marker in ShopTemplates.SizeMarkers)
+        {
+            Assert.Equal(marker == shownMarker ? Vector3.One : Vector3.Zero, card.Find(marker)!.Transform.LocalScale);
+        }
+    }
+
+    public static TheoryData<string, FakeResponse> FailedPictures => new()
+    {
+        { "no connection", FakeResponse.Failure("connection refused") },
+        { "an error status", FakeResponse.Status(404, "Not Found", "no such picture") },
+        { "bytes that are no picture", FakeResponse.Text("<html>not a picture</html>") },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedPictures))]
+    public void A_picture_that_fails_still_hides_its_placeholder_and_the_next_card_fills(string why, FakeResponse failure)
+    {
+        stage.List(ShopGrid.Toys, 3);
+        stage.Http.Respond(ShopStage.Toy(1).image, failure);
+
+        stage.Build(ShopGrid.Toys);
+        stage.Settle();
+
+        var cards = stage.Toys.Ready;
+        Assert.True(ShopStage.Picture(cards[0]) is null, why);
+        Assert.Equal("T-1", ShopStage.Slot(cards[0], 1).Text);
+        Assert.All(cards, c => Assert.False(ShopStage.Placeholder(c).ActiveSelf));
+        Assert.All(cards.Skip(1), c => Assert.Equal(new Vector2(1, 2), Size(ShopStage.Picture(c))));
+        Assert.Equal("T-3", ShopStage.Slot(cards[2], 1).Text);
+    }
+
+    [Theory]
+    [InlineData(ShopGrid.Toys)]
+    [InlineData(ShopGrid.Clothes)]
+    [InlineData(ShopGrid.Orders)]
+    public void Cards_fill_from_the_top_one_picture_at_a_time(ShopGrid grid)
+    {
+        stage.List(grid, 3);
+        stage.Http.FramesToAnswer = 3;
+        var sawOneFilledAndTheNextWaiting = false;
+
+        stage.Build(grid);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            stage.Frame();
+            var cards = stage.Cards(grid);
+            for (var t = 0; t + 1 < cards.Count; t++)
+            {
+                if (ShopStage.Placeholder(cards[t]).ActiveSelf)
+                {
+                    Assert.Equal("", ShopStage.Slot(cards[t + 1], 1).Text);
+                    Assert.DoesNotContain(PictureOf(grid, t + 2), stage.Http.RequestedUrls);
+                    sawOneFilledAndTheNextWaiting |= ShopStage.Slot(cards[t], 1).Text != "";
+                }
+            }
+        }
+
+        Assert.True(sawOneFilledAndTheNextWaiting);
+        Assert.Equal(
+            [ShopStage.ListUrl(grid), PictureOf(grid, 1), PictureOf(grid, 2), PictureOf(grid, 3)],
+            stage.Http.RequestedUrls.Where(u => grid == ShopGrid.Toys || u != ShopStage.ToysUrl));
+        Assert.All(stage.Cards(grid), c => Assert.NotNull(ShopStage.Picture(c)));
+    }
+
+    [Fact]
+    public void A_new_build_stops_the_one_still_loading_pictures()
+    {
+        stage.List(ShopGrid.Toys, 3);
+        stage.Http.FramesToAnswer = 10;
+        stage.Build(ShopGrid.Toys);
+        while (!stage.Http.RequestedUrls.Contains(ShopStage.Toy(1).image))
+        {
+            stage.Frame();
+        }
+        // The new build gets its list and pictures long before the first build's picture arrives.
+        stage.Http.FramesToAnswer = 1;
+        var before = stage.Http.RequestedUrls.Count;
+        var newer = new[]
+        {
+            ShopStage.Toy(1) with { code = "N-1", image = ShopStage.PicturesPrefix + "new1.png" },
+            ShopStage.Toy(2) with { code = "N-2", image = ShopStage.PicturesPrefix + "new2.png" },
+        };
+        stage.Http.Respond(ShopStage.ToysUrl, ShopStage.ToyList(newer));
+
+        stage.Toys.reload();
+        stage.Frame(40);
+
+        Assert.Equal([ShopStage.ToysUrl, newer[0].image, newer[1].image], stage.Http.RequestedUrls.Skip(before));
+        Assert.Equal(["N-1", "N-2"], stage.Toys.Ready.Select(c => ShopStage.Slot(c, 1).Text));
+        Assert.Equal(stage.Toys.Ready, stage.Container(ShopGrid.Toys).Children);
+        Assert.Equal(["toys grid item at (2,1)", "toys grid item at (1,2)"], stage.Toys.Ready.Select(c => c.Name));
+    }
+
+    [Theory]
+    [InlineData(ShopGrid.Toys, "[]")]
+    [InlineData(ShopGrid.Toys, "not a list")]
+    [InlineData(ShopGrid.Toys, null)]
+    [InlineData(ShopGrid.Clothes, "[]")]
+    [InlineData(ShopGrid.Clothes, "{\"clothe\":[]}")]
+    [InlineData(ShopGrid.Clothes, null)]
+    public void A_list_that_brings_no_records_leaves_no_cards_and_the_container_as_it_was(ShopGrid grid, string? body)
+    {
+        stage.List(grid, 3);
+        stage.Build(grid);
+        stage.Settle();
+        var sizeBefore = (stage.ContainerRect(grid).OffsetMin, stage.ContainerRect(grid).OffsetMax);
+        stage.Http.Respond(ShopStage.ListUrl(grid), body is null ? FakeResponse.Failure("connection reset") : FakeResponse.Text(body));
+
+        stage.Rebuild(grid);
+        stage.Settle();
+
+        Assert.Empty(stage.Cards(grid));
+        Assert.Empty(stage.Container(grid).Children);
+        Assert.Equal(sizeBefore, (stage.ContainerRect(grid).OffsetMin, stage.ContainerRect(grid).OffsetMax));
+    }
+
+    [Fact]
+    public void The_toy_cards_keep_filling_while_another_page_is_shown()
+    {
+        stage.List(ShopGrid.Toys, 3);
+        stage.Http.FramesToAnswer = 2;
+        stage.Build(ShopGrid.Toys);
+        stage.Frame(4);
+
+        stage.ToysPage.SetActive(false);
+        stage.Frame(40);
+        stage.ToysPage.SetActive(true);
+
+        Assert.Equal(["T-1", "T-2", "T-3"], stage.Toys.Ready.Select(c => ShopStage.Slot(c, 1).Text));
+        Assert.All(stage.Toys.Ready, c => Assert.False(ShopStage.Placeholder(c).ActiveSelf));
+        Assert.All(stage.Toys.Ready, c => Assert.NotNull(ShopStage.Picture(c)));
+    }
+
+    private static string PictureOf(ShopGrid grid, int n) => grid switch
+    {
+        ShopGrid.Toys => ShopStage.Toy(n).image,
+        ShopGrid.Clothes => ShopStage.Garment(n).image,
+        _ => ShopStage.Order(n).image,
+    };
+
+    private static string Caption(SceneObject card) => card.Find("button/caption")!.GetComponent<Label>()!.Text;
+
+    private static Vector2 Size(ITexture? texture) => texture is null ? Vector2.Zero : new Vector2(texture.Width, texture.Height);
+
+    private (Vector2 Min, Vector2 Max)[] Layout(ShopGrid grid) =>
+        [(stage.ContainerRect(grid).OffsetMin, stage.ContainerRect(grid).OffsetMax), .. stage.Cards(grid).Select(c => (c.GetComponent<UiRect>()!.OffsetMin, c.GetComponent<UiRect>()!.OffsetMax))];
+}
