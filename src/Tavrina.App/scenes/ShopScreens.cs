@@ -13,7 +13,7 @@ namespace Tavrina.App.Scenes;
 public static class ShopScreens
 {
     private const float CardWidth = 1000;
-    private const float CardHeight = 860;
+    private const float CardHeight = 780;
 
     /// <summary>Builds the panel on <paramref name="canvas"/>; its components live on <paramref name="host"/>, which stays active.</summary>
     public static ShopPanel Build(SceneObject canvas, SceneObject host, Swipe carouselSwipe)
@@ -32,8 +32,27 @@ public static class ShopScreens
         UiKit.IconButton(panel, "CloseButton", Icons.House, Palette.Sea, shop, nameof(ShopPanel.Close),
             r => r.Place(new Vector2(0, 1), new Vector2(150, 150), new Vector2(110, -110)));
 
-        var card = UiKit.Panel(panel, "Card", Palette.Cream,
-            r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0, -70)), ImageShape.RoundedRectangle, 60);
+        var tabs = host.AddComponent<ShopTabs>();
+        var toys = ListPage(panel, "ToysPage", "Toys");
+        var clothes = ListPage(panel, "ClothesPage", "Clothes");
+        var orders = ListPage(panel, "OrdersPage", "Orders", bottom: 150);
+
+        var getToys = toys.Container.AddComponent<GetToys>();
+        getToys.itemTemplate = ShopTemplates.ToyCard();
+        getToys.scroll = toys.Scroll;
+        var getClothes = clothes.Container.AddComponent<GetClothes>();
+        getClothes.itemTemplate = ShopTemplates.GarmentCard();
+        getClothes.scroll = clothes.Scroll;
+        var getOrders = orders.Container.AddComponent<GetOrders>();
+        getOrders.itemTemplate = ShopTemplates.OrderRow();
+        getOrders.scroll = orders.Scroll;
+        getOrders.toysPage = toys.Page;
+        getOrders.clothesPage = clothes.Page;
+        getOrders.ordersPage = orders.Page;
+        BuildTotal(panel, getOrders);
+
+        var card = UiKit.Panel(panel, "AccountPage", Palette.Cream,
+            r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0, -125)), ImageShape.RoundedRectangle, 60);
         card.BorderWidth = 10;
         card.BorderColour = Rgba.White;
 
@@ -44,20 +63,105 @@ public static class ShopScreens
         BuildCreated(card.Owner, registration, pages);
         BuildLogin(card.Owner, registration, pages);
         BuildProfile(card.Owner, registration);
-        registration.loginFailed = UiKit.Marker(card.Owner, "LoginFailed", "لم ننجح في تسجيل دخولك، تأكد من البريد وكلمة المرور", Row(790, 60));
+        registration.loginFailed = UiKit.Marker(card.Owner, "LoginFailed", "لم ننجح في تسجيل دخولك، تأكد من البريد وكلمة المرور", Row(695, 55));
         pages.loginFailed = registration.loginFailed;
 
+        tabs.toysPage = toys.Page;
+        tabs.clothesPage = clothes.Page;
+        tabs.ordersPage = orders.Page;
+        tabs.accountPage = card.Owner;
+        tabs.countTxt = getOrders.countTxt;
+        tabs.theCountTxt = getOrders.theCountTxt;
+        BuildTabs(panel, tabs, getClothes, getOrders);
+        Cue(panel, "profile", "سجل دخولك أولا من صفحة حسابي", Palette.Coral, new Vector2(-330, -330));
+        Cue(panel, "Cart", "أضفناها إلى طلباتك!", Palette.Grass, new Vector2(330, -330));
+
+        clothes.Page.SetActive(false);
+        orders.Page.SetActive(false);
+        card.Owner.SetActive(false);
         panel.SetActive(false);
         return shop;
+    }
+
+    private sealed record ListPageParts(SceneObject Page, SceneObject Container, ScrollView Scroll);
+
+    /// <summary>A page of the shop holding one scrolling list, whose container the list's component fills.</summary>
+    private static ListPageParts ListPage(SceneObject panel, string name, string containerName, float bottom = 30)
+    {
+        var page = UiKit.Node(panel, name, r => r.Stretch(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-600, bottom), new Vector2(600, -300)));
+        var viewport = UiKit.Panel(page, "Viewport", Rgba.White.WithAlpha(70), null, ImageShape.RoundedRectangle, 50).Owner;
+        viewport.AddComponent<RectMask>();
+        var scroll = viewport.AddComponent<ScrollView>();
+        var container = UiKit.Node(viewport, containerName, r => r.Stretch(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(80, 0), new Vector2(-80, 0)));
+        scroll.Content = container.GetComponent<UiRect>();
+        // The lists place their first card a little above the container's top edge.
+        scroll.Padding = 70;
+        return new ListPageParts(page, container, scroll);
+    }
+
+    private static void BuildTotal(SceneObject panel, GetOrders orders)
+    {
+        var bar = UiKit.Panel(panel, "TotalBar", Palette.Sun, r => r.Place(new Vector2(0.5f, 0), new Vector2(700, 110), new Vector2(0, 80)), ImageShape.RoundedRectangle, 55);
+        bar.BorderWidth = 8;
+        bar.BorderColour = Rgba.White;
+        var caption = UiKit.Text(bar.Owner, "Caption", "المجموع:", 54, Palette.Ink, r => r.Stretch(new Vector2(0.5f, 0), Vector2.One, Vector2.Zero, new Vector2(-40, 0)));
+        caption.Alignment = TextAlignment.MiddleRight;
+        var count = UiKit.LiveText(bar.Owner, "Count", 58, Palette.Magenta, r => r.Stretch(Vector2.Zero, new Vector2(0.5f, 1), new Vector2(40, 0), Vector2.Zero));
+        count.ShapeArabic = false;
+        orders.count = count;
+        orders.countTxt = bar.Owner;
+        orders.theCountTxt = count.Owner;
+        bar.Owner.SetActive(false);
+    }
+
+    private static void BuildTabs(SceneObject panel, ShopTabs tabs, GetClothes clothes, GetOrders orders)
+    {
+        var row = UiKit.Node(panel, "Tabs", r => r.Place(new Vector2(0.5f, 1), new Vector2(1500, 110), new Vector2(0, -220)));
+        var entries = new (string Name, string Text, Rgba Colour, Component Target, string Method)[]
+        {
+            ("ToysTab", "الألعاب", Palette.Sea, tabs, nameof(ShopTabs.ShowToys)),
+            ("ClothesTab", "الملابس", Palette.Pink, tabs, nameof(ShopTabs.ShowClothes)),
+            ("OrdersTab", "طلباتي", Palette.Orange, tabs, nameof(ShopTabs.LeaveForOrders)),
+            ("AccountTab", "حسابي", Palette.Grape, tabs, nameof(ShopTabs.ShowAccount)),
+        };
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var (name, text, colour, target, method) = entries[i];
+            // The first tab stands on the right, where Arabic starts.
+            var x = 1500 - 185 - (i * 375);
+            var button = UiKit.BigButton(row, name, text, colour, target, method,
+                r => r.Place(new Vector2(0, 0.5f), new Vector2(340, 105), new Vector2(x, 0)), 50);
+            if (name == "ClothesTab")
+            {
+                button.Bind(clothes, nameof(GetClothes.reload));
+            }
+            if (name == "OrdersTab")
+            {
+                button.Bind(orders, nameof(GetOrders.areYouIn));
+            }
+        }
+    }
+
+    /// <summary>A speech bubble that pops up when its animator plays the cue, found by its name.</summary>
+    private static void Cue(SceneObject panel, string name, string text, Rgba colour, Vector2 position)
+    {
+        var bubble = UiKit.Panel(panel, name, colour, r => r.Place(new Vector2(0.5f, 1), new Vector2(620, 120), position), ImageShape.RoundedRectangle, 60);
+        bubble.BorderWidth = 8;
+        bubble.BorderColour = Rgba.White;
+        bubble.CatchesPointer = false;
+        UiKit.Text(bubble.Owner, "Text", text, 46, Rgba.White, r => r.Fill(24));
+        bubble.Owner.AddComponent<Animator>().AddState(PopUpCue.Clip());
+        // Hidden by scale, so that it stays findable by name.
+        bubble.Transform.LocalScale = Vector3.Zero;
     }
 
     private static void BuildChoice(SceneObject card, Registration registration, AccountPages pages)
     {
         var page = Page(card, "CreateAccountOrLogin");
-        UiKit.Picture(page, "Tavrina", Icons.Tavrina, Row(60, 260));
-        UiKit.Text(page, "Welcome", "أهلا بك في متجر تافرينا!", 64, Palette.Magenta, Row(350, 90));
-        UiKit.BigButton(page, "CreateButton", "إنشاء حساب جديد", Palette.Pink, pages, nameof(AccountPages.ShowCreate), Button(480));
-        UiKit.BigButton(page, "LoginButton", "تسجيل الدخول", Palette.Sea, pages, nameof(AccountPages.ShowLogin), Button(630));
+        UiKit.Picture(page, "Tavrina", Icons.Tavrina, Row(30, 220));
+        UiKit.Text(page, "Welcome", "أهلا بك في متجر تافرينا!", 64, Palette.Magenta, Row(265, 90));
+        UiKit.BigButton(page, "CreateButton", "إنشاء حساب جديد", Palette.Pink, pages, nameof(AccountPages.ShowCreate), Button(380));
+        UiKit.BigButton(page, "LoginButton", "تسجيل الدخول", Palette.Sea, pages, nameof(AccountPages.ShowLogin), Button(530));
         registration.createAccountOrLoginPage = page;
         pages.choicePage = page;
     }
@@ -65,15 +169,15 @@ public static class ShopScreens
     private static void BuildCreate(SceneObject card, Registration registration, AccountPages pages)
     {
         var page = Page(card, "Create");
-        UiKit.Text(page, "Title", "حساب جديد", 60, Palette.Magenta, Row(20, 80));
-        registration.accountName = UiKit.Field(page, "AccountName", "اسمك", TextInputKind.Standard, Row(110, 90));
-        registration.emailField = UiKit.Field(page, "Email", "بريدك الإلكتروني", TextInputKind.Email, Row(212, 90));
-        registration.passField = UiKit.Field(page, "Password", "كلمة المرور: 8 أحرف أو أكثر", TextInputKind.Password, Row(314, 90));
-        registration.passAgain = UiKit.Field(page, "PasswordAgain", "اكتب كلمة المرور مرة أخرى", TextInputKind.Password, Row(416, 90));
+        UiKit.Text(page, "Title", "حساب جديد", 56, Palette.Magenta, Row(20, 75));
+        registration.accountName = UiKit.Field(page, "AccountName", "اسمك", TextInputKind.Standard, Row(100, 85));
+        registration.emailField = UiKit.Field(page, "Email", "بريدك الإلكتروني", TextInputKind.Email, Row(195, 85));
+        registration.passField = UiKit.Field(page, "Password", "كلمة المرور: 8 أحرف أو أكثر", TextInputKind.Password, Row(290, 85));
+        registration.passAgain = UiKit.Field(page, "PasswordAgain", "اكتب كلمة المرور مرة أخرى", TextInputKind.Password, Row(385, 85));
         registration.updates = UpdatesToggle(page);
-        registration.emailWrong = UiKit.Marker(page, "EmailWrong", "البريد الإلكتروني غير صحيح", Row(588, 44));
-        registration.passWrong = UiKit.Marker(page, "PassWrong", "كلمتا المرور مختلفتان أو أقصر من 8 أحرف", Row(634, 44));
-        UiKit.BigButton(page, "RegisterButton", "إنشاء الحساب", Palette.Pink, registration, nameof(Registration.Register), Button(690, 130));
+        registration.emailWrong = UiKit.Marker(page, "EmailWrong", "البريد الإلكتروني غير صحيح", Row(545, 40));
+        registration.passWrong = UiKit.Marker(page, "PassWrong", "كلمتا المرور مختلفتان أو أقصر من 8 أحرف", Row(585, 40));
+        UiKit.BigButton(page, "RegisterButton", "إنشاء الحساب", Palette.Pink, registration, nameof(Registration.Register), Button(635, 120));
         BackButton(page, pages);
         registration.createPage = page;
         pages.createPage = page;
@@ -82,7 +186,7 @@ public static class ShopScreens
     private static void BuildCreated(SceneObject card, Registration registration, AccountPages pages)
     {
         var page = Page(card, "LoginAndSignup");
-        UiKit.Picture(page, "Tavrina", Icons.Tavrina, Row(60, 260));
+        UiKit.Picture(page, "Tavrina", Icons.Tavrina, Row(40, 250));
         UiKit.Text(page, "Done", "تم إنشاء حسابك!", 70, Palette.Magenta, Row(350, 100));
         UiKit.BigButton(page, "LoginButton", "سجل الدخول الآن", Palette.Sea, pages, nameof(AccountPages.ShowLogin), Button(520));
         registration.loginAndSignupPage = page;
@@ -92,12 +196,12 @@ public static class ShopScreens
     private static void BuildLogin(SceneObject card, Registration registration, AccountPages pages)
     {
         var page = Page(card, "Login");
-        UiKit.Text(page, "Title", "تسجيل الدخول", 60, Palette.Sea, Row(40, 90));
-        registration.emailLoginField = UiKit.Field(page, "Email", "بريدك الإلكتروني", TextInputKind.Email, Row(170, 100));
-        registration.passLoginField = UiKit.Field(page, "Password", "كلمة المرور", TextInputKind.Password, Row(290, 100));
-        registration.emailLoginWrong = UiKit.Marker(page, "EmailLoginWrong", "اكتب بريدك الإلكتروني", Row(410, 44));
-        registration.passLoginWrong = UiKit.Marker(page, "PassLoginWrong", "اكتب كلمة المرور", Row(456, 44));
-        UiKit.BigButton(page, "SignInButton", "دخول", Palette.Sea, registration, nameof(Registration.Login), Button(540));
+        UiKit.Text(page, "Title", "تسجيل الدخول", 60, Palette.Sea, Row(30, 90));
+        registration.emailLoginField = UiKit.Field(page, "Email", "بريدك الإلكتروني", TextInputKind.Email, Row(150, 100));
+        registration.passLoginField = UiKit.Field(page, "Password", "كلمة المرور", TextInputKind.Password, Row(270, 100));
+        registration.emailLoginWrong = UiKit.Marker(page, "EmailLoginWrong", "اكتب بريدك الإلكتروني", Row(385, 40));
+        registration.passLoginWrong = UiKit.Marker(page, "PassLoginWrong", "اكتب كلمة المرور", Row(430, 40));
+        UiKit.BigButton(page, "SignInButton", "دخول", Palette.Sea, registration, nameof(Registration.Login), Button(490));
         BackButton(page, pages);
         registration.loginPage = page;
         pages.loginPage = page;
@@ -106,25 +210,25 @@ public static class ShopScreens
     private static void BuildProfile(SceneObject card, Registration registration)
     {
         var profile = Page(card, "ProfileInfo");
-        UiKit.Picture(profile, "Tavrina", Icons.Tavrina, Row(50, 220));
-        registration.userName = UiKit.LiveText(profile, "UserName", 76, Palette.Magenta, Row(290, 110));
+        UiKit.Picture(profile, "Tavrina", Icons.Tavrina, Row(30, 200));
+        registration.userName = UiKit.LiveText(profile, "UserName", 76, Palette.Magenta, Row(240, 110));
 
-        var scoreBlock = UiKit.Node(profile, "Score", Row(420, 100));
+        var scoreBlock = UiKit.Node(profile, "Score", Row(370, 100));
         UiKit.Text(scoreBlock, "Caption", "أعلى نتيجة في لعبة الجري:", 50, Palette.Ink,
             r => r.Stretch(new Vector2(0.3f, 0), Vector2.One, Vector2.Zero, Vector2.Zero)).Alignment = TextAlignment.MiddleRight;
         var scoreLabel = UiKit.LiveText(scoreBlock, "Value", 70, Palette.Orange,
             r => r.Stretch(Vector2.Zero, new Vector2(0.28f, 1), Vector2.Zero, Vector2.Zero));
         registration.score = scoreLabel;
         registration.scoreObj = scoreBlock;
-        registration.scoreMsg = UiKit.Text(profile, "NoScore", "لم تلعب لعبة الجري بعد، جربها!", 50, Palette.Ink, Row(420, 100)).Owner;
+        registration.scoreMsg = UiKit.Text(profile, "NoScore", "لم تلعب لعبة الجري بعد، جربها!", 50, Palette.Ink, Row(370, 100)).Owner;
         registration.profileInfoPage = profile;
 
         var home = Page(card, "ShopHome");
-        UiKit.Text(home, "Hello", "أنت الآن في حسابك، تسوق واختر ما تحب", 46, Palette.Grape, Row(560, 80));
+        UiKit.Text(home, "Hello", "أنت الآن في حسابك، تسوق واختر ما تحب", 46, Palette.Grape, Row(520, 80));
         registration.homePage = home;
     }
 
-    private static Toggle UpdatesToggle(SceneObject page) => UiKit.Check(page, "Updates", "أريد أن تصلني أخبار تافرينا", Row(516, 64));
+    private static Toggle UpdatesToggle(SceneObject page) => UiKit.Check(page, "Updates", "أريد أن تصلني أخبار تافرينا", Row(478, 60));
 
     private static void BackButton(SceneObject page, AccountPages pages) =>
         UiKit.BigButton(page, "BackButton", "رجوع", Palette.Grape, pages, nameof(AccountPages.ShowChoice),

@@ -102,12 +102,13 @@ public sealed class RegistrationTests
         screen.Register();
         app.Frame();
 
-        Assert.Equal(sent, app.Http.RequestedUrls.Count == 1);
+        var signUps = AccountRequests(app);
+        Assert.Equal(sent, signUps.Count == 1);
         Assert.Equal(emailMarker, screen.emailWrong!.ActiveSelf);
         Assert.Equal(passMarker, screen.passWrong!.ActiveSelf);
         if (sent)
         {
-            Assert.Equal(BackendProtocol.SignUpUrl(new AppSettings(), "لينا", email, pass, 0), app.Http.RequestedUrls[0]);
+            Assert.Equal(BackendProtocol.SignUpUrl(new AppSettings(), "لينا", email, pass, 0), signUps[0]);
         }
     }
 
@@ -184,7 +185,7 @@ public sealed class RegistrationTests
         screen.Login();
         Assert.True(screen.emailLoginWrong!.ActiveSelf);
         Assert.False(screen.passLoginWrong!.ActiveSelf);
-        Assert.Empty(app.Http.RequestedUrls);
+        Assert.Empty(AccountRequests(app));
     }
 
     [Fact]
@@ -223,6 +224,10 @@ public sealed class RegistrationTests
 
     private static Registration Screen(AppHarness app) => app.Engine.FindObjectOfType<Registration>()!;
 
+    /// <summary>The sign-up and sign-in requests, leaving out the catalogue the shop loads when it opens.</summary>
+    private static List<string> AccountRequests(AppHarness app) =>
+        app.Http.RequestedUrls.Where(u => u.Contains("/tavrina_app/", StringComparison.Ordinal)).ToList();
+
     private static AppHarness SignedInStart(FakeHttpClient http, string highScore)
     {
         var preferences = new MemoryPreferences();
@@ -240,6 +245,7 @@ public sealed class RegistrationTests
     {
         var app = new AppHarness(width: width, height: height);
         app.Engine.FindObjectOfType<ShopPanel>()!.Open();
+        app.Engine.FindObjectOfType<ShopTabs>()!.ShowAccount();
         app.Frame();
         return app;
     }
