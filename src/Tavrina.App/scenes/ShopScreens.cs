@@ -223,7 +223,8 @@ public static class ShopScreens
         registration.scoreMsg = UiKit.Text(profile, "NoScore", "لم تلعب لعبة الجري بعد، جربها!", 50, Palette.Ink, Row(370, 100)).Owner;
         registration.profileInfoPage = profile;
 
-        var home = Page(card, "ShopHome");
+        // Shown together with the profile, below it.
+        var home = Page(card, "ShopHome", opaque: false);
         UiKit.Text(home, "Hello", "أنت الآن في حسابك، تسوق واختر ما تحب", 46, Palette.Grape, Row(520, 80));
         registration.homePage = home;
     }
@@ -234,9 +235,17 @@ public static class ShopScreens
         UiKit.BigButton(page, "BackButton", "رجوع", Palette.Grape, pages, nameof(AccountPages.ShowChoice),
             r => r.Place(new Vector2(0, 1), new Vector2(180, 90), new Vector2(120, -70)), 40);
 
-    private static SceneObject Page(SceneObject card, string name)
+    /// <summary>
+    /// A page of the account card, hidden at first. Pages that may be shown over another one (a refused
+    /// sign-in shows the choice under the form) have a card-coloured back that covers what lies beneath.
+    /// </summary>
+    private static SceneObject Page(SceneObject card, string name, bool opaque = true)
     {
         var page = UiKit.Node(card, name);
+        if (opaque)
+        {
+            UiKit.Panel(page, "Back", Palette.Cream, r => r.Fill(12), ImageShape.RoundedRectangle, 50);
+        }
         page.SetActive(false);
         return page;
     }
