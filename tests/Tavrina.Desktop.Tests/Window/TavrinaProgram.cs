@@ -12,7 +12,7 @@ internal static class TavrinaProgram
     /// <summary>The program, copied next to the tests because they reference its project.</summary>
     public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, "tavrina.dll");
 
-    /// <param name="withWindow">The run opens a window: without a display, it runs under xvfb-run. Otherwise it runs with no display at all.</param>
+    /// <param name="withWindow">The run opens a window on the test run's display (a virtual one when there is no screen). Otherwise it runs with no display at all.</param>
     public static ProgramRun Run(string home, bool withWindow, params string[] args)
     {
         var start = StartInfo(home, withWindow, args);
@@ -83,17 +83,12 @@ internal static class TavrinaProgram
             RedirectStandardError = true,
             WorkingDirectory = home,
         };
-        if (withWindow && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        start.FileName = "dotnet";
+        if (withWindow)
         {
-            start.FileName = "xvfb-run";
-            foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
-            {
-                start.ArgumentList.Add(arg);
-            }
-        }
-        else
-        {
-            start.FileName = "dotnet";
+            // The test run's own display, shared with the windows opened in this process, so that two
+            // runs never race for a display number.
+            start.Environment["DISPLAY"] = TestDisplay.Ensure();
         }
         start.ArgumentList.Add(Path);
         foreach (var arg in args)
