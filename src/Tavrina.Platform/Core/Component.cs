@@ -89,6 +89,16 @@ public abstract class Component
     {
     }
 
+    /// <summary>A trigger and a body on this object, or this trigger and a body, began to overlap.</summary>
+    protected internal virtual void OnTriggerEnter2D(BoxCollider2D other)
+    {
+    }
+
+    /// <summary>A body on this object, or a body and this solid collider, came into contact.</summary>
+    protected internal virtual void OnCollisionEnter2D(BoxCollider2D other)
+    {
+    }
+
     /// <summary>The application was sent to the background (<c>true</c>) or came back (<c>false</c>).</summary>
     protected internal virtual void OnPause(bool paused)
     {

@@ -29,6 +29,7 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         Screen = new Screen(this.services.ScreenWidth, this.services.ScreenHeight);
         Ui = new UiEventSystem(this);
+        Physics = new Physics2DWorld(this);
         Current = this;
     }
 
@@ -42,6 +43,9 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
 
     public UiEventSystem Ui { get; }
+
+    /// <summary>The bodies and colliders; stepped once a frame before the per-frame steps.</summary>
+    public Physics2DWorld Physics { get; }
 
     public FrameTime Time { get; } = new();
 
@@ -244,6 +248,7 @@ public sealed class Engine
         Input.Frame = services.Input.Sample();
         Ui.Process();
         RunStarts();
+        Physics.Step(deltaTime);
         var components = Objects.Components;
         var count = components.Count;
         for (var i = 0; i < count; i++)
