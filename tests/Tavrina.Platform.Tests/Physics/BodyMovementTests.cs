@@ -137,6 +137,25 @@ public sealed class BodyMovementTests
     }
 
     [Fact]
+    public void A_body_lands_on_another_body_that_stands_on_the_ground()
+    {
+        Rigidbody2D upper = null!, lower = null!;
+        var scene = new PhysicsScene(s =>
+        {
+            // The upper one moves first in every step, against where the lower one stood.
+            upper = s.Body("upper", new Vector2(0, 80), new Vector2(10, 10));
+            lower = s.Body("lower", new Vector2(0, 20), new Vector2(20, 20));
+            s.Box("ground", new Vector2(0, -5), new Vector2(400, 10));
+        });
+
+        scene.Frames(30, 0.1f);
+
+        Assert.Equal(0, PhysicsScene.Bottom(lower), 0.05f);
+        Assert.Equal(20, PhysicsScene.Bottom(upper), 0.1f);
+        Assert.Equal("lower", upper.Ground?.Name);
+    }
+
+    [Fact]
     public void Gravity_scale_and_kinematic_bodies_change_how_gravity_applies()
     {
         Rigidbody2D normal = null!, doubled = null!, floating = null!, kinematic = null!;
