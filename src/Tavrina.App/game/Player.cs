@@ -26,8 +26,8 @@ public sealed class Player : Component
     /// <summary>The runner of the current scene.</summary>
     public static Player? instance;
 
-    /// <summary>The score as decimal text, read back from the score label every frame.</summary>
-    public static string score = "";
+    /// <summary>The score as decimal text, read back from the score label every frame; "0" before the first read, so a death in the very first physics step still has a score.</summary>
+    public static string score = "0";
 
     /// <summary>The high score the game-over window shows; settled at game over.</summary>
     public static string highScore = "";
@@ -55,7 +55,7 @@ public sealed class Player : Component
         ProcessState.Register(() =>
         {
             instance = null;
-            score = "";
+            score = "0";
             highScore = "";
         });
     }
