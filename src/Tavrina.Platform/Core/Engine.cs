@@ -249,21 +249,22 @@ public sealed class Engine
         Ui.Process();
         RunStarts();
         Physics.Step(deltaTime);
-        var components = Objects.Components;
-        var count = components.Count;
+        var steppers = Objects.FrameSteppers;
+        var count = steppers.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = steppers[i];
             if (c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, static x => x.OnFrame());
             }
         }
         Routines.RunFramePhase();
-        count = components.Count;
+        steppers = Objects.LateFrameSteppers;
+        count = steppers.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = steppers[i];
             if (c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, static x => x.OnLateFrame());

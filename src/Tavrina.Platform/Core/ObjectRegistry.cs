@@ -1,15 +1,29 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Tavrina.Platform;
 
 /// <summary>The top-level objects of the world in order, and every live component for the frame loop.</summary>
 public sealed class ObjectRegistry
 {
     private readonly List<SceneObject> roots = new();
+    private static readonly ConcurrentDictionary<Type, (bool Frame, bool LateFrame)> StepsByType = new();
     private readonly List<Component> components = new();
+    private readonly List<Component> frameSteppers = new();
+    private readonly List<Component> lateFrameSteppers = new();
     private bool componentsNeedCompacting;
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
     internal List<Component> Components => components;
+
+    /// <summary>
+    /// The components whose type has a per-frame step of its own. Only they are visited every
+    /// frame, so objects that only sit in the world (platforms passed long ago) cost the frame nothing.
+    /// </summary>
+    internal List<Component> FrameSteppers => frameSteppers;
+
+    internal List<Component> LateFrameSteppers => lateFrameSteppers;
 
     /// <summary>Every object of the world, depth first in hierarchy order.</summary>
     public IEnumerable<SceneObject> All()
@@ -37,7 +51,21 @@ public sealed class ObjectRegistry
         }
     }
 
-    internal void AddComponent(Component component) => components.Add(component);
+    internal void AddComponent(Component component)
+    {
+        components.Add(component);
+        var (frame, lateFrame) = StepsByType.GetOrAdd(component.GetType(), static type => (
+            Overrides(type, nameof(Component.OnFrame)),
+            Overrides(type, nameof(Component.OnLateFrame))));
+        if (frame)
+        {
+            frameSteppers.Add(component);
+        }
+        if (lateFrame)
+        {
+            lateFrameSteppers.Add(component);
+        }
+    }
 
     internal void MarkRemoved() => componentsNeedCompacting = true;
 
@@ -46,7 +74,12 @@ public sealed class ObjectRegistry
         if (componentsNeedCompacting)
         {
             components.RemoveAll(c => c.IsDestroyed);
+            frameSteppers.RemoveAll(c => c.IsDestroyed);
+            lateFrameSteppers.RemoveAll(c => c.IsDestroyed);
             componentsNeedCompacting = false;
         }
     }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }
