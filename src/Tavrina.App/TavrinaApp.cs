@@ -18,6 +18,6 @@ public static class TavrinaApp
         .Add(SceneNames.Story, StoryScene.Build)
         .Add(SceneNames.StoryTwoD, e => ActivityScene.Build(e, "قصة تافرينا", Palette.Coral, Icons.Book))
         .Add(SceneNames.Coloring, e => ActivityScene.Build(e, "التلوين", Palette.Grass, Icons.PaletteAndBrush))
-        .Add(SceneNames.Game, e => ActivityScene.Build(e, "لعبة تافرينا", Palette.Orange, Icons.SpeedyCoin))
+        .Add(SceneNames.Game, GameScene.Build)
         .Add(SceneNames.Selfies, e => ActivityScene.Build(e, "سيلفي مع تافرينا", Palette.Magenta, Icons.Camera));
 }

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Tavrina.App.Game;
+using Tavrina.App.Scenes;
+using Tavrina.App.Shell;
+using Tavrina.Platform;
+
+namespace Tavrina.App.Tests.Game;
+
+/// <summary>The game scene as the app ships it: it builds cleanly, the level grows, and a run can start and end.</summary>
+public sealed class GameSceneTests
+{
+    private readonly AppHarness app = new(SceneNames.Game);
+
+    private Player Runner => Player.instance ?? throw new InvalidOperationException("No runner started.");
+
+    private Rigidbody2D Body => Runner.GetComponent<Rigidbody2D>()!;
+
+    private SceneObject Canvas => app.Find("Canvas");
+
+    private SceneObject GameOver => Canvas.Find(GameScene.GameOverName)!;
+
+    private SceneObject StartButton => Canvas.Find(GameScene.StartButtonName)!;
+
+    [Fact]
+    public void The_scene_builds_without_errors_and_holds_the_start_button_the_score_and_a_hidden_game_over_window()
+    {
+        Assert.DoesNotContain(app.Log.Lines, l => l.Level >= LogLevel.Error);
+        Assert.NotNull(StartButton.GetComponent<Button>());
+        Assert.Equal(Player.ScorePrefix + "0", Canvas.Find(GameScene.ScorePanelName + "/" + CoinWindow.CoinTextName)!.GetComponent<Label>()!.Text);
+        Assert.False(GameOver.ActiveSelf);
+        Assert.NotNull(GameOver.Find(GameOverWindow.RetryButtonName)?.GetComponent<Button>());
+        Assert.Same(Runner.Girl, Runner.Transform.Find("Girl")!.Owner);
+    }
+
+    [Fact]
+    public void Five_parts_follow_the_start_part_each_beginning_where_the_one_before_ends()
+    {
+        var parts = app.Engine.Objects.Roots.Where(o => GameScene.PartNames.Contains(o.Name)).ToList();
+
+        Assert.Equal(LevelGenerator.PartsAtStart, parts.Count);
+        var expected = new[] { 1, 2, 3, 4, 5 }.Select(i => i * GameScene.PartLength);
+        Assert.Equal(expected, parts.Select(p => p.Transform.Position.X).Order());
+    }
+
+    [Fact]
+    public void Every_template_has_its_end_ground_on_the_platform_layer_coins_of_known_values_and_together_all_four_values_and_spikes()
+    {
+        var templates = GameScene.Templates();
+        var tags = new HashSet<string>();
+        foreach (var template in templates)
+        {
+            Assert.NotNull(template.Find(LevelGenerator.EndPositionName));
+            var all = Descendants(template).ToList();
+            Assert.Contains(all, o => o.Layer == GameScene.PlatformLayer && o.GetComponent<BoxCollider2D>() is { IsTrigger: false });
+            foreach (var coin in all.Where(o => o.GetComponent<Coin>() is not null))
+            {
+                Assert.NotNull(Coin.ValueOf(coin.Tag));
+                Assert.True(coin.GetComponent<BoxCollider2D>()!.IsTrigger);
+                tags.Add(coin.Tag);
+            }
+        }
+        Assert.Equal(new[] { "10", "20", "30", "5" }, tags.Order());
+        Assert.Contains(templates, t => Descendants(t).Any(o => o.GetComponent<Spikes>() is not null));
+        Assert.True(templates.Length >= 4);
+    }
+
+    [Fact]
+    public void The_runner_lands_and_waits_until_start_is_pressed_then_runs_right_with_the_camera_following()
+    {
+        app.Frame(120);
+        Assert.True(Body.IsGrounded);
+        Assert.True(Runner.waitForStart);
+        var waitingAt = Runner.GetPosition().X;
+
+        StartButton.GetComponent<Button>()!.Click();
+        app.Frame(60);
+
+        Assert.False(Runner.waitForStart);
+        Assert.False(StartButton.ActiveSelf);
+        Assert.InRange(Runner.GetPosition().X - waitingAt, 40, 80);
+        var camera = app.Find("Main Camera").Transform.Position.X;
+        Assert.True(camera > Runner.GetPosition().X, "The camera looks ahead of the runner.");
+    }
+
+    [Fact]
+    public void A_run_without_taps_ends_on_spikes_or_by_falling_and_shows_the_game_over_window_with_the_score()
+    {
+        app.Frame(60);
+        StartButton.GetComponent<Button>()!.Click();
+        for (var i = 0; i < 60 * 60 && !Runner.isDead; i++)
+        {
+            app.Frame();
+        }
+
+        Assert.True(Runner.isDead);
+        Assert.True(GameOver.ActiveSelf);
+        Assert.Equal(Player.score, Runner.finalScore!.Text);
+        Assert.Equal(Player.score, Runner.highScoreResult!.Text);
+    }
+
+    [Fact]
+    public void Jumping_whenever_a_spike_or_a_gap_lies_just_ahead_keeps_the_run_going_and_collects_coins()
+    {
+        app.Frame(60);
+        StartButton.GetComponent<Button>()!.Click();
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            if (Body.IsGrounded && DangerAhead())
+            {
+                app.Input.BeginTouch(0, new Vector2(640, 300));
+                app.Frame();
+                app.Input.EndTouch(0);
+            }
+            app.Frame();
+        }
+
+        Assert.False(Runner.isDead);
+        Assert.True(Coin.coinCount > 0);
+    }
+
+    /// <summary>Spikes or the end of the ground within a short run-up of the runner's front.</summary>
+    private bool DangerAhead()
+    {
+        var x = Runner.GetPosition().X;
+        var ahead = app.Engine.Objects.Roots.SelectMany(Descendants).ToList();
+        var spikes = ahead.Any(o => o.GetComponent<Spikes>() is not null && o.Transform.Position.X - x is > 15 and < 21);
+        var groundEnds = ahead.Any(o => o.Layer == GameScene.PlatformLayer && o.GetComponent<BoxCollider2D>() is { } box
+            && box.Bounds.XMax - x is > 0 and < 8);
+        return spikes || groundEnds;
+    }
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject root)
+    {
+        yield return root;
+        foreach (var child in root.Transform.Children)
+        {
+            foreach (var inner in Descendants(child.Owner))
+            {
+                yield return inner;
+            }
+        }
+    }
+}
