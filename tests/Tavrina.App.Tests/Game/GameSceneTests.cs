@@ -118,6 +118,27 @@ public sealed class GameSceneTests
         Assert.True(Coin.coinCount > 0);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    public void In_every_window_shape_the_running_girl_and_the_ground_ahead_of_her_are_in_view(int width, int height)
+    {
+        var shaped = new AppHarness(SceneNames.Game, width: width, height: height);
+        shaped.Frame(60);
+        shaped.Find("Canvas").Find(GameScene.StartButtonName)!.GetComponent<Button>()!.Click();
+        shaped.Frame(120);
+
+        var camera = shaped.Find("Main Camera").GetComponent<Camera>()!;
+        var feet = camera.WorldToScreenPoint(Runner.Transform.Position);
+        var head = camera.WorldToScreenPoint(Runner.Transform.Position + new Vector3(0, 20, 0));
+        var groundAhead = camera.WorldToScreenPoint(Runner.Transform.Position + new Vector3(100, 0, 0));
+        Assert.InRange(feet.X, 0, width / 2f);
+        Assert.InRange(feet.Y, 0, height / 2f);
+        Assert.InRange(head.Y, 0, height);
+        Assert.InRange(groundAhead.X, feet.X, width);
+    }
+
     /// <summary>Spikes or the end of the ground within a short run-up of the runner's front.</summary>
     private bool DangerAhead()
     {
