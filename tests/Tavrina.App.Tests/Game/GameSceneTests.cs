@@ -118,6 +118,27 @@ public sealed class GameSceneTests
         Assert.True(Coin.coinCount > 0);
     }
 
+    [Fact]
+    public void Retry_after_a_run_opens_a_fresh_scene_that_waits_for_start_with_a_score_of_zero()
+    {
+        app.Frame(60);
+        StartButton.GetComponent<Button>()!.Click();
+        for (var i = 0; i < 60 * 60 && !Runner.isDead; i++)
+        {
+            app.Frame();
+        }
+        var ended = Runner;
+
+        app.Click(GameOver.Find(GameOverWindow.RetryButtonName)!);
+        app.Frame(30);
+
+        Assert.NotSame(ended, Runner);
+        Assert.True(Runner.waitForStart);
+        Assert.False(GameOver.ActiveSelf);
+        Assert.True(StartButton.ActiveSelf);
+        Assert.Equal(Player.ScorePrefix + "0", Runner.coins!.Text);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
