@@ -1,8 +1,11 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Tavrina.App.Game;
 using Tavrina.App.Scenes;
 using Tavrina.App.Shell;
 using Tavrina.Platform;
+using Tavrina.Platform.Automation;
 
 namespace Tavrina.App.Tests.Game;
 
@@ -137,6 +140,45 @@ public sealed class GameSceneTests
         Assert.False(GameOver.ActiveSelf);
         Assert.True(StartButton.ActiveSelf);
         Assert.Equal(Player.ScorePrefix + "0", Runner.coins!.Text);
+    }
+
+    [Fact]
+    public void A_replayed_session_starts_jumps_collects_coins_dies_and_leaves_the_game_over_window_in_the_dump()
+    {
+        var start = UiLayout.BoxOf(StartButton).ScreenRect.Centre;
+        var startY = 720 - start.Y;
+        var json = $$"""
+            { "events": [
+              { "frame": 60, "type": "down", "x": {{start.X}}, "y": {{startY}} },
+              { "frame": 62, "type": "up", "x": {{start.X}}, "y": {{startY}} },
+              { "frame": 200, "type": "down", "x": 640, "y": 650 },
+              { "frame": 202, "type": "up", "x": 640, "y": 650 }
+            ] }
+            """;
+        var replay = InputReplay.Parse(json);
+        var highest = float.MinValue;
+        for (var i = 0; i < 60 * 60 && !Runner.isDead; i++)
+        {
+            var nextTime = app.Engine.Time.FrameCount == 0 ? 0 : app.Engine.Time.Time + AppHarness.Step;
+            replay.FeedDue(app.Input, app.Engine.Time.FrameCount + 1, nextTime, app.Engine.Screen.Height);
+            app.Frame();
+            // From just before the tap: she starts in the air above the ground and drops onto it.
+            if (app.Engine.Time.FrameCount >= 195)
+            {
+                highest = MathF.Max(highest, Runner.GetPosition().Y);
+            }
+        }
+
+        Assert.True(replay.IsFinished);
+        Assert.True(highest > 10, "The tap made her jump.");
+        using var dump = JsonDocument.Parse(SceneDump.Build(app.Engine));
+        var objects = dump.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        JsonElement ByPath(string path) => objects.Single(o => o.GetProperty("path").GetString() == path);
+        Assert.True(ByPath("Canvas/GameOver").GetProperty("activeInHierarchy").GetBoolean());
+        Assert.True(ByPath("Canvas/GameOver/retryBtn").GetProperty("activeInHierarchy").GetBoolean());
+        var finalScore = ByPath("Canvas/GameOver/Card/finalScore").GetProperty("labels")[0].GetString();
+        Assert.Equal(Player.score, finalScore);
+        Assert.True(int.Parse(finalScore!, CultureInfo.InvariantCulture) > 0, "She collected coins on the way.");
     }
 
     [Theory]
