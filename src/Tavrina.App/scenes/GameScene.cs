@@ -206,6 +206,7 @@ public static class GameScene
         {
             skins[i] = runner.CreateChild(SkinNames[i]);
             skins[i].AddComponent<Animator>();
+            skins[i].AddComponent<SkinMotion>();
             var renderer = skins[i].AddComponent<SpriteRenderer>();
             renderer.Sprite = GameArt.Outfit(i);
             renderer.SortingLayerName = "Foreground";

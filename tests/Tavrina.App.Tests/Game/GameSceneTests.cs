@@ -86,6 +86,27 @@ public sealed class GameSceneTests
     }
 
     [Fact]
+    public void Her_outfit_stands_still_while_waiting_bounces_while_running_and_leans_into_a_jump()
+    {
+        var skin = Runner.Girl!.Transform;
+        app.Frame(60);
+        Assert.Equal(Vector3.Zero, skin.LocalPosition);
+
+        StartButton.GetComponent<Button>()!.Click();
+        var lifts = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            app.Frame();
+            lifts.Add(skin.LocalPosition.Y);
+        }
+        Assert.True(lifts.Max() - lifts.Min() > 0.5f, "She bounces as she runs.");
+
+        app.Input.BeginTouch(0, new Vector2(640, 300));
+        app.Frame(2);
+        Assert.NotEqual(Quaternion.Identity, skin.LocalRotation);
+    }
+
+    [Fact]
     public void A_run_without_taps_ends_on_spikes_or_by_falling_and_shows_the_game_over_window_with_the_score()
     {
         app.Frame(60);
