@@ -12,7 +12,7 @@ public sealed class CameraFollow : Component
 {
     public Transform? target;
     public float minHalfHeight = 70;
-    public float minVisibleWidth = 240;
+    public float minVisibleWidth = 180;
     public float groundFromBottom = 35;
 
     /// <summary>How far ahead of the runner the middle of the view is, as a part of half the view's width.</summary>
