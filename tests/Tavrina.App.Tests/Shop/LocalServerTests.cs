@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using System.Net;
 using Tavrina.App.Shop;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 using Tavrina.Platform.Services;
-using Tavrina.Server;
 
 namespace Tavrina.App.Tests.Shop;
 
@@ -12,30 +10,16 @@ namespace Tavrina.App.Tests.Shop;
 public sealed class LocalServerTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavrina-shop-").FullName;
-    private RunningServer? server;
+    private readonly LocalServer server = new();
 
-    public async Task InitializeAsync() =>
-        server = await ServerHost.StartAsync(new ServerOptions
-        {
-            Host = IPAddress.Loopback,
-            Port = 0,
-            DatabasePath = Path.Combine(folder, "shop.db"),
-        });
+    public Task InitializeAsync() => server.InitializeAsync();
 
-    public async Task DisposeAsync()
-    {
-        if (server is not null)
-        {
-            await server.DisposeAsync();
-        }
-        Directory.Delete(folder, recursive: true);
-    }
+    public Task DisposeAsync() => server.DisposeAsync();
 
     [Fact]
     public void The_client_signs_up_signs_in_lists_the_catalogue_and_orders_and_cancels()
     {
-        var settings = Settings();
+        var settings = server.Settings;
         var http = new SystemHttpClient();
         var log = new Log();
         const string email = "lina+toys&more@example.com";
@@ -95,14 +79,7 @@ public sealed class LocalServerTests : IAsyncLifetime
     }
 
     private AppHarness Start(IPreferences preferences, ICredentialStore credentials) =>
-        new(preferences: preferences, credentials: credentials, settings: Settings(), network: new SystemHttpClient());
-
-    private AppSettings Settings() => new()
-    {
-        AccountsHost = $"127.0.0.1:{server!.Port}",
-        CatalogueHost = $"127.0.0.1:{server.Port}",
-        ShopHost = $"127.0.0.1:{server.Port}",
-    };
+        new(preferences: preferences, credentials: credentials, settings: server.Settings, network: new SystemHttpClient());
 
     private static string Get(IHttpClient http, string url)
     {

@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using System.Net;
 using Tavrina.App.Shop;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 using Tavrina.Platform.Services;
-using Tavrina.Server;
 
 namespace Tavrina.App.Tests.Shop;
 
@@ -12,30 +10,16 @@ namespace Tavrina.App.Tests.Shop;
 public sealed class ShopServerTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private readonly string folder = Directory.CreateTempSubdirectory("tavrina-shop-grid-").FullName;
-    private RunningServer? server;
+    private readonly LocalServer server = new();
 
-    public async Task InitializeAsync() =>
-        server = await ServerHost.StartAsync(new ServerOptions
-        {
-            Host = IPAddress.Loopback,
-            Port = 0,
-            DatabasePath = Path.Combine(folder, "shop.db"),
-        });
+    public Task InitializeAsync() => server.InitializeAsync();
 
-    public async Task DisposeAsync()
-    {
-        if (server is not null)
-        {
-            await server.DisposeAsync();
-        }
-        Directory.Delete(folder, recursive: true);
-    }
+    public Task DisposeAsync() => server.DisposeAsync();
 
     [Fact]
     public void A_signed_in_child_browses_orders_a_toy_sees_it_with_the_total_and_cancels_it()
     {
-        var settings = Settings();
+        var settings = server.Settings;
         var stage = new ShopStage(new SystemHttpClient(), settings);
         const string email = "rami@example.com";
         const string password = "blue-balloon";
@@ -74,13 +58,6 @@ public sealed class ShopServerTests : IAsyncLifetime
     }
 
     private static bool PictureHandled(SceneObject card) => !ShopStage.Placeholder(card).ActiveSelf;
-
-    private AppSettings Settings() => new()
-    {
-        AccountsHost = $"127.0.0.1:{server!.Port}",
-        CatalogueHost = $"127.0.0.1:{server.Port}",
-        ShopHost = $"127.0.0.1:{server.Port}",
-    };
 
     /// <summary>Steps frames of 1/60 s, letting the requests in flight answer, until the condition holds.</summary>
     private static void RunUntil(ShopStage stage, Func<bool> condition)
