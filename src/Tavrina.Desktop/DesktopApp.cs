@@ -44,6 +44,7 @@ internal static class DesktopApp
         var urlOpener = new DesktopUrlOpener(log);
         var input = new InputCollector();
         using var vibration = new DesktopVibration();
+        using var audio = new DesktopAudio();
         var clock = new SystemClock();
         var engine = new Engine(scenes, new EngineServices
         {
@@ -53,6 +54,7 @@ internal static class DesktopApp
             Credentials = CredentialStores.Open(log),
             Http = new SystemHttpClient(),
             Vibration = vibration,
+            Audio = audio,
             UrlOpener = urlOpener,
             Browser = new DesktopBrowser(log, urlOpener, settings.BrowserPath),
             // A fixed-step run repeats itself exactly, random choices included.
@@ -106,6 +108,7 @@ internal static class DesktopApp
                         replay.FeedDue(input, engine.Time.FrameCount + 1, nextTime, engine.Screen.Height);
                     }
                     engine.Step(step);
+                    audio.Update();
                 }
 
                 var frame = engine.Time.FrameCount;
@@ -143,6 +146,7 @@ internal static class DesktopApp
             engine.Shutdown();
             // The sound goes before the window closes the sound device.
             vibration.Dispose();
+            audio.Dispose();
         }
 
         if (options.ReportFps)

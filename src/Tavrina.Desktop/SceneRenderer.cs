@@ -68,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache textures = new();
     private readonly FontCache fonts = new();
     private readonly MeshCache meshes = new();
+    private readonly SpriteDrawOrder spriteOrder = new();
     private readonly WidgetRenderer widgets;
     private readonly Shader litShader;
     private Raylib_cs.Material litMaterial;
@@ -95,18 +96,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             .ToList();
         if (cameras.Count > 0)
         {
-            var meshRenderers = engine.FindObjectsOfType<MeshRenderer>().Where(r => r.Enabled).ToList();
-            var sprites = engine.FindObjectsOfType<SpriteRenderer>()
-                .Where(s => s.Enabled && s.Sprite is not null)
-                .Select((sprite, index) => (sprite, index))
-                .OrderBy(p => p.sprite.SortingLayerIndex)
-                .ThenBy(p => p.sprite.SortingOrder)
-                .ThenBy(p => p.index)
-                .Select(p => p.sprite)
-                .ToList();
+            var meshRenderers = engine.Objects.MeshRenderers.Where(r => r.IsActiveAndEnabled).ToList();
             foreach (var camera in cameras)
             {
-                DrawCamera(camera, meshRenderers, sprites);
+                DrawCamera(camera, meshRenderers, spriteOrder.For(engine.Objects, camera));
             }
         }
         Rlgl.PushMatrix();
@@ -150,7 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
     }
 
-    private void DrawCamera(EngineCamera camera, List<MeshRenderer> meshRenderers, List<SpriteRenderer> sprites)
+    private void DrawCamera(EngineCamera camera, List<MeshRenderer> meshRenderers, IReadOnlyList<SpriteRenderer> sprites)
     {
         var target = camera.TargetTexture;
         if (target is not null)

@@ -29,6 +29,7 @@ internal sealed class AppHarness
         Engine = new Engine(scenes ?? TavrinaApp.CreateScenes(), new EngineServices
         {
             Input = Input,
+            Audio = Audio,
             UrlOpener = Urls,
             Browser = Urls,
             Http = network ?? Http,
@@ -48,6 +49,8 @@ internal sealed class AppHarness
     public Engine Engine { get; }
 
     public InputCollector Input { get; } = new();
+
+    public RecordingAudioOutput Audio { get; } = new();
 
     public RecordingUrlOpener Urls { get; }
 

@@ -8,6 +8,9 @@ public sealed class Coin : Component
     /// <summary>The sum of the coins collected in this run.</summary>
     public static int coinCount;
 
+    /// <summary>Outside the coin, so the chime outlives the collected coin.</summary>
+    public AudioSource? pickupSound;
+
     static Coin()
     {
         ProcessState.Register(ResetCoinCount);
@@ -33,6 +36,7 @@ public sealed class Coin : Component
         }
         coinCount += value;
         CoinWindow.SetCoinCount(coinCount);
+        pickupSound?.Play();
         Engine.Destroy(Owner);
     }
 }

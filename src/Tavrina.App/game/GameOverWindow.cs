@@ -10,12 +10,22 @@ public sealed class GameOverWindow : Component
 
     public static GameOverWindow? instance;
 
+    public AudioSource? gameOverSound;
+
     static GameOverWindow()
     {
         ProcessState.Register(() => instance = null);
     }
 
-    public static void Show() => instance?.Owner.SetActive(true);
+    public static void Show()
+    {
+        if (instance is null)
+        {
+            return;
+        }
+        instance.Owner.SetActive(true);
+        instance.gameOverSound?.Play();
+    }
 
     public void Retry()
     {

@@ -49,6 +49,7 @@ public sealed class Player : Component
     public SceneObject? girlFive;
     public SceneObject? girlSix;
     public SceneObject? highScoreAnim;
+    public AudioSource? jumpSound;
 
     static Player()
     {
@@ -200,6 +201,7 @@ public sealed class Player : Component
         if (IsGrounded() && input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Began)
         {
             SetVelocity(0, JumpSpeed);
+            jumpSound?.Play();
             StartRoutine(Jump());
         }
         HandleMovement();

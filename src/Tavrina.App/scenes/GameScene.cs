@@ -3,6 +3,7 @@ using Tavrina.App.Art;
 using Tavrina.App.Game;
 using Tavrina.App.Shell;
 using Tavrina.Platform;
+using Tavrina.Platform.Skeletal;
 
 namespace Tavrina.App.Scenes;
 
@@ -20,6 +21,7 @@ public static class GameScene
     public const string StartButtonName = "StartButton";
     public const string ScorePanelName = "ScorePanel";
     public const string GameOverName = "GameOver";
+    public const string OutfitRowName = "OutfitRow";
 
     public static readonly IReadOnlyList<string> SkinNames = new[] { "Girl", "girlTwo", "girlThree", "girlFour", "girlFive", "girlSix" };
 
@@ -43,6 +45,13 @@ public static class GameScene
         AddCoin(start, "10", 220, 26);
         start.CreateChild(LevelGenerator.EndPositionName).Transform.LocalPosition = new Vector3(PartLength, 0, 0);
 
+        var sounds = engine.Create("Sounds");
+        var coinSound = Sound(sounds, GameSounds.Coin);
+        foreach (var coin in start.GetComponentsInChildren<Coin>(includeInactive: true))
+        {
+            coin.pickupSound = coinSound;
+        }
+
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
         var scorePanel = ScorePanel(canvas);
@@ -56,6 +65,11 @@ public static class GameScene
         var box = runnerObject.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(10, 20);
         box.Offset = new Vector2(0, 10);
+        // The dresses are the pictures the child sees; the skeleton under them keeps its pose
+        // and animation state but is not drawn, so no bare body shows behind the dress.
+        var skeleton = runnerObject.CreateChild(BodyAnimator.BodyChildName);
+        skeleton.AddComponent<MeshFilter>();
+        skeleton.AddComponent<MeshRenderer>().Enabled = false;
         runnerObject.AddComponent<Player_Base>();
         var runner = runnerObject.AddComponent<Player>();
         runner.platformsLayerMask = Physics2D.MaskOf(PlatformLayer);
@@ -70,12 +84,18 @@ public static class GameScene
         runner.girlFive = skins[4];
         runner.girlSix = skins[5];
         runner.highScoreAnim = badge;
+        runner.jumpSound = Sound(sounds, GameSounds.Jump);
+        gameOver.GetComponent<GameOverWindow>()!.gameOverSound = Sound(sounds, GameSounds.GameOver);
         follow.target = runnerObject.Transform;
 
         var level = engine.Create("Level").AddComponent<LevelGenerator>();
         level.levelPart_Start = start.Transform;
         foreach (var template in Templates())
         {
+            foreach (var coin in template.GetComponentsInChildren<Coin>(includeInactive: true))
+            {
+                coin.pickupSound = coinSound;
+            }
             level.levelPartList.Add(template.Transform);
         }
         level.player = runner;
@@ -83,6 +103,7 @@ public static class GameScene
         var startButton = UiKit.BigButton(canvas, StartButtonName, "ابدأ", Palette.Pink, runner, nameof(Player.StartGame),
             r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 220), new Vector2(0, 60)), 110);
         startButton.Owner.AddComponent<HideWhenRunning>();
+        OutfitRow(canvas, skins);
         UiKit.HomeButton(canvas, menu);
         gameOver.Transform.SetAsLastSibling();
         menu.loading = UiKit.LoadingOverlay(canvas);
@@ -197,6 +218,39 @@ public static class GameScene
             renderer.Sprite = sprite;
             renderer.SortingLayerName = "Background";
         }
+    }
+
+    /// <summary>Six dresses to choose from under the start button; the row goes away once she runs.</summary>
+    private static void OutfitRow(SceneObject canvas, SceneObject[] skins)
+    {
+        var row = UiKit.Node(canvas, OutfitRowName, r => r.Place(new Vector2(0.5f, 0), new Vector2(1200, 330), new Vector2(0, 200)));
+        row.AddComponent<HideWhenRunning>();
+        var picker = row.AddComponent<OutfitPicker>();
+        picker.skins.AddRange(skins);
+        UiKit.Text(row, "Caption", "اختر فستان تافرينا", 56, Palette.Ink, r => r.Place(new Vector2(0.5f, 1), new Vector2(1000, 80), new Vector2(0, -40)));
+        for (var i = 0; i < skins.Length; i++)
+        {
+            var x = (i - ((skins.Length - 1) / 2f)) * 190;
+            var button = UiKit.Node(row, "Outfit" + (i + 1), r => r.Place(new Vector2(0.5f, 0), new Vector2(170, 210), new Vector2(x, 115)));
+            var mark = UiKit.Panel(button, "Chosen", Palette.Sun, r => r.Fill(-12), ImageShape.RoundedRectangle, 48);
+            mark.CatchesPointer = false;
+            picker.marks.Add(mark.Owner);
+            var face = UiKit.Panel(button, "Face", Palette.Cream, null, ImageShape.RoundedRectangle, 40);
+            face.BorderWidth = 6;
+            face.BorderColour = Rgba.White;
+            UiKit.Picture(button, "Dress", GameArt.Outfit(i), r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 165), Vector2.Zero));
+            var control = button.AddComponent<Button>();
+            control.TargetGraphic = face;
+            control.Bind(picker, nameof(OutfitPicker.Choose), i);
+        }
+    }
+
+    /// <summary>A source of its own for each sound, so a chime never cuts the jump short.</summary>
+    private static AudioSource Sound(SceneObject parent, AudioClip clip)
+    {
+        var source = parent.CreateChild(clip.Name + "Sound").AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
     }
 
     private static SceneObject[] Skins(SceneObject runner)

@@ -61,6 +61,8 @@ public sealed class Engine
 
     public IVibration Vibration => services.Vibration;
 
+    public IAudioOutput Audio => services.Audio;
+
     /// <summary>The protected store for secrets such as the user's password.</summary>
     public ICredentialStore Credentials => services.Credentials;
 

@@ -19,6 +19,9 @@ public sealed class EngineServices
 
     public IVibration Vibration { get; init; } = new RecordingVibration();
 
+    /// <summary>The sound device; the default plays nothing and records what it was asked.</summary>
+    public IAudioOutput Audio { get; init; } = new RecordingAudioOutput();
+
     public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
 
     public IInAppBrowser Browser { get; init; } = new RecordingUrlOpener();

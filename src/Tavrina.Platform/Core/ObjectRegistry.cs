@@ -11,6 +11,8 @@ public sealed class ObjectRegistry
     private readonly List<Component> components = new();
     private readonly List<Component> frameSteppers = new();
     private readonly List<Component> lateFrameSteppers = new();
+    private readonly List<SpriteRenderer> spriteRenderers = new();
+    private readonly List<MeshRenderer> meshRenderers = new();
     private bool componentsNeedCompacting;
 
     public IReadOnlyList<SceneObject> Roots => roots;
@@ -24,6 +26,12 @@ public sealed class ObjectRegistry
     internal List<Component> FrameSteppers => frameSteppers;
 
     internal List<Component> LateFrameSteppers => lateFrameSteppers;
+
+    /// <summary>Every live sprite renderer in the order it joined the world, for drawing without a walk of the whole tree.</summary>
+    public IReadOnlyList<SpriteRenderer> SpriteRenderers => spriteRenderers;
+
+    /// <summary>Every live mesh renderer in the order it joined the world.</summary>
+    public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
 
     /// <summary>Every object of the world, depth first in hierarchy order.</summary>
     public IEnumerable<SceneObject> All()
@@ -65,6 +73,14 @@ public sealed class ObjectRegistry
         {
             lateFrameSteppers.Add(component);
         }
+        if (component is SpriteRenderer sprite)
+        {
+            spriteRenderers.Add(sprite);
+        }
+        else if (component is MeshRenderer mesh)
+        {
+            meshRenderers.Add(mesh);
+        }
     }
 
     internal void MarkRemoved() => componentsNeedCompacting = true;
@@ -76,6 +92,8 @@ public sealed class ObjectRegistry
             components.RemoveAll(c => c.IsDestroyed);
             frameSteppers.RemoveAll(c => c.IsDestroyed);
             lateFrameSteppers.RemoveAll(c => c.IsDestroyed);
+            spriteRenderers.RemoveAll(c => c.IsDestroyed);
+            meshRenderers.RemoveAll(c => c.IsDestroyed);
             componentsNeedCompacting = false;
         }
     }

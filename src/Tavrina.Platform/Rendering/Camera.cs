@@ -42,6 +42,15 @@ public sealed class Camera : Component
 
     public float Aspect => PixelHeight == 0 ? 1 : (float)PixelWidth / PixelHeight;
 
+    /// <summary>What an orthographic camera without a turn sees, as a world rectangle in x and y.</summary>
+    public Rect OrthographicViewBounds()
+    {
+        var halfHeight = OrthographicSize;
+        var halfWidth = halfHeight * Aspect;
+        var centre = Transform.Position;
+        return new Rect(centre.X - halfWidth, centre.Y - halfHeight, halfWidth * 2, halfHeight * 2);
+    }
+
     /// <summary>
     /// The world point at screen pixel (x, y), origin lower left, and at <c>z</c> world units
     /// in front of the camera.

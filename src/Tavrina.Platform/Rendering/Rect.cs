@@ -15,6 +15,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     public bool Contains(Vector2 point) => point.X >= X && point.X <= XMax && point.Y >= Y && point.Y <= YMax;
 
+    /// <summary>Whether the two rectangles share any point, edges included.</summary>
+    public bool Overlaps(Rect other) => X <= other.XMax && other.X <= XMax && Y <= other.YMax && other.Y <= YMax;
+
     public Rect Intersect(Rect other)
     {
         var x = MathF.Max(X, other.X);

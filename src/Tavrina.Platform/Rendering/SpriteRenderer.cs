@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Tavrina.Platform;
 
 /// <summary>
@@ -20,6 +21,30 @@ public sealed class SpriteRenderer : Component
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }
+
+    /// <summary>The world-space rectangle (x and y) that holds the drawn picture; empty without a sprite.</summary>
+    public Rect WorldBounds
+    {
+        get
+        {
+            if (Sprite is null)
+            {
+                return default;
+            }
+            var size = Sprite.WorldSize;
+            var min = -Sprite.Pivot * size;
+            var matrix = Transform.LocalToWorldMatrix;
+            var lower = new Vector2(float.PositiveInfinity);
+            var upper = new Vector2(float.NegativeInfinity);
+            foreach (var corner in (ReadOnlySpan<Vector2>)[min, new(min.X + size.X, min.Y), new(min.X, min.Y + size.Y), min + size])
+            {
+                var world = Vector3.Transform(new Vector3(corner, 0), matrix);
+                lower = Vector2.Min(lower, new Vector2(world.X, world.Y));
+                upper = Vector2.Max(upper, new Vector2(world.X, world.Y));
+            }
+            return new Rect(lower.X, lower.Y, upper.X - lower.X, upper.Y - lower.Y);
+        }
+    }
 
     public int SortingLayerIndex
     {

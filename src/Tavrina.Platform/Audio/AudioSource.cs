@@ -1,0 +1,77 @@
+namespace Tavrina.Platform;
+
+/// <summary>
+/// Plays a clip through the engine's sound device. A disabled source, or one whose object is
+/// destroyed, stops its looping clip; a one-shot is left to finish.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private double playingUntil = double.NegativeInfinity;
+    private bool loopStarted;
+
+    public AudioClip? Clip { get; set; }
+
+    public float Volume { get; set; } = 1f;
+
+    public bool Loop { get; set; }
+
+    /// <summary>Start playing when the source starts, the frame after it joins the scene.</summary>
+    public bool PlayOnStart { get; set; }
+
+    public bool IsPlaying => Clip is not null && (loopStarted || Engine.Time.Time < playingUntil);
+
+    public void Play()
+    {
+        if (Clip is null || !Enabled || !Owner.ActiveInHierarchy)
+        {
+            return;
+        }
+        Engine.Audio.Play(Clip, Math.Clamp(Volume, 0f, 1f), Loop);
+        loopStarted = Loop;
+        playingUntil = Engine.Time.Time + Clip.Length;
+    }
+
+    /// <summary>Plays another clip once at this source's volume, leaving the source's own clip alone.</summary>
+    public void PlayOneShot(AudioClip clip)
+    {
+        if (!Enabled || !Owner.ActiveInHierarchy)
+        {
+            return;
+        }
+        Engine.Audio.Play(clip, Math.Clamp(Volume, 0f, 1f), loop: false);
+    }
+
+    public void Stop()
+    {
+        if (Clip is not null && IsPlaying)
+        {
+            Engine.Audio.Stop(Clip);
+        }
+        loopStarted = false;
+        playingUntil = double.NegativeInfinity;
+    }
+
+    protected internal override void OnStart()
+    {
+        if (PlayOnStart)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (loopStarted)
+        {
+            Stop();
+        }
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (loopStarted)
+        {
+            Stop();
+        }
+    }
+}

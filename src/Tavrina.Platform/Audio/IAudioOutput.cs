@@ -1,0 +1,10 @@
+namespace Tavrina.Platform;
+
+/// <summary>The sound device as the audio sources reach it.</summary>
+public interface IAudioOutput
+{
+    /// <summary>Starts the clip from its beginning; a clip already playing starts again.</summary>
+    void Play(AudioClip clip, float volume, bool loop);
+
+    void Stop(AudioClip clip);
+}
