@@ -223,22 +223,23 @@ public static class GameScene
     /// <summary>Six dresses to choose from under the start button; the row goes away once she runs.</summary>
     private static void OutfitRow(SceneObject canvas, SceneObject[] skins)
     {
-        var row = UiKit.Node(canvas, OutfitRowName, r => r.Place(new Vector2(0.5f, 0), new Vector2(1200, 330), new Vector2(0, 200)));
+        var row = UiKit.Node(canvas, OutfitRowName, r => r.Place(new Vector2(0.5f, 0), new Vector2(1000, 330), new Vector2(0, 200)));
         row.AddComponent<HideWhenRunning>();
         var picker = row.AddComponent<OutfitPicker>();
         picker.skins.AddRange(skins);
         UiKit.Text(row, "Caption", "اختر فستان تافرينا", 56, Palette.Ink, r => r.Place(new Vector2(0.5f, 1), new Vector2(1000, 80), new Vector2(0, -40)));
         for (var i = 0; i < skins.Length; i++)
         {
-            var x = (i - ((skins.Length - 1) / 2f)) * 190;
-            var button = UiKit.Node(row, "Outfit" + (i + 1), r => r.Place(new Vector2(0.5f, 0), new Vector2(170, 210), new Vector2(x, 115)));
+            // Narrow enough for a tall window too.
+            var x = (i - ((skins.Length - 1) / 2f)) * 165;
+            var button = UiKit.Node(row, "Outfit" + (i + 1), r => r.Place(new Vector2(0.5f, 0), new Vector2(150, 200), new Vector2(x, 115)));
             var mark = UiKit.Panel(button, "Chosen", Palette.Sun, r => r.Fill(-12), ImageShape.RoundedRectangle, 48);
             mark.CatchesPointer = false;
             picker.marks.Add(mark.Owner);
             var face = UiKit.Panel(button, "Face", Palette.Cream, null, ImageShape.RoundedRectangle, 40);
             face.BorderWidth = 6;
             face.BorderColour = Rgba.White;
-            UiKit.Picture(button, "Dress", GameArt.Outfit(i), r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 165), Vector2.Zero));
+            UiKit.Picture(button, "Dress", GameArt.Outfit(i), r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 150), Vector2.Zero));
             var control = button.AddComponent<Button>();
             control.TargetGraphic = face;
             control.Bind(picker, nameof(OutfitPicker.Choose), i);
