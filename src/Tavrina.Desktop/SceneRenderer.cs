@@ -161,6 +161,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
 
+        if (camera.BackgroundPicture is { } picture)
+        {
+            var view = new Rectangle(0, 0, camera.PixelWidth, camera.PixelHeight);
+            WidgetRenderer.DrawTexture(textures.Get(picture), TextureCache.IsPremultiplied(picture), view, 0, 0, 1, 1, Color.White);
+            Rlgl.DrawRenderBatchActive();
+        }
+
         // Begins a 3D pass; its matrices are then replaced with the engine camera's own.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(ProjectionOf(camera));

@@ -155,7 +155,7 @@ internal sealed class WidgetRenderer
     }
 
     /// <summary>A texture over a window rectangle; texture v runs up, from (u0, v0) at the lower left to (u1, v1) at the upper right.</summary>
-    private static void DrawTexture(GpuTexture texture, bool premultiplied, Rectangle rect, float u0, float v0, float u1, float v1, Color colour)
+    internal static void DrawTexture(GpuTexture texture, bool premultiplied, Rectangle rect, float u0, float v0, float u1, float v1, Color colour)
     {
         if (premultiplied)
         {

@@ -14,6 +14,7 @@ public sealed class ObjectRegistry
     private readonly List<SpriteRenderer> spriteRenderers = new();
     private readonly List<MeshRenderer> meshRenderers = new();
     private bool componentsNeedCompacting;
+    private int structureVersion;
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
@@ -29,6 +30,11 @@ public sealed class ObjectRegistry
 
     /// <summary>Every live sprite renderer in the order it joined the world, for drawing without a walk of the whole tree.</summary>
     public IReadOnlyList<SpriteRenderer> SpriteRenderers => spriteRenderers;
+
+    /// <summary>Grows when a sprite renderer joins or leaves or a node changes parents: the grouping of sprites by hierarchy is then stale.</summary>
+    internal int StructureVersion => structureVersion;
+
+    internal void NoteStructureChange() => structureVersion++;
 
     /// <summary>Every live mesh renderer in the order it joined the world.</summary>
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
@@ -76,6 +82,7 @@ public sealed class ObjectRegistry
         if (component is SpriteRenderer sprite)
         {
             spriteRenderers.Add(sprite);
+            structureVersion++;
         }
         else if (component is MeshRenderer mesh)
         {
@@ -92,7 +99,10 @@ public sealed class ObjectRegistry
             components.RemoveAll(c => c.IsDestroyed);
             frameSteppers.RemoveAll(c => c.IsDestroyed);
             lateFrameSteppers.RemoveAll(c => c.IsDestroyed);
-            spriteRenderers.RemoveAll(c => c.IsDestroyed);
+            if (spriteRenderers.RemoveAll(c => c.IsDestroyed) > 0)
+            {
+                structureVersion++;
+            }
             meshRenderers.RemoveAll(c => c.IsDestroyed);
             componentsNeedCompacting = false;
         }

@@ -14,6 +14,7 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
+    private int subtreeVersion;
 
     internal Transform(SceneObject owner)
     {
@@ -35,19 +36,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; Changed(); }
     }
 
     /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
@@ -125,6 +126,9 @@ public sealed class Transform
                 throw new InvalidOperationException($"'{Owner.Name}' cannot become a child of its own descendant.");
             }
         }
+        // The old top-level object loses this branch; Changed() below tells the new one.
+        Changed();
+        Owner.Engine?.Objects.NoteStructureChange();
         if (parent is not null && parent.Owner.Engine != Owner.Engine)
         {
             throw new InvalidOperationException($"'{Owner.Name}' and '{parent.Owner.Name}' belong to different worlds.");
@@ -163,7 +167,7 @@ public sealed class Transform
             Rotation = worldRotation;
             Position = worldPosition;
         }
-        MarkDirty();
+        Changed();
         Owner.RefreshActiveInHierarchy();
     }
 
@@ -224,7 +228,34 @@ public sealed class Transform
         localPosition = position;
         localRotation = rotation;
         localScale = scale;
+        Changed();
+    }
+
+    /// <summary>The top of this node's hierarchy.</summary>
+    public Transform Root
+    {
+        get
+        {
+            var node = this;
+            while (node.Parent is not null)
+            {
+                node = node.Parent;
+            }
+            return node;
+        }
+    }
+
+    /// <summary>
+    /// On a top-level node: grows whenever a node of its hierarchy moves, turns, scales, joins or
+    /// leaves, or changes its picture, so a cached look at the whole hierarchy knows when to look again.
+    /// </summary>
+    internal int SubtreeVersion => subtreeVersion;
+
+    /// <summary>Something about this node's look in the world changed.</summary>
+    internal void Changed()
+    {
         MarkDirty();
+        Root.subtreeVersion++;
     }
 
     private void MarkDirty()

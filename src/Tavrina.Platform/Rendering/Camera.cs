@@ -28,6 +28,12 @@ public sealed class Camera : Component
 
     public Rgba BackgroundColour { get; set; } = new(49, 77, 121);
 
+    /// <summary>
+    /// A picture drawn over the whole view after the clear and before anything else, such as the
+    /// device camera's picture behind AR content; it is stretched to the view, so it should already have the view's shape.
+    /// </summary>
+    public ITexture? BackgroundPicture { get; set; }
+
     /// <summary>Draw into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 

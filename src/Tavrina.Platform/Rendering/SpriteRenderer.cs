@@ -7,10 +7,23 @@ namespace Tavrina.Platform;
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
+    private Sprite? sprite;
+
     /// <summary>The sorting layers from back to front.</summary>
     public static readonly IReadOnlyList<string> SortingLayers = new[] { "Background", "Default", "Foreground", "UI" };
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            sprite = value;
+            if (Owner is not null)
+            {
+                Transform.Changed();
+            }
+        }
+    }
 
     public Rgba Colour { get; set; } = Rgba.White;
 

@@ -84,4 +84,31 @@ public sealed class SpriteDrawOrderTests
 
         Assert.Empty(new SpriteDrawOrder().For(world.Engine.Objects, camera));
     }
+
+    [Fact]
+    public void A_hierarchy_seen_out_of_view_is_looked_at_again_once_something_in_it_moves_changes_picture_or_changes_parents()
+    {
+        var camera = FlatCamera();
+        var order = new SpriteDrawOrder();
+        var part = world.Engine.Create("Part");
+        part.Transform.Position = new Vector3(-500, 0, 0);
+        var child = part.CreateChild("Child").AddComponent<SpriteRenderer>();
+        child.Sprite = picture;
+        var blank = part.CreateChild("Blank").AddComponent<SpriteRenderer>();
+        var stray = Sprite("stray", -500);
+        world.Frame();
+        Assert.Empty(order.For(world.Engine.Objects, camera));
+
+        child.Transform.LocalPosition = new Vector3(500, 0, 0);
+        Assert.Equal(["Child"], order.For(world.Engine.Objects, camera).Select(s => s.Owner.Name));
+
+        blank.Transform.LocalPosition = new Vector3(500, 0, 0);
+        Assert.Single(order.For(world.Engine.Objects, camera));
+        blank.Sprite = picture;
+        Assert.Equal(2, order.For(world.Engine.Objects, camera).Count);
+
+        stray.Transform.SetParent(part.Transform, keepWorld: false);
+        stray.Transform.LocalPosition = new Vector3(500, 0, 0);
+        Assert.Equal(["Blank", "Child", "stray"], order.For(world.Engine.Objects, camera).Select(s => s.Owner.Name).Order(StringComparer.Ordinal));
+    }
 }
