@@ -223,8 +223,9 @@ public static class GameScene
     /// <summary>Six dresses to choose from under the start button; the row goes away once she runs.</summary>
     private static void OutfitRow(SceneObject canvas, SceneObject[] skins)
     {
-        var row = UiKit.Node(canvas, OutfitRowName, r => r.Place(new Vector2(0.5f, 0), new Vector2(1000, 330), new Vector2(0, 200)));
+        var row = UiKit.Node(canvas, OutfitRowName, r => r.Place(new Vector2(0.5f, 0), OutfitRowPlacement.Size, new Vector2(0, 200)));
         row.AddComponent<HideWhenRunning>();
+        row.AddComponent<OutfitRowPlacement>();
         var picker = row.AddComponent<OutfitPicker>();
         picker.skins.AddRange(skins);
         UiKit.Text(row, "Caption", "اختر فستان تافرينا", 56, Palette.Ink, r => r.Place(new Vector2(0.5f, 1), new Vector2(1000, 80), new Vector2(0, -40)));
