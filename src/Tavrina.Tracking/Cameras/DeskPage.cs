@@ -1,0 +1,117 @@
+using OpenCvSharp;
+
+namespace Tavrina.Tracking.Cameras;
+
+/// <summary>
+/// A printed page lying on the <see cref="VirtualDesk"/>: its picture, its paper size and where it lies.
+/// Desk coordinates, in metres: origin at the desk's centre, x to the right and y away from the child sitting at it,
+/// z down into the desk. The page keeps what is painted on it until <see cref="ClearPaint"/>.
+/// </summary>
+public sealed class DeskPage : IDisposable
+{
+    // The drawing calls take fixed-point coordinates; four fraction bits keep a slow stroke smooth.
+    private const int SubpixelBits = 4;
+    private const double SubpixelScale = 1 << SubpixelBits;
+
+    private readonly Mat _printed;
+
+    /// <param name="picture">The page as printed, 8-bit BGR (grey and BGRA are converted); it is copied.</param>
+    /// <param name="widthMetres">The paper's width (A4 portrait: 0.21).</param>
+    /// <param name="heightMetres">The paper's height (A4 portrait: 0.297).</param>
+    /// <param name="x">Where the page's centre lies on the desk, to the right of the desk's centre.</param>
+    /// <param name="y">Where the page's centre lies on the desk, away from the child from the desk's centre.</param>
+    /// <param name="rotationDegrees">The page's turn on the desk, anticlockwise as seen from above; 0 is upright for the child.</param>
+    public DeskPage(Mat picture, double widthMetres, double heightMetres, double x = 0, double y = 0, double rotationDegrees = 0)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (picture.Empty())
+        {
+            throw new ArgumentException("A page needs a picture.", nameof(picture));
+        }
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(widthMetres);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(heightMetres);
+        _printed = new Mat();
+        FrameFormat.ToBgr(picture, _printed);
+        Picture = _printed.Clone();
+        WidthMetres = widthMetres;
+        HeightMetres = heightMetres;
+        X = x;
+        Y = y;
+        RotationDegrees = rotationDegrees;
+    }
+
+    /// <summary>The page as it looks now, with what was painted on it.</summary>
+    public Mat Picture { get; }
+
+    public double WidthMetres { get; }
+
+    public double HeightMetres { get; }
+
+    public double X { get; }
+
+    public double Y { get; }
+
+    public double RotationDegrees { get; }
+
+    /// <summary>The page's turn on the desk: takes page-local directions (x across, y up the page) to desk directions.</summary>
+    internal Matrix3d Orientation => Matrix3d.RotationZ(RotationDegrees * Math.PI / 180);
+
+    internal Vector3d Centre => new(X, Y, 0);
+
+    /// <summary>
+    /// Takes a picture pixel (integer coordinates at pixel centres, y down) to page-local metres (origin at the centre,
+    /// y up the page), so that the picture's outer edges fall exactly on the paper's edges.
+    /// </summary>
+    internal Matrix3d PixelToLocal => new(
+        WidthMetres / Picture.Cols, 0, (WidthMetres / Picture.Cols * 0.5) - (WidthMetres / 2),
+        0, -HeightMetres / Picture.Rows, (HeightMetres / 2) - (HeightMetres / Picture.Rows * 0.5),
+        0, 0, 1);
+
+    /// <summary>The four corners of the printed page in page-local metres: top-left, top-right, bottom-right, bottom-left.</summary>
+    internal Vector3d[] LocalCorners()
+    {
+        var halfWidth = WidthMetres / 2;
+        var halfHeight = HeightMetres / 2;
+        return [new(-halfWidth, halfHeight, 0), new(halfWidth, halfHeight, 0), new(halfWidth, -halfHeight, 0), new(-halfWidth, -halfHeight, 0)];
+    }
+
+    internal Vector3d LocalToDesk(Vector3d local) => (Orientation * local) + Centre;
+
+    /// <summary>The picture pixel at a desk point, when the point lies on this page.</summary>
+    internal bool TryDeskToPixel(Vector3d deskPoint, out Point2d pixel)
+    {
+        var local = Orientation.Transposed * (deskPoint - Centre);
+        if (Math.Abs(local.X) > WidthMetres / 2 || Math.Abs(local.Y) > HeightMetres / 2)
+        {
+            pixel = default;
+            return false;
+        }
+        pixel = new Point2d(
+            (((local.X / WidthMetres) + 0.5) * Picture.Cols) - 0.5,
+            ((0.5 - (local.Y / HeightMetres)) * Picture.Rows) - 0.5);
+        return true;
+    }
+
+    /// <summary>Puts the picture back as printed.</summary>
+    public void ClearPaint() => _printed.CopyTo(Picture);
+
+    internal void PaintDot(Point2d centre, double radiusMetres, Scalar colour) =>
+        Cv2.Circle(Picture, Subpixel(centre), (int)Math.Round(RadiusInPixels(radiusMetres) * SubpixelScale), colour, -1, LineTypes.AntiAlias, SubpixelBits);
+
+    internal void PaintLine(Point2d from, Point2d to, double radiusMetres, Scalar colour)
+    {
+        var thickness = Math.Max(1, (int)Math.Round(2 * RadiusInPixels(radiusMetres)));
+        Cv2.Line(Picture, Subpixel(from), Subpixel(to), colour, thickness, LineTypes.AntiAlias, SubpixelBits);
+    }
+
+    public void Dispose()
+    {
+        Picture.Dispose();
+        _printed.Dispose();
+    }
+
+    private static Point Subpixel(Point2d p) => new((int)Math.Round(p.X * SubpixelScale), (int)Math.Round(p.Y * SubpixelScale));
+
+    private double RadiusInPixels(double radiusMetres) =>
+        Math.Max(0.5, radiusMetres * ((Picture.Cols / WidthMetres) + (Picture.Rows / HeightMetres)) / 2);
+}

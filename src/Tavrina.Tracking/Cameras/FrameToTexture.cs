@@ -1,0 +1,54 @@
+using System.Buffers;
+using OpenCvSharp;
+using Tavrina.Platform;
+
+namespace Tavrina.Tracking.Cameras;
+
+/// <summary>Puts a camera frame into one of the engine's textures, to draw it behind a scene or on a model.</summary>
+public static class FrameToTexture
+{
+    /// <summary>
+    /// Copies an 8-bit BGR frame (grey and BGRA are taken too) into <paramref name="texture"/> as RGBA, resizing the
+    /// texture to the frame's size when they differ, and marks it changed. The frame's top row becomes the texture's
+    /// top row, which is the texture's last row since a texture counts rows from the bottom.
+    /// </summary>
+    public static void Copy(Mat frame, Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(texture);
+        if (frame.Empty() || frame.Depth() != MatType.CV_8U)
+        {
+            throw new ArgumentException($"Expected an 8-bit frame, got {(frame.Empty() ? "an empty one" : frame.Type().ToString())}.", nameof(frame));
+        }
+        var conversion = frame.Channels() switch
+        {
+            3 => ColorConversionCodes.BGR2RGBA,
+            4 => ColorConversionCodes.BGRA2RGBA,
+            1 => ColorConversionCodes.GRAY2RGBA,
+            var channels => throw new ArgumentException($"Expected 1, 3 or 4 channels, got {channels}.", nameof(frame)),
+        };
+        if (texture.Width != frame.Cols || texture.Height != frame.Rows)
+        {
+            texture.Resize(frame.Cols, frame.Rows);
+        }
+
+        var count = frame.Rows * frame.Cols;
+        var pixels = ArrayPool<Rgba>.Shared.Rent(count);
+        try
+        {
+            using var flipped = new Mat();
+            Cv2.Flip(frame, flipped, FlipMode.X);
+            // The conversion writes straight into the pinned pixel array, which then goes to the texture in one copy.
+            using (var rgba = Mat.FromPixelData(frame.Rows, frame.Cols, MatType.CV_8UC4, pixels))
+            {
+                Cv2.CvtColor(flipped, rgba, conversion);
+            }
+            texture.SetPixels(pixels.AsSpan(0, count));
+        }
+        finally
+        {
+            ArrayPool<Rgba>.Shared.Return(pixels);
+        }
+        texture.Apply();
+    }
+}

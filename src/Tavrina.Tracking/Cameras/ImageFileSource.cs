@@ -1,0 +1,61 @@
+using OpenCvSharp;
+
+namespace Tavrina.Tracking.Cameras;
+
+/// <summary>
+/// A camera that sees one still picture from a file. Like a camera on a stand over a still page,
+/// every <see cref="ICameraSource.TryRead"/> while running delivers a new frame, always the same picture.
+/// The file is read at each start, so a start after the file changed shows the new picture.
+/// </summary>
+public sealed class ImageFileSource : CameraSource
+{
+    private Mat? _picture;
+
+    public ImageFileSource(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    public override string Description => $"Picture file {Path}";
+
+    protected override int OnStart()
+    {
+        if (!File.Exists(Path))
+        {
+            return Fail(CameraResult.FileNotFound, $"The picture file '{Path}' does not exist.");
+        }
+        Mat read;
+        try
+        {
+            read = Cv2.ImRead(Path, ImreadModes.Color);
+        }
+        catch (OpenCVException exception)
+        {
+            return Fail(CameraResult.UnreadableFile, $"The file '{Path}' could not be read as a picture: {exception.Message}");
+        }
+        if (read.Empty())
+        {
+            read.Dispose();
+            return Fail(CameraResult.UnreadableFile, $"The file '{Path}' is not a picture that can be read.");
+        }
+        _picture = read;
+        Width = read.Cols;
+        Height = read.Rows;
+        return CameraResult.Ok;
+    }
+
+    protected override bool OnRead(Mat destination)
+    {
+        _picture!.CopyTo(destination);
+        return true;
+    }
+
+    protected override void OnStop()
+    {
+        _picture?.Dispose();
+        _picture = null;
+    }
+}

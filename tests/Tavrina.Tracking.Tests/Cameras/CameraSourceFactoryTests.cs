@@ -1,0 +1,67 @@
+using Tavrina.Platform;
+using Tavrina.Tracking.Cameras;
+
+namespace Tavrina.Tracking.Tests.Cameras;
+
+public sealed class CameraSourceFactoryTests
+{
+    public static TheoryData<string, Type, string> Settings => new()
+    {
+        { "virtual", typeof(VirtualCamera), "" },
+        { " VIRTUAL ", typeof(VirtualCamera), "" },
+        { "webcam", typeof(WebcamSource), "0" },
+        { "Webcam:2", typeof(WebcamSource), "2" },
+        { "image:/tmp/my page.png", typeof(ImageFileSource), "/tmp/my page.png" },
+        { "image:C:\\pages\\a.png", typeof(ImageFileSource), "C:\\pages\\a.png" },
+        { "video:/clips/desk:1.avi", typeof(VideoFileSource), "/clips/desk:1.avi" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void Each_setting_makes_its_source(string spec, Type expectedType, string expectedDetail)
+    {
+        using var source = CameraSourceFactory.Open(spec);
+
+        Assert.IsType(expectedType, source);
+        var detail = source switch
+        {
+            WebcamSource webcam => webcam.DeviceIndex.ToString(),
+            ImageFileSource image => image.Path,
+            VideoFileSource video => video.Path,
+            _ => "",
+        };
+        Assert.Equal(expectedDetail, detail);
+        Assert.False(source.IsRunning);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("camera")]
+    [InlineData("webcam:")]
+    [InlineData("webcam:-1")]
+    [InlineData("webcam:one")]
+    [InlineData("webcam:99999999999")]
+    [InlineData("image:")]
+    [InlineData("video:  ")]
+    [InlineData("virtual:2")]
+    [InlineData("auto:1")]
+    public void A_bad_setting_is_refused_with_the_valid_forms(string spec)
+    {
+        var error = Assert.Throws<ArgumentException>(() => CameraSourceFactory.Open(spec));
+        Assert.Contains(CameraSourceFactory.ValidForms, error.Message);
+    }
+
+    [Theory]
+    [InlineData(false, typeof(VirtualCamera))]
+    [InlineData(true, typeof(WebcamSource))]
+    public void Auto_takes_the_first_webcam_or_else_the_virtual_camera_and_says_so(bool webcamPresent, Type expectedType)
+    {
+        var log = new Log();
+        var desksMade = 0;
+        using var source = CameraSourceFactory.Open("auto", log, () => { desksMade++; return new VirtualDesk(); }, index => webcamPresent && index == 0);
+
+        Assert.IsType(expectedType, source);
+        Assert.Equal(!webcamPresent, log.Contains(CameraSourceFactory.NoWebcamMessage));
+        Assert.Equal(webcamPresent ? 0 : 1, desksMade);
+    }
+}
