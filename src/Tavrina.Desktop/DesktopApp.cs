@@ -1,8 +1,11 @@
 using System.Numerics;
+using Tavrina.App.Content;
 using Tavrina.Platform;
 using Tavrina.Platform.Automation;
 using Tavrina.Platform.Net;
 using Tavrina.Platform.Services;
+using Tavrina.Tracking.Cameras;
+using Tavrina.Tracking.Story;
 
 namespace Tavrina.Desktop;
 
@@ -14,6 +17,32 @@ namespace Tavrina.Desktop;
 internal static class DesktopApp
 {
     public const int FailureExitCode = 1;
+
+    /// <summary>
+    /// Makes the printed pages' pictures and tracker data on the first start and tells the story
+    /// tracker which camera to open: false when the camera setting is not one of the known forms.
+    /// </summary>
+    private static bool PrepareCamera(string spec, Log log)
+    {
+        try
+        {
+            // Opened and closed at once, unstarted, so a bad setting is told before the window opens.
+            CameraSourceFactory.Open(spec).Dispose();
+        }
+        catch (ArgumentException problem)
+        {
+            Console.Error.WriteLine($"tavrina: {problem.Message}");
+            return false;
+        }
+        var folder = StoryTracker.PackageFolder;
+        if (!PackagedContent.IsComplete(folder))
+        {
+            Console.WriteLine("Preparing the printed pages for the camera (only on the first start)...");
+            PackagedContent.Build(folder, log);
+        }
+        StoryTracker.CameraOpener = () => CameraSourceFactory.Open(spec, log, () => PackagedContent.Desk(folder));
+        return true;
+    }
 
     /// <exception cref="UsageException">The scene is not in the catalogue, or the replay file cannot be used.</exception>
     public static int Run(RunOptions options, SceneCatalogue scenes, string firstScene)
@@ -41,6 +70,10 @@ internal static class DesktopApp
         log.AddSink(new ConsoleLogSink());
         log.AddSink(logFile);
         var settings = AppSettings.Load(log: log);
+        if (!PrepareCamera(options.Camera ?? settings.CameraSource, log))
+        {
+            return FailureExitCode;
+        }
         var urlOpener = new DesktopUrlOpener(log);
         var input = new InputCollector();
         using var vibration = new DesktopVibration();

@@ -21,6 +21,8 @@ internal sealed record RunOptions
                                        write a screenshot after frame FRAME (repeatable)
           --quit-after N               quit after N frames
           --size WxH                   open the window at W by H pixels (default 1280x720)
+          --camera SPEC                the camera the page trackers read: auto, virtual, webcam[:N],
+                                       image:PATH or video:PATH (default: the CameraSource setting)
           --report-fps                 print the frames, seconds, frames per second and milliseconds
                                        per frame when the program ends
         """;
@@ -45,6 +47,9 @@ internal sealed record RunOptions
     public int Height { get; init; } = DefaultHeight;
 
     public bool ReportFps { get; init; }
+
+    /// <summary>The camera source for this run; null for the CameraSource setting.</summary>
+    public string? Camera { get; init; }
 
     /// <summary>A run driven by a script rather than a person: it never pauses when the window loses focus.</summary>
     public bool IsAutomated => FixedStep is not null || ReplayPath is not null;
@@ -98,6 +103,9 @@ internal sealed record RunOptions
                 case "--size":
                     var (width, height) = Size(flag, Value());
                     options = options with { Width = width, Height = height };
+                    break;
+                case "--camera":
+                    options = options with { Camera = Value() };
                     break;
                 case "--report-fps":
                     options = inlineValue is null ? options with { ReportFps = true } : throw new UsageException($"{flag} takes no value");

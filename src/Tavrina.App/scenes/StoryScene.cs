@@ -1,18 +1,97 @@
+using System.Globalization;
+using System.Numerics;
 using Tavrina.App.Ar;
 using Tavrina.App.Art;
 using Tavrina.App.Shell;
 using Tavrina.Platform;
+using Tavrina.Tracking.Scene;
 
 namespace Tavrina.App.Scenes;
 
-/// <summary>The AR story book: its tracking loop, the camera background and the pinch zoom.</summary>
+/// <summary>
+/// The AR story book: the camera picture fills the window, each of the twelve printed pages has a
+/// page target that shows its content where the page lies, with the tracking loop, the pinch zoom,
+/// the home button and a hint to point the camera at the book.
+/// </summary>
 public static class StoryScene
 {
+    public const int PageCount = 12;
+    public const float PageWidth = 0.21f;
+    public const float PageHeight = 0.297f;
+
+    /// <summary>The name a story page has in its tracker data, page 1 to 12.</summary>
+    public static string TrackableName(int page) => "StoryPage" + page.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The tracker data file of a story page in the package's raw-data folder.</summary>
+    public static string DataFileName(int page) => "story-page-" + page.ToString("00", CultureInfo.InvariantCulture) + ".tvt";
+
     public static void Build(Engine engine)
     {
-        engine.Create("CameraBackground").AddComponent<CameraBackground>();
+        var cameraObject = engine.Create("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColour = Palette.Ink;
+        camera.NearClipPlane = 0.01f;
+        camera.FarClipPlane = 20f;
+
+        var background = engine.Create("CameraBackground").AddComponent<CameraBackground>();
+        engine.Create("VirtualCameraControl").AddComponent<VirtualCameraControl>().background = background;
         engine.Create("ImageTracker").AddComponent<ImageTrackerSample>();
-        engine.Create("PinchZoom").AddComponent<PinchZoom>();
-        ActivityScene.Build(engine, "الكتاب السحري", Palette.Grape, Icons.Book);
+        engine.Create("Test").AddComponent<test>();
+        engine.Create("PinchZoom").AddComponent<PinchZoom>().zoomCamera = new StoryCameraZoom();
+        for (var page = 1; page <= PageCount; page++)
+        {
+            PageTarget(engine, page);
+        }
+
+        var menu = engine.Create("AppManager").AddComponent<AppManager>();
+        var canvas = UiKit.Canvas(engine);
+        var hint = UiKit.Panel(canvas, "Hint", Palette.Cream.WithAlpha(225),
+            r => r.Place(new Vector2(0.5f, 0), new Vector2(1100, 130), new Vector2(0, 100)), ImageShape.RoundedRectangle, 50);
+        hint.BorderWidth = 6;
+        hint.BorderColour = Palette.Grape;
+        hint.CatchesPointer = false;
+        UiKit.Text(hint.Owner, "Text", "وجّه الكاميرا إلى صفحة من الكتاب", 60, Palette.Ink, r => r.Fill(16));
+        UiKit.HomeButton(canvas, menu);
+        menu.loading = UiKit.LoadingOverlay(canvas);
+    }
+
+    /// <summary>A page target with a frame around the page and a gift box standing on it, in the page's own colour.</summary>
+    private static void PageTarget(Engine engine, int page)
+    {
+        var target = engine.Create("PageTarget" + page.ToString(CultureInfo.InvariantCulture));
+        var marker = target.AddComponent<PageMarker>();
+        marker.TrackableName = TrackableName(page);
+        marker.TrackerDataFileName = DataFileName(page);
+        marker.StorageType = StorageKind.Package;
+        var colours = new[] { Palette.Pink, Palette.Sea, Palette.Leaf, Palette.Sun, Palette.Orange, Palette.Grape };
+        var colour = colours[(page - 1) % colours.Length];
+
+        var content = target.CreateChild("Content");
+        // Page-local: x across, y up the page, +z into the page, so things standing on it have negative z.
+        const float Bar = 0.008f;
+        var bars = new (Vector3 At, Vector3 Size)[]
+        {
+            (new(0, PageHeight / 2, 0), new(PageWidth + Bar, Bar, Bar)),
+            (new(0, -PageHeight / 2, 0), new(PageWidth + Bar, Bar, Bar)),
+            (new(PageWidth / 2, 0, 0), new(Bar, PageHeight + Bar, Bar)),
+            (new(-PageWidth / 2, 0, 0), new(Bar, PageHeight + Bar, Bar)),
+        };
+        foreach (var (at, size) in bars)
+        {
+            Box(content, "Frame", at, size, colour);
+        }
+        Box(content, "Gift", new Vector3(0, 0, -0.025f), new Vector3(0.05f, 0.05f, 0.05f), colour);
+        Box(content, "Ribbon", new Vector3(0, 0, -0.025f), new Vector3(0.012f, 0.052f, 0.052f), Rgba.White);
+        Box(content, "Ribbon", new Vector3(0, 0, -0.025f), new Vector3(0.052f, 0.012f, 0.052f), Rgba.White);
+    }
+
+    private static void Box(SceneObject parent, string name, Vector3 at, Vector3 size, Rgba colour)
+    {
+        var box = parent.CreateChild(name);
+        box.Transform.LocalPosition = at;
+        box.Transform.LocalScale = size;
+        box.AddComponent<MeshFilter>().Mesh = Mesh.Cube();
+        box.AddComponent<MeshRenderer>().Material = new Material { Colour = colour };
     }
 }

@@ -1,0 +1,101 @@
+using System.Numerics;
+using OpenCvSharp;
+using Tavrina.Platform;
+using Tavrina.Tracking.Cameras;
+using Tavrina.Tracking.Story;
+
+namespace Tavrina.App.Ar;
+
+/// <summary>
+/// The mouse and keys on the virtual camera, when the story tracker reads one: drag with the right
+/// button to turn and tilt, the wheel to come closer, N and P for the next and previous page, the
+/// arrows to turn and tilt a step, R to start over, and the left button paints on the page under it.
+/// </summary>
+public sealed class VirtualCameraControl : Component
+{
+    public const float ArrowDegrees = 5f;
+    public const float BrushMetres = 0.006f;
+
+    private Vector2? lastPaint;
+    private Vector2? lastDrag;
+
+    /// <summary>The paint colour, blue-green-red as the camera frames hold it.</summary>
+    public Scalar PaintColour { get; set; } = new(60, 60, 230);
+
+    public CameraBackground? background;
+
+    public static VirtualCamera? Current => (StoryTracker.GetInstance().Camera as ZoomedCameraSource)?.Inner as VirtualCamera;
+
+    protected override void OnFrame()
+    {
+        if (Current is not { } camera)
+        {
+            return;
+        }
+        var input = Engine.Input;
+        if (input.GetMouseButton(1))
+        {
+            // Screen y runs up here; the camera takes a drag as the picture's pixels, y down.
+            var delta = input.PointerPosition - (lastDrag ?? input.PointerPosition);
+            camera.Drag(delta.X, -delta.Y);
+            lastDrag = input.PointerPosition;
+        }
+        else
+        {
+            lastDrag = null;
+        }
+        if (input.Scroll != 0)
+        {
+            camera.Wheel(input.Scroll);
+        }
+        if (input.GetKeyDown(KeyCode.N))
+        {
+            camera.NextPage();
+        }
+        if (input.GetKeyDown(KeyCode.P))
+        {
+            camera.PreviousPage();
+        }
+        if (input.GetKeyDown(KeyCode.R))
+        {
+            camera.Reset();
+        }
+        var turn = (input.GetKey(KeyCode.RightArrow) ? 1 : 0) - (input.GetKey(KeyCode.LeftArrow) ? 1 : 0);
+        var tilt = (input.GetKey(KeyCode.DownArrow) ? 1 : 0) - (input.GetKey(KeyCode.UpArrow) ? 1 : 0);
+        if (turn != 0 || tilt != 0)
+        {
+            camera.Drag(turn * ArrowDegrees / 0.25f / 10, tilt * ArrowDegrees / 0.25f / 10);
+        }
+        Paint(camera, input);
+    }
+
+    private void Paint(VirtualCamera camera, Input input)
+    {
+        var painting = input.GetMouseButton(0) && Engine.Ui.HandlerAt(input.PointerPosition) is null && background is not null;
+        if (!painting)
+        {
+            lastPaint = null;
+            return;
+        }
+        var screen = Engine.Screen;
+        var fromTop = new Vector2(input.PointerPosition.X, screen.Height - input.PointerPosition.Y);
+        var zoom = StoryTracker.GetInstance().Camera as ZoomedCameraSource;
+        var framePixel = background!.Backdrop.ViewToFrame(fromTop, screen.Width, screen.Height);
+        // The picture drawn is zoomed about the frame's centre; the desk is painted in unzoomed pixels.
+        if (zoom is { } zoomed && zoomed.Zoom.Factor != 1)
+        {
+            var centre = new Vector2(camera.Width / 2f, camera.Height / 2f);
+            framePixel = centre + ((framePixel - centre) / (float)zoomed.Zoom.Factor);
+        }
+        var at = new Point2f(framePixel.X, framePixel.Y);
+        if (lastPaint is { } from)
+        {
+            camera.PaintStroke(new Point2f(from.X, from.Y), at, PaintColour, BrushMetres);
+        }
+        else
+        {
+            camera.Paint(at, PaintColour, BrushMetres);
+        }
+        lastPaint = framePixel;
+    }
+}

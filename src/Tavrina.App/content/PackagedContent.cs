@@ -1,0 +1,89 @@
+using System.Globalization;
+using OpenCvSharp;
+using Tavrina.App.Art.Pages;
+using Tavrina.App.Scenes;
+using Tavrina.Platform;
+using Tavrina.Tracking.Cameras;
+using Tavrina.Tracking.Recognition;
+
+namespace Tavrina.App.Content;
+
+/// <summary>
+/// The printed pages as the app package carries them in its raw-data folder: the sixteen page pictures,
+/// the two printable books and the tracker data of every page. They are made from the page art the
+/// first time they are missing, so the package always matches the pictures.
+/// </summary>
+public static class PackagedContent
+{
+    public const int ColoringPageCount = 4;
+
+    /// <summary>The tracker name of a colouring page, 1 to 4.</summary>
+    public static string ColoringTrackableName(int page) => "ColoringPage" + page.ToString(CultureInfo.InvariantCulture);
+
+    public static string ColoringDataFileName(int page) => "coloring-page-" + page.ToString("00", CultureInfo.InvariantCulture) + ".tvt";
+
+    /// <summary>Every page as (tracker name, picture file, data file).</summary>
+    public static IEnumerable<(string Name, string Picture, string Data)> Pages()
+    {
+        for (var page = 1; page <= StoryScene.PageCount; page++)
+        {
+            yield return (StoryScene.TrackableName(page), "story-page-" + page.ToString("00", CultureInfo.InvariantCulture) + ".png", StoryScene.DataFileName(page));
+        }
+        for (var page = 1; page <= ColoringPageCount; page++)
+        {
+            yield return (ColoringTrackableName(page), "coloring-page-" + page.ToString("00", CultureInfo.InvariantCulture) + ".png", ColoringDataFileName(page));
+        }
+    }
+
+    public static bool IsComplete(string folder) =>
+        Pages().All(p => File.Exists(Path.Combine(folder, p.Picture)) && File.Exists(Path.Combine(folder, p.Data)))
+        && File.Exists(Path.Combine(folder, BookPdf.StoryBookFileName));
+
+    /// <summary>Makes whatever is missing; true when something had to be made.</summary>
+    public static bool Ensure(string folder, Log? log = null)
+    {
+        if (IsComplete(folder))
+        {
+            return false;
+        }
+        Build(folder, log);
+        return true;
+    }
+
+    /// <summary>Draws every page and book into <paramref name="folder"/> and builds each page's tracker data.</summary>
+    public static void Build(string folder, Log? log = null)
+    {
+        PageAssets.WriteAll(folder);
+        Parallel.ForEach(Pages(), page =>
+        {
+            var target = TargetBuilder.Build(page.Name, Path.Combine(folder, page.Picture), PageAssets.PageWidthMetres, PageAssets.PageHeightMetres);
+            TargetDataFile.Write(Path.Combine(folder, page.Data), target);
+        });
+        log?.Info("The printed pages and their tracker data were made in " + folder);
+    }
+
+    /// <summary>
+    /// The virtual camera's desk: the twelve story pages in two rows and the four colouring pages in a
+    /// third, as a family would lay a printed book out; pictures the folder lacks are left out.
+    /// </summary>
+    public static VirtualDesk Desk(string folder)
+    {
+        var desk = new VirtualDesk();
+        var index = 0;
+        foreach (var page in Pages())
+        {
+            var path = Path.Combine(folder, page.Picture);
+            var (row, column) = index < 12 ? (index / 6, index % 6) : (2, index - 12 + 1);
+            index++;
+            using var picture = Cv2.ImRead(path, ImreadModes.Color);
+            if (picture.Empty())
+            {
+                continue;
+            }
+            var x = (column - 2.5) * 0.25;
+            var y = (1 - row) * 0.34;
+            desk.Add(new DeskPage(picture, PageAssets.PageWidthMetres, PageAssets.PageHeightMetres, x, y));
+        }
+        return desk;
+    }
+}

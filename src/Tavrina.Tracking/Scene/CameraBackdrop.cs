@@ -1,0 +1,71 @@
+using System.Numerics;
+using OpenCvSharp;
+using Tavrina.Platform;
+using Tavrina.Tracking.Cameras;
+using Rect = Tavrina.Platform.Rect;
+
+namespace Tavrina.Tracking.Scene;
+
+/// <summary>
+/// The camera picture as drawn behind the scene: the frame is cropped to the view's shape and
+/// stretched over the whole view (nothing letterboxed), and the scene camera's field of view is set
+/// to what that crop shows, so content placed at a recognised page's pose lies on the page.
+/// </summary>
+public sealed class CameraBackdrop : IDisposable
+{
+    private Mat? cropped;
+
+    /// <summary>The cropped camera picture, row 0 at the bottom as the engine keeps textures.</summary>
+    public Texture2D Picture { get; } = new(1, 1, "CameraPicture");
+
+    /// <summary>The part of the frame the view shows, in frame pixels (origin top-left).</summary>
+    public Rect Crop { get; private set; }
+
+    public int FrameWidth { get; private set; }
+
+    public int FrameHeight { get; private set; }
+
+    /// <summary>Copies the frame's visible part into <see cref="Picture"/> for a view of the given size.</summary>
+    public void Update(Mat frame, int viewWidth, int viewHeight)
+    {
+        if (frame.Empty() || viewWidth <= 0 || viewHeight <= 0)
+        {
+            return;
+        }
+        FrameWidth = frame.Width;
+        FrameHeight = frame.Height;
+        Crop = CropFor(frame.Width, frame.Height, viewWidth, viewHeight);
+        var region = new OpenCvSharp.Rect((int)Crop.X, (int)Crop.Y, (int)Crop.Width, (int)Crop.Height);
+        cropped ??= new Mat();
+        using (var view = new Mat(frame, region))
+        {
+            view.CopyTo(cropped);
+        }
+        FrameToTexture.Copy(cropped, Picture);
+    }
+
+    /// <summary>The largest centred part of a frame with the view's shape.</summary>
+    public static Rect CropFor(int frameWidth, int frameHeight, int viewWidth, int viewHeight)
+    {
+        var viewAspect = (double)viewWidth / viewHeight;
+        var frameAspect = (double)frameWidth / frameHeight;
+        if (frameAspect > viewAspect)
+        {
+            var width = Math.Max(1, (int)Math.Round(frameHeight * viewAspect));
+            return new Rect((frameWidth - width) / 2, 0, width, frameHeight);
+        }
+        var height = Math.Max(1, (int)Math.Round(frameWidth / viewAspect));
+        return new Rect(0, (frameHeight - height) / 2, frameWidth, height);
+    }
+
+    /// <summary>The vertical field of view, in degrees, of a scene camera that sees exactly the crop through this lens.</summary>
+    public float VerticalFieldOfView(CameraLens lens) =>
+        lens.Fy <= 0 || Crop.Height <= 0 ? (float)CameraLens.VerticalFieldOfViewDegrees : (float)(2 * Math.Atan(Crop.Height / 2 / lens.Fy) * 180 / Math.PI);
+
+    /// <summary>The frame pixel under a view pixel (both with the origin at the top left).</summary>
+    public Vector2 ViewToFrame(Vector2 viewPixel, int viewWidth, int viewHeight) => new(
+        Crop.X + (viewPixel.X / viewWidth * Crop.Width),
+        Crop.Y + (viewPixel.Y / viewHeight * Crop.Height));
+
+    public void Dispose() => cropped?.Dispose();
+}

@@ -1,0 +1,273 @@
+using System.Collections;
+using System.Numerics;
+using OpenCvSharp;
+using Tavrina.Platform;
+using Tavrina.Platform.Services;
+using Tavrina.Tracking.Cameras;
+using Tavrina.Tracking.Recognition;
+
+namespace Tavrina.Tracking.Story;
+
+/// <summary>
+/// The story book's tracker, one for the whole process: it reads the camera, recognises the printed
+/// pages whose tracker data was added and loaded, and reports each one's pose. Everything is called
+/// from the frame loop's thread.
+/// </summary>
+public sealed class StoryTracker : IDisposable
+{
+    /// <summary>The only kind of tracker there is: printed image targets.</summary>
+    public const int ImageTargetKind = 2;
+
+    /// <summary>Start results: 0 started; this for a kind that is not <see cref="ImageTargetKind"/>.</summary>
+    public const int UnknownKind = -10;
+
+    private const int ExtractChunkBytes = 256 * 1024;
+
+    private static StoryTracker? instance;
+    private static string? privateFolder;
+
+    private readonly Func<ICameraSource> openCamera;
+    private readonly Log? log;
+    private readonly List<string> queued = [];
+    private readonly ImageTracker tracker = new();
+    private readonly Mat frame = new();
+    private ZoomedCameraSource? camera;
+    private bool hasFrame;
+    private bool started;
+    private TrackingOptions options = TrackingOptions.Normal;
+    private TrackingState state = new(null, default, 0, TrackingResult.Empty);
+
+    static StoryTracker()
+    {
+        ProcessState.Register(() =>
+        {
+            instance?.Dispose();
+            instance = null;
+        });
+    }
+
+    public StoryTracker(Func<ICameraSource> openCamera, Log? log = null)
+    {
+        this.openCamera = openCamera;
+        this.log = log;
+        tracker.Options = options;
+    }
+
+    /// <summary>How the process-wide tracker opens its camera; the desktop sets it from the settings before the first use.</summary>
+    public static Func<ICameraSource> CameraOpener { get; set; } = () => CameraSourceFactory.Open("auto", Engine.Current?.Log);
+
+    /// <summary>The app package's folder of raw data files, which storage kind 0 names files in.</summary>
+    public static string PackageFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "raw");
+
+    /// <summary>Where packaged files are copied for the tracker to read.</summary>
+    public static string PrivateFolder
+    {
+        get => privateFolder ??= Path.Combine(UserFolders.DataFolder, "tracker");
+        set => privateFolder = value;
+    }
+
+    /// <summary>Where the scene's camera stands, for column vectors like the poses: they are turned from the camera's frame into the scene's.</summary>
+    public Matrix4x4 CameraToWorld { get; set; } = Matrix4x4.Identity;
+
+    /// <summary>The camera the tracker reads, once started; null before.</summary>
+    public ICameraSource? Camera => camera;
+
+    public bool IsStarted => started;
+
+    /// <summary>The names of the pages that can be recognised now.</summary>
+    public IReadOnlyList<string> LoadedNames => tracker.Targets.Select(t => t.Name).ToList();
+
+    public TrackingOptions Options => options;
+
+    public static StoryTracker GetInstance() => instance ??= new StoryTracker(() => CameraOpener(), Engine.Current?.Log);
+
+    public int StartTracker(int kind)
+    {
+        if (kind != ImageTargetKind)
+        {
+            log?.Error($"The story tracker has no kind {kind}; it tracks image targets ({ImageTargetKind}).");
+            return UnknownKind;
+        }
+        started = true;
+        tracker.Start();
+        return 0;
+    }
+
+    public void StopTracker()
+    {
+        started = false;
+        tracker.Stop();
+        state = state with { Result = TrackingResult.Empty };
+    }
+
+    /// <summary>Stops the tracker, forgets its data and closes the camera; a later use starts afresh.</summary>
+    public void DestroyTracker()
+    {
+        StopTracker();
+        tracker.Clear();
+        queued.Clear();
+        camera?.Dispose();
+        camera = null;
+        hasFrame = false;
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Queues a tracker data file for the next <see cref="LoadTrackerData"/>.</summary>
+    public bool AddTrackerData(string path, bool inPackage = false)
+    {
+        var full = inPackage ? Path.Combine(PackageFolder, path) : path;
+        queued.Add(full);
+        return true;
+    }
+
+    /// <summary>Loads every queued file; a missing, damaged or foreign one is refused with a log line and the rest still load.</summary>
+    public bool LoadTrackerData()
+    {
+        var allLoaded = true;
+        foreach (var path in queued)
+        {
+            try
+            {
+                var target = TargetDataFile.Read(path);
+                if (tracker.Targets.Any(t => t.Name == target.Name))
+                {
+                    continue;
+                }
+                tracker.Add(target);
+                log?.Info($"Tracker data loaded: {target.Name}");
+            }
+            catch (TargetDataException problem)
+            {
+                log?.Error($"Tracker data refused: {problem.Message}");
+                allLoaded = false;
+            }
+        }
+        queued.Clear();
+        return allLoaded;
+    }
+
+    public void SetTrackingOption(int code)
+    {
+        switch (code)
+        {
+            case (int)TrackingOptions.Normal:
+                options = (options & TrackingOptions.JitterReduction) | TrackingOptions.Normal;
+                break;
+            case (int)TrackingOptions.Extended:
+                options = (options & ~TrackingOptions.Normal) | TrackingOptions.Extended;
+                break;
+            case (int)TrackingOptions.MultiTarget:
+            case (int)TrackingOptions.JitterReduction:
+                options |= (TrackingOptions)code;
+                break;
+            default:
+                log?.Warning($"The story tracker has no tracking option {code}.");
+                return;
+        }
+        tracker.Options = options;
+    }
+
+    /// <summary>Reads the newest camera frame and recognises the pages in it; the last frame stays when no newer one came.</summary>
+    public TrackingState UpdateTrackingState()
+    {
+        if (camera is { IsRunning: true } && camera.TryRead(frame))
+        {
+            hasFrame = true;
+            var lens = camera.Lens;
+            var result = started ? Recognise(lens) : TrackingResult.Empty;
+            state = new TrackingState(frame, lens, camera.FrameNumber, result);
+        }
+        else if (!started)
+        {
+            state = state with { Result = TrackingResult.Empty };
+        }
+        return hasFrame ? state : state with { Frame = null };
+    }
+
+    public TrackingResult GetTrackingResult() => state.Result;
+
+    /// <summary>Opens the camera on first use and starts it; returns its result code.</summary>
+    public int StartCamera()
+    {
+        camera ??= new ZoomedCameraSource(openCamera());
+        var code = camera.Start();
+        if (code != CameraResult.Ok)
+        {
+            log?.Warning($"The camera did not start: {camera.LastError ?? CameraResult.Describe(code)}");
+        }
+        return code;
+    }
+
+    public int StopCamera() => camera?.Stop() ?? CameraResult.Ok;
+
+    public float GetMaxZoomValue() => camera?.MaxZoom ?? new DigitalZoom().MaxZoom;
+
+    public void SetZoomValue(int level) => camera?.SetZoom(level);
+
+    /// <summary>
+    /// Copies a file from the package's raw-data folder to private storage, a piece per frame, and hands
+    /// the copy's full path to <paramref name="done"/>; a copy of the same length is used as it is. A name
+    /// that would leave the package folder, or a file the package lacks, is refused with a log line.
+    /// </summary>
+    public IEnumerator ExtractAssetFile(string relativeName, Action<string> done)
+    {
+        var source = Path.GetFullPath(Path.Combine(PackageFolder, relativeName));
+        var package = Path.GetFullPath(PackageFolder) + Path.DirectorySeparatorChar;
+        if (Path.IsPathRooted(relativeName) || !source.StartsWith(package, StringComparison.Ordinal))
+        {
+            log?.Error($"Packaged file refused: {relativeName} is not inside the package.");
+            yield break;
+        }
+        if (!File.Exists(source))
+        {
+            log?.Error($"Packaged file missing: {relativeName}");
+            yield break;
+        }
+        var target = Path.Combine(PrivateFolder, Path.GetRelativePath(package, source));
+        var length = new FileInfo(source).Length;
+        if (!File.Exists(target) || new FileInfo(target).Length != length)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            var partial = target + ".part";
+            using (var input = File.OpenRead(source))
+            using (var output = File.Create(partial))
+            {
+                var buffer = new byte[ExtractChunkBytes];
+                int read;
+                while ((read = input.Read(buffer)) > 0)
+                {
+                    output.Write(buffer, 0, read);
+                    yield return null;
+                }
+            }
+            File.Move(partial, target, overwrite: true);
+        }
+        done(target);
+    }
+
+    public void Dispose()
+    {
+        camera?.Dispose();
+        camera = null;
+        tracker.Dispose();
+        frame.Dispose();
+    }
+
+    private TrackingResult Recognise(CameraLens lens)
+    {
+        var pages = tracker.Process(frame, new CameraIntrinsics(lens.Fx, lens.Fy, lens.Cx, lens.Cy));
+        if (pages.Count == 0)
+        {
+            return TrackingResult.Empty;
+        }
+        var found = new List<Trackable>(pages.Count);
+        foreach (var page in pages)
+        {
+            found.Add(new Trackable(page.Id, page.Name, CameraToWorld * page.Pose, page.Corners));
+        }
+        return new TrackingResult(found);
+    }
+}
