@@ -35,11 +35,14 @@ internal static class DesktopApp
             return false;
         }
         var folder = StoryTracker.PackageFolder;
-        if (!PackagedContent.IsComplete(folder))
+        StoryTracker.PreparePackage = () =>
         {
-            Console.WriteLine("Preparing the printed pages for the camera (only on the first start)...");
-            PackagedContent.Build(folder, log);
-        }
+            if (!PackagedContent.IsComplete(folder))
+            {
+                log.Info("Preparing the printed pages for the camera (only on the first visit)...");
+                PackagedContent.Ensure(folder, log);
+            }
+        };
         StoryTracker.CameraOpener = () => CameraSourceFactory.Open(spec, log, () => PackagedContent.Desk(folder));
         return true;
     }

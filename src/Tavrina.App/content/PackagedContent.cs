@@ -39,15 +39,39 @@ public static class PackagedContent
         Pages().All(p => File.Exists(Path.Combine(folder, p.Picture)) && File.Exists(Path.Combine(folder, p.Data)))
         && File.Exists(Path.Combine(folder, BookPdf.StoryBookFileName));
 
-    /// <summary>Makes whatever is missing; true when something had to be made.</summary>
+    /// <summary>
+    /// Makes whatever is missing; true when something had to be made. Two programs starting at once
+    /// take turns through a lock file, so the second finds the first one's files.
+    /// </summary>
     public static bool Ensure(string folder, Log? log = null)
     {
         if (IsComplete(folder))
         {
             return false;
         }
+        Directory.CreateDirectory(folder);
+        using var turn = TakeTurn(Path.Combine(folder, ".making"));
+        if (IsComplete(folder))
+        {
+            return false;
+        }
         Build(folder, log);
         return true;
+    }
+
+    private static FileStream TakeTurn(string lockPath)
+    {
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+            }
+            catch (IOException)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     /// <summary>Draws every page and book into <paramref name="folder"/> and builds each page's tracker data.</summary>

@@ -79,7 +79,19 @@ public sealed class StoryTracker : IDisposable
 
     public TrackingOptions Options => options;
 
-    public static StoryTracker GetInstance() => instance ??= new StoryTracker(() => CameraOpener(), Engine.Current?.Log);
+    /// <summary>Runs once before the process-wide tracker is first made: the desktop makes the package's files there when they are missing.</summary>
+    public static Action? PreparePackage { get; set; }
+
+    public static StoryTracker GetInstance()
+    {
+        if (instance is null)
+        {
+            PreparePackage?.Invoke();
+            PreparePackage = null;
+            instance = new StoryTracker(() => CameraOpener(), Engine.Current?.Log);
+        }
+        return instance;
+    }
 
     public int StartTracker(int kind)
     {
