@@ -10,6 +10,8 @@ internal static class Program
     [
         new("run", "open the app's window (the default verb)", RunVerb.Run),
         new("shape", "print the display text of each TEXT, or of each line of standard input", ShapeVerb.Run),
+        new("targets", "make tracker data from page pictures: targets build NAME=IMAGE[:WxH] ... or --pages", TargetsVerb.Run),
+        new("track", "print, as JSON, the pages recognised in a picture with their corners and poses", TrackVerb.Run),
         new("settings", "print the settings the app would run with, one Name=value line each", SettingsVerb.Run),
         new("help", "print this text", _ => PrintUsage(Console.Out)),
     ];
@@ -36,7 +38,7 @@ internal static class Program
         output.WriteLine("verbs:");
         foreach (var verb in Verbs)
         {
-            output.WriteLine($"  {verb.Name,-8} {verb.Summary}");
+            output.WriteLine($"  {verb.Name,-9} {verb.Summary}");
         }
         output.WriteLine();
         output.WriteLine("flags of run:");
@@ -44,6 +46,12 @@ internal static class Program
         output.WriteLine();
         output.WriteLine("flags of shape (tavrina shape [FLAGS] [TEXT...]):");
         output.Write(ShapeVerb.FlagsHelp);
+        output.WriteLine();
+        output.WriteLine("tavrina targets build [NAME=IMAGE[:WxH]...] [--pages] [--out DIR]:");
+        output.Write(TargetsVerb.FlagsHelp);
+        output.WriteLine();
+        output.WriteLine("tavrina track (--target NAME=IMAGE[:WxH] | --data FILE)... --image FRAME [--intrinsics fx,fy,cx,cy]:");
+        output.Write(TrackVerb.FlagsHelp);
         output.WriteLine();
         return 0;
     }
