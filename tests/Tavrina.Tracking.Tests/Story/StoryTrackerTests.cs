@@ -1,0 +1,249 @@
+using OpenCvSharp;
+using Tavrina.Platform;
+using Tavrina.Tracking.Cameras;
+using Tavrina.Tracking.Recognition;
+using Tavrina.Tracking.Story;
+
+namespace Tavrina.Tracking.Tests.Story;
+
+/// <summary>
+/// The story tracker as the story scene calls it: data added and loaded, started and stopped, the camera
+/// started through it, and pages on the virtual desk recognised with their poses.
+/// </summary>
+public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, IDisposable
+{
+    private readonly Pages pages;
+    private readonly Log log = new();
+    private readonly List<VirtualCamera> opened = [];
+    private readonly StoryTracker tracker;
+
+    public StoryTrackerTests(Pages pages)
+    {
+        this.pages = pages;
+        tracker = new StoryTracker(OpenDesk, log);
+    }
+
+    public void Dispose() => tracker.Dispose();
+
+    /// <summary>Two pages side by side on the desk, their tracker data written once for the whole class.</summary>
+    public sealed class Pages : IDisposable
+    {
+        public Pages()
+        {
+            Directory.CreateDirectory(Folder);
+            for (var i = 0; i < 2; i++)
+            {
+                using var picture = SyntheticPictures.RichPage(100 + i);
+                Pictures.Add(picture.Clone());
+                var target = TargetBuilder.Build("Page" + (i + 1), picture, SyntheticPictures.PageWidth, SyntheticPictures.PageHeight);
+                TargetDataFile.Write(DataFile(i + 1), target);
+            }
+        }
+
+        public string Folder { get; } = Path.Combine(Path.GetTempPath(), "story-tracker-" + Guid.NewGuid().ToString("N"));
+
+        public List<Mat> Pictures { get; } = [];
+
+        public string DataFile(int page) => Path.Combine(Folder, $"page{page}.tvt");
+
+        public void Dispose()
+        {
+            Pictures.ForEach(p => p.Dispose());
+            Directory.Delete(Folder, recursive: true);
+        }
+    }
+
+    private VirtualCamera OpenDesk()
+    {
+        var desk = new VirtualDesk();
+        desk.Add(new DeskPage(pages.Pictures[0], SyntheticPictures.PageWidth, SyntheticPictures.PageHeight, x: -0.12));
+        desk.Add(new DeskPage(pages.Pictures[1], SyntheticPictures.PageWidth, SyntheticPictures.PageHeight, x: 0.12));
+        var camera = new VirtualCamera(desk);
+        camera.SetOrbit(0, 0, 0.45);
+        opened.Add(camera);
+        return camera;
+    }
+
+    private void LoadBoth()
+    {
+        tracker.AddTrackerData(pages.DataFile(1));
+        tracker.AddTrackerData(pages.DataFile(2));
+        Assert.True(tracker.LoadTrackerData());
+    }
+
+    private TrackingResult Frames(int count)
+    {
+        var result = TrackingResult.Empty;
+        for (var i = 0; i < count; i++)
+        {
+            result = tracker.UpdateTrackingState().GetTrackingResult();
+        }
+        return result;
+    }
+
+    [Fact]
+    public void The_page_under_the_camera_is_recognised_straight_on_in_front_of_it_with_the_name_of_its_data()
+    {
+        LoadBoth();
+        tracker.StartTracker(StoryTracker.ImageTargetKind);
+        Assert.Equal(CameraResult.Ok, tracker.StartCamera());
+
+        var result = Frames(2);
+
+        var page = Assert.Single(result.Trackables);
+        Assert.Equal("Page1", page.GetName());
+        Assert.InRange(page.Position.Z, 0.35, 0.55);
+        Assert.InRange(page.GetPose().M11, 0.95, 1.0);
+        Assert.NotNull(tracker.UpdateTrackingState().Frame);
+    }
+
+    [Fact]
+    public void In_multi_target_mode_both_pages_in_view_are_reported_and_without_it_only_one()
+    {
+        LoadBoth();
+        tracker.StartTracker(StoryTracker.ImageTargetKind);
+        tracker.StartCamera();
+        var camera = opened.Single();
+        camera.SetOrbit(0, 0, 0.75);
+        camera.SelectPage(0);
+        // Between the two pages: the camera looks at the first one, both lie in view.
+        Assert.Single(Frames(3).Trackables);
+
+        tracker.SetTrackingOption(4);
+
+        Assert.Equal(["Page1", "Page2"], Frames(8).Trackables.Select(t => t.GetName()).Order());
+    }
+
+    [Fact]
+    public void A_stopped_tracker_reports_nothing_and_started_again_finds_the_page_without_loading_its_data_again()
+    {
+        LoadBoth();
+        tracker.StartTracker(StoryTracker.ImageTargetKind);
+        tracker.StartCamera();
+        Assert.Single(Frames(2).Trackables);
+
+        tracker.StopTracker();
+        Assert.Equal(0, Frames(2).GetCount());
+
+        tracker.StartTracker(StoryTracker.ImageTargetKind);
+        Assert.Single(Frames(2).Trackables);
+        Assert.Equal(["Page1", "Page2"], tracker.LoadedNames);
+    }
+
+    [Fact]
+    public void A_damaged_a_foreign_and_a_missing_data_file_are_refused_with_a_log_line_and_the_good_one_still_loads()
+    {
+        var damaged = Path.Combine(pages.Folder, "damaged.tvt");
+        var bytes = File.ReadAllBytes(pages.DataFile(2));
+        bytes[bytes.Length / 2] ^= 0x5A;
+        File.WriteAllBytes(damaged, bytes);
+        var foreign = Path.Combine(pages.Folder, "foreign.tvt");
+        File.WriteAllText(foreign, "a shopping list, not tracker data");
+
+        tracker.AddTrackerData(damaged);
+        tracker.AddTrackerData(foreign);
+        tracker.AddTrackerData(Path.Combine(pages.Folder, "missing.tvt"));
+        tracker.AddTrackerData(pages.DataFile(1));
+
+        Assert.False(tracker.LoadTrackerData());
+        Assert.Equal(["Page1"], tracker.LoadedNames);
+        Assert.Equal(3, log.Lines.Count(l => l.Level == Tavrina.Platform.LogLevel.Error && l.Message.StartsWith("Tracker data refused: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_camera_is_opened_once_and_a_stop_before_any_start_does_nothing()
+    {
+        Assert.Equal(CameraResult.Ok, tracker.StopCamera());
+        Assert.Empty(opened);
+
+        tracker.StartCamera();
+        tracker.StopCamera();
+        tracker.StartCamera();
+
+        Assert.Single(opened);
+        Assert.True(tracker.Camera!.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(1, TrackingOptions.Normal)]
+    [InlineData(2, TrackingOptions.Extended)]
+    [InlineData(4, TrackingOptions.Normal | TrackingOptions.MultiTarget)]
+    [InlineData(8, TrackingOptions.Normal | TrackingOptions.JitterReduction)]
+    [InlineData(3, TrackingOptions.Normal)]
+    public void Each_tracking_option_code_sets_its_option_and_an_unknown_code_changes_nothing(int code, TrackingOptions expected)
+    {
+        tracker.SetTrackingOption(code);
+
+        Assert.Equal(expected, tracker.Options);
+    }
+
+    [Fact]
+    public void Setting_normal_mode_after_multi_target_and_extended_keeps_only_the_jitter_filter()
+    {
+        tracker.SetTrackingOption(4);
+        tracker.SetTrackingOption(2);
+        tracker.SetTrackingOption(8);
+        tracker.SetTrackingOption(1);
+
+        Assert.Equal(TrackingOptions.Normal | TrackingOptions.JitterReduction, tracker.Options);
+    }
+
+    [Fact]
+    public void Only_image_targets_can_be_started()
+    {
+        Assert.Equal(StoryTracker.UnknownKind, tracker.StartTracker(1));
+        Assert.False(tracker.IsStarted);
+        Assert.Equal(0, tracker.StartTracker(StoryTracker.ImageTargetKind));
+    }
+
+    [Fact]
+    public void The_zoom_reaches_the_camera_and_its_highest_level_is_known_before_the_camera_opens()
+    {
+        Assert.Equal(new DigitalZoom().MaxZoom, tracker.GetMaxZoomValue());
+        tracker.StartCamera();
+
+        tracker.SetZoomValue(2);
+
+        Assert.Equal(2, ((ZoomedCameraSource)tracker.Camera!).ZoomLevel);
+    }
+
+    [Fact]
+    public void A_packaged_file_is_copied_a_piece_per_step_a_copy_of_equal_length_is_reused_and_a_name_outside_the_package_is_refused()
+    {
+        var package = Directory.CreateDirectory(Path.Combine(pages.Folder, "package", "pages")).Parent!.FullName;
+        var privateFolder = Path.Combine(pages.Folder, "private");
+        StoryTracker.PackageFolder = package;
+        StoryTracker.PrivateFolder = privateFolder;
+        var data = new byte[600_000];
+        new Random(3).NextBytes(data);
+        File.WriteAllBytes(Path.Combine(package, "pages", "one.tvt"), data);
+
+        string? copied = null;
+        var steps = Drain(tracker.ExtractAssetFile("pages/one.tvt", path => copied = path));
+
+        Assert.True(steps >= 2, "A large file is copied over several frames.");
+        Assert.Equal(Path.Combine(privateFolder, "pages", "one.tvt"), copied);
+        Assert.Equal(data, File.ReadAllBytes(copied!));
+
+        File.WriteAllBytes(copied!, new byte[data.Length]);
+        Assert.Equal(0, Drain(tracker.ExtractAssetFile("pages/one.tvt", _ => { })));
+        Assert.Equal(new byte[data.Length], File.ReadAllBytes(copied!));
+
+        string? refused = null;
+        Drain(tracker.ExtractAssetFile("../private/pages/one.tvt", path => refused = path));
+        Drain(tracker.ExtractAssetFile("pages/none.tvt", path => refused = path));
+        Assert.Null(refused);
+        Assert.Contains(log.Lines, l => l.Message.StartsWith("Packaged file refused: ", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Message == "Packaged file missing: pages/none.tvt");
+    }
+
+    private static int Drain(System.Collections.IEnumerator routine)
+    {
+        var steps = 0;
+        while (routine.MoveNext())
+        {
+            steps++;
+        }
+        return steps;
+    }
+}
