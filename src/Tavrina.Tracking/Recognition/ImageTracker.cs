@@ -1,0 +1,233 @@
+using OpenCvSharp;
+
+namespace Tavrina.Tracking.Recognition;
+
+/// <summary>
+/// Recognises loaded pages in camera frames and follows them from frame to frame. A page is first found by the
+/// <see cref="PageRecogniser"/>; from then on each frame aligns the page's reference with the frame starting from
+/// where the page was heading, which is cheap and does not drift. A page whose alignment fails, whose shape
+/// becomes implausible or that leaves the frame (see <see cref="TrackingOptions"/>) is dropped and searched for again.
+/// In multi-target mode the search for further pages runs every few frames while others are followed.
+/// Not safe for use from several threads at once.
+/// </summary>
+public sealed class ImageTracker : IDisposable
+{
+    /// <summary>While pages are followed in multi-target mode, the search for others runs once in this many frames.</summary>
+    public const int SearchInterval = 5;
+
+    private const int TrackMargin = 24;
+    private const int TrackPyramidLevels = 3;
+    private const float MinInlierShare = 0.3f;
+
+    private readonly PageRecogniser recogniser = new();
+    private readonly List<FollowedPage> followed = [];
+    private readonly Mat grey = new();
+    private TrackingOptions options = TrackingOptions.Normal;
+    private int framesSinceSearch;
+    private bool disposed;
+
+    public ImageTracker()
+    {
+    }
+
+    public ImageTracker(TrackingOptions options) => Options = options;
+
+    /// <summary>
+    /// The options in effect. Exactly one mode is in effect: Extended when its flag is set, Normal otherwise,
+    /// so setting <see cref="TrackingOptions.None"/> or only other flags means Normal.
+    /// </summary>
+    public TrackingOptions Options
+    {
+        get => options;
+        set
+        {
+            var mode = value.HasFlag(TrackingOptions.Extended) ? TrackingOptions.Extended : TrackingOptions.Normal;
+            var next = mode | (value & (TrackingOptions.MultiTarget | TrackingOptions.JitterReduction));
+            if (next.HasFlag(TrackingOptions.JitterReduction) != options.HasFlag(TrackingOptions.JitterReduction))
+            {
+                foreach (var page in followed)
+                    page.Smoother = null;
+            }
+
+            options = next;
+        }
+    }
+
+    public bool IsRunning { get; private set; }
+
+    public IReadOnlyList<TrackerTarget> Targets => recogniser.Targets;
+
+    /// <summary>How many frames were searched for pages rather than only followed.</summary>
+    internal int Searches { get; private set; }
+
+    /// <summary>Loads a target; false when one with the same <see cref="TrackerTarget.Id"/> is loaded already.</summary>
+    public bool Add(TrackerTarget target)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        return recogniser.Add(target);
+    }
+
+    /// <summary>Forgets every target and every followed page.</summary>
+    public void Clear()
+    {
+        followed.Clear();
+        recogniser.Clear();
+    }
+
+    public void Start()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        IsRunning = true;
+    }
+
+    /// <summary>Stops: no results until started again, and followed pages are forgotten.</summary>
+    public void Stop()
+    {
+        IsRunning = false;
+        followed.Clear();
+    }
+
+    /// <summary>The pages seen in this frame (grey, BGR or BGRA), the best first; without multi-target mode at most one.</summary>
+    public IReadOnlyList<TrackedPage> Process(Mat frame, CameraIntrinsics intrinsics)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!IsRunning)
+            return [];
+        GreyFrames.Convert(frame, grey, nameof(frame));
+        var frameSize = grey.Size();
+
+        Follow(frameSize);
+
+        var multiTarget = options.HasFlag(TrackingOptions.MultiTarget);
+        framesSinceSearch++;
+        var search = followed.Count == 0 || (multiTarget && framesSinceSearch >= SearchInterval && followed.Count < recogniser.Loaded.Count);
+        if (search)
+        {
+            framesSinceSearch = 0;
+            Searches++;
+            var followedTargets = followed.Select(f => f.Target.Index).ToHashSet();
+            foreach (var page in recogniser.RecogniseGrey(grey, i => !followedTargets.Contains(i)))
+            {
+                if (!multiTarget && followed.Count > 0)
+                    break;
+                var target = recogniser.Loaded[page.TargetIndex];
+                if (InView(target.CornersOf(page.ReferenceToFrame), frameSize))
+                    followed.Add(new FollowedPage(target, page.ReferenceToFrame, page.InlierCount));
+            }
+        }
+
+        followed.Sort((a, b) => b.Inliers.CompareTo(a.Inliers));
+        var reported = multiTarget ? followed.Count : Math.Min(1, followed.Count);
+        var pages = new List<TrackedPage>(reported);
+        for (var i = 0; i < reported; i++)
+            pages.Add(Report(followed[i], intrinsics));
+        return pages;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        recogniser.Dispose();
+        grey.Dispose();
+    }
+
+    private void Follow(Size frameSize)
+    {
+        for (var i = followed.Count - 1; i >= 0; i--)
+        {
+            var page = followed[i];
+            var alignment = Align(page, page.Predicted());
+            if (alignment is null && page.Previous is not null)
+                alignment = Align(page, page.Current);
+            if (alignment is null || !InView(page.Target.CornersOf(alignment.ReferenceToFrame), frameSize))
+            {
+                followed.RemoveAt(i);
+                continue;
+            }
+
+            page.MoveTo(alignment.ReferenceToFrame, alignment.Inliers);
+        }
+    }
+
+    private Alignment? Align(FollowedPage page, Homography guess)
+    {
+        var extended = options.HasFlag(TrackingOptions.Extended);
+        var alignment = recogniser.Aligner.Align(grey, page.Target, guess, TrackMargin, TrackPyramidLevels);
+        if (alignment is null)
+            return null;
+        var minPoints = extended ? TemplateAligner.MinPoints : 12;
+        if (alignment.Inliers < minPoints || alignment.Inliers < MinInlierShare * alignment.Followed)
+            return null;
+        return QuadGeometry.IsPlausible(page.Target.CornersOf(alignment.ReferenceToFrame), grey.Size()) ? alignment : null;
+    }
+
+    /// <summary>
+    /// Normal mode keeps a page while at least half of it is in the frame, or its visible part fills half the
+    /// frame (a page held close); Extended mode while a sixth of it is, so a page sliding out stays a little longer.
+    /// </summary>
+    private bool InView(PageCorners corners, Size frameSize)
+    {
+        var share = options.HasFlag(TrackingOptions.Extended) ? 1 / 6f : 0.5f;
+        var visible = QuadGeometry.VisibleArea(corners, frameSize);
+        return visible >= share * QuadGeometry.Area(corners) || visible >= share * frameSize.Width * frameSize.Height;
+    }
+
+    private TrackedPage Report(FollowedPage page, CameraIntrinsics intrinsics)
+    {
+        var corners = page.Target.CornersOf(page.Current);
+        Homography homography;
+        if (options.HasFlag(TrackingOptions.JitterReduction))
+        {
+            page.Smoother ??= new CornerSmoother();
+            corners = page.Smoother.Smooth(corners);
+            homography = Homography.FromPageCorners(corners);
+        }
+        else
+        {
+            homography = page.Target.NormalisedToReference.Then(page.Current);
+        }
+
+        var target = page.Target.Target;
+        var pose = PoseSolver.Solve(corners, target.Width, target.Height, intrinsics);
+        return new TrackedPage(target.Name, target.Id, homography, corners, pose, target.Width, target.Height);
+    }
+
+    /// <summary>A page being followed: where it is now, where it was one frame before, and its smoother.</summary>
+    private sealed class FollowedPage(LoadedTarget target, Homography current, int inliers)
+    {
+        public LoadedTarget Target { get; } = target;
+
+        public Homography Current { get; private set; } = current;
+
+        public Homography? Previous { get; private set; }
+
+        public int Inliers { get; private set; } = inliers;
+
+        public CornerSmoother? Smoother { get; set; }
+
+        /// <summary>Where the page will be if it keeps the motion it had over the last frame.</summary>
+        public Homography Predicted()
+        {
+            if (Previous is null)
+                return Current;
+            try
+            {
+                var motion = Previous.Inverse().Then(Current);
+                return Current.Then(motion);
+            }
+            catch (InvalidOperationException)
+            {
+                return Current;
+            }
+        }
+
+        public void MoveTo(Homography next, int inliers)
+        {
+            Previous = Current;
+            Current = next;
+            Inliers = inliers;
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using OpenCvSharp;
+
+namespace Tavrina.Tracking.Recognition;
+
+/// <summary>
+/// The pose of a page from where its corners are seen. Poses are 4×4 matrices for column vectors:
+/// rotation in the upper 3×3, translation in the fourth column (M14, M24, M34), bottom row (0, 0, 0, 1),
+/// so that camera = M · (x, y, z, 1)ᵀ for a point in page-local coordinates (origin at the page's centre, x across,
+/// y up the page, z into it). Camera coordinates: x right, y up, z forward; a page seen straight on at distance d
+/// has the identity rotation and translation (0, 0, d).
+/// </summary>
+public static class PoseSolver
+{
+    /// <param name="corners">The page's corners in frame pixels.</param>
+    /// <param name="width">The page's physical width in scene units.</param>
+    /// <param name="height">The page's physical height in scene units.</param>
+    public static Matrix4x4 Solve(PageCorners corners, float width, float height, CameraIntrinsics intrinsics)
+    {
+        var halfWidth = width / 2;
+        var halfHeight = height / 2;
+
+        // Object points in the image library's page frame: x across, y up the page, z out of it towards the viewer.
+        Point3f[] page = [new(-halfWidth, halfHeight, 0), new(halfWidth, halfHeight, 0), new(halfWidth, -halfHeight, 0), new(-halfWidth, -halfHeight, 0)];
+        var seen = corners.ToArray().Select(c => new Point2f(c.X, c.Y)).ToArray();
+        double[,] camera = { { intrinsics.Fx, 0, intrinsics.Cx }, { 0, intrinsics.Fy, intrinsics.Cy }, { 0, 0, 1 } };
+        var rotationVector = new double[3];
+        var translation = new double[3];
+        Cv2.SolvePnP(page, seen, camera, Array.Empty<double>(), ref rotationVector, ref translation, false, SolvePnPMethod.IPPE);
+        Cv2.Rodrigues(rotationVector, out var r, out _);
+
+        // The library's camera looks along +z with y down; ours has y up (S = diag(1, -1, 1)), and our page's z
+        // points into the page (F = diag(1, 1, -1)): rotation S·R·F, translation S·t.
+        return new Matrix4x4(
+            (float)r[0, 0], (float)r[0, 1], (float)-r[0, 2], (float)translation[0],
+            (float)-r[1, 0], (float)-r[1, 1], (float)r[1, 2], (float)-translation[1],
+            (float)r[2, 0], (float)r[2, 1], (float)-r[2, 2], (float)translation[2],
+            0, 0, 0, 1);
+    }
+
+    /// <summary>Where a point in page-local coordinates lies in camera coordinates under <paramref name="pose"/>.</summary>
+    public static Vector3 Apply(Matrix4x4 pose, Vector3 pagePoint) => new(
+        (pose.M11 * pagePoint.X) + (pose.M12 * pagePoint.Y) + (pose.M13 * pagePoint.Z) + pose.M14,
+        (pose.M21 * pagePoint.X) + (pose.M22 * pagePoint.Y) + (pose.M23 * pagePoint.Z) + pose.M24,
+        (pose.M31 * pagePoint.X) + (pose.M32 * pagePoint.Y) + (pose.M33 * pagePoint.Z) + pose.M34);
+}
