@@ -21,6 +21,9 @@ public sealed class CameraBackdrop : IDisposable
     /// <summary>The part of the frame the view shows, in frame pixels (origin top-left).</summary>
     public Rect Crop { get; private set; }
 
+    /// <summary>Whether <see cref="Picture"/> takes the view's pixel size rather than the frame's.</summary>
+    public bool ScaleToView { get; set; }
+
     public int FrameWidth { get; private set; }
 
     public int FrameHeight { get; private set; }
@@ -39,7 +42,14 @@ public sealed class CameraBackdrop : IDisposable
         cropped ??= new Mat();
         using (var view = new Mat(frame, region))
         {
-            view.CopyTo(cropped);
+            if (ScaleToView)
+            {
+                Cv2.Resize(view, cropped, new Size(viewWidth, viewHeight), 0, 0, InterpolationFlags.Linear);
+            }
+            else
+            {
+                view.CopyTo(cropped);
+            }
         }
         FrameToTexture.Copy(cropped, Picture);
     }

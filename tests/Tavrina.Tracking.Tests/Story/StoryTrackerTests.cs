@@ -10,8 +10,12 @@ namespace Tavrina.Tracking.Tests.Story;
 /// The story tracker as the story scene calls it: data added and loaded, started and stopped, the camera
 /// started through it, and pages on the virtual desk recognised with their poses.
 /// </summary>
+[Collection(ProcessWideSettings)]
 public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, IDisposable
 {
+    /// <summary>The tests that set the tracker's process-wide folders and camera run one after another.</summary>
+    public const string ProcessWideSettings = "The tracker's process-wide settings";
+
     private readonly Pages pages;
     private readonly Log log = new();
     private readonly List<VirtualCamera> opened = [];

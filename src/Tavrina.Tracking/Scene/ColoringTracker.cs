@@ -1,0 +1,143 @@
+using System.Numerics;
+using OpenCvSharp;
+using Tavrina.Platform;
+using Tavrina.Tracking.Cameras;
+using Tavrina.Tracking.Recognition;
+using Tavrina.Tracking.Story;
+
+namespace Tavrina.Tracking.Scene;
+
+/// <summary>
+/// The colouring scene's tracker: it reads the camera, recognises every colouring page in view at once
+/// and, in each frame, places each page target at its page's pose in front of the scene camera (which
+/// stays where the scene put it), shows a found page with its direct children and hides a lost one, and
+/// hands the camera picture to the camera's <see cref="CameraPictureRenderer"/>.
+/// </summary>
+public sealed class ColoringTracker : Component
+{
+    private readonly ImageTracker tracker = new(TrackingOptions.Normal | TrackingOptions.MultiTarget | TrackingOptions.JitterReduction);
+    private readonly Mat frame = new();
+    private readonly List<ColoringPageTarget> targets = [];
+    private ICameraSource? camera;
+    private bool hasFrame;
+
+    /// <summary>The scene camera the pages are placed in front of; the main camera when not set.</summary>
+    public Camera? SceneCamera { get; set; }
+
+    public ICameraSource? CameraSource => camera;
+
+    public IReadOnlyList<ColoringPageTarget> Targets => targets;
+
+    protected override void OnStart()
+    {
+        targets.Clear();
+        foreach (var root in Engine.Objects.Roots)
+        {
+            targets.AddRange(root.GetComponentsInChildren<ColoringPageTarget>(includeInactive: true));
+        }
+        foreach (var target in targets)
+        {
+            Load(target);
+            SetFound(target, false);
+        }
+        tracker.Start();
+        camera = StoryTracker.CameraOpener();
+        var code = camera.Start();
+        Engine.Log.Info("Colouring camera start: " + CameraResult.Describe(code));
+    }
+
+    protected override void OnFrame()
+    {
+        if (camera is not { IsRunning: true } || !camera.TryRead(frame))
+        {
+            if (!hasFrame)
+            {
+                return;
+            }
+        }
+        else
+        {
+            hasFrame = true;
+        }
+        var lens = camera!.Lens;
+        var seen = tracker.Process(frame, new CameraIntrinsics(lens.Fx, lens.Fy, lens.Cx, lens.Cy));
+        var view = SceneCamera ?? Camera.Main;
+        var cameraToWorld = view is null ? Matrix4x4.Identity : ColumnVector(view.Transform.LocalToWorldMatrix);
+        foreach (var target in targets)
+        {
+            var page = seen.FirstOrDefault(p => p.Name == target.TrackableName);
+            if (page is null)
+            {
+                SetFound(target, false);
+                continue;
+            }
+            Place(target, cameraToWorld * page.Pose);
+            SetFound(target, true);
+        }
+        view?.GetComponent<CameraPictureRenderer>()?.Refresh(new TrackingState(frame, lens, camera.FrameNumber, TrackingResult.Empty));
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused)
+        {
+            camera?.Stop();
+        }
+        else
+        {
+            camera?.Start();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        camera?.Dispose();
+        camera = null;
+        tracker.Dispose();
+        frame.Dispose();
+    }
+
+    private void Load(ColoringPageTarget target)
+    {
+        if (target.TrackerDataFileName.Length == 0)
+        {
+            return;
+        }
+        var path = target.StorageType == StorageKind.Package
+            ? Path.Combine(StoryTracker.PackageFolder, target.TrackerDataFileName)
+            : target.TrackerDataFileName;
+        try
+        {
+            tracker.Add(TargetDataFile.Read(path));
+        }
+        catch (TargetDataException problem)
+        {
+            Engine.Log.Error("Tracker data refused: " + problem.Message);
+        }
+    }
+
+    /// <summary>The page target and its direct children come and go with the page.</summary>
+    private static void SetFound(ColoringPageTarget target, bool found)
+    {
+        target.IsFound = found;
+        target.Owner.SetActive(found);
+        foreach (var child in target.Transform.Children)
+        {
+            child.Owner.SetActive(found);
+        }
+    }
+
+    /// <summary>Puts the target at a pose given for column vectors: the rotation and translation, the target's scale kept.</summary>
+    private static void Place(ColoringPageTarget target, Matrix4x4 pose)
+    {
+        var x = Vector3.Normalize(new Vector3(pose.M11, pose.M21, pose.M31));
+        var y = Vector3.Normalize(new Vector3(pose.M12, pose.M22, pose.M32));
+        var z = Vector3.Normalize(new Vector3(pose.M13, pose.M23, pose.M33));
+        var rows = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        target.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(rows));
+        target.Transform.Position = new Vector3(pose.M14, pose.M24, pose.M34);
+    }
+
+    /// <summary>The engine's matrices are for row vectors; the poses are for column vectors.</summary>
+    private static Matrix4x4 ColumnVector(Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
+}
