@@ -13,7 +13,7 @@ namespace Tavrina.Tracking.Tests.Scene;
 /// that stays where it is, shown with their children while in view, and the camera picture as drawn behind
 /// the scene, which the page targets must line up with.
 /// </summary>
-[Collection(StoryTrackerTests.ProcessWideSettings)]
+[Collection(Story.StoryTrackerTests.ProcessWideSettings)]
 public sealed class ColoringTrackerTests : IDisposable
 {
     private const float Width = SyntheticPictures.PageWidth;
