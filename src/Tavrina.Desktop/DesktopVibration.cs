@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tavrina.Platform;
 using Tavrina.Platform.Services;
 
 namespace Tavrina.Desktop;
@@ -65,29 +66,14 @@ internal sealed class DesktopVibration : IVibration, IDisposable
     /// <summary>A fifth of a second of a low, fading hum as a 16-bit mono WAV file.</summary>
     private static byte[] BuzzWav()
     {
-        var samples = SampleRate / 5;
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + (samples * 2));
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(SampleRate);
-        w.Write(SampleRate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-        for (var i = 0; i < samples; i++)
+        var samples = new float[SampleRate / 5];
+        for (var i = 0; i < samples.Length; i++)
         {
             var t = (float)i / SampleRate;
-            var fade = 1f - ((float)i / samples);
+            var fade = 1f - ((float)i / samples.Length);
             var hum = (MathF.Sin(2 * MathF.PI * 150 * t) * 0.7f) + (MathF.Sin(2 * MathF.PI * 300 * t) * 0.3f);
-            w.Write((short)(hum * fade * 9000));
+            samples[i] = hum * fade * (9000f / short.MaxValue);
         }
-        w.Flush();
-        return stream.ToArray();
+        return new AudioClip("Buzz", SampleRate, samples).ToWav();
     }
 }
