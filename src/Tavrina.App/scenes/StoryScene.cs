@@ -52,6 +52,12 @@ public static class StoryScene
         hint.BorderColour = Palette.Grape;
         hint.CatchesPointer = false;
         UiKit.Text(hint.Owner, "Text", "وجّه الكاميرا إلى صفحة من الكتاب", 60, Palette.Ink, r => r.Fill(16));
+        var notice = UiKit.Node(canvas, "VirtualCameraNotice", r => r.Place(new Vector2(0.5f, 1), new Vector2(1150, 110), new Vector2(0, -85)));
+        notice.AddComponent<VirtualCameraNotice>();
+        var card = UiKit.Panel(notice, "Card", Palette.Grape.WithAlpha(215), null, ImageShape.RoundedRectangle, 45);
+        card.CatchesPointer = false;
+        UiKit.Text(card.Owner, "Text", "كاميرا افتراضية: حرّكها بالزر الأيمن للفأرة، ولوّن بالزر الأيسر", 44, Rgba.White, r => r.Fill(14));
+        card.Owner.SetActive(false);
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);
     }
