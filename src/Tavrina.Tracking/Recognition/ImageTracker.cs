@@ -160,7 +160,7 @@ public sealed class ImageTracker : IDisposable
         var minPoints = extended ? TemplateAligner.MinPoints : 12;
         if (alignment.Inliers < minPoints || alignment.Inliers < MinInlierShare * alignment.Followed)
             return null;
-        return QuadGeometry.IsPlausible(page.Target.CornersOf(alignment.ReferenceToFrame), grey.Size()) ? alignment : null;
+        return page.Target.IsPlausible(page.Target.CornersOf(alignment.ReferenceToFrame), grey.Size()) ? alignment : null;
     }
 
     /// <summary>

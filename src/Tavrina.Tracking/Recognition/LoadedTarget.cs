@@ -57,6 +57,12 @@ internal sealed class LoadedTarget : IDisposable
 
     public double ReferenceArea => (double)Target.ReferenceWidth * Target.ReferenceHeight;
 
+    /// <summary>The printed page's width over its height.</summary>
+    public float Aspect => Target.Width / Target.Height;
+
+    /// <summary>Whether corners in a frame of <paramref name="frame"/> could be this page's.</summary>
+    public bool IsPlausible(PageCorners corners, Size frame) => QuadGeometry.IsPlausible(corners, frame, Aspect);
+
     /// <summary>The page's corners in the frame for a map from reference pixels to frame pixels.</summary>
     public PageCorners CornersOf(Homography referenceToFrame) => NormalisedToReference.Then(referenceToFrame).PageCorners();
 

@@ -185,7 +185,7 @@ public sealed class PageRecogniser : IDisposable
         if (toFrame is not null)
             referenceToFrame = referenceToFrame.Then(toFrame);
         var frameSize = frameGrey.Size();
-        if (!QuadGeometry.IsPlausible(target.CornersOf(referenceToFrame), frameSize))
+        if (!target.IsPlausible(target.CornersOf(referenceToFrame), frameSize))
             return null;
 
         var aligned = aligner.Align(frameGrey, target, referenceToFrame, RefineMargin, RefineLevels);
@@ -195,7 +195,7 @@ public sealed class PageRecogniser : IDisposable
 
         var homography = target.NormalisedToReference.Then(referenceToFrame);
         var corners = homography.PageCorners();
-        if (!QuadGeometry.IsPlausible(corners, frameSize))
+        if (!target.IsPlausible(corners, frameSize))
             return null;
         return new RecognisedPage(target.Target, homography, corners, inliers)
         {

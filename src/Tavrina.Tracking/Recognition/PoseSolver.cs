@@ -12,6 +12,8 @@ namespace Tavrina.Tracking.Recognition;
 /// </summary>
 public static class PoseSolver
 {
+    private const double MaxReprojectionError = 1.0;
+
     /// <param name="corners">The page's corners in frame pixels.</param>
     /// <param name="width">The page's physical width in scene units.</param>
     /// <param name="height">The page's physical height in scene units.</param>
@@ -24,9 +26,11 @@ public static class PoseSolver
         Point3f[] page = [new(-halfWidth, halfHeight, 0), new(halfWidth, halfHeight, 0), new(halfWidth, -halfHeight, 0), new(-halfWidth, -halfHeight, 0)];
         var seen = corners.ToArray().Select(c => new Point2f(c.X, c.Y)).ToArray();
         double[,] camera = { { intrinsics.Fx, 0, intrinsics.Cx }, { 0, intrinsics.Fy, intrinsics.Cy }, { 0, 0, 1 } };
-        var rotationVector = new double[3];
-        var translation = new double[3];
-        Cv2.SolvePnP(page, seen, camera, Array.Empty<double>(), ref rotationVector, ref translation, false, SolvePnPMethod.IPPE);
+
+        // The global solver first; should it land on a wrong minimum (its corners would be far off), the iterative one.
+        var (rotationVector, translation) = Solve(page, seen, camera, SolvePnPMethod.SQPNP);
+        if (ReprojectionError(page, seen, camera, rotationVector, translation) > MaxReprojectionError)
+            (rotationVector, translation) = Solve(page, seen, camera, SolvePnPMethod.Iterative);
         Cv2.Rodrigues(rotationVector, out var r, out _);
 
         // The library's camera looks along +z with y down; ours has y up (S = diag(1, -1, 1)), and our page's z
@@ -43,4 +47,21 @@ public static class PoseSolver
         (pose.M11 * pagePoint.X) + (pose.M12 * pagePoint.Y) + (pose.M13 * pagePoint.Z) + pose.M14,
         (pose.M21 * pagePoint.X) + (pose.M22 * pagePoint.Y) + (pose.M23 * pagePoint.Z) + pose.M24,
         (pose.M31 * pagePoint.X) + (pose.M32 * pagePoint.Y) + (pose.M33 * pagePoint.Z) + pose.M34);
+
+    private static (double[] Rotation, double[] Translation) Solve(Point3f[] page, Point2f[] seen, double[,] camera, SolvePnPMethod method)
+    {
+        var rotation = new double[3];
+        var translation = new double[3];
+        Cv2.SolvePnP(page, seen, camera, Array.Empty<double>(), ref rotation, ref translation, false, method);
+        return (rotation, translation);
+    }
+
+    private static double ReprojectionError(Point3f[] page, Point2f[] seen, double[,] camera, double[] rotation, double[] translation)
+    {
+        Cv2.ProjectPoints(page, rotation, translation, camera, Array.Empty<double>(), out var projected, out _);
+        var worst = 0.0;
+        for (var i = 0; i < seen.Length; i++)
+            worst = Math.Max(worst, Point2f.Distance(projected[i], seen[i]));
+        return double.IsFinite(worst) ? worst : double.MaxValue;
+    }
 }

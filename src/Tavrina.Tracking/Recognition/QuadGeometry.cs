@@ -15,11 +15,15 @@ internal static class QuadGeometry
     /// <summary>Sine of the smallest corner angle allowed (15°).</summary>
     public const float MinCornerSine = 0.2588f;
 
+    /// <summary>How far the page's shape in the frame may stretch from its printed shape: four times is a tilt of 75°.</summary>
+    public const float MaxAspectChange = 4f;
+
     /// <summary>
     /// True when the corners make a convex quadrilateral in printed order (not mirrored), of plausible size,
-    /// with no absurdly sharp corner or squeezed side.
+    /// with no absurdly sharp corner or squeezed side, and not stretched far from the page's own shape.
     /// </summary>
-    public static bool IsPlausible(PageCorners corners, Size frame)
+    /// <param name="pageAspect">The printed page's width over its height.</param>
+    public static bool IsPlausible(PageCorners corners, Size frame, float pageAspect)
     {
         var frameArea = (float)frame.Width * frame.Height;
         Span<Vector2> c = [corners.TopLeft, corners.TopRight, corners.BottomRight, corners.BottomLeft];
@@ -51,6 +55,10 @@ internal static class QuadGeometry
 
         if (MathF.Max(sides[0], sides[2]) > MaxOppositeSideRatio * MathF.Min(sides[0], sides[2])
             || MathF.Max(sides[1], sides[3]) > MaxOppositeSideRatio * MathF.Min(sides[1], sides[3]))
+            return false;
+
+        var aspectChange = (sides[0] + sides[2]) / (sides[1] + sides[3]) / pageAspect;
+        if (aspectChange > MaxAspectChange || aspectChange < 1 / MaxAspectChange)
             return false;
 
         var area = Area(corners);
