@@ -12,7 +12,7 @@ namespace Tavrina.Tracking.Recognition;
 internal sealed class DescriptorIndex
 {
     public const int MaxDistance = 64;
-    public const float Ratio = 0.8f;
+    public const float Ratio = 0.85f;
 
     private const int Tables = 28;
     private const int KeyBits = 12;

@@ -22,6 +22,8 @@ public sealed class PageRecogniser : IDisposable
     private const double RansacThreshold = 3.0;
     private const int RefineMargin = 12;
     private const int RefineLevels = 2;
+    private const int MaxRefineRounds = 3;
+    private const float SettledShift = 1.5f;
 
     private readonly List<LoadedTarget> loaded = [];
     private readonly FrameFeatureDetector detector = new();
@@ -188,10 +190,17 @@ public sealed class PageRecogniser : IDisposable
         if (!target.IsPlausible(target.CornersOf(referenceToFrame), frameSize))
             return null;
 
-        var aligned = aligner.Align(frameGrey, target, referenceToFrame, RefineMargin, RefineLevels);
-        if (aligned is null)
-            return null;
-        referenceToFrame = aligned.ReferenceToFrame;
+        // A guess far off leaves distortion after one round of alignment: then a second round from the better guess.
+        for (var round = 0; round < MaxRefineRounds; round++)
+        {
+            var aligned = aligner.Align(frameGrey, target, referenceToFrame, RefineMargin, RefineLevels);
+            if (aligned is null)
+                return null;
+            var moved = target.CornersOf(aligned.ReferenceToFrame).MaxDistanceTo(target.CornersOf(referenceToFrame));
+            referenceToFrame = aligned.ReferenceToFrame;
+            if (moved < SettledShift)
+                break;
+        }
 
         var homography = target.NormalisedToReference.Then(referenceToFrame);
         var corners = homography.PageCorners();

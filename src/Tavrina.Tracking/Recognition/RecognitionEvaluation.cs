@@ -26,6 +26,7 @@ public static class RecognitionEvaluation
         var errors = new List<double>();
         var misses = new List<string>();
         var wrongPages = 0;
+        string? worstView = null;
         var (pageViews, emptyViews) = Views(pages, settings);
 
         foreach (var recipe in pageViews)
@@ -37,9 +38,15 @@ public static class RecognitionEvaluation
             var match = found.FirstOrDefault(f => f.Target.Id == targets[recipe.Page].Id);
             wrongPages += found.Any(f => f.Target.Id != targets[recipe.Page].Id) ? 1 : 0;
             if (match is null)
+            {
                 misses.Add(recipe.Describe(pages));
-            else
-                errors.Add(match.Corners.MaxDistanceTo(trueCorners) / trueCorners.Diagonal);
+                continue;
+            }
+
+            var error = match.Corners.MaxDistanceTo(trueCorners) / trueCorners.Diagonal;
+            if (errors.Count == 0 || error > errors.Max())
+                worstView = recipe.Describe(pages);
+            errors.Add(error);
         }
 
         var falseRecognitions = 0;
@@ -52,7 +59,7 @@ public static class RecognitionEvaluation
         errors.Sort();
         var median = errors.Count == 0 ? double.NaN : errors.Count % 2 == 1 ? errors[errors.Count / 2] : (errors[(errors.Count / 2) - 1] + errors[errors.Count / 2]) / 2;
         var worst = errors.Count == 0 ? double.NaN : errors[^1];
-        return new EvaluationReport(pageViews.Count, errors.Count, median, worst, wrongPages, emptyViews.Count, falseRecognitions, misses);
+        return new EvaluationReport(pageViews.Count, errors.Count, median, worst, wrongPages, emptyViews.Count, falseRecognitions, misses, worstView);
     }
 
     /// <summary>The recipes of an evaluation's views: each page in turn, round after round, then the frames without a page.</summary>

@@ -9,10 +9,10 @@ public enum TrackingOptions
 {
     None = 0,
 
-    /// <summary>A page is dropped once less than about half of it is in the frame.</summary>
+    /// <summary>A page is dropped once less than half of it is in the frame, unless what is in view still fills half the frame (a page held close).</summary>
     Normal = 1,
 
-    /// <summary>A page is kept while a small part of it is still in the frame and a few points on it are still followed.</summary>
+    /// <summary>A page is kept while a sixth of it (or of the frame) still shows it and a few points on it are still followed, so it lingers as it slides out.</summary>
     Extended = 2,
 
     /// <summary>Every recognised page is reported; without it only the best one.</summary>

@@ -126,6 +126,22 @@ public sealed class PageRecogniserTests(RecognitionFixture fixture)
     }
 
     [Fact]
+    public void A_frame_larger_than_the_search_size_is_searched_reduced_and_placed_at_full_size()
+    {
+        var (frame, truth) = fixture.View(1, new PagePlacement(0.6, 30, 45, 20));
+        using var _ = frame;
+        using var large = new Mat();
+        Cv2.Resize(frame, large, new Size(1280, 960), 0, 0, InterpolationFlags.Linear);
+        using var recogniser = fixture.Recogniser();
+
+        var page = Assert.Single(recogniser.Recognise(large));
+
+        // Pixel centres: x in the small frame is 2x + 0.5 in the large one.
+        var scaled = PageCorners.FromArray([.. truth.ToArray().Select(c => (c * 2) + new System.Numerics.Vector2(0.5f))]);
+        Assert.True(page.Corners.MaxDistanceTo(scaled) < CornerTolerance * scaled.Diagonal, $"corners {page.Corners.MaxDistanceTo(scaled):F2} px off");
+    }
+
+    [Fact]
     public void A_frame_of_another_kind_is_refused()
     {
         using var recogniser = fixture.Recogniser();
