@@ -18,7 +18,7 @@ public class StoryWindowTests
         """;
 
     [Fact]
-    public void The_first_page_under_the_virtual_camera_shows_its_content_and_the_content_follows_when_the_camera_turns()
+    public void A_page_under_the_virtual_camera_shows_its_content_and_the_content_follows_when_the_camera_turns()
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("turn.json"), TurnTheCamera);
@@ -31,20 +31,25 @@ public class StoryWindowTests
             "--screenshot-at", "40:" + folder.File("story.png"), "--quit-after", "40");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var before = PageTarget(folder.File("before.json"));
-        var after = PageTarget(folder.File("after.json"));
-        Assert.True(after.Content, "the page's content is shown");
-        Assert.True(before.Content);
-        Assert.NotEqual(before.Position, after.Position);
+        var shown = ShownPages(folder.File("before.json"));
+        var page = Assert.Single(shown);
+        var after = ShownPages(folder.File("after.json"));
+        Assert.True(after.ContainsKey(page.Key), $"{page.Key} is no longer shown after the turn");
+        Assert.NotEqual(page.Value, after[page.Key]);
         var picture = Png.Read(folder.File("story.png"));
         Assert.True(picture.DistinctColours > 64, $"the screenshot has only {picture.DistinctColours} colours");
     }
 
-    private static (bool Content, string Position) PageTarget(string dump)
+    /// <summary>The page targets whose content is shown, with where each one stands.</summary>
+    private static Dictionary<string, string> ShownPages(string dump)
     {
-        var objects = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray().ToList();
-        var target = objects.Single(o => o.GetProperty("path").GetString() == "PageTarget1");
-        var content = objects.Single(o => o.GetProperty("path").GetString() == "PageTarget1/Content");
-        return (content.GetProperty("activeInHierarchy").GetBoolean(), target.GetProperty("localPosition").ToString());
+        // Paths repeat where siblings share a name (the frame's four bars); the first of each is enough here.
+        var objects = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray()
+            .GroupBy(o => o.GetProperty("path").GetString()!)
+            .ToDictionary(g => g.Key, g => g.First());
+        return objects.Keys
+            .Where(path => path.StartsWith("PageTarget", StringComparison.Ordinal) && !path.Contains('/', StringComparison.Ordinal))
+            .Where(path => objects.TryGetValue(path + "/Content", out var content) && content.GetProperty("activeInHierarchy").GetBoolean())
+            .ToDictionary(path => path, path => objects[path].GetProperty("localPosition").ToString());
     }
 }
