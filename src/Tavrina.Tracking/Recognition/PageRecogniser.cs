@@ -4,8 +4,9 @@ namespace Tavrina.Tracking.Recognition;
 
 /// <summary>
 /// Finds loaded pages in single frames. Keypoints are taken once per frame and matched against the keypoints of
-/// every loaded page at once; each page with enough matches gets a RANSAC homography, which must describe a
-/// plausible page and is then refined by aligning the page's reference picture with the frame.
+/// every loaded page at once; the matches of each page that agree on its turn get a robust (RANSAC-family)
+/// homography, which must describe a plausible page and is then refined by aligning the page's reference picture
+/// with the frame.
 /// Not safe for use from several threads at once.
 /// </summary>
 public sealed class PageRecogniser : IDisposable

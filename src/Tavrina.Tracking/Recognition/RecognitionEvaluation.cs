@@ -17,9 +17,17 @@ public static class RecognitionEvaluation
         return Run(pages, targets, settings);
     }
 
-    /// <summary>As <see cref="Run(IReadOnlyList{EvaluationPage}, EvaluationSettings)"/> with the pages' targets built already (in the same order).</summary>
-    internal static EvaluationReport Run(IReadOnlyList<EvaluationPage> pages, IReadOnlyList<TrackerTarget> targets, EvaluationSettings settings)
+    /// <summary>
+    /// As <see cref="Run(IReadOnlyList{EvaluationPage}, EvaluationSettings)"/> with the pages' targets at hand already
+    /// (in the same order), for instance read from their tracker data files.
+    /// </summary>
+    public static EvaluationReport Run(IReadOnlyList<EvaluationPage> pages, IReadOnlyList<TrackerTarget> targets, EvaluationSettings settings)
     {
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(targets);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (targets.Count != pages.Count)
+            throw new ArgumentException($"{pages.Count} pages need {pages.Count} targets, not {targets.Count}.", nameof(targets));
         using var recogniser = new PageRecogniser(targets);
         var frameSize = new Size(settings.FrameWidth, settings.FrameHeight);
         var intrinsics = CameraIntrinsics.Default(frameSize.Width, frameSize.Height);

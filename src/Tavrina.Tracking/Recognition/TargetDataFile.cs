@@ -37,11 +37,22 @@ public static class TargetDataFile
     private static readonly byte[] Magic = [0x89, (byte)'T', (byte)'V', (byte)'T', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>Writes the file whole or not at all: a failed write leaves no half-written file behind.</summary>
     public static void Write(string path, TrackerTarget target)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        Write(file, target);
+        ArgumentNullException.ThrowIfNull(target);
+        var bytes = Encode(target);
+        var partial = path + ".part";
+        try
+        {
+            File.WriteAllBytes(partial, bytes);
+            File.Move(partial, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(partial);
+        }
     }
 
     public static void Write(Stream stream, TrackerTarget target)

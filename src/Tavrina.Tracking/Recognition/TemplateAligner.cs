@@ -1,3 +1,4 @@
+using System.Numerics;
 using OpenCvSharp;
 
 namespace Tavrina.Tracking.Recognition;
@@ -43,11 +44,8 @@ internal sealed class TemplateAligner : IDisposable
         var levelToRegion = target.LevelToReference(level).Then(referenceToRegion);
 
         using var frameRegion = new Mat(frame, region);
-        var regionCorners = new PageCorners(
-            corners.TopLeft - new System.Numerics.Vector2(region.X, region.Y),
-            corners.TopRight - new System.Numerics.Vector2(region.X, region.Y),
-            corners.BottomRight - new System.Numerics.Vector2(region.X, region.Y),
-            corners.BottomLeft - new System.Numerics.Vector2(region.X, region.Y));
+        var origin = new Vector2(region.X, region.Y);
+        var regionCorners = new PageCorners(corners.TopLeft - origin, corners.TopRight - origin, corners.BottomRight - origin, corners.BottomLeft - origin);
         if (!MatchBrightness(frameRegion, regionCorners, target, level))
             return null;
 

@@ -63,6 +63,8 @@ public sealed class TrackerTarget
                 throw new ArgumentException($"The keypoint at ({feature.X}, {feature.Y}) lies outside the reference picture.", nameof(features));
         }
 
+        if (trackPoints.Count == 0)
+            throw new ArgumentException("A target needs track points on at least one level.", nameof(trackPoints));
         foreach (var level in trackPoints)
         {
             foreach (var point in level)

@@ -76,6 +76,7 @@ public sealed class TargetDataFileTests(RecognitionFixture fixture) : IDisposabl
         { "huge keypoint count", "more than its remaining" },
         { "huge name length", "a name of" },
         { "negative page size", "is damaged" },
+        { "no track levels", "at least one level" },
     };
 
     [Theory]
@@ -106,6 +107,18 @@ public sealed class TargetDataFileTests(RecognitionFixture fixture) : IDisposabl
 
         foreach (var length in Enumerable.Range(0, 60).Select(_ => random.Next(good.Length)))
             Assert.Throws<TargetDataException>(() => TargetDataFile.Read(new MemoryStream(good[..length]), $"first {length} bytes"));
+    }
+
+    [Fact]
+    public void Writing_over_a_file_replaces_it_and_leaves_nothing_else()
+    {
+        var path = Path.Combine(folder, "page" + TargetDataFile.Extension);
+        TargetDataFile.Write(path, fixture.Targets[0]);
+
+        TargetDataFile.Write(path, Target);
+
+        Assert.Equal(Target.Id, TargetDataFile.Read(path).Id);
+        Assert.Equal([path], Directory.GetFiles(folder));
     }
 
     [Fact]
@@ -177,12 +190,29 @@ public sealed class TargetDataFileTests(RecognitionFixture fixture) : IDisposabl
             case "huge name length":
                 BinaryPrimitives.WriteUInt16LittleEndian(bad.AsSpan(Header), ushort.MaxValue);
                 return Resealed(bad);
+            case "no track levels":
+                return Resealed(WithoutTrackLevels(good));
             case "negative page size":
                 BinaryPrimitives.WriteSingleLittleEndian(bad.AsSpan(Header + widthAt), -0.21f);
                 return Resealed(bad);
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
         }
+    }
+
+    /// <summary>The file with its track levels cut out and its lengths set to match.</summary>
+    private static byte[] WithoutTrackLevels(byte[] good)
+    {
+        const int Header = TargetDataFile.HeaderLength;
+        var at = Header + 2 + BinaryPrimitives.ReadUInt16LittleEndian(good.AsSpan(Header)) + 12;
+        var features = (int)BinaryPrimitives.ReadUInt32LittleEndian(good.AsSpan(at));
+        var levelsAt = at + 4 + (features * 16) + 2 + (features * TrackerTarget.DescriptorLength);
+        var end = levelsAt + 1;
+        for (var level = 0; level < good[levelsAt]; level++)
+            end += 2 + (BinaryPrimitives.ReadUInt16LittleEndian(good.AsSpan(end)) * 8);
+        byte[] cut = [.. good.AsSpan(0, levelsAt), 0, .. good.AsSpan(end)];
+        BinaryPrimitives.WriteUInt32LittleEndian(cut.AsSpan(12), (uint)(cut.Length - Header - TargetDataFile.ChecksumLength));
+        return cut;
     }
 
     /// <summary>Writes a fresh checksum, as a faulty writer would, so the reader's own checks are what refuses the content.</summary>
