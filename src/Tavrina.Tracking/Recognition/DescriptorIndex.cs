@@ -20,6 +20,7 @@ internal sealed class DescriptorIndex
     private const int BitSample = 2000;
     private const int BitCandidates = 16;
     private const int MinQueriesPerChunk = 160;
+    private const int TableSeed = 20240611;
 
     // Keypoints of the same target closer than this (reference pixels) are the same spot seen at another scale;
     // they must not count as the runner-up of the ratio test.
@@ -56,16 +57,15 @@ internal sealed class DescriptorIndex
             }
         }
 
-        // A fixed seed: the same targets give the same tables, so recognition is repeatable.
-        var random = new Random(20240611);
-        var sample = count <= BitSample ? [.. Enumerable.Range(0, count)] : Enumerable.Range(0, BitSample).Select(_ => random.Next(count)).ToArray();
-        var used = new bool[TrackerTarget.DescriptorLength * 8];
+        // Fixed seeds: the same targets give the same tables, so recognition is repeatable.
+        var sampler = new Random(TableSeed - 1);
+        var sample = count <= BitSample ? [.. Enumerable.Range(0, count)] : Enumerable.Range(0, BitSample).Select(_ => sampler.Next(count)).ToArray();
         keyBits = new int[Tables][];
         bucketStarts = new int[Tables][];
         bucketEntries = new int[Tables][];
-        for (var t = 0; t < Tables; t++)
+        Parallel.For(0, Tables, t =>
         {
-            keyBits[t] = EvenBits(sample, used, random);
+            keyBits[t] = EvenBits(sample, new Random(TableSeed + t));
             var starts = new int[(1 << KeyBits) + 1];
             var keys = new int[count];
             for (var e = 0; e < count; e++)
@@ -82,7 +82,7 @@ internal sealed class DescriptorIndex
                 entries[filled[keys[e]]++] = e;
             bucketStarts[t] = starts;
             bucketEntries[t] = entries;
-        }
+        });
     }
 
     public int Count => entryTarget.Length;
@@ -191,7 +191,7 @@ internal sealed class DescriptorIndex
     }
 
     /// <summary>Key bits chosen one at a time, each the candidate that splits the sample's buckets most evenly.</summary>
-    private int[] EvenBits(int[] sample, bool[] used, Random random)
+    private int[] EvenBits(int[] sample, Random random)
     {
         var chosen = new int[KeyBits];
         var keys = new int[sample.Length];
@@ -202,7 +202,7 @@ internal sealed class DescriptorIndex
             var bestScore = double.MaxValue;
             for (var c = 0; c < BitCandidates; c++)
             {
-                var bit = random.Next(used.Length);
+                var bit = random.Next(TrackerTarget.DescriptorLength * 8);
                 if (chosen.AsSpan(0, step).Contains(bit))
                     continue;
                 var buckets = 2 << step;
@@ -212,10 +212,6 @@ internal sealed class DescriptorIndex
                 double score = 0;
                 for (var b = 0; b < buckets; b++)
                     score += (double)counts[b] * counts[b];
-
-                // Bits other tables use already make the tables miss the same pairs: prefer fresh ones.
-                if (used[bit])
-                    score *= 1.05;
                 if (score < bestScore)
                 {
                     bestScore = score;
@@ -224,9 +220,8 @@ internal sealed class DescriptorIndex
             }
 
             if (bestBit < 0)
-                bestBit = Enumerable.Range(0, used.Length).First(b => !chosen.AsSpan(0, step).Contains(b));
+                bestBit = Enumerable.Range(0, TrackerTarget.DescriptorLength * 8).First(b => !chosen.AsSpan(0, step).Contains(b));
             chosen[step] = bestBit;
-            used[bestBit] = true;
             for (var i = 0; i < sample.Length; i++)
                 keys[i] = (keys[i] << 1) | Bit(words, sample[i], bestBit);
         }

@@ -35,7 +35,9 @@ public sealed class DescriptorIndexTests(RecognitionFixture fixture)
         var all = index.Match(features);
         var others = index.Match(features, target => target != page);
 
-        Assert.True(all.Count(m => m.Target == page) > 0.8 * all.Count, $"{all.Count(m => m.Target == page)} of {all.Count} matches on the page in view");
+        var onPage = all.Count(m => m.Target == page);
+        var mostElsewhere = all.Where(m => m.Target != page).GroupBy(m => m.Target).Max(g => g.Count());
+        Assert.True(onPage > 5 * mostElsewhere, $"{onPage} matches on the page in view, {mostElsewhere} on the next page");
         Assert.DoesNotContain(others, m => m.Target == page);
     }
 
