@@ -16,7 +16,11 @@ internal sealed class DescriptorIndex
 
     private const int Tables = 28;
     private const int KeyBits = 12;
-    private const int Neighbours = 4;
+    private const int Neighbours = 6;
+
+    // Pages of one book share borders, titles and characters: a keypoint there may match each of two pages, and
+    // the pages' geometry decides which one is in view.
+    private const int MaxTargetsPerKeypoint = 2;
     private const int BitSample = 2000;
     private const int BitCandidates = 16;
     private const int MinQueriesPerChunk = 160;
@@ -24,7 +28,7 @@ internal sealed class DescriptorIndex
 
     // Keypoints of the same target closer than this (reference pixels) are the same spot seen at another scale;
     // they must not count as the runner-up of the ratio test.
-    private const float SameSpot = 8f;
+    private const float SameSpotReach = 8f;
 
     private readonly ulong[] words;
     private readonly int[] entryTarget;
@@ -88,8 +92,8 @@ internal sealed class DescriptorIndex
     public int Count => entryTarget.Length;
 
     /// <summary>
-    /// For each frame keypoint its nearest target keypoint, kept when it is near enough and clearly nearer than
-    /// the nearest keypoint of some other spot (the ratio test).
+    /// For each frame keypoint its nearest keypoint on each of the (at most two) nearest pages, kept when it is near
+    /// enough and clearly nearer than that page's nearest keypoint at another spot (the ratio test).
     /// </summary>
     /// <param name="wanted">Which loaded targets (by index) to look for; null for all.</param>
     public List<FeatureMatch> Match(FrameFeatures frame, Func<int, bool>? wanted = null)
@@ -115,29 +119,43 @@ internal sealed class DescriptorIndex
         for (var q = 0; q < frame.Count; q++)
         {
             var first = q * Neighbours;
-            if (found[q] == 0 || nearestDistance[first] > MaxDistance)
-                continue;
-            var best = nearest[first];
-            var runnerUp = int.MaxValue;
-            for (var n = 1; n < found[q]; n++)
+            var targetsSeen = 0;
+            for (var n = 0; n < found[q] && targetsSeen < MaxTargetsPerKeypoint; n++)
             {
-                var other = nearest[first + n];
-                var sameSpot = entryTarget[other] == entryTarget[best]
-                    && MathF.Abs(entryX[other] - entryX[best]) < SameSpot && MathF.Abs(entryY[other] - entryY[best]) < SameSpot;
-                if (!sameSpot)
-                {
-                    runnerUp = nearestDistance[first + n];
+                var candidate = nearest[first + n];
+                var target = entryTarget[candidate];
+                if (nearestDistance[first + n] > MaxDistance)
                     break;
-                }
-            }
+                var earlier = false;
+                for (var m = 0; m < n; m++)
+                    earlier |= entryTarget[nearest[first + m]] == target;
+                if (earlier)
+                    continue;
+                targetsSeen++;
 
-            if (runnerUp != int.MaxValue && nearestDistance[first] >= Ratio * runnerUp)
-                continue;
-            matches.Add(new FeatureMatch(q, entryTarget[best], entryFeature[best], nearestDistance[first]));
+                // The runner-up is the nearest other spot of the same page; with none among the neighbours kept,
+                // the farthest kept neighbour bounds it.
+                var runnerUp = found[q] == Neighbours ? nearestDistance[first + Neighbours - 1] : int.MaxValue;
+                for (var m = n + 1; m < found[q]; m++)
+                {
+                    var other = nearest[first + m];
+                    if (entryTarget[other] == target && !SameSpot(other, candidate))
+                    {
+                        runnerUp = nearestDistance[first + m];
+                        break;
+                    }
+                }
+
+                if (runnerUp == int.MaxValue || nearestDistance[first + n] < Ratio * runnerUp)
+                    matches.Add(new FeatureMatch(q, target, entryFeature[candidate], nearestDistance[first + n]));
+            }
         }
 
         return matches;
     }
+
+    private bool SameSpot(int a, int b) =>
+        MathF.Abs(entryX[a] - entryX[b]) < SameSpotReach && MathF.Abs(entryY[a] - entryY[b]) < SameSpotReach;
 
     /// <summary>The nearest target keypoint by exhaustive search; the yardstick for the hashed search.</summary>
     internal (int Target, int Feature, int Distance) Nearest(ReadOnlySpan<ulong> query)

@@ -3,7 +3,8 @@ namespace Tavrina.Tracking.Recognition;
 /// <summary>
 /// Figures of an evaluation. Corner errors are the largest distance of a found corner from the true one,
 /// as a share of the page's diagonal in the frame, over the views in which the page was found.
-/// <see cref="Misses"/> describes each view in which the page was not found, <see cref="WorstView"/> the one with the largest corner error.
+/// <see cref="Misses"/> describes each view in which the page was not found, <see cref="Confusions"/> each in which
+/// another page was reported, and <see cref="WorstView"/> the one with the largest corner error.
 /// </summary>
 public sealed record EvaluationReport(
     int Views,
@@ -14,6 +15,7 @@ public sealed record EvaluationReport(
     int EmptyFrames,
     int FalseRecognitions,
     IReadOnlyList<string> Misses,
+    IReadOnlyList<string> Confusions,
     string? WorstView)
 {
     public double RecognitionRate => Views == 0 ? 0 : Recognised / (double)Views;

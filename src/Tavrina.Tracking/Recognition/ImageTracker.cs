@@ -158,7 +158,7 @@ public sealed class ImageTracker : IDisposable
         if (alignment is null)
             return null;
         var minPoints = extended ? TemplateAligner.MinPoints : 12;
-        if (alignment.Inliers < minPoints || alignment.Inliers < MinInlierShare * alignment.Followed)
+        if (alignment.Inliers < minPoints || alignment.InlierShare < MinInlierShare)
             return null;
         return page.Target.IsPlausible(page.Target.CornersOf(alignment.ReferenceToFrame), grey.Size()) ? alignment : null;
     }

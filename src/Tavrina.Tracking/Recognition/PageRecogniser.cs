@@ -17,6 +17,15 @@ public sealed class PageRecogniser : IDisposable
     /// <summary>Share of a page's matches that must agree with its homography.</summary>
     public const float MinInlierRatio = 0.25f;
 
+    /// <summary>
+    /// Share of the page's track points that must land where its homography puts them. A page that only shares
+    /// a border or a title with the one in view matches there, but its own pictures do not line up.
+    /// </summary>
+    public const float MinAlignedShare = 0.5f;
+
+    /// <summary>Two pages cannot lie in the same place: of two overlapping by more than this share, the weaker is dropped.</summary>
+    public const float MaxOverlap = 0.3f;
+
     /// <summary>Frames larger than this are searched at a reduced size, which the page keypoints are made for.</summary>
     public static readonly Size SearchSize = new(640, 480);
 
@@ -110,7 +119,23 @@ public sealed class PageRecogniser : IDisposable
         }
 
         found.Sort((a, b) => b.InlierCount.CompareTo(a.InlierCount));
-        return found;
+        var kept = new List<RecognisedPage>(found.Count);
+        foreach (var page in found)
+        {
+            if (!kept.Any(better => Overlap(better.Corners, page.Corners) > MaxOverlap))
+                kept.Add(page);
+        }
+
+        return kept;
+    }
+
+    /// <summary>The area two pages share, as a share of the smaller one.</summary>
+    private static float Overlap(PageCorners a, PageCorners b)
+    {
+        var shared = Cv2.IntersectConvexConvex(Points(a), Points(b), out _, true);
+        return shared / Math.Max(1, Math.Min(QuadGeometry.Area(a), QuadGeometry.Area(b)));
+
+        static Point2f[] Points(PageCorners corners) => [.. corners.ToArray().Select(c => new Point2f(c.X, c.Y))];
     }
 
     public void Dispose()
@@ -195,7 +220,7 @@ public sealed class PageRecogniser : IDisposable
         for (var round = 0; round < MaxRefineRounds; round++)
         {
             var aligned = aligner.Align(frameGrey, target, referenceToFrame, RefineMargin, RefineLevels);
-            if (aligned is null)
+            if (aligned is null || aligned.InlierShare < MinAlignedShare)
                 return null;
             var moved = target.CornersOf(aligned.ReferenceToFrame).MaxDistanceTo(target.CornersOf(referenceToFrame));
             referenceToFrame = aligned.ReferenceToFrame;

@@ -33,7 +33,7 @@ public static class RecognitionEvaluation
         var intrinsics = CameraIntrinsics.Default(frameSize.Width, frameSize.Height);
         var errors = new List<double>();
         var misses = new List<string>();
-        var wrongPages = 0;
+        var confusions = new List<string>();
         string? worstView = null;
         var (pageViews, emptyViews) = Views(pages, settings);
 
@@ -44,7 +44,9 @@ public static class RecognitionEvaluation
             var trueCorners = SyntheticView.Place(recipe.Placement, page.Width, page.Height, frameSize, intrinsics).Homography.PageCorners();
             var found = recogniser.Recognise(view.Frame);
             var match = found.FirstOrDefault(f => f.Target.Id == targets[recipe.Page].Id);
-            wrongPages += found.Any(f => f.Target.Id != targets[recipe.Page].Id) ? 1 : 0;
+            var others = found.Where(f => f.Target.Id != targets[recipe.Page].Id).Select(f => f.Name).ToList();
+            if (others.Count > 0)
+                confusions.Add($"{recipe.Describe(pages)}; reported as {string.Join(", ", others)}");
             if (match is null)
             {
                 misses.Add(recipe.Describe(pages));
@@ -67,7 +69,7 @@ public static class RecognitionEvaluation
         errors.Sort();
         var median = errors.Count == 0 ? double.NaN : errors.Count % 2 == 1 ? errors[errors.Count / 2] : (errors[(errors.Count / 2) - 1] + errors[errors.Count / 2]) / 2;
         var worst = errors.Count == 0 ? double.NaN : errors[^1];
-        return new EvaluationReport(pageViews.Count, errors.Count, median, worst, wrongPages, emptyViews.Count, falseRecognitions, misses, worstView);
+        return new EvaluationReport(pageViews.Count, errors.Count, median, worst, confusions.Count, emptyViews.Count, falseRecognitions, misses, confusions, worstView);
     }
 
     /// <summary>The recipes of an evaluation's views: each page in turn, round after round, then the frames without a page.</summary>

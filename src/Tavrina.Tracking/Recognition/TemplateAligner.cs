@@ -85,7 +85,7 @@ internal sealed class TemplateAligner : IDisposable
         var inliers = Cv2.CountNonZero(inlierMask);
         if (inliers < MinPoints)
             return null;
-        return new Alignment(Homography.FromMat(estimate), inliers, from.Count);
+        return new Alignment(Homography.FromMat(estimate), inliers, reference.Count);
     }
 
     public void Dispose()

@@ -10,7 +10,7 @@ public sealed class DescriptorIndexTests(RecognitionFixture fixture)
     public void The_hashed_search_finds_the_close_neighbours_an_exhaustive_search_finds()
     {
         var (features, index, _) = Setup();
-        var matches = index.Match(features).ToDictionary(m => m.Query);
+        var nearestFound = index.Match(features).GroupBy(m => m.Query).ToDictionary(g => g.Key, g => g.Min(m => m.Distance));
 
         var close = 0;
         var found = 0;
@@ -20,11 +20,22 @@ public sealed class DescriptorIndexTests(RecognitionFixture fixture)
             if (nearest.Distance > 30)
                 continue;
             close++;
-            found += matches.TryGetValue(q, out var match) && match.Distance == nearest.Distance ? 1 : 0;
+            found += nearestFound.TryGetValue(q, out var distance) && distance == nearest.Distance ? 1 : 0;
         }
 
         Assert.True(close > 50, $"{close} close neighbours");
         Assert.True(found >= 0.9 * close, $"{found} of {close} close neighbours found");
+    }
+
+    [Fact]
+    public void A_keypoint_matches_at_most_two_pages_once_each()
+    {
+        var (features, index, _) = Setup();
+
+        var perKeypoint = index.Match(features).GroupBy(m => m.Query).ToList();
+
+        Assert.All(perKeypoint, g => Assert.InRange(g.Count(), 1, 2));
+        Assert.All(perKeypoint, g => Assert.Equal(g.Count(), g.Select(m => m.Target).Distinct().Count()));
     }
 
     [Fact]

@@ -95,6 +95,26 @@ public sealed class PageRecogniserTests(RecognitionFixture fixture)
         Assert.True(found[0].InlierCount >= found[1].InlierCount);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Of_pages_sharing_a_frame_and_text_box_only_the_one_in_view_is_recognised(int shown)
+    {
+        using var frameArt = SyntheticPictures.RichPage(300);
+        var bordered = new[] { 20, 21, 22 }.Select(seed => Bordered(SyntheticPictures.RichPage(seed), frameArt)).ToList();
+        var pages = bordered.Select((image, i) => new EvaluationPage($"bordered-{i}", image, SyntheticPictures.PageWidth, SyntheticPictures.PageHeight)).ToList();
+        using var recogniser = new PageRecogniser(pages.Select(p => TargetBuilder.Build(p.Name, p.Image, p.Width, p.Height)));
+        var recipe = new EvaluationView(shown, new PagePlacement(0.7, 25, 30 * shown, 10), 40 + shown, false, null, default, RecognitionFixture.Mild);
+        using var view = recipe.Render(pages, RecognitionFixture.FrameSize, RecognitionFixture.Intrinsics);
+
+        var found = recogniser.Recognise(view.Frame);
+
+        Assert.Equal($"bordered-{shown}", Assert.Single(found).Name);
+        foreach (var image in bordered)
+            image.Dispose();
+    }
+
     [Fact]
     public void A_page_added_later_is_recognised_and_a_cleared_recogniser_finds_nothing()
     {
@@ -150,6 +170,22 @@ public sealed class PageRecogniserTests(RecognitionFixture fixture)
 
         Assert.Throws<ArgumentException>(() => recogniser.Recognise(floats));
         Assert.Throws<ArgumentException>(() => recogniser.Recognise(empty));
+    }
+
+    /// <summary>
+    /// The page with a border a tenth of its width and its lower part taken from <paramref name="frameArt"/>, the same
+    /// for every page, as pages of one book share their frame and text box; only the upper picture is its own.
+    /// </summary>
+    private static Mat Bordered(Mat page, Mat frameArt)
+    {
+        var band = page.Width / 10;
+        var own = new Rect(band, band, page.Width - (2 * band), (page.Height / 2) - band);
+        var bordered = frameArt.Clone();
+        using (var picture = new Mat(page, own))
+        using (var into = new Mat(bordered, own))
+            picture.CopyTo(into);
+        page.Dispose();
+        return bordered;
     }
 
     /// <summary>A rectangle over about a quarter of the page, at one side of its middle.</summary>
