@@ -19,13 +19,10 @@ public sealed class CameraBackground : Component
 
     public void UpdateCameraBackground(TrackingState state)
     {
-        if (state.Frame is not { } frame || Camera.Main is not { } camera)
+        if (Camera.Main is { } camera)
         {
-            return;
+            backdrop.ShowBehind(camera, state);
         }
-        backdrop.Update(frame, camera.PixelWidth, camera.PixelHeight);
-        camera.BackgroundPicture = backdrop.Picture;
-        camera.FieldOfView = backdrop.VerticalFieldOfView(state.Lens);
     }
 
     protected override void OnDestroyed() => backdrop.Dispose();

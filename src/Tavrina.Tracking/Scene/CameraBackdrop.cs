@@ -54,6 +54,18 @@ public sealed class CameraBackdrop : IDisposable
         FrameToTexture.Copy(cropped, Picture);
     }
 
+    /// <summary>Puts the state's frame behind everything <paramref name="camera"/> draws, with the field of view of what it shows.</summary>
+    public void ShowBehind(Camera camera, Story.TrackingState state)
+    {
+        if (state.Frame is not { } frame)
+        {
+            return;
+        }
+        Update(frame, camera.PixelWidth, camera.PixelHeight);
+        camera.BackgroundPicture = Picture;
+        camera.FieldOfView = VerticalFieldOfView(state.Lens);
+    }
+
     /// <summary>The largest centred part of a frame with the view's shape.</summary>
     public static Rect CropFor(int frameWidth, int frameHeight, int viewWidth, int viewHeight)
     {

@@ -19,13 +19,10 @@ public sealed class CameraPictureRenderer : Component
     /// <summary>Takes the newest frame: crops it to the camera's shape, sets the camera's background and field of view.</summary>
     public void Refresh(TrackingState state)
     {
-        if (state.Frame is not { } frame || GetComponent<Camera>() is not { } camera)
+        if (GetComponent<Camera>() is { } camera)
         {
-            return;
+            backdrop.ShowBehind(camera, state);
         }
-        backdrop.Update(frame, camera.PixelWidth, camera.PixelHeight);
-        camera.BackgroundPicture = backdrop.Picture;
-        camera.FieldOfView = backdrop.VerticalFieldOfView(state.Lens);
     }
 
     protected override void OnDestroyed() => backdrop.Dispose();
