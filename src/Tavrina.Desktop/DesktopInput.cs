@@ -52,7 +52,11 @@ internal sealed class DesktopInput
         if (wheel != 0)
         {
             collector.ScrollWheel(wheel);
-            collector.Pinch(wheel * PinchPerStep);
+            // With Ctrl the wheel spreads or pinches two fingers; alone it scrolls, and brings the virtual camera closer.
+            if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+            {
+                collector.Pinch(wheel * PinchPerStep);
+            }
         }
 
         foreach (var (windowKey, engineKey) in KeyMap.Keys)
