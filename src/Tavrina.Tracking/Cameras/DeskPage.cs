@@ -14,6 +14,7 @@ public sealed class DeskPage : IDisposable
     private const double SubpixelScale = 1 << SubpixelBits;
 
     private readonly Mat _printed;
+    private readonly List<Mat> _levels = [];
 
     /// <param name="picture">The page as printed, 8-bit BGR (grey and BGRA are converted); it is copied.</param>
     /// <param name="widthMetres">The paper's width (A4 portrait: 0.21).</param>
@@ -93,21 +94,60 @@ public sealed class DeskPage : IDisposable
     }
 
     /// <summary>Puts the picture back as printed.</summary>
-    public void ClearPaint() => _printed.CopyTo(Picture);
+    public void ClearPaint()
+    {
+        _printed.CopyTo(Picture);
+        ForgetLevels();
+    }
 
-    internal void PaintDot(Point2d centre, double radiusMetres, Scalar colour) =>
+    /// <summary>
+    /// The picture halved <paramref name="level"/> times (0 is the picture itself), smoothed as it shrinks, so a
+    /// page seen from afar is drawn without the flicker and jagged edges of skipped pixels. Kept until painted on.
+    /// </summary>
+    internal Mat Level(int level)
+    {
+        if (level <= 0)
+        {
+            return Picture;
+        }
+        while (_levels.Count < level)
+        {
+            var previous = _levels.Count == 0 ? Picture : _levels[^1];
+            if (previous.Cols < 16 || previous.Rows < 16)
+            {
+                return previous;
+            }
+            var smaller = new Mat();
+            Cv2.PyrDown(previous, smaller);
+            _levels.Add(smaller);
+        }
+        return _levels[level - 1];
+    }
+
+    internal void PaintDot(Point2d centre, double radiusMetres, Scalar colour)
+    {
         Cv2.Circle(Picture, Subpixel(centre), (int)Math.Round(RadiusInPixels(radiusMetres) * SubpixelScale), colour, -1, LineTypes.AntiAlias, SubpixelBits);
+        ForgetLevels();
+    }
 
     internal void PaintLine(Point2d from, Point2d to, double radiusMetres, Scalar colour)
     {
         var thickness = Math.Max(1, (int)Math.Round(2 * RadiusInPixels(radiusMetres)));
         Cv2.Line(Picture, Subpixel(from), Subpixel(to), colour, thickness, LineTypes.AntiAlias, SubpixelBits);
+        ForgetLevels();
     }
 
     public void Dispose()
     {
+        ForgetLevels();
         Picture.Dispose();
         _printed.Dispose();
+    }
+
+    private void ForgetLevels()
+    {
+        _levels.ForEach(l => l.Dispose());
+        _levels.Clear();
     }
 
     private static Point Subpixel(Point2d p) => new((int)Math.Round(p.X * SubpixelScale), (int)Math.Round(p.Y * SubpixelScale));

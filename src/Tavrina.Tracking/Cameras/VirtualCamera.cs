@@ -432,17 +432,24 @@ public sealed class VirtualCamera : CameraSource
         }
         var bounds = new Rect(left, top, right - left, bottom - top);
         var toRegion = new Matrix3d(1, 0, -left, 0, 1, -top, 0, 0, 1);
-        using var homography = ToMat(toRegion * PlaneHomography(view, page.Orientation, page.Centre, page.PixelToLocal));
+        // A page far smaller in the frame than its picture is drawn from a halved copy, as a lens would blur it.
+        var longestSide = Enumerable.Range(0, projected.Length).Max(i => Distance(projected[i], projected[(i + 1) % projected.Length]));
+        var level = (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(page.Picture.Cols, page.Picture.Rows) / Math.Max(1, longestSide * 1.5))));
+        var picture = page.Level(level);
+        // Each halving keeps every second pixel's place: pixel i of a level lies on pixel 2i of the one above.
+        var halvings = Math.Pow(2, Math.Round(Math.Log2((double)page.Picture.Cols / picture.Cols)));
+        var fromLevel = new Matrix3d(halvings, 0, 0, 0, halvings, 0, 0, 0, 1);
+        using var homography = ToMat(toRegion * PlaneHomography(view, page.Orientation, page.Centre, page.PixelToLocal) * fromLevel);
         using var region = new Mat(destination, bounds);
         if (wholeInFront)
         {
             // Only the page's own pixels are written, so the region around it keeps the desk.
-            Cv2.WarpPerspective(page.Picture, region, homography, bounds.Size, InterpolationFlags.Linear, BorderTypes.Transparent);
+            Cv2.WarpPerspective(picture, region, homography, bounds.Size, InterpolationFlags.Linear, BorderTypes.Transparent);
             return;
         }
         // With part of the page behind the lens, the warp would also draw its mirror image above the horizon.
         using var warped = new Mat();
-        Cv2.WarpPerspective(page.Picture, warped, homography, bounds.Size, InterpolationFlags.Linear, BorderTypes.Constant);
+        Cv2.WarpPerspective(picture, warped, homography, bounds.Size, InterpolationFlags.Linear, BorderTypes.Constant);
         using var mask = new Mat(bounds.Size, MatType.CV_8UC1, Scalar.All(0));
         var polygon = projected
             .Select(p => new Point((int)Math.Round((p.X - left) * 16), (int)Math.Round((p.Y - top) * 16)))
@@ -450,6 +457,8 @@ public sealed class VirtualCamera : CameraSource
         Cv2.FillConvexPoly(mask, polygon, Scalar.All(255), LineTypes.Link8, 4);
         warped.CopyTo(region, mask);
     }
+
+    private static double Distance(Point2d a, Point2d b) => Math.Sqrt(((a.X - b.X) * (a.X - b.X)) + ((a.Y - b.Y) * (a.Y - b.Y)));
 
     private void AddNoise(Mat destination)
     {

@@ -106,14 +106,20 @@ public sealed class ImageTracker : IDisposable
             framesSinceSearch = 0;
             Searches++;
             var followedTargets = followed.Select(f => f.Target.Index).ToHashSet();
+            var candidates = new List<(FollowedPage Page, float Visible)>();
             foreach (var page in recogniser.RecogniseGrey(grey, i => !followedTargets.Contains(i)))
             {
-                if (!multiTarget && followed.Count > 0)
-                    break;
                 var target = recogniser.Loaded[page.TargetIndex];
-                if (InView(target.CornersOf(page.ReferenceToFrame), frameSize))
-                    followed.Add(new FollowedPage(target, page.ReferenceToFrame, page.InlierCount));
+                var corners = target.CornersOf(page.ReferenceToFrame);
+                if (InView(corners, frameSize))
+                    candidates.Add((new FollowedPage(target, page.ReferenceToFrame, page.InlierCount), Prominence(corners, frameSize)));
             }
+            if (multiTarget)
+                followed.AddRange(candidates.Select(c => c.Page));
+            // One page at a time: the one most in view and nearest the middle is the one the camera is held
+            // over, even where a page beside it matches more points.
+            else if (followed.Count == 0 && candidates.Count > 0)
+                followed.Add(candidates.MaxBy(c => c.Visible).Page);
         }
 
         followed.Sort((a, b) => b.Inliers.CompareTo(a.Inliers));
@@ -172,6 +178,15 @@ public sealed class ImageTracker : IDisposable
         var share = options.HasFlag(TrackingOptions.Extended) ? 1 / 6f : 0.5f;
         var visible = QuadGeometry.VisibleArea(corners, frameSize);
         return visible >= share * QuadGeometry.Area(corners) || visible >= share * frameSize.Width * frameSize.Height;
+    }
+
+    /// <summary>How much a page is the one looked at: its area in the frame, less the further it lies from the middle.</summary>
+    private static float Prominence(PageCorners corners, Size frameSize)
+    {
+        var centre = (corners.TopLeft + corners.TopRight + corners.BottomRight + corners.BottomLeft) / 4;
+        var middle = new System.Numerics.Vector2(frameSize.Width / 2f, frameSize.Height / 2f);
+        var offCentre = System.Numerics.Vector2.Distance(centre, middle) / middle.Length();
+        return QuadGeometry.VisibleArea(corners, frameSize) * (1 - (0.5f * MathF.Min(1, offCentre)));
     }
 
     private TrackedPage Report(FollowedPage page, CameraIntrinsics intrinsics)

@@ -86,7 +86,7 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     }
 
     [Fact]
-    public void The_page_under_the_camera_is_recognised_straight_on_in_front_of_it_with_the_name_of_its_data()
+    public void Of_two_pages_in_view_the_one_under_the_camera_is_recognised_straight_on_in_front_of_it_with_the_name_of_its_data()
     {
         LoadBoth();
         tracker.StartTracker(StoryTracker.ImageTargetKind);
