@@ -37,10 +37,22 @@ internal static class DesktopApp
         var folder = StoryTracker.PackageFolder;
         StoryTracker.PreparePackage = () =>
         {
-            if (!PackagedContent.IsComplete(folder))
+            if (PackagedContent.IsComplete(folder))
             {
-                log.Info("Preparing the printed pages for the camera (only on the first visit)...");
+                return;
+            }
+            log.Info("Preparing the printed pages for the camera (only on the first visit)...");
+            try
+            {
                 PackagedContent.Ensure(folder, log);
+            }
+            catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
+            {
+                // An installed program's folder may be read-only: the pages then live with the user's data.
+                log.Warning($"The pages cannot be written next to the program ({problem.Message}); they go to the user's data folder.");
+                folder = Path.Combine(UserFolders.DataFolder, "pages");
+                PackagedContent.Ensure(folder, log);
+                StoryTracker.PackageFolder = folder;
             }
         };
         StoryTracker.CameraOpener = () => CameraSourceFactory.Open(spec, log, () => PackagedContent.Desk(folder));
