@@ -22,12 +22,12 @@ internal static class DesktopApp
     /// Makes the printed pages' pictures and tracker data on the first start and tells the story
     /// tracker which camera to open: false when the camera setting is not one of the known forms.
     /// </summary>
-    private static bool PrepareCamera(string spec, Log log)
+    private static bool PrepareCamera(string setting, Log log)
     {
         try
         {
             // Opened and closed at once, unstarted, so a bad setting is told before the window opens.
-            CameraSourceFactory.Open(spec).Dispose();
+            CameraSourceFactory.Open(setting).Dispose();
         }
         catch (ArgumentException problem)
         {
@@ -55,7 +55,7 @@ internal static class DesktopApp
                 StoryTracker.PackageFolder = folder;
             }
         };
-        StoryTracker.CameraOpener = () => CameraSourceFactory.Open(spec, log, () => PackagedContent.Desk(folder));
+        StoryTracker.CameraOpener = () => CameraSourceFactory.Open(setting, log, () => PackagedContent.Desk(folder));
         return true;
     }
 

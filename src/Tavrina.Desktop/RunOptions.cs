@@ -21,7 +21,7 @@ internal sealed record RunOptions
                                        write a screenshot after frame FRAME (repeatable)
           --quit-after N               quit after N frames
           --size WxH                   open the window at W by H pixels (default 1280x720)
-          --camera SPEC                the camera the page trackers read: auto, virtual, webcam[:N],
+          --camera SOURCE              the camera the page trackers read: auto, virtual, webcam[:N],
                                        image:PATH or video:PATH (default: the CameraSource setting)
           --report-fps                 print the frames, seconds, frames per second and milliseconds
                                        per frame when the program ends

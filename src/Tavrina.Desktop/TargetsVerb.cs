@@ -36,9 +36,9 @@ internal static class TargetsVerb
         {
             throw new UsageException("targets needs the word build");
         }
-        var specs = new List<TargetSpec>();
+        var requested = new List<PageArgument>();
         var folder = ".";
-        var pages = false;
+        var appPages = false;
         for (var i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -47,37 +47,37 @@ internal static class TargetsVerb
                     folder = args[++i];
                     break;
                 case "--pages":
-                    pages = true;
+                    appPages = true;
                     break;
                 case var arg when arg.StartsWith('-'):
                     throw new UsageException($"unknown flag {arg} for targets build");
                 default:
-                    specs.Add(TargetSpec.Parse(args[i]));
+                    requested.Add(PageArgument.Parse(args[i]));
                     break;
             }
         }
-        if (!pages && specs.Count == 0)
+        if (!appPages && requested.Count == 0)
         {
             throw new UsageException("targets build needs NAME=IMAGE pages or --pages");
         }
-        if (pages)
+        if (appPages)
         {
             PackagedContent.Build(folder);
             Console.WriteLine($"wrote the printed pages, the books and their tracker data to {Path.GetFullPath(folder)}");
         }
         var failed = false;
-        foreach (var spec in specs)
+        foreach (var page in requested)
         {
-            var path = Path.Combine(folder, spec.Name + TargetDataFile.Extension);
+            var path = Path.Combine(folder, page.Name + TargetDataFile.Extension);
             try
             {
                 Directory.CreateDirectory(folder);
-                TargetDataFile.Write(path, TargetBuilder.Build(spec.Name, spec.ImagePath, spec.Width, spec.Height));
-                Console.WriteLine($"{spec.Name}: {path}");
+                TargetDataFile.Write(path, TargetBuilder.Build(page.Name, page.ImagePath, page.Width, page.Height));
+                Console.WriteLine($"{page.Name}: {path}");
             }
             catch (Exception problem) when (problem is ArgumentException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"tavrina: {spec.Name}: {problem.Message}");
+                Console.Error.WriteLine($"tavrina: {page.Name}: {problem.Message}");
                 failed = true;
             }
         }

@@ -49,7 +49,7 @@ internal static class TrackVerb
             switch (args[i])
             {
                 case "--target":
-                    targets.Add(FromPicture(TargetSpec.Parse(Value())));
+                    targets.Add(FromPicture(PageArgument.Parse(Value())));
                     break;
                 case "--data":
                     var data = Value();
@@ -93,15 +93,15 @@ internal static class TrackVerb
         return 0;
     }
 
-    private static TrackerTarget FromPicture(TargetSpec spec)
+    private static TrackerTarget FromPicture(PageArgument page)
     {
         try
         {
-            return TargetBuilder.Build(spec.Name, spec.ImagePath, spec.Width, spec.Height);
+            return TargetBuilder.Build(page.Name, page.ImagePath, page.Width, page.Height);
         }
         catch (Exception problem) when (problem is ArgumentException or InvalidDataException or IOException)
         {
-            throw new UsageException($"--target {spec.Name}: {problem.Message}");
+            throw new UsageException($"--target {page.Name}: {problem.Message}");
         }
     }
 

@@ -11,16 +11,16 @@ public static class CameraSourceFactory
     public const string ValidForms =
         "auto (webcam 0 when there is one, otherwise the virtual camera), webcam, webcam:N (N = 0, 1, ...), virtual, image:PATH, video:PATH";
 
-    /// <param name="spec">One of <see cref="ValidForms"/>; the kind is not case-sensitive, the path is taken as written.</param>
+    /// <param name="setting">One of <see cref="ValidForms"/>; the kind is not case-sensitive, the path is taken as written.</param>
     /// <param name="log">Where to say that "auto" fell back to the virtual camera.</param>
     /// <param name="makeDesk">The desk for the virtual camera; an empty desk when null. Only called when the virtual camera is chosen.</param>
     /// <exception cref="ArgumentException">The setting is none of the valid forms.</exception>
-    public static ICameraSource Open(string spec, Log? log = null, Func<VirtualDesk>? makeDesk = null) =>
-        Open(spec, log, makeDesk, WebcamSource.Probe);
+    public static ICameraSource Open(string setting, Log? log = null, Func<VirtualDesk>? makeDesk = null) =>
+        Open(setting, log, makeDesk, WebcamSource.Probe);
 
-    internal static ICameraSource Open(string spec, Log? log, Func<VirtualDesk>? makeDesk, Func<int, bool> webcamPresent)
+    internal static ICameraSource Open(string setting, Log? log, Func<VirtualDesk>? makeDesk, Func<int, bool> webcamPresent)
     {
-        var text = spec?.Trim() ?? string.Empty;
+        var text = setting?.Trim() ?? string.Empty;
         var colon = text.IndexOf(':', StringComparison.Ordinal);
         var kind = (colon < 0 ? text : text[..colon]).ToLowerInvariant();
         var argument = colon < 0 ? null : text[(colon + 1)..];
@@ -45,7 +45,7 @@ public static class CameraSourceFactory
             case "video" when !string.IsNullOrWhiteSpace(argument):
                 return new VideoFileSource(argument);
             default:
-                throw new ArgumentException($"'{spec}' is not a camera setting. Valid camera settings are: {ValidForms}.", nameof(spec));
+                throw new ArgumentException($"'{setting}' is not a camera setting. Valid camera settings are: {ValidForms}.", nameof(setting));
         }
     }
 

@@ -18,9 +18,9 @@ public sealed class CameraSourceFactoryTests
 
     [Theory]
     [MemberData(nameof(Settings))]
-    public void Each_setting_makes_its_source(string spec, Type expectedType, string expectedDetail)
+    public void Each_setting_makes_its_source(string setting, Type expectedType, string expectedDetail)
     {
-        using var source = CameraSourceFactory.Open(spec);
+        using var source = CameraSourceFactory.Open(setting);
 
         Assert.IsType(expectedType, source);
         var detail = source switch
@@ -45,9 +45,9 @@ public sealed class CameraSourceFactoryTests
     [InlineData("video:  ")]
     [InlineData("virtual:2")]
     [InlineData("auto:1")]
-    public void A_bad_setting_is_refused_with_the_valid_forms(string spec)
+    public void A_bad_setting_is_refused_with_the_valid_forms(string setting)
     {
-        var error = Assert.Throws<ArgumentException>(() => CameraSourceFactory.Open(spec));
+        var error = Assert.Throws<ArgumentException>(() => CameraSourceFactory.Open(setting));
         Assert.Contains(CameraSourceFactory.ValidForms, error.Message);
     }
 

@@ -7,13 +7,13 @@ namespace Tavrina.Desktop;
 /// A page named on the command line as NAME=IMAGE[:WIDTHxHEIGHT], its printed size in metres (A4 when
 /// left out). The size is taken from the last colon only when it reads as a size, so paths with colons work.
 /// </summary>
-internal sealed partial record TargetSpec(string Name, string ImagePath, float Width, float Height)
+internal sealed partial record PageArgument(string Name, string ImagePath, float Width, float Height)
 {
     public const float A4Width = 0.21f;
     public const float A4Height = 0.297f;
 
     /// <exception cref="UsageException">The text is not NAME=IMAGE[:WIDTHxHEIGHT] or the size is not positive.</exception>
-    public static TargetSpec Parse(string text)
+    public static PageArgument Parse(string text)
     {
         var equals = text.IndexOf('=');
         if (equals <= 0 || equals == text.Length - 1)
@@ -31,9 +31,9 @@ internal sealed partial record TargetSpec(string Name, string ImagePath, float W
             {
                 throw new UsageException($"--target {text}: the width and height must be more than 0");
             }
-            return new TargetSpec(name, rest[..colon], width, height);
+            return new PageArgument(name, rest[..colon], width, height);
         }
-        return new TargetSpec(name, rest, A4Width, A4Height);
+        return new PageArgument(name, rest, A4Width, A4Height);
     }
 
     [GeneratedRegex(@"^([0-9]+(?:\.[0-9]+)?)x([0-9]+(?:\.[0-9]+)?)$", RegexOptions.CultureInvariant)]
