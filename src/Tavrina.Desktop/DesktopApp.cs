@@ -37,11 +37,6 @@ internal static class DesktopApp
         var folder = StoryTracker.PackageFolder;
         StoryTracker.PreparePackage = () =>
         {
-            if (PackagedContent.IsComplete(folder))
-            {
-                return;
-            }
-            log.Info("Preparing the printed pages for the camera (only on the first visit)...");
             try
             {
                 PackagedContent.Ensure(folder, log);

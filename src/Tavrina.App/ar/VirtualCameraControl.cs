@@ -13,7 +13,8 @@ namespace Tavrina.App.Ar;
 /// </summary>
 public sealed class VirtualCameraControl : Component
 {
-    public const float ArrowDegrees = 5f;
+    /// <summary>How far a held arrow key turns or tilts the camera each frame, in the pixels of a drag (half a degree).</summary>
+    public const float ArrowDragPixels = 2f;
     public const float BrushMetres = 0.006f;
 
     private Vector2? lastPaint;
@@ -64,7 +65,7 @@ public sealed class VirtualCameraControl : Component
         var tilt = (input.GetKey(KeyCode.DownArrow) ? 1 : 0) - (input.GetKey(KeyCode.UpArrow) ? 1 : 0);
         if (turn != 0 || tilt != 0)
         {
-            camera.Drag(turn * ArrowDegrees / 0.25f / 10, tilt * ArrowDegrees / 0.25f / 10);
+            camera.Drag(turn * ArrowDragPixels, tilt * ArrowDragPixels);
         }
         Paint(camera, input);
     }

@@ -55,6 +55,7 @@ public static class PackagedContent
         {
             return false;
         }
+        log?.Info("Preparing the printed pages for the camera (only on the first visit)...");
         Build(folder, log);
         return true;
     }

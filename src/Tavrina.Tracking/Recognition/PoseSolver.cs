@@ -42,6 +42,20 @@ public static class PoseSolver
             0, 0, 0, 1);
     }
 
+    /// <summary>The translation column of a pose: where the page's centre lies.</summary>
+    public static Vector3 PositionOf(Matrix4x4 pose) => new(pose.M14, pose.M24, pose.M34);
+
+    /// <summary>The rotation of a pose as the engine's transforms take it, any scale of the axes left out.</summary>
+    public static Quaternion RotationOf(Matrix4x4 pose)
+    {
+        var x = Vector3.Normalize(new Vector3(pose.M11, pose.M21, pose.M31));
+        var y = Vector3.Normalize(new Vector3(pose.M12, pose.M22, pose.M32));
+        var z = Vector3.Normalize(new Vector3(pose.M13, pose.M23, pose.M33));
+        // The engine's matrices are for row vectors: the page's axes are their rows.
+        var rows = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(rows));
+    }
+
     /// <summary>Where a point in page-local coordinates lies in camera coordinates under <paramref name="pose"/>.</summary>
     public static Vector3 Apply(Matrix4x4 pose, Vector3 pagePoint) => new(
         (pose.M11 * pagePoint.X) + (pose.M12 * pagePoint.Y) + (pose.M13 * pagePoint.Z) + pose.M14,

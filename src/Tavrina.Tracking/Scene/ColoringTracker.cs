@@ -19,7 +19,6 @@ public sealed class ColoringTracker : Component
     private readonly Mat frame = new();
     private readonly List<ColoringPageTarget> targets = [];
     private ICameraSource? camera;
-    private bool hasFrame;
 
     /// <summary>The scene camera the pages are placed in front of; the main camera when not set.</summary>
     public Camera? SceneCamera { get; set; }
@@ -48,18 +47,12 @@ public sealed class ColoringTracker : Component
 
     protected override void OnFrame()
     {
+        // Between two camera frames nothing new can be seen, so the pages keep their places.
         if (camera is not { IsRunning: true } || !camera.TryRead(frame))
         {
-            if (!hasFrame)
-            {
-                return;
-            }
+            return;
         }
-        else
-        {
-            hasFrame = true;
-        }
-        var lens = camera!.Lens;
+        var lens = camera.Lens;
         var seen = tracker.Process(frame, new CameraIntrinsics(lens.Fx, lens.Fy, lens.Cx, lens.Cy));
         var view = SceneCamera ?? Camera.Main;
         var cameraToWorld = view is null ? Matrix4x4.Identity : ColumnVector(view.Transform.LocalToWorldMatrix);
@@ -71,7 +64,9 @@ public sealed class ColoringTracker : Component
                 SetFound(target, false);
                 continue;
             }
-            Place(target, cameraToWorld * page.Pose);
+            var pose = cameraToWorld * page.Pose;
+            target.Transform.Rotation = PoseSolver.RotationOf(pose);
+            target.Transform.Position = PoseSolver.PositionOf(pose);
             SetFound(target, true);
         }
         view?.GetComponent<CameraPictureRenderer>()?.Refresh(new TrackingState(frame, lens, camera.FrameNumber, TrackingResult.Empty));
@@ -125,17 +120,6 @@ public sealed class ColoringTracker : Component
         {
             child.Owner.SetActive(found);
         }
-    }
-
-    /// <summary>Puts the target at a pose given for column vectors: the rotation and translation, the target's scale kept.</summary>
-    private static void Place(ColoringPageTarget target, Matrix4x4 pose)
-    {
-        var x = Vector3.Normalize(new Vector3(pose.M11, pose.M21, pose.M31));
-        var y = Vector3.Normalize(new Vector3(pose.M12, pose.M22, pose.M32));
-        var z = Vector3.Normalize(new Vector3(pose.M13, pose.M23, pose.M33));
-        var rows = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
-        target.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(rows));
-        target.Transform.Position = new Vector3(pose.M14, pose.M24, pose.M34);
     }
 
     /// <summary>The engine's matrices are for row vectors; the poses are for column vectors.</summary>

@@ -32,7 +32,6 @@ public sealed class StoryTracker : IDisposable
     private readonly ImageTracker tracker = new();
     private readonly Mat frame = new();
     private ZoomedCameraSource? camera;
-    private bool hasFrame;
     private bool started;
     private TrackingOptions options = TrackingOptions.Normal;
     private TrackingState state = new(null, default, 0, TrackingResult.Empty);
@@ -120,7 +119,7 @@ public sealed class StoryTracker : IDisposable
         queued.Clear();
         camera?.Dispose();
         camera = null;
-        hasFrame = false;
+        state = new TrackingState(null, default, 0, TrackingResult.Empty);
         if (instance == this)
         {
             instance = null;
@@ -187,7 +186,6 @@ public sealed class StoryTracker : IDisposable
     {
         if (camera is { IsRunning: true } && camera.TryRead(frame))
         {
-            hasFrame = true;
             var lens = camera.Lens;
             var result = started ? Recognise(lens) : TrackingResult.Empty;
             state = new TrackingState(frame, lens, camera.FrameNumber, result);
@@ -196,7 +194,7 @@ public sealed class StoryTracker : IDisposable
         {
             state = state with { Result = TrackingResult.Empty };
         }
-        return hasFrame ? state : state with { Frame = null };
+        return state;
     }
 
     public TrackingResult GetTrackingResult() => state.Result;

@@ -15,5 +15,5 @@ public sealed record Trackable(string Id, string Name, Matrix4x4 Pose, Tavrina.T
     public Matrix4x4 GetPose() => Pose;
 
     /// <summary>The translation column: where the page's centre is.</summary>
-    public Vector3 Position => new(Pose.M14, Pose.M24, Pose.M34);
+    public Vector3 Position => Tavrina.Tracking.Recognition.PoseSolver.PositionOf(Pose);
 }
