@@ -35,7 +35,9 @@ internal sealed class Window : IDisposable
         this.engine = engine;
         this.unpaced = unpaced;
         title = engine.App.ProductName;
-        if (!DisplayIsReachable())
+        // The probe stays connected until the window is open: a virtual display starts over when its last
+        // client leaves, and a window opening during that loses its connection.
+        if (!TryConnectToDisplay(out var probe))
         {
             throw new InvalidOperationException(NoDisplay);
         }
@@ -43,6 +45,7 @@ internal sealed class Window : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
+        DisconnectFromDisplay(probe);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException(NoDisplay);
@@ -155,21 +158,26 @@ internal sealed class Window : IDisposable
     /// Whether the X display can be opened. The window library crashes the process when it cannot open
     /// one, so it is asked first; where the X library is missing, the window library is left to try.
     /// </summary>
-    private static bool DisplayIsReachable()
+    /// <summary>Opens a connection to the display; without the X library there is nothing to ask and the window library decides.</summary>
+    private static bool TryConnectToDisplay(out IntPtr display)
     {
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-            {
-                return false;
-            }
-            XCloseDisplay(display);
-            return true;
+            display = XOpenDisplay(IntPtr.Zero);
+            return display != IntPtr.Zero;
         }
         catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
         {
+            display = IntPtr.Zero;
             return true;
+        }
+    }
+
+    private static void DisconnectFromDisplay(IntPtr display)
+    {
+        if (display != IntPtr.Zero)
+        {
+            XCloseDisplay(display);
         }
     }
 

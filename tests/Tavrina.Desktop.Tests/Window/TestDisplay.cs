@@ -34,7 +34,9 @@ internal static class TestDisplay
             }
             var server = Process.Start(new ProcessStartInfo(VirtualServer)
             {
-                ArgumentList = { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" },
+                // Without -noreset the server starts over each time its last client leaves, and a window opening
+                // just then loses its connection (the window library then crashes or finds no display).
+                ArgumentList = { $":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" },
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             })!;
