@@ -1,8 +1,8 @@
 namespace Tavrina.Platform;
 
 /// <summary>
-/// Plays a clip through the engine's sound device. A disabled source, or one whose object is
-/// destroyed, stops its looping clip; a one-shot is left to finish.
+/// Plays a clip through the engine's sound device. A source that is disabled, deactivated with its
+/// object or destroyed stops its own clip; a one-shot is left to finish.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -59,19 +59,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnDisabled()
-    {
-        if (loopStarted)
-        {
-            Stop();
-        }
-    }
+    protected internal override void OnDisabled() => Stop();
 
-    protected internal override void OnDestroyed()
-    {
-        if (loopStarted)
-        {
-            Stop();
-        }
-    }
+    protected internal override void OnDestroyed() => Stop();
 }

@@ -5,6 +5,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
 {
     private readonly List<string> played = [];
     private readonly HashSet<string> looping = [];
+    private readonly List<string> stopped = [];
 
     /// <summary>The names of the clips started, in order.</summary>
     public IReadOnlyList<string> Played => played;
@@ -21,5 +22,12 @@ public sealed class RecordingAudioOutput : IAudioOutput
         }
     }
 
-    public void Stop(AudioClip clip) => looping.Remove(clip.Name);
+    /// <summary>The names of the clips stopped before their end, in order.</summary>
+    public IReadOnlyList<string> Stopped => stopped;
+
+    public void Stop(AudioClip clip)
+    {
+        stopped.Add(clip.Name);
+        looping.Remove(clip.Name);
+    }
 }

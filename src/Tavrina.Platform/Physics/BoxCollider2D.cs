@@ -8,7 +8,7 @@ namespace Tavrina.Platform;
 /// at the first physics step after it is enabled, and changing its size or offset re-indexes it.
 /// Rotation is ignored.
 /// </summary>
-public sealed class BoxCollider2D : Component
+public sealed class BoxCollider2D : Collider
 {
     private Vector2 size = Vector2.One;
     private Vector2 offset;

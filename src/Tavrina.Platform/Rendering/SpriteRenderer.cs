@@ -5,7 +5,7 @@ namespace Tavrina.Platform;
 /// Draws a sprite at the object's place in the world. Sprites are drawn in the order of their
 /// sorting layer, then of their order within it; later ones cover earlier ones.
 /// </summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Renderer
 {
     private Sprite? sprite;
 

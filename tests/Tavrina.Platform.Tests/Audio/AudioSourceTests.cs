@@ -71,6 +71,23 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void Deactivating_the_object_cuts_a_playing_clip_short_and_a_finished_clip_is_not_stopped_again()
+    {
+        var story = Source(Clip("Story", seconds: 3));
+        var chime = Source(Clip("Chime", seconds: 0.1f));
+        world.Frame();
+        story.Play();
+        chime.Play();
+        world.Frame(30);
+
+        story.Owner.SetActive(false);
+        chime.Owner.SetActive(false);
+
+        Assert.Equal(["Story"], Device.Stopped);
+        Assert.False(story.IsPlaying);
+    }
+
+    [Fact]
     public void A_clip_becomes_a_sixteen_bit_mono_wave_file_with_its_samples_clamped()
     {
         var wav = new AudioClip("Edge", 8000, [0f, 1f, -1f, 2f]).ToWav();
