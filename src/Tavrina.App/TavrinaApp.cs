@@ -16,7 +16,7 @@ public static class TavrinaApp
     public static SceneCatalogue CreateScenes() => new SceneCatalogue()
         .Add(SceneNames.Home, HomeScene.Build)
         .Add(SceneNames.Story, StoryScene.Build)
-        .Add(SceneNames.StoryTwoD, e => ActivityScene.Build(e, "قصة تافرينا", Palette.Coral, Icons.Book))
+        .Add(SceneNames.StoryTwoD, StoryPagesScene.Build)
         .Add(SceneNames.Coloring, e => ActivityScene.Build(e, "التلوين", Palette.Grass, Icons.PaletteAndBrush))
         .Add(SceneNames.Game, GameScene.Build)
         .Add(SceneNames.Selfies, e => ActivityScene.Build(e, "سيلفي مع تافرينا", Palette.Magenta, Icons.Camera));

@@ -29,6 +29,11 @@ public static class Icons
 
     public static Sprite Star => Get(nameof(Star), p => p.Star(new Vector2(128, 124), 118, 50, Palette.Sun));
 
+    /// <summary>A fat arrow pointing left, and the same arrow mirrored.</summary>
+    public static Sprite ArrowLeft => Get(nameof(ArrowLeft), p => PaintArrow(p, pointsLeft: true));
+
+    public static Sprite ArrowRight => Get(nameof(ArrowRight), p => PaintArrow(p, pointsLeft: false));
+
     private static Sprite Get(string name, Action<Painter> paint)
     {
         lock (Cache)
@@ -113,6 +118,13 @@ public static class Icons
             .Circle(new Vector2(86, 170), 10, Palette.Magenta)
             .Circle(new Vector2(170, 170), 10, Palette.Magenta)
             .Star(new Vector2(128, 96), 48, 20, Palette.Magenta);
+    }
+
+    private static void PaintArrow(Painter p, bool pointsLeft)
+    {
+        Vector2 At(float x, float y) => new(pointsLeft ? x : 256 - x, y);
+        var arrow = new[] { At(40, 128), At(130, 40), At(130, 92), At(216, 92), At(216, 164), At(130, 164), At(130, 216) };
+        p.Polygon(arrow, Rgba.White);
     }
 
     private static void PaintHouse(Painter p)

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Numerics;
+using Tavrina.Platform;
+
+namespace Tavrina.App.Ar;
+
+/// <summary>
+/// Pages through the twelve flat story pages with a next and a previous control and shows the page's
+/// number. Page n is the picture "storyPage"+n with its companion "storyPage"+n+"Full"; a page is shown
+/// and hidden by its scale, never by deactivation, so its objects stay findable by name.
+/// </summary>
+public sealed class StoryPages : Component
+{
+    public const int PageCount = 12;
+
+    /// <summary>The companion picture's scale while its page is shown.</summary>
+    public const float CompanionScale = 0.94586f;
+
+    /// <summary>The page the next control shows; the page on screen is one less (2 to 13).</summary>
+    public int storyPage = 2;
+
+    public SceneObject? next;
+
+    public SceneObject? prev;
+
+    public Label? pageNumber;
+
+    public static string PictureName(int page) => "storyPage" + page.ToString(CultureInfo.InvariantCulture);
+
+    public static string CompanionName(int page) => PictureName(page) + "Full";
+
+    public void nextPage()
+    {
+        var s = storyPage;
+        if (s > PageCount)
+        {
+            return;
+        }
+        if (s == 2)
+        {
+            prev?.SetActive(true);
+        }
+        if (s == PageCount)
+        {
+            next?.SetActive(false);
+        }
+        SetNumber(s);
+        Scale(PictureName(s - 1), 0);
+        Scale(PictureName(s), 1);
+        Scale(CompanionName(s - 1), 0);
+        Scale(CompanionName(s), CompanionScale);
+        storyPage = s + 1;
+    }
+
+    public void prevPage()
+    {
+        var s = storyPage;
+        var p = s - 1;
+        if (p < 2)
+        {
+            return;
+        }
+        storyPage = p;
+        if (s == PageCount + 1)
+        {
+            next?.SetActive(true);
+        }
+        if (p == 2)
+        {
+            prev?.SetActive(false);
+        }
+        SetNumber(p - 1);
+        Scale(PictureName(p - 1), 1);
+        Scale(PictureName(p), 0);
+        Scale(CompanionName(p - 1), CompanionScale);
+        Scale(CompanionName(p), 0);
+    }
+
+    protected override void OnStart()
+    {
+        SetNumber(1);
+        prev?.SetActive(false);
+        for (var n = 2; n <= PageCount; n++)
+        {
+            Scale(PictureName(n), 0);
+            Scale(CompanionName(n), 0);
+        }
+    }
+
+    private void SetNumber(int page)
+    {
+        if (pageNumber is not null)
+        {
+            pageNumber.Text = page.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>A page object the scene lacks, or that is inactive, is passed over.</summary>
+    private void Scale(string name, float scale)
+    {
+        if (Engine.Find(name) is { } page)
+        {
+            page.Transform.LocalScale = new Vector3(scale, scale, scale);
+        }
+    }
+}
