@@ -46,8 +46,9 @@ public static class StoryScene
 
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
-        var hint = UiKit.Panel(canvas, "Hint", Palette.Cream.WithAlpha(225),
-            r => r.Place(new Vector2(0.5f, 0), new Vector2(1100, 130), new Vector2(0, 100)), ImageShape.RoundedRectangle, 50);
+        var hintArea = UiKit.Node(canvas, "HintArea", r => r.Place(new Vector2(0.5f, 0), new Vector2(1100, 130), new Vector2(0, 100)));
+        hintArea.AddComponent<PageHint>();
+        var hint = UiKit.Panel(hintArea, "Hint", Palette.Cream.WithAlpha(225), null, ImageShape.RoundedRectangle, 50);
         hint.BorderWidth = 6;
         hint.BorderColour = Palette.Grape;
         hint.CatchesPointer = false;
@@ -66,7 +67,7 @@ public static class StoryScene
     private static void PageTarget(Engine engine, int page)
     {
         var target = engine.Create("PageTarget" + page.ToString(CultureInfo.InvariantCulture));
-        var marker = target.AddComponent<PageMarker>();
+        var marker = target.AddComponent<ImageTrackableBehaviour>();
         marker.TrackableName = TrackableName(page);
         marker.TrackerDataFileName = DataFileName(page);
         marker.StorageType = StorageKind.Package;
