@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tavrina.App.Ar;
 using Tavrina.Platform;
 using EngineCamera = Tavrina.Platform.Camera;
 using EngineMaterial = Tavrina.Platform.Material;
@@ -58,6 +59,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
+    // The colouring models: each vertex's texture coordinate is a point of the printed page (u across,
+    // v up). The page's four corners in world space turn it into the world point where the paper is,
+    // and the camera picture, which covers the view exactly, is sampled where that point is seen.
+    private const string ColoringVertexShader =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 corner1;
+        uniform vec4 corner2;
+        uniform vec4 corner3;
+        uniform vec4 corner4;
+        out vec3 pagePoint;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec3 bottom = mix(corner2.xyz, corner4.xyz, vertexTexCoord.x);
+            vec3 top = mix(corner1.xyz, corner3.xyz, vertexTexCoord.x);
+            pagePoint = mix(bottom, top, vertexTexCoord.y);
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string ColoringFragmentShader =
+        """
+        #version 330
+        in vec3 pagePoint;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform mat4 viewProjection;
+        uniform vec3 lightDirection;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 seen = viewProjection * vec4(pagePoint, 1.0);
+            vec2 onScreen = clamp(seen.xy / seen.w * 0.5 + 0.5, 0.0, 1.0);
+            vec3 paper = texture(texture0, onScreen).rgb;
+            float diffuse = abs(dot(normalize(fragNormal), -lightDirection));
+            finalColor = vec4(paper * (0.7 + 0.3 * diffuse), 1.0);
+        }
+        """;
+
     private const uint DepthBufferBit = 0x100;
 
     /// <summary>Where the light goes, in world space: down, a little right, and away from a camera that looks along +z.</summary>
@@ -71,7 +118,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SpriteDrawOrder spriteOrder = new();
     private readonly WidgetRenderer widgets;
     private readonly Shader litShader;
+    private readonly Shader coloringShader;
+    private readonly int[] coloringCorners = new int[4];
+    private readonly int coloringViewProjection;
     private Raylib_cs.Material litMaterial;
+    private Raylib_cs.Material coloringMaterial;
+    private Matrix4x4 viewProjection;
 
     public SceneRenderer()
     {
@@ -81,6 +133,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "lightDirection"), &light, ShaderUniformDataType.Vec3);
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = litShader;
+
+        coloringShader = Raylib.LoadShaderFromMemory(ColoringVertexShader, ColoringFragmentShader);
+        Raylib.SetShaderValue(coloringShader, Raylib.GetShaderLocation(coloringShader, "lightDirection"), &light, ShaderUniformDataType.Vec3);
+        for (var i = 0; i < coloringCorners.Length; i++)
+        {
+            coloringCorners[i] = Raylib.GetShaderLocation(coloringShader, "corner" + (i + 1));
+        }
+        coloringViewProjection = Raylib.GetShaderLocation(coloringShader, "viewProjection");
+        coloringMaterial = Raylib.LoadMaterialDefault();
+        coloringMaterial.Shader = coloringShader;
     }
 
     /// <param name="shake">How far the widgets are pushed aside this frame, while the device vibrates.</param>
@@ -115,8 +177,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fonts.Dispose();
         meshes.Dispose();
         Raylib.UnloadShader(litShader);
-        // The material's maps only; its textures belong to the texture cache.
+        Raylib.UnloadShader(coloringShader);
+        // The materials' maps only; their textures belong to the texture cache.
         Raylib.MemFree(litMaterial.Maps);
+        Raylib.MemFree(coloringMaterial.Maps);
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
@@ -170,8 +234,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Begins a 3D pass; its matrices are then replaced with the engine camera's own.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(ProjectionOf(camera));
-        Rlgl.SetMatrixModelView(ViewOf(camera));
+        var projection = ProjectionOf(camera);
+        var cameraView = ViewOf(camera);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(cameraView);
+        viewProjection = Raymath.MatrixMultiply(cameraView, projection);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var renderer in meshRenderers)
@@ -205,11 +272,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var material = renderer.Material ?? new EngineMaterial();
+        if (material.Shader == Coloring3D.ShaderName)
+        {
+            DrawColoringMesh(renderer, material, gpuMesh);
+            return;
+        }
         ref var albedo = ref litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         albedo.Texture = material.MainTexture is { } texture ? textures.Get(texture) : TextureCache.White;
         // Meshes are drawn with the blend for colours multiplied by alpha, as pictures are uploaded.
         albedo.Color = Colours.Premultiply(Colours.ToColor(material.Colour));
         Raylib.DrawMesh(gpuMesh, litMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
+    }
+
+    /// <summary>A colouring model: until it has a picture and the page's corners, it shows as plain paper.</summary>
+    private void DrawColoringMesh(MeshRenderer renderer, EngineMaterial material, Raylib_cs.Mesh gpuMesh)
+    {
+        ref var picture = ref coloringMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        picture.Texture = material.MainTexture is { } texture ? textures.Get(texture) : TextureCache.White;
+        picture.Color = Color.White;
+        for (var i = 0; i < coloringCorners.Length; i++)
+        {
+            var corner = material.GetVector(Coloring3D.CornerParameters[i]);
+            Raylib.SetShaderValue(coloringShader, coloringCorners[i], corner, ShaderUniformDataType.Vec4);
+        }
+        Raylib.SetShaderValueMatrix(coloringShader, coloringViewProjection, viewProjection);
+        Raylib.DrawMesh(gpuMesh, coloringMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
     }
 
     private void DrawSprite(SpriteRenderer renderer)

@@ -2,12 +2,13 @@ using System.Numerics;
 using OpenCvSharp;
 using Tavrina.Platform;
 using Tavrina.Tracking.Cameras;
+using Tavrina.Tracking.Scene;
 using Tavrina.Tracking.Story;
 
 namespace Tavrina.App.Ar;
 
 /// <summary>
-/// The mouse and keys on the virtual camera, when the story tracker reads one: drag with the right
+/// The mouse and keys on the virtual camera, when the scene's tracker reads one: drag with the right
 /// button to turn and tilt, the wheel to come closer, N and P for the next and previous page, the
 /// arrows to turn and tilt a step, R to start over, and the left button paints on the page under it.
 /// </summary>
@@ -23,13 +24,34 @@ public sealed class VirtualCameraControl : Component
     /// <summary>The paint colour, blue-green-red as the camera frames hold it.</summary>
     public Scalar PaintColour { get; set; } = new(60, 60, 230);
 
+    /// <summary>The story scene's camera picture, which tells where a click lands on the camera frame.</summary>
     public CameraBackground? background;
 
-    public static VirtualCamera? Current => (StoryTracker.GetInstance().Camera as ZoomedCameraSource)?.Inner as VirtualCamera;
+    /// <summary>Where the camera comes from and how its picture is drawn, when it is not the story tracker's.</summary>
+    public Func<ICameraSource?>? source;
+
+    public CameraBackdrop? backdrop;
+
+    /// <summary>The story tracker's camera, when it is the virtual one.</summary>
+    public static VirtualCamera? Current => VirtualOf(StoryTracker.GetInstance().Camera);
+
+    /// <summary>This scene's camera, when it is the virtual one.</summary>
+    public VirtualCamera? Camera => source is null ? Current : VirtualOf(source());
+
+    private ICameraSource? Source => source is null ? StoryTracker.GetInstance().Camera : source();
+
+    private CameraBackdrop? Backdrop => background?.Backdrop ?? backdrop;
+
+    private static VirtualCamera? VirtualOf(ICameraSource? camera) => camera switch
+    {
+        ZoomedCameraSource zoomed => zoomed.Inner as VirtualCamera,
+        VirtualCamera virtualCamera => virtualCamera,
+        _ => null,
+    };
 
     protected override void OnFrame()
     {
-        if (Current is not { } camera)
+        if (Camera is not { } camera)
         {
             return;
         }
@@ -72,7 +94,7 @@ public sealed class VirtualCameraControl : Component
 
     private void Paint(VirtualCamera camera, Input input)
     {
-        var painting = input.GetMouseButton(0) && Engine.Ui.HandlerAt(input.PointerPosition) is null && background is not null;
+        var painting = input.GetMouseButton(0) && Engine.Ui.HandlerAt(input.PointerPosition) is null && Backdrop is not null;
         if (!painting)
         {
             lastPaint = null;
@@ -80,8 +102,8 @@ public sealed class VirtualCameraControl : Component
         }
         var screen = Engine.Screen;
         var fromTop = new Vector2(input.PointerPosition.X, screen.Height - input.PointerPosition.Y);
-        var zoom = StoryTracker.GetInstance().Camera as ZoomedCameraSource;
-        var framePixel = background!.Backdrop.ViewToFrame(fromTop, screen.Width, screen.Height);
+        var zoom = Source as ZoomedCameraSource;
+        var framePixel = Backdrop!.ViewToFrame(fromTop, screen.Width, screen.Height);
         // The picture drawn is zoomed about the frame's centre; the desk is painted in unzoomed pixels.
         if (zoom is { } zoomed && zoomed.Zoom.Factor != 1)
         {

@@ -9,7 +9,8 @@ public sealed class VirtualCameraNotice : Component
     {
         if (Transform.ChildCount > 0)
         {
-            Transform.GetChild(0).Owner.SetActive(VirtualCameraControl.Current is not null);
+            var control = Engine.FindObjectOfType<VirtualCameraControl>();
+            Transform.GetChild(0).Owner.SetActive(control?.Camera is not null);
         }
     }
 }

@@ -29,6 +29,7 @@ public sealed class ColoringTracker : Component
 
     protected override void OnStart()
     {
+        StoryTracker.EnsurePackage();
         targets.Clear();
         foreach (var root in Engine.Objects.Roots)
         {

@@ -81,12 +81,19 @@ public sealed class StoryTracker : IDisposable
     /// <summary>Runs once before the process-wide tracker is first made: the desktop makes the package's files there when they are missing.</summary>
     public static Action? PreparePackage { get; set; }
 
+    /// <summary>Makes the package's files once, for whichever tracker needs them first.</summary>
+    public static void EnsurePackage()
+    {
+        var prepare = PreparePackage;
+        PreparePackage = null;
+        prepare?.Invoke();
+    }
+
     public static StoryTracker GetInstance()
     {
         if (instance is null)
         {
-            PreparePackage?.Invoke();
-            PreparePackage = null;
+            EnsurePackage();
             instance = new StoryTracker(() => CameraOpener(), Engine.Current?.Log);
         }
         return instance;
