@@ -32,6 +32,11 @@ public sealed class VirtualCameraControl : Component
 
     public CameraBackdrop? backdrop;
 
+    /// <summary>The desk page the camera first looks at; -1 leaves the camera's own choice.</summary>
+    public int firstPage = -1;
+
+    private bool pageChosen;
+
     /// <summary>The story tracker's camera, when it is the virtual one.</summary>
     public static VirtualCamera? Current => VirtualOf(StoryTracker.GetInstance().Camera);
 
@@ -55,6 +60,11 @@ public sealed class VirtualCameraControl : Component
         {
             return;
         }
+        if (!pageChosen && firstPage >= 0)
+        {
+            camera.SelectPage(firstPage);
+        }
+        pageChosen = true;
         var input = Engine.Input;
         if (input.GetMouseButton(1))
         {
