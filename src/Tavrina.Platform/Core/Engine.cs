@@ -73,6 +73,9 @@ public sealed class Engine
     /// <summary>GET requests that a routine yields until they are done.</summary>
     public IHttpClient Http => services.Http;
 
+    /// <summary>Content bundles, downloaded once and loaded from the device afterwards.</summary>
+    public IBundleCache Bundles => services.Bundles;
+
     public IRandom Random => services.Random;
 
     public IClock Clock => services.Clock;

@@ -9,6 +9,8 @@ namespace Tavrina.Platform;
 /// </summary>
 public sealed class EngineServices
 {
+    private IBundleCache? bundles;
+
     public IInputSource Input { get; init; } = new InputCollector();
 
     public Log Log { get; init; } = new();
@@ -28,6 +30,16 @@ public sealed class EngineServices
 
     /// <summary>The requests to the servers; the default answers every request with a "no network" error.</summary>
     public IHttpClient Http { get; init; } = new FakeHttpClient();
+
+    /// <summary>
+    /// The content-bundle cache. The default keeps bundles in memory only and fetches them through
+    /// <see cref="Http"/>, so a test that answers bundle addresses gets a working cache that leaves no files.
+    /// </summary>
+    public IBundleCache Bundles
+    {
+        get => bundles ??= new MemoryBundleCache(Http, Log);
+        init => bundles = value;
+    }
 
     public IRandom Random { get; init; } = new SeededRandom(1);
 

@@ -12,6 +12,7 @@ public sealed class FakeHttpClient : IHttpClient
 
     private readonly Dictionary<string, FakeResponse> responses = new(StringComparer.Ordinal);
     private readonly List<string> requested = [];
+    private readonly List<HttpRequest> waiting = [];
 
     /// <summary>Every address asked for, in order.</summary>
     public IReadOnlyList<string> RequestedUrls => requested;
@@ -46,16 +47,41 @@ public sealed class FakeHttpClient : IHttpClient
             return request;
         }
         var due = CurrentFrame() + FramesToAnswer;
+        waiting.Add(request);
         request.AnswerWhen(() =>
         {
             if (CurrentFrame() < due)
             {
                 return false;
             }
+            waiting.Remove(request);
             Deliver(request, response);
             return true;
         });
         return request;
+    }
+
+    /// <summary>
+    /// Reports that <paramref name="progress"/> (0 to 1) of the body has arrived for every request of
+    /// <paramref name="url"/> still waiting for its answer, as a slow download would.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No request of that address is waiting: with <see cref="FramesToAnswer"/> 0 none ever does.</exception>
+    public void SetProgress(string url, float progress)
+    {
+        var found = false;
+        // Asking whether a request is done may answer it, which takes it off the list.
+        foreach (var request in waiting.ToArray())
+        {
+            if (request.Url == url && !request.IsDone)
+            {
+                request.ReportProgress(progress);
+                found = true;
+            }
+        }
+        if (!found)
+        {
+            throw new InvalidOperationException($"No request for {url} is waiting for its answer.");
+        }
     }
 
     private static long CurrentFrame() => Engine.Current?.Time.FrameCount ?? 0;

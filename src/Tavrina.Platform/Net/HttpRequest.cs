@@ -13,6 +13,7 @@ public sealed class HttpRequest : IAwaitable
     private Func<bool>? pendingAnswer;
     private volatile bool done;
     private bool completed;
+    private float progress;
 
     public HttpRequest(string url)
     {
@@ -33,6 +34,12 @@ public sealed class HttpRequest : IAwaitable
             return done;
         }
     }
+
+    /// <summary>
+    /// How much of the body has arrived, from 0 to 1: the bytes received over the length the response
+    /// announced, or 0 until the end when it announced none; 1 once the request is done, whatever its outcome.
+    /// </summary>
+    public float Progress => IsDone ? 1f : Volatile.Read(ref progress);
 
     /// <summary>
     /// Empty when a response with a status below 400 arrived. Otherwise what went wrong: the transport's text
@@ -68,6 +75,19 @@ public sealed class HttpRequest : IAwaitable
     public void Fail(string error)
     {
         Complete(null, [], string.IsNullOrEmpty(error) ? "the request failed" : error);
+    }
+
+    /// <summary>
+    /// Part of the body has arrived: <paramref name="fraction"/> of it, from 0 to 1. May be called from any thread,
+    /// any number of times before the request ends; it changes nothing once it has ended.
+    /// </summary>
+    public void ReportProgress(float fraction)
+    {
+        if (float.IsNaN(fraction))
+        {
+            return;
+        }
+        Volatile.Write(ref progress, Math.Clamp(fraction, 0f, 1f));
     }
 
     /// <summary>Lets a stand-in client answer on the frame loop's thread, when the routine asks whether the request is done.</summary>

@@ -9,6 +9,10 @@ public sealed class SystemHttpClient : IHttpClient
     // One client for the whole process, so connections are pooled and sockets are not exhausted.
     private static readonly Lazy<HttpClient> Shared = new(CreateClient);
 
+    private const int ChunkSize = 64 * 1024;
+
+    private const int InitialBufferLimit = 16 * 1024 * 1024;
+
     public HttpRequest Get(string url)
     {
         var request = new HttpRequest(url);
@@ -42,8 +46,8 @@ public sealed class SystemHttpClient : IHttpClient
         string version;
         try
         {
-            using var response = await Shared.Value.GetAsync(address, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
-            body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            using var response = await Shared.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            body = await ReadBodyAsync(response.Content, request).ConfigureAwait(false);
             statusCode = (long)response.StatusCode;
             reason = response.ReasonPhrase ?? "";
             version = $"{response.Version.Major}.{response.Version.Minor}";
@@ -54,6 +58,29 @@ public sealed class SystemHttpClient : IHttpClient
             return;
         }
         request.Respond(statusCode, body, reason, version);
+    }
+
+    // Read piece by piece rather than at once, so a routine can show how far a large download has come.
+    private static async Task<byte[]> ReadBodyAsync(HttpContent content, HttpRequest request)
+    {
+        var announced = content.Headers.ContentLength;
+        // The announced length only sizes the first buffer up to a point: a server may claim more than it sends.
+        var initialCapacity = announced is > 0 and <= InitialBufferLimit ? (int)announced.Value : 0;
+        using var body = new MemoryStream(initialCapacity);
+        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        var chunk = new byte[ChunkSize];
+        long received = 0;
+        int read;
+        while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            body.Write(chunk, 0, read);
+            received += read;
+            if (announced is long total && total > 0)
+            {
+                request.ReportProgress((float)((double)received / total));
+            }
+        }
+        return body.ToArray();
     }
 
     private static string Describe(Exception error)

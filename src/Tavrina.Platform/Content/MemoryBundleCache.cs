@@ -1,0 +1,30 @@
+using Tavrina.Platform.Net;
+
+namespace Tavrina.Platform;
+
+/// <summary>
+/// A bundle cache that keeps what it downloads in memory for the life of the process and never touches the
+/// disk: the engine's default, so that tests and tools fetch through their own HTTP client without leaving files.
+/// </summary>
+public sealed class MemoryBundleCache : IBundleCache
+{
+    private readonly MemoryBundleStore store = new();
+    private readonly IHttpClient http;
+    private readonly Log log;
+
+    public MemoryBundleCache(IHttpClient http, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(http);
+        ArgumentNullException.ThrowIfNull(log);
+        this.http = http;
+        this.log = log;
+    }
+
+    public bool Ready => true;
+
+    public BundleRequest LoadFromCacheOrDownload(string url, uint version)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return new BundleRequest(url, version, store, http, log);
+    }
+}
