@@ -4,7 +4,7 @@ using System.Net;
 namespace Tavrina.Server;
 
 /// <summary>Reads the server's command line: <c>--port N</c>, <c>--host ADDRESS</c>, <c>--db PATH</c>,
-/// <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c> and <c>--help</c>. A later option wins over an earlier one.</summary>
+/// <c>--bundles DIR</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c> and <c>--help</c>. A later option wins over an earlier one.</summary>
 public static class ServerCommandLine
 {
     public const string Usage =
@@ -15,6 +15,9 @@ public static class ServerCommandLine
           --db PATH        SQLite database file (default: $TAVRINA_HOME/data/server/tavrina.db,
                            else $XDG_DATA_HOME/tavrina/server/tavrina.db,
                            else ~/.local/share/tavrina/server/tavrina.db)
+          --bundles DIR    folder of the content files served under /TavrinaAssets/ (default: the
+                           nearest assets/bundles folder at or above the program's folder, else
+                           assets/bundles next to the program)
           --seed           put the shop's catalogue into a newly created database (default)
           --no-seed        leave a newly created database's catalogue empty
           --quiet          do not log requests
@@ -28,6 +31,7 @@ public static class ServerCommandLine
         var host = IPAddress.Loopback;
         var port = ServerOptions.DefaultPort;
         string? databasePath = null;
+        string? bundlesFolder = null;
         var seed = true;
         var quiet = false;
 
@@ -56,6 +60,11 @@ public static class ServerCommandLine
                     if (databasePath.Length == 0)
                         throw new ServerOptionsException("--db needs a file path");
                     break;
+                case "--bundles":
+                    bundlesFolder = Value();
+                    if (bundlesFolder.Length == 0)
+                        throw new ServerOptionsException("--bundles needs a folder");
+                    break;
                 case "--seed":
                     seed = true;
                     break;
@@ -75,6 +84,7 @@ public static class ServerCommandLine
             Host = host,
             Port = port,
             DatabasePath = Path.GetFullPath(databasePath ?? DefaultDatabasePath(environment)),
+            BundlesFolder = Path.GetFullPath(bundlesFolder ?? DefaultBundlesFolder(AppContext.BaseDirectory)),
             Seed = seed,
             RequestLog = quiet ? null : requestLog,
         };
@@ -100,6 +110,21 @@ public static class ServerCommandLine
         }
 
         return Path.Combine(dataHome, "tavrina", "server", "tavrina.db");
+    }
+
+    /// <summary>
+    /// The content folder when <c>--bundles</c> is not given: the first "assets/bundles" found from the program's
+    /// folder upwards (in a checkout, the repository's own), else "assets/bundles" next to the program.
+    /// </summary>
+    public static string DefaultBundlesFolder(string programFolder)
+    {
+        for (var folder = new DirectoryInfo(programFolder); folder is not null; folder = folder.Parent)
+        {
+            var candidate = Path.Combine(folder.FullName, "assets", "bundles");
+            if (Directory.Exists(candidate))
+                return candidate;
+        }
+        return Path.Combine(programFolder, "assets", "bundles");
     }
 
     private static (string Name, string? InlineValue) Split(string argument)

@@ -45,7 +45,7 @@ public static class ServerHost
                 .Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
 
             app = builder.Build();
-            var dispatcher = new RequestDispatcher(new ShopEndpoints(database), log);
+            var dispatcher = new RequestDispatcher(new ShopEndpoints(database), new BundleFiles(options.BundlesFolder), log);
             app.Run(dispatcher.HandleAsync);
 
             await app.StartAsync(cancellationToken).ConfigureAwait(false);

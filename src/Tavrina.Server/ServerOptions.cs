@@ -16,6 +16,9 @@ public sealed record ServerOptions
     /// <summary>The SQLite database file; its folder is created when missing.</summary>
     public required string DatabasePath { get; init; }
 
+    /// <summary>The folder whose files are served under "/TavrinaAssets/" (the content bundles), or null for none.</summary>
+    public string? BundlesFolder { get; init; }
+
     /// <summary>Whether a newly created database gets the shop's catalogue.</summary>
     public bool Seed { get; init; } = true;
 

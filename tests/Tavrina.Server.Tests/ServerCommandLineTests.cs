@@ -60,6 +60,36 @@ public sealed class ServerCommandLineTests
         Assert.Null(options.RequestLog);
     }
 
+    [Fact]
+    public void The_bundles_option_names_the_content_folder_made_absolute()
+    {
+        var options = Parse("--bundles", "relative/bundles")!;
+
+        Assert.Equal(Path.GetFullPath("relative/bundles"), options.BundlesFolder);
+    }
+
+    [Fact]
+    public void The_default_content_folder_is_the_nearest_assets_bundles_at_or_above_the_program_else_next_to_it()
+    {
+        var top = Path.Combine(Path.GetTempPath(), "tavrina-server-tests", Guid.NewGuid().ToString("N"));
+        var program = Path.Combine(top, "src", "Tavrina.Server", "bin", "Debug", "net10.0");
+        Directory.CreateDirectory(program);
+        try
+        {
+            Assert.Equal(Path.Combine(program, "assets", "bundles"), ServerCommandLine.DefaultBundlesFolder(program));
+
+            Directory.CreateDirectory(Path.Combine(top, "assets", "bundles"));
+            Assert.Equal(Path.Combine(top, "assets", "bundles"), ServerCommandLine.DefaultBundlesFolder(program));
+
+            Directory.CreateDirectory(Path.Combine(program, "assets", "bundles"));
+            Assert.Equal(Path.Combine(program, "assets", "bundles"), ServerCommandLine.DefaultBundlesFolder(program));
+        }
+        finally
+        {
+            Directory.Delete(top, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
@@ -80,6 +110,8 @@ public sealed class ServerCommandLineTests
     [InlineData("--host", "fe80::1%eth0")]
     [InlineData("--db")]
     [InlineData("--db=")]
+    [InlineData("--bundles")]
+    [InlineData("--bundles=")]
     [InlineData("--seed=no")]
     [InlineData("--urls", "http://0.0.0.0:80")]
     [InlineData("5080")]

@@ -27,7 +27,8 @@ public sealed class TestServer : IAsyncDisposable
     public static Task<TestServer> StartAsync(bool seed = true) => StartAsync(NewFolder(), seed);
 
     /// <summary>Starts on the database in <paramref name="folder"/>, which may already hold one.</summary>
-    public static async Task<TestServer> StartAsync(string folder, bool seed = true)
+    /// <param name="bundlesFolder">The folder served under "/TavrinaAssets/"; none when null.</param>
+    public static async Task<TestServer> StartAsync(string folder, bool seed = true, string? bundlesFolder = null)
     {
         var databasePath = Path.Combine(folder, "shop", "tavrina.db");
         var log = new StringWriter();
@@ -36,6 +37,7 @@ public sealed class TestServer : IAsyncDisposable
             Port = 0,
             DatabasePath = databasePath,
             Seed = seed,
+            BundlesFolder = bundlesFolder,
             RequestLog = TextWriter.Synchronized(log),
         });
         return new TestServer(server, log, folder, databasePath);

@@ -8,10 +8,10 @@ namespace Tavrina.Server.Web;
 /// <summary>
 /// Sends each request to its script by the path exactly as it was sent, letter case included. The server's
 /// own path clean-up (dot segments, decoded characters) is not trusted for this: a path that needed any is
-/// refused, so "/Tavrina_app/../tavrina_app/sign_in.php" reaches nothing, and pictures come only from the
-/// server's own drawn set, never from a file.
+/// refused, so "/Tavrina_app/../tavrina_app/sign_in.php" reaches nothing. Product pictures come only from the
+/// server's own drawn set, never from a file; the other paths under "/TavrinaAssets/" are the content files.
 /// </summary>
-internal sealed class RequestDispatcher(ShopEndpoints endpoints, RequestLog? log)
+internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bundles, RequestLog? log)
 {
     private readonly IReadOnlyDictionary<string, Func<HttpContext, Task>> _routes = endpoints.CreateRoutes();
 
@@ -39,7 +39,9 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, RequestLog? log
 
         var isGet = HttpMethods.IsGet(context.Request.Method);
         Func<HttpContext, Task>? handler = null;
-        var known = _routes.TryGetValue(path, out handler) || path.StartsWith(ListJson.PicturePath, StringComparison.Ordinal);
+        var isPicture = path.StartsWith(ListJson.PicturePath, StringComparison.Ordinal);
+        var isContentFile = !isPicture && path.StartsWith(BundleFiles.PathPrefix, StringComparison.Ordinal);
+        var known = _routes.TryGetValue(path, out handler) || isPicture || isContentFile;
         if (known && !isGet)
         {
             context.Response.Headers.Allow = "GET";
@@ -47,8 +49,10 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, RequestLog? log
         }
         if (handler is not null)
             return handler(context);
-        if (known)
+        if (isPicture)
             return Picture(context, path[ListJson.PicturePath.Length..]);
+        if (isContentFile)
+            return bundles.ServeAsync(context, path[BundleFiles.PathPrefix.Length..]);
         return NotFound(context);
     }
 
