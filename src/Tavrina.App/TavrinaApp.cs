@@ -1,4 +1,5 @@
 using Tavrina.App.Art;
+using Tavrina.App.Content;
 using Tavrina.App.Scenes;
 using Tavrina.App.Shell;
 using Tavrina.Platform;
@@ -12,12 +13,16 @@ public static class TavrinaApp
 
     public const string FirstScene = SceneNames.Home;
 
-    /// <summary>Every scene of the app by its name.</summary>
-    public static SceneCatalogue CreateScenes() => new SceneCatalogue()
+    /// <summary>Every scene of the app by its name; the bundles' component kinds are registered with it.</summary>
+    public static SceneCatalogue CreateScenes()
+    {
+        AppBundles.RegisterComponents();
+        return new SceneCatalogue()
         .Add(SceneNames.Home, HomeScene.Build)
         .Add(SceneNames.Story, StoryScene.Build)
         .Add(SceneNames.StoryTwoD, StoryPagesScene.Build)
-        .Add(SceneNames.Coloring, e => ActivityScene.Build(e, "التلوين", Palette.Grass, Icons.PaletteAndBrush))
+        .Add(SceneNames.Coloring, ColoringScene.Build)
         .Add(SceneNames.Game, GameScene.Build)
         .Add(SceneNames.Selfies, e => ActivityScene.Build(e, "سيلفي مع تافرينا", Palette.Magenta, Icons.Camera));
+    }
 }

@@ -96,7 +96,7 @@ internal static class DesktopApp
             Preferences = new FilePreferences(log),
             Credentials = CredentialStores.Open(log),
             Http = new SystemHttpClient(),
-            Bundles = new BundleCache(Path.Combine(UserFolders.DataFolder, "bundles"), new SystemHttpClient(), log),
+            Bundles = new BundleCache(Path.Combine(UserFolders.CacheFolder, "bundles"), new SystemHttpClient(), log),
             Vibration = vibration,
             Audio = audio,
             UrlOpener = urlOpener,

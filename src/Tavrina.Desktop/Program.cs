@@ -12,6 +12,7 @@ internal static class Program
         new("shape", "print the display text of each TEXT, or of each line of standard input", ShapeVerb.Run),
         new("targets", "make tracker data from page pictures: targets build NAME=IMAGE[:WxH] ... or --pages", TargetsVerb.Run),
         new("track", "print, as JSON, the pages recognised in a picture with their corners and poses", TrackVerb.Run),
+        new("bundles", "write the content bundles the asset host serves: bundles build [--out DIR]", BundlesVerb.Run),
         new("settings", "print the settings the app would run with, one Name=value line each", SettingsVerb.Run),
         new("help", "print this text", _ => PrintUsage(Console.Out)),
     ];
@@ -52,6 +53,9 @@ internal static class Program
         output.WriteLine();
         output.WriteLine("tavrina track (--target NAME=IMAGE[:WxH] | --data FILE)... --image FRAME [--intrinsics fx,fy,cx,cy]:");
         output.Write(TrackVerb.FlagsHelp);
+        output.WriteLine();
+        output.WriteLine("tavrina bundles build [--out DIR]:");
+        output.Write(BundlesVerb.FlagsHelp);
         output.WriteLine();
         return 0;
     }

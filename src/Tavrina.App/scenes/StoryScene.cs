@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tavrina.App.Ar;
 using Tavrina.App.Art;
+using Tavrina.App.Content;
 using Tavrina.App.Shell;
 using Tavrina.Platform;
 using Tavrina.Tracking.Scene;
@@ -38,10 +39,12 @@ public static class StoryScene
         engine.Create("VirtualCameraControl").AddComponent<VirtualCameraControl>().background = background;
         engine.Create("ImageTracker").AddComponent<ImageTrackerSample>();
         engine.Create("Test").AddComponent<test>();
+        // The story's page contents are part of the scene; the downloader only opens the tracker's gate.
+        var downloader = engine.Create("Downloader").AddComponent<DownloadStory>();
         engine.Create("PinchZoom").AddComponent<PinchZoom>().zoomCamera = new StoryCameraZoom();
         for (var page = 1; page <= PageCount; page++)
         {
-            PageTarget(engine, page);
+            downloader.markers.Add(PageTarget(engine, page));
         }
 
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
@@ -64,7 +67,7 @@ public static class StoryScene
     }
 
     /// <summary>A page target with a frame around the page and a gift box standing on it, in the page's own colour.</summary>
-    private static void PageTarget(Engine engine, int page)
+    private static SceneObject PageTarget(Engine engine, int page)
     {
         var target = engine.Create("PageTarget" + page.ToString(CultureInfo.InvariantCulture));
         var marker = target.AddComponent<ImageTrackableBehaviour>();
@@ -91,6 +94,7 @@ public static class StoryScene
         Box(content, "Gift", new Vector3(0, 0, -0.025f), new Vector3(0.05f, 0.05f, 0.05f), colour);
         Box(content, "Ribbon", new Vector3(0, 0, -0.025f), new Vector3(0.012f, 0.052f, 0.052f), Rgba.White);
         Box(content, "Ribbon", new Vector3(0, 0, -0.025f), new Vector3(0.052f, 0.012f, 0.052f), Rgba.White);
+        return target;
     }
 
     private static void Box(SceneObject parent, string name, Vector3 at, Vector3 size, Rgba colour)

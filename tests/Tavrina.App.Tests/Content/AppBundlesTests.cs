@@ -1,0 +1,41 @@
+using Tavrina.App.Art.Coloring;
+using Tavrina.App.Content;
+using Tavrina.Platform;
+
+namespace Tavrina.App.Tests.Content;
+
+/// <summary>The bundles the local asset host serves from the repository are the ones the app's models make.</summary>
+public sealed class AppBundlesTests
+{
+    private static string RepositoryBundles()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var bundles = Path.Combine(folder.FullName, AppBundles.RepositoryFolder);
+            if (Directory.Exists(bundles))
+            {
+                return bundles;
+            }
+        }
+        throw new DirectoryNotFoundException($"No {AppBundles.RepositoryFolder} above {AppContext.BaseDirectory}.");
+    }
+
+    [Fact]
+    public void The_stored_bundles_are_those_the_models_make_now_and_hold_each_page_model()
+    {
+        var folder = RepositoryBundles();
+        foreach (var (path, bytes) in AppBundles.Build())
+        {
+            var stored = Path.Combine(folder, path);
+            Assert.True(File.Exists(stored), $"{stored} is missing");
+            Assert.True(
+                bytes.AsSpan().SequenceEqual(File.ReadAllBytes(stored)),
+                $"{stored} is out of date: run `tavrina bundles build --out {AppBundles.RepositoryFolder}` from the repository");
+        }
+        for (var page = 1; page <= ColoringModels.PageCount; page++)
+        {
+            var bundle = ContentBundle.Read(File.ReadAllBytes(Path.Combine(folder, AppBundles.ColoringBundlePath(page))));
+            Assert.Equal([ColoringModels.ContentName(page)], bundle.AssetNames);
+        }
+    }
+}
