@@ -35,6 +35,9 @@ public sealed class VirtualCameraControl : Component
     /// <summary>The desk page the camera first looks at; -1 leaves the camera's own choice.</summary>
     public int firstPage = -1;
 
+    /// <summary>The first tilt from straight down, in degrees; a negative value leaves the camera's own.</summary>
+    public float firstPitchDegrees = -1;
+
     private bool pageChosen;
 
     /// <summary>The story tracker's camera, when it is the virtual one.</summary>
@@ -60,11 +63,18 @@ public sealed class VirtualCameraControl : Component
         {
             return;
         }
-        if (!pageChosen && firstPage >= 0)
+        if (!pageChosen)
         {
-            camera.SelectPage(firstPage);
+            if (firstPage >= 0 && firstPage < camera.Desk.Pages.Count)
+            {
+                camera.SelectPage(firstPage);
+            }
+            if (firstPitchDegrees >= 0)
+            {
+                camera.SetOrbit(camera.YawDegrees, firstPitchDegrees, camera.DistanceMetres);
+            }
+            pageChosen = true;
         }
-        pageChosen = true;
         var input = Engine.Input;
         if (input.GetMouseButton(1))
         {

@@ -35,6 +35,8 @@ public static class ColoringScene
         control.source = () => tracker.CameraSource;
         control.backdrop = picture.Backdrop;
         control.firstPage = FirstDeskPage;
+        // Seen at a slant, the models stand up from their pages.
+        control.firstPitchDegrees = 35;
 
         var material = engine.Create("ColoringMaterial");
         material.AddComponent<MeshRenderer>().Material = new Material(Coloring3D.ShaderName, "Coloring");
@@ -84,15 +86,15 @@ public static class ColoringScene
         card.Owner.SetActive(false);
     }
 
-    /// <summary>Done and Coloring, side by side in the lower right corner; the controller is their parent.</summary>
+    /// <summary>Done over Coloring in the lower right corner, clear of the page in the middle; the controller is their parent.</summary>
     private static void Controls(SceneObject canvas)
     {
-        var controls = UiKit.Node(canvas, "ColoringController", r => r.Place(new Vector2(1, 0), new Vector2(560, 300), new Vector2(-300, 380)));
+        var controls = UiKit.Node(canvas, "ColoringController", r => r.Place(new Vector2(1, 0), new Vector2(420, 270), new Vector2(-240, 165)));
         var controller = controls.AddComponent<ColoringController>();
         UiKit.BigButton(controls, "Done", "انتهيت", Palette.Grass, controller, nameof(ColoringController.Done),
-            r => r.Place(new Vector2(0.5f, 1), new Vector2(520, 130), new Vector2(0, -70)), 60);
+            r => r.Place(new Vector2(0.5f, 1), new Vector2(400, 120), new Vector2(0, -60)), 56);
         UiKit.BigButton(controls, "Coloring", "لوّن من جديد", Palette.Orange, controller, nameof(ColoringController.Coloring),
-            r => r.Place(new Vector2(0.5f, 0), new Vector2(520, 130), new Vector2(0, 70)), 54);
+            r => r.Place(new Vector2(0.5f, 0), new Vector2(400, 120), new Vector2(0, 60)), 48);
     }
 
     /// <summary>The download panel: which file, a progress bar with its percentage, and the one-time note.</summary>
