@@ -1,0 +1,148 @@
+using System.Numerics;
+using Tavrina.App.Art.Models;
+using Tavrina.Platform;
+
+namespace Tavrina.App.Tests.Art;
+
+/// <summary>
+/// The pop-up content of each story page as a page target receives it: its root first under the target,
+/// with one sound and one animation, its pieces standing on the paper and popping up when played.
+/// </summary>
+public sealed class PageContentTests
+{
+    /// <summary>How far below the paper a piece may reach before it shows through the page: a millimetre.</summary>
+    private const float Paper = 0.001f;
+
+    private readonly Engine engine = new();
+
+    public static TheoryData<int> Pages => new(Enumerable.Range(1, 12));
+
+    /// <summary>Moments of the animation: popping up, just after, and well into the idle motion.</summary>
+    public static readonly float[] Moments = { 0, 0.2f, 0.5f, 0.9f, 1.3f, 2, 3.7f, 11.1f, 47.3f, 599 };
+
+    /// <summary>
+    /// A page target lying tilted and away from the origin, as the tracker leaves it, already holding a picture
+    /// of its own, so the content must be put in front of it and be placed in the page's terms, not the world's.
+    /// </summary>
+    private SceneObject PageTarget()
+    {
+        var target = engine.Create("PageTarget");
+        target.Transform.Position = new Vector3(0.1f, -0.2f, 0.5f);
+        target.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -1.1f, 0.2f);
+        target.CreateChild("Preview").AddComponent<MeshRenderer>();
+        return target;
+    }
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void A_page_gets_its_content_root_first_with_one_sound_one_animation_and_its_pieces(int page)
+    {
+        var target = PageTarget();
+
+        var content = PageContent.Build(target, page);
+
+        Assert.Same(content, target.Transform.GetChild(0).Owner);
+        Assert.Equal("Content", content.Name);
+        Assert.True(content.ActiveSelf);
+        var sound = Assert.Single(content.GetComponents<AudioSource>());
+        var clip = Assert.IsType<AudioClip>(sound.Clip);
+        Assert.False(sound.Loop);
+        Assert.False(sound.PlayOnStart);
+        Assert.InRange(clip.Length, 3f, 6f);
+        Assert.All(clip.Samples, s => Assert.InRange(s, -0.8f, 0.8f));
+        Assert.True(clip.Samples.Max(MathF.Abs) > 0.1f, "the page's sound is silent");
+        var animation = Assert.Single(content.GetComponents<AnimationPlayer>());
+        Assert.NotNull(animation.Clip);
+        Assert.False(animation.PlayAutomatically);
+        // One long clip that does not loop, so finding the page again starts its pop-up over.
+        Assert.False(animation.Clip.Loop);
+        Assert.True(content.GetComponentsInChildren<Renderer>(includeInactive: true).Count() >= 6);
+    }
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Every_piece_stays_on_or_above_the_paper_all_through_the_animation(int page)
+    {
+        var target = PageTarget();
+        var content = PageContent.Build(target, page);
+        var clip = content.GetComponent<AnimationPlayer>()!.Clip!;
+        var below = new List<string>();
+
+        foreach (var t in Moments)
+        {
+            clip.Apply(content, t);
+            foreach (var renderer in content.GetComponentsInChildren<Renderer>(includeInactive: true))
+            {
+                // The page's +z points down into the paper.
+                var deepest = PointsOf(renderer).Max(p => target.Transform.InverseTransformPoint(p).Z);
+                if (deepest > Paper)
+                {
+                    below.Add($"{renderer.Owner.Path} at {t} s: {deepest * 1000:0.0} mm into the page");
+                }
+            }
+        }
+
+        Assert.Empty(below);
+    }
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void The_pieces_start_flat_pop_up_and_then_keep_moving(int page)
+    {
+        var target = PageTarget();
+        var content = PageContent.Build(target, page);
+        var clip = content.GetComponent<AnimationPlayer>()!.Clip!;
+        var renderers = content.GetComponentsInChildren<Renderer>(includeInactive: true).ToList();
+
+        clip.Apply(content, 0);
+        var flat = renderers.Where(r => SizeOnPage(target, r) > 0.02f).Select(r => r.Owner.Path).ToList();
+        var start = Poses(content);
+        clip.Apply(content, 2);
+        var standing = renderers.Count(r => SizeOnPage(target, r) > 0.9f);
+        var popped = Poses(content);
+        clip.Apply(content, 10.5f);
+        var later = Poses(content);
+
+        Assert.Empty(flat);
+        Assert.True(standing > renderers.Count / 2, $"only {standing} of {renderers.Count} pieces stand after the pop-up");
+        Assert.NotEqual(start, popped);
+        Assert.NotEqual(popped, later);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(13)]
+    [InlineData(-1)]
+    public void A_page_outside_the_book_is_refused_and_nothing_is_left_on_the_target(int page)
+    {
+        var target = PageTarget();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => PageContent.Build(target, page));
+        Assert.Equal("Preview", Assert.Single(target.Children).Name);
+    }
+
+    /// <summary>The world points a renderer draws at: a mesh's vertices, a sprite's four corners.</summary>
+    private static IEnumerable<Vector3> PointsOf(Renderer renderer)
+    {
+        var matrix = renderer.Transform.LocalToWorldMatrix;
+        if (renderer is SpriteRenderer { Sprite: { } sprite })
+        {
+            var size = sprite.WorldSize;
+            var min = -sprite.Pivot * size;
+            return new[] { min, min + new Vector2(size.X, 0), min + new Vector2(0, size.Y), min + size }
+                .Select(c => Vector3.Transform(new Vector3(c, 0), matrix));
+        }
+        var mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
+        return (mesh?.Vertices ?? Array.Empty<Vector3>()).Select(v => Vector3.Transform(v, matrix)).DefaultIfEmpty(renderer.Transform.Position);
+    }
+
+    /// <summary>How large a piece is drawn compared with the size it was made at, from its scale relative to the page.</summary>
+    private static float SizeOnPage(SceneObject target, Renderer renderer)
+    {
+        var scale = renderer.Transform.LossyScale / target.Transform.LossyScale;
+        return MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+    }
+
+    private static string Poses(SceneObject content) =>
+        string.Join(";", content.SelfAndDescendants().Select(n => $"{n.Transform.LocalPosition}{n.Transform.LocalRotation}{n.Transform.LocalScale}"));
+}
