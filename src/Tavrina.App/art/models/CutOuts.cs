@@ -152,11 +152,18 @@ internal static class CutOuts
             sheet.Canvas.Clear(SKColors.Transparent);
             if (edge)
             {
+                // The figure's shape stamped in white all round it: the paper it was cut from. (Stamping is
+                // much quicker than a dilation filter and looks the same at this size.)
                 using var white = SKColorFilter.CreateBlendMode(SKColors.White, SKBlendMode.SrcIn);
-                using var grow = SKImageFilter.CreateDilate(PaperEdge, PaperEdge);
-                using var paper = SKImageFilter.CreateColorFilter(white, grow);
-                using var paint = new SKPaint { ImageFilter = paper };
-                sheet.Canvas.DrawImage(image, 0, 0, SKSamplingOptions.Default, paint);
+                using var paint = new SKPaint { ColorFilter = white };
+                foreach (var (radius, steps) in new[] { (PaperEdge, 20), (PaperEdge / 2f, 10) })
+                {
+                    for (var i = 0; i < steps; i++)
+                    {
+                        var a = 2 * MathF.PI * i / steps;
+                        sheet.Canvas.DrawImage(image, MathF.Cos(a) * radius, MathF.Sin(a) * radius, SKSamplingOptions.Default, paint);
+                    }
+                }
             }
             sheet.Canvas.DrawImage(image, 0, 0, SKSamplingOptions.Default);
             using var result = sheet.Snapshot();

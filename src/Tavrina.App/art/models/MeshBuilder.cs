@@ -16,6 +16,8 @@ internal sealed class MeshBuilder
     private readonly List<Vector2> uv = new();
     private readonly List<Rgba> colours = new();
     private readonly List<int> triangles = new();
+    private Matrix4x4 normalsFor = Matrix4x4.Identity;
+    private Matrix4x4 normalPlace = Matrix4x4.Identity;
 
     public int VertexCount => vertices.Count;
 
@@ -306,17 +308,22 @@ internal sealed class MeshBuilder
     /// </summary>
     private static Rgba Brighter(Rgba colour)
     {
-        static byte Lift(byte c) => (byte)Math.Min(255, (int)MathF.Round(c / 0.82f));
+        // One factor for all three channels, so no colour changes its hue by hitting the top first.
+        var brightest = Math.Max(colour.R, Math.Max(colour.G, colour.B));
+        var factor = brightest == 0 ? 1 : MathF.Min(1 / 0.82f, 255f / brightest);
+        byte Lift(byte c) => (byte)Math.Min(255, (int)MathF.Round(c * factor));
         return new Rgba(Lift(colour.R), Lift(colour.G), Lift(colour.B), colour.A);
     }
 
-    private static Vector3 NormalOf(Matrix4x4 place, Vector3 normal)
+    private Vector3 NormalOf(Matrix4x4 place, Vector3 normal)
     {
-        if (!Matrix4x4.Invert(place, out var inverse))
+        // A shape's vertices share one placement, so its inverse is worked out once, not per vertex.
+        if (place != normalsFor)
         {
-            return Vector3.Normalize(normal);
+            normalsFor = place;
+            normalPlace = Matrix4x4.Invert(place, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
         }
-        var n = Vector3.TransformNormal(normal, Matrix4x4.Transpose(inverse));
+        var n = Vector3.TransformNormal(normal, normalPlace);
         return n.LengthSquared() < 1e-20f ? Vector3.UnitY : Vector3.Normalize(n);
     }
 

@@ -9,8 +9,8 @@ namespace Tavrina.App.Art.Models;
 /// </summary>
 internal sealed class SoundMixer
 {
-    /// <summary>The loudest a finished clip may be, leaving headroom below full scale.</summary>
-    public const float Peak = 0.72f;
+    /// <summary>How loud the peak of every finished clip is: soft, well below full scale, and the same for every page.</summary>
+    public const float Peak = 0.6f;
 
     private readonly float[] samples;
     private readonly Random random;
@@ -234,11 +234,11 @@ internal sealed class SoundMixer
         return this;
     }
 
-    /// <summary>The finished clip: quietened to <see cref="Peak"/> if it came out louder, with its ends faded so it starts and stops without a click.</summary>
+    /// <summary>The finished clip: brought to <see cref="Peak"/>, with its ends faded so it starts and stops without a click.</summary>
     public AudioClip ToClip(string name)
     {
         var loudest = samples.Length == 0 ? 0 : samples.Max(MathF.Abs);
-        var gain = loudest > Peak ? Peak / loudest : 1;
+        var gain = loudest > 0 ? Peak / loudest : 1;
         var fade = Math.Min(samples.Length / 2, (int)(0.25f * SampleRate));
         var result = new float[samples.Length];
         for (var i = 0; i < samples.Length; i++)
