@@ -19,8 +19,6 @@ internal sealed class MeshBuilder
     private Matrix4x4 normalsFor = Matrix4x4.Identity;
     private Matrix4x4 normalPlace = Matrix4x4.Identity;
 
-    public int VertexCount => vertices.Count;
-
     public Mesh ToMesh(string name) => new()
     {
         Name = name,

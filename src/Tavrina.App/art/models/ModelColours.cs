@@ -14,8 +14,6 @@ internal static class ModelColours
     public static readonly Rgba Teal = Colours.Teal.ToRgba();
     public static readonly Rgba Kitten = Colours.Kitten.ToRgba();
     public static readonly Rgba Blush = Colours.Blush.ToRgba();
-    public static readonly Rgba Rain = Colours.Rain.ToRgba();
-    public static readonly Rgba Night = Colours.Night.ToRgba();
 
     /// <summary>The soft shadow a cut-out casts on the paper.</summary>
     public static readonly Rgba Shadow = new(40, 30, 60, 70);

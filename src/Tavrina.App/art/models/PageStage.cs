@@ -28,7 +28,6 @@ internal sealed class PageStage
 
     public PageStage(SceneObject content)
     {
-        Content = content;
         Stage = content.CreateChild("Stage");
         // Turns the stage's up (+y) into the page's up, which is -z.
         Stage.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
@@ -37,8 +36,6 @@ internal sealed class PageStage
 
     /// <summary>The A4 page in metres.</summary>
     public static Vector2 PageSize => new(0.21f, 0.297f);
-
-    public SceneObject Content { get; }
 
     public SceneObject Stage { get; }
 
@@ -50,12 +47,11 @@ internal sealed class PageStage
         height,
         PictureCentre.Y + ((500 - y) / 1000 * PictureSize));
 
-    /// <summary>A model standing at <paramref name="at"/>, turned <paramref name="yaw"/> degrees about the upright; it pops up in its turn.</summary>
-    public SceneObject Model(string name, Mesh mesh, Vector3 at, Motion? idle = null, float yaw = 0, SceneObject? parent = null, bool pops = true)
+    /// <summary>A model standing at <paramref name="at"/>; unless told otherwise it pops up in its turn.</summary>
+    public SceneObject Model(string name, Mesh mesh, Vector3 at, Motion? idle = null, SceneObject? parent = null, bool pops = true)
     {
         var node = (parent ?? Stage).CreateChild(name);
         node.Transform.LocalPosition = at;
-        node.Transform.LocalRotation = MeshBuilder.Yaw(yaw);
         node.AddComponent<MeshFilter>().Mesh = mesh;
         node.AddComponent<MeshRenderer>().Material = new Material { Name = name };
         if (pops || idle is not null)

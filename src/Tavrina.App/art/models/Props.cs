@@ -81,7 +81,7 @@ internal static class Props
             var h = width * 0.62f;
             var d = width * 0.62f;
             var front = -d / 2;
-            b.Box(new Vector3(0, h / 2, 0), new Vector3(width, h, d), Hex("#FFF0C8"));
+            b.Box(new Vector3(0, h / 2, 0), new Vector3(width, h, d), ModelColours.Hex("#FFF0C8"));
             var roof = new List<Vector2>();
             for (var i = 0; i <= 16; i++)
             {
@@ -125,7 +125,7 @@ internal static class Props
             var h = width * 0.62f;
             var d = width * 0.45f;
             const float Wall = 0.004f;
-            var wall = Hex("#D98FBA");
+            var wall = ModelColours.Hex("#D98FBA");
             var side = (width - windowWidth) / 2;
             b.Box(new Vector3(-(windowWidth / 2) - (side / 2), h / 2, 0), new Vector3(side, h, Wall), wall);
             b.Box(new Vector3((windowWidth / 2) + (side / 2), h / 2, 0), new Vector3(side, h, Wall), wall);
@@ -133,9 +133,9 @@ internal static class Props
             b.Box(new Vector3(0, (h + windowTop) / 2, 0), new Vector3(windowWidth, h - windowTop, Wall), wall);
             b.Box(new Vector3(-width / 2, h / 2, d / 2), new Vector3(Wall, h, d), wall.Lighten(-0.1f));
             b.Box(new Vector3(width / 2, h / 2, d / 2), new Vector3(Wall, h, d), wall.Lighten(-0.1f));
-            b.Box(new Vector3(0, h / 2, d), new Vector3(width, h, Wall), Hex("#FFE9A8"));
-            b.Box(new Vector3(0, h - (Wall / 2), d / 2), new Vector3(width, Wall, d), Hex("#FFD98A"));
-            b.Box(new Vector3(0, Wall / 2, d / 2), new Vector3(width, Wall, d), Hex("#E8B36A"));
+            b.Box(new Vector3(0, h / 2, d), new Vector3(width, h, Wall), ModelColours.Hex("#FFE9A8"));
+            b.Box(new Vector3(0, h - (Wall / 2), d / 2), new Vector3(width, Wall, d), ModelColours.Hex("#FFD98A"));
+            b.Box(new Vector3(0, Wall / 2, d / 2), new Vector3(width, Wall, d), ModelColours.Hex("#E8B36A"));
             var gable = new[] { new Vector2(-width * 0.58f, 0), new Vector2(width * 0.58f, 0), new Vector2(0, width * 0.3f) };
             b.Extrusion(gable, d * 1.2f, Palette.Magenta.Lighten(-0.25f), Palette.Magenta.Lighten(-0.35f), MeshBuilder.Place(new Vector3(0, h, d / 2)));
             // The lamp inside and the curtains either side of the window.
@@ -536,8 +536,6 @@ internal static class Props
     /// <summary>A flat oval of soft shadow that a cut-out casts on the page.</summary>
     public static Mesh Shadow(Vector2 radius) =>
         Get(Key("shadow", radius), b => b.Disc(Vector3.Zero, radius, 0.0003f, ModelColours.Shadow, 24));
-
-    private static Rgba Hex(string hex) => Rgba.FromHex(hex);
 
     private static float BridgeSlope(float x, float span, float rise) => -8 * rise * x / (span * span);
 
