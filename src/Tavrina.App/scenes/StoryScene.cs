@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tavrina.App.Ar;
 using Tavrina.App.Art;
+using Tavrina.App.Art.Models;
 using Tavrina.App.Content;
 using Tavrina.App.Shell;
 using Tavrina.Platform;
@@ -36,7 +37,10 @@ public static class StoryScene
         camera.FarClipPlane = 20f;
 
         var background = engine.Create("CameraBackground").AddComponent<CameraBackground>();
-        engine.Create("VirtualCameraControl").AddComponent<VirtualCameraControl>().background = background;
+        var control = engine.Create("VirtualCameraControl").AddComponent<VirtualCameraControl>();
+        control.background = background;
+        // Seen at a slant, the page's pop-up content stands up from the paper.
+        control.firstPitchDegrees = 30;
         engine.Create("ImageTracker").AddComponent<ImageTrackerSample>();
         engine.Create("Test").AddComponent<test>();
         // The story's page contents are part of the scene; the downloader only opens the tracker's gate.
@@ -66,7 +70,7 @@ public static class StoryScene
         menu.loading = UiKit.LoadingOverlay(canvas);
     }
 
-    /// <summary>A page target with a frame around the page and a gift box standing on it, in the page's own colour.</summary>
+    /// <summary>A page target with the page's pop-up content as its first child.</summary>
     private static SceneObject PageTarget(Engine engine, int page)
     {
         var target = engine.Create("PageTarget" + page.ToString(CultureInfo.InvariantCulture));
@@ -74,35 +78,8 @@ public static class StoryScene
         marker.TrackableName = TrackableName(page);
         marker.TrackerDataFileName = DataFileName(page);
         marker.StorageType = StorageKind.Package;
-        var colours = new[] { Palette.Pink, Palette.Sea, Palette.Leaf, Palette.Sun, Palette.Orange, Palette.Grape };
-        var colour = colours[(page - 1) % colours.Length];
-
-        var content = target.CreateChild("Content");
-        // Page-local: x across, y up the page, +z into the page, so things standing on it have negative z.
-        const float Bar = 0.008f;
-        var bars = new (Vector3 At, Vector3 Size)[]
-        {
-            (new(0, PageHeight / 2, 0), new(PageWidth + Bar, Bar, Bar)),
-            (new(0, -PageHeight / 2, 0), new(PageWidth + Bar, Bar, Bar)),
-            (new(PageWidth / 2, 0, 0), new(Bar, PageHeight + Bar, Bar)),
-            (new(-PageWidth / 2, 0, 0), new(Bar, PageHeight + Bar, Bar)),
-        };
-        foreach (var (at, size) in bars)
-        {
-            Box(content, "Frame", at, size, colour);
-        }
-        Box(content, "Gift", new Vector3(0, 0, -0.025f), new Vector3(0.05f, 0.05f, 0.05f), colour);
-        Box(content, "Ribbon", new Vector3(0, 0, -0.025f), new Vector3(0.012f, 0.052f, 0.052f), Rgba.White);
-        Box(content, "Ribbon", new Vector3(0, 0, -0.025f), new Vector3(0.052f, 0.012f, 0.052f), Rgba.White);
+        // Hidden until its page is found, which starts its sound and animation.
+        PageContent.Build(target, page).SetActive(false);
         return target;
-    }
-
-    private static void Box(SceneObject parent, string name, Vector3 at, Vector3 size, Rgba colour)
-    {
-        var box = parent.CreateChild(name);
-        box.Transform.LocalPosition = at;
-        box.Transform.LocalScale = size;
-        box.AddComponent<MeshFilter>().Mesh = Mesh.Cube();
-        box.AddComponent<MeshRenderer>().Material = new Material { Colour = colour };
     }
 }
