@@ -21,13 +21,8 @@ public static class ColoringScene
 
     public static void Build(Engine engine)
     {
-        var cameraObject = engine.Create("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColour = Palette.Ink;
-        camera.NearClipPlane = 0.01f;
-        camera.FarClipPlane = 20f;
-        var picture = cameraObject.AddComponent<CameraPictureRenderer>();
+        var camera = ArKit.Camera(engine);
+        var picture = camera.Owner.AddComponent<CameraPictureRenderer>();
 
         var tracker = engine.Create("ColoringTracker").AddComponent<ColoringTracker>();
         tracker.SceneCamera = camera;
@@ -57,33 +52,12 @@ public static class ColoringScene
 
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
-        Hint(canvas);
-        Notice(canvas);
+        ArKit.Hint(canvas, "لوّن الصفحة ووجّه الكاميرا إليها", Palette.Grass);
+        ArKit.VirtualCameraNotice(canvas, Palette.Grass);
         Controls(canvas);
         Loader(canvas, downloader);
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);
-    }
-
-    private static void Hint(SceneObject canvas)
-    {
-        var area = UiKit.Node(canvas, "HintArea", r => r.Place(new Vector2(0.5f, 0), new Vector2(1100, 130), new Vector2(0, 100)));
-        area.AddComponent<PageHint>();
-        var hint = UiKit.Panel(area, "Hint", Palette.Cream.WithAlpha(225), null, ImageShape.RoundedRectangle, 50);
-        hint.BorderWidth = 6;
-        hint.BorderColour = Palette.Grass;
-        hint.CatchesPointer = false;
-        UiKit.Text(hint.Owner, "Text", "لوّن الصفحة ووجّه الكاميرا إليها", 60, Palette.Ink, r => r.Fill(16));
-    }
-
-    private static void Notice(SceneObject canvas)
-    {
-        var notice = UiKit.Node(canvas, "VirtualCameraNotice", r => r.Place(new Vector2(0.5f, 1), new Vector2(1150, 110), new Vector2(0, -85)));
-        notice.AddComponent<VirtualCameraNotice>();
-        var card = UiKit.Panel(notice, "Card", Palette.Grass.WithAlpha(215), null, ImageShape.RoundedRectangle, 45);
-        card.CatchesPointer = false;
-        UiKit.Text(card.Owner, "Text", "كاميرا افتراضية: حرّكها بالزر الأيمن للفأرة، ولوّن بالزر الأيسر", 44, Rgba.White, r => r.Fill(14));
-        card.Owner.SetActive(false);
     }
 
     /// <summary>Done over Coloring in the lower right corner, clear of the page in the middle; the controller is their parent.</summary>

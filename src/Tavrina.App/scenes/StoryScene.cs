@@ -29,13 +29,7 @@ public static class StoryScene
 
     public static void Build(Engine engine)
     {
-        var cameraObject = engine.Create("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColour = Palette.Ink;
-        camera.NearClipPlane = 0.01f;
-        camera.FarClipPlane = 20f;
-
+        ArKit.Camera(engine);
         var background = engine.Create("CameraBackground").AddComponent<CameraBackground>();
         var control = engine.Create("VirtualCameraControl").AddComponent<VirtualCameraControl>();
         control.background = background;
@@ -53,19 +47,8 @@ public static class StoryScene
 
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
-        var hintArea = UiKit.Node(canvas, "HintArea", r => r.Place(new Vector2(0.5f, 0), new Vector2(1100, 130), new Vector2(0, 100)));
-        hintArea.AddComponent<PageHint>();
-        var hint = UiKit.Panel(hintArea, "Hint", Palette.Cream.WithAlpha(225), null, ImageShape.RoundedRectangle, 50);
-        hint.BorderWidth = 6;
-        hint.BorderColour = Palette.Grape;
-        hint.CatchesPointer = false;
-        UiKit.Text(hint.Owner, "Text", "وجّه الكاميرا إلى صفحة من الكتاب", 60, Palette.Ink, r => r.Fill(16));
-        var notice = UiKit.Node(canvas, "VirtualCameraNotice", r => r.Place(new Vector2(0.5f, 1), new Vector2(1150, 110), new Vector2(0, -85)));
-        notice.AddComponent<VirtualCameraNotice>();
-        var card = UiKit.Panel(notice, "Card", Palette.Grape.WithAlpha(215), null, ImageShape.RoundedRectangle, 45);
-        card.CatchesPointer = false;
-        UiKit.Text(card.Owner, "Text", "كاميرا افتراضية: حرّكها بالزر الأيمن للفأرة، ولوّن بالزر الأيسر", 44, Rgba.White, r => r.Fill(14));
-        card.Owner.SetActive(false);
+        ArKit.Hint(canvas, "وجّه الكاميرا إلى صفحة من الكتاب", Palette.Grape);
+        ArKit.VirtualCameraNotice(canvas, Palette.Grape);
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);
     }

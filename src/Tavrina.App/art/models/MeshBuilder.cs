@@ -222,8 +222,8 @@ internal sealed class MeshBuilder
     /// </summary>
     public MeshBuilder Extrusion(IReadOnlyList<Vector2> outline, float depth, Rgba front, Rgba side, Matrix4x4 place)
     {
-        var points = Triangulator.CounterClockwise(outline);
-        var caps = Triangulator.Triangulate(points);
+        var points = EarClipping.CounterClockwise(outline);
+        var caps = EarClipping.Triangulate(points);
         var half = depth / 2;
         foreach (var (z, facing) in new[] { (-half, -1f), (half, 1f) })
         {

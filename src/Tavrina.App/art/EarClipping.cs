@@ -1,10 +1,25 @@
 using System.Numerics;
 
-namespace Tavrina.App.Art.Coloring;
+namespace Tavrina.App.Art;
 
 /// <summary>Fills a simple polygon, convex or not, with triangles by cutting off one ear after another.</summary>
 internal static class EarClipping
 {
+    /// <summary>The points in counter-clockwise order, a repeated closing point dropped, as extrusions expect them.</summary>
+    public static IReadOnlyList<Vector2> CounterClockwise(IReadOnlyList<Vector2> outline)
+    {
+        var points = outline.ToList();
+        if (points.Count > 1 && Vector2.DistanceSquared(points[0], points[^1]) < 1e-14f)
+        {
+            points.RemoveAt(points.Count - 1);
+        }
+        if (SignedArea(points) < 0)
+        {
+            points.Reverse();
+        }
+        return points;
+    }
+
     /// <summary>Twice the signed area: positive when the points run counter-clockwise (x right, y up).</summary>
     public static float SignedArea(IReadOnlyList<Vector2> polygon)
     {

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Tavrina.App.Ar;
+using Tavrina.App.Art;
+using Tavrina.Platform;
+
+namespace Tavrina.App.Scenes;
+
+/// <summary>What the two camera scenes share: the scene camera, the hint to point it at a page, and the virtual camera's notice.</summary>
+public static class ArKit
+{
+    /// <summary>The main camera, at the origin looking along +z, near enough for a page held close.</summary>
+    public static Camera Camera(Engine engine)
+    {
+        var cameraObject = engine.Create("Main Camera");
+        cameraObject.Tag = Platform.Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColour = Palette.Ink;
+        camera.NearClipPlane = 0.01f;
+        camera.FarClipPlane = 20f;
+        return camera;
+    }
+
+    /// <summary>A hint along the bottom, shown while no page is in view.</summary>
+    public static void Hint(SceneObject canvas, string text, Rgba border)
+    {
+        var area = UiKit.Node(canvas, "HintArea", r => r.Place(new Vector2(0.5f, 0), new Vector2(1100, 130), new Vector2(0, 100)));
+        area.AddComponent<PageHint>();
+        var hint = UiKit.Panel(area, "Hint", Palette.Cream.WithAlpha(225), null, ImageShape.RoundedRectangle, 50);
+        hint.BorderWidth = 6;
+        hint.BorderColour = border;
+        hint.CatchesPointer = false;
+        UiKit.Text(hint.Owner, "Text", text, 60, Palette.Ink, r => r.Fill(16));
+    }
+
+    /// <summary>A note along the top, shown while the camera is the virtual one, saying how to move it and paint.</summary>
+    public static void VirtualCameraNotice(SceneObject canvas, Rgba colour)
+    {
+        var notice = UiKit.Node(canvas, "VirtualCameraNotice", r => r.Place(new Vector2(0.5f, 1), new Vector2(1150, 110), new Vector2(0, -85)));
+        notice.AddComponent<VirtualCameraNotice>();
+        var card = UiKit.Panel(notice, "Card", colour.WithAlpha(215), null, ImageShape.RoundedRectangle, 45);
+        card.CatchesPointer = false;
+        UiKit.Text(card.Owner, "Text", "كاميرا افتراضية: حرّكها بالزر الأيمن للفأرة، ولوّن بالزر الأيسر", 44, Rgba.White, r => r.Fill(14));
+        card.Owner.SetActive(false);
+    }
+}
