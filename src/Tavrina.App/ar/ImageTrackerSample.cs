@@ -17,6 +17,9 @@ public sealed class ImageTrackerSample : ARBehaviour
     public static bool enabled;
 
     public readonly Dictionary<string, TrackableBehaviour> imageTrackablesMap = new(StringComparer.Ordinal);
+
+    /// <summary>The pages recognised in the last tracked frame.</summary>
+    private HashSet<string> lastSeen = new(StringComparer.Ordinal);
     public CameraBackground? cameraBackgroundBehaviour;
 
     static ImageTrackerSample()
@@ -111,16 +114,29 @@ public sealed class ImageTrackerSample : ARBehaviour
         if (result.GetCount() == 0)
         {
             DisableAllTrackables();
+            lastSeen.Clear();
             return;
         }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < result.GetCount(); i++)
         {
             var trackable = result.GetTrackable(i);
+            seen.Add(trackable.GetName());
             if (imageTrackablesMap.TryGetValue(trackable.GetName(), out var target))
             {
                 target.OnTrackSuccess(trackable.GetId(), trackable.GetName(), trackable.GetPose());
             }
         }
+        // A page that has just given way to another is hidden now, rather than left standing where it was
+        // last seen, over the page now in view, until a frame in which no page at all is recognised.
+        foreach (var name in lastSeen.Where(name => !seen.Contains(name)))
+        {
+            if (imageTrackablesMap.TryGetValue(name, out var gone))
+            {
+                gone.OnTrackFail();
+            }
+        }
+        lastSeen = seen;
     }
 
     protected override void OnPause(bool paused)

@@ -94,14 +94,14 @@ public sealed class StoryTrackingTests
     }
 
     [Fact]
-    public void Turning_from_one_page_straight_to_the_next_leaves_the_first_as_it_was_until_nothing_is_seen()
+    public void Turning_from_one_page_straight_to_the_next_hides_the_first_once_and_every_page_when_nothing_is_seen()
     {
         Enter();
         app.Frame(2);
         Camera.SelectPage(1);
         app.Frame(3);
 
-        Assert.DoesNotContain("lost", Page(1).Calls);
+        Assert.Equal(["found StoryPage1", "found StoryPage1", "lost"], Page(1).Calls);
         Assert.Equal("found StoryPage2", Page(2).Calls[^1]);
 
         // Far above the desk's edge: nothing in view, so every page hears it in every such frame.
