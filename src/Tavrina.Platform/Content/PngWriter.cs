@@ -3,18 +3,23 @@ using System.IO.Compression;
 
 namespace Tavrina.Platform;
 
-/// <summary>Encodes a texture as an 8-bit RGBA PNG file, the form pictures take inside a content bundle.</summary>
+/// <summary>
+/// Encodes a texture as an 8-bit RGBA PNG file, the form pictures take inside a content bundle, or as an
+/// 8-bit RGB one for an opaque picture such as a photo of the screen.
+/// </summary>
 internal static class PngWriter
 {
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static byte[] Encode(Texture2D texture)
+    /// <param name="withAlpha">False leaves the alpha channel out: every pixel is stored opaque.</param>
+    public static byte[] Encode(Texture2D texture, bool withAlpha = true)
     {
         var width = texture.Width;
         var height = texture.Height;
         var pixels = texture.GetPixels();
-        var raw = new byte[height * ((width * 4) + 1)];
+        var channels = withAlpha ? 4 : 3;
+        var raw = new byte[height * ((width * channels) + 1)];
         var at = 0;
         // A file keeps the top row first; a texture keeps it last.
         for (var y = height - 1; y >= 0; y--)
@@ -25,7 +30,10 @@ internal static class PngWriter
                 raw[at++] = p.R;
                 raw[at++] = p.G;
                 raw[at++] = p.B;
-                raw[at++] = p.A;
+                if (withAlpha)
+                {
+                    raw[at++] = p.A;
+                }
             }
         }
 
@@ -35,7 +43,7 @@ internal static class PngWriter
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8; // bits per channel
-        header[9] = 6; // red, green, blue and alpha
+        header[9] = (byte)(withAlpha ? 6 : 2); // red, green, blue and alpha, or red, green and blue
         WriteChunk(file, "IHDR"u8, header);
         WriteChunk(file, "IDAT"u8, Compress(raw));
         WriteChunk(file, "IEND"u8, []);

@@ -70,6 +70,13 @@ public sealed class Engine
 
     public IInAppBrowser Browser => services.Browser;
 
+    /// <summary>Where the pictures the app takes are kept.</summary>
+    public IGallery Gallery => services.Gallery;
+
+    public IShareSheet ShareSheet => services.ShareSheet;
+
+    public IScreenCapture ScreenCapture => services.ScreenCapture;
+
     /// <summary>GET requests that a routine yields until they are done.</summary>
     public IHttpClient Http => services.Http;
 
@@ -87,6 +94,12 @@ public sealed class Engine
     public string ActiveSceneName { get; private set; } = "";
 
     public bool IsSceneLoadPending => pendingScene is not null;
+
+    /// <summary>
+    /// Asks for the picture of the screen as drawn at the end of this frame; a routine yields the request and
+    /// finds the picture in it when it resumes.
+    /// </summary>
+    public ScreenCaptureRequest CaptureScreen() => services.ScreenCapture.Request(Screen);
 
     /// <summary>Makes a live object at the top level or under <paramref name="parent"/>.</summary>
     public SceneObject Create(string name, Transform? parent = null)

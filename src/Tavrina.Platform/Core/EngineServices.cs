@@ -28,6 +28,15 @@ public sealed class EngineServices
 
     public IInAppBrowser Browser { get; init; } = new RecordingUrlOpener();
 
+    /// <summary>Pictures of the screen; the default answers with a picture whose pixels tell where they are.</summary>
+    public IScreenCapture ScreenCapture { get; init; } = new FakeScreenCapture();
+
+    /// <summary>The photo gallery; the default keeps nothing and records what it was asked to save.</summary>
+    public IGallery Gallery { get; init; } = new RecordingGallery();
+
+    /// <summary>The share sheet; the default opens nothing and records every share.</summary>
+    public IShareSheet ShareSheet { get; init; } = new RecordingShareSheet();
+
     /// <summary>The requests to the servers; the default answers every request with a "no network" error.</summary>
     public IHttpClient Http { get; init; } = new FakeHttpClient();
 
