@@ -1,4 +1,3 @@
-using Tavrina.App.Art;
 using Tavrina.App.Content;
 using Tavrina.App.Scenes;
 using Tavrina.App.Shell;
@@ -23,6 +22,6 @@ public static class TavrinaApp
         .Add(SceneNames.StoryTwoD, StoryPagesScene.Build)
         .Add(SceneNames.Coloring, ColoringScene.Build)
         .Add(SceneNames.Game, GameScene.Build)
-        .Add(SceneNames.Selfies, e => ActivityScene.Build(e, "سيلفي مع تافرينا", Palette.Magenta, Icons.Camera));
+        .Add(SceneNames.Selfies, SelfiesScene.Build);
     }
 }

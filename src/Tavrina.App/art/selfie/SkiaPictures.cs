@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+using Tavrina.Platform;
+
+namespace Tavrina.App.Art.Selfie;
+
+/// <summary>Pictures painted with the book's drawing code on a clear background, each once per process.</summary>
+internal static class SkiaPictures
+{
+    private static readonly Dictionary<string, Sprite> Painted = new(StringComparer.Ordinal);
+
+    public static Sprite Get(string name, int width, int height, Action<SKCanvas> paint)
+    {
+        lock (Painted)
+        {
+            if (!Painted.TryGetValue(name, out var sprite))
+            {
+                sprite = new Sprite(Paint(name, width, height, paint), 100, name: name);
+                Painted[name] = sprite;
+            }
+            return sprite;
+        }
+    }
+
+    /// <summary>The picture as a texture, row 0 at the bottom, colours not multiplied by alpha (the renderer does that).</summary>
+    private static Texture2D Paint(string name, int width, int height, Action<SKCanvas> paint)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException($"No {width}×{height} surface for the picture {name}.");
+        surface.Canvas.Clear(SKColors.Transparent);
+        paint(surface.Canvas);
+        surface.Canvas.Flush();
+        using var image = surface.Snapshot();
+
+        var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var bytes = new byte[straight.BytesSize];
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
+        {
+            if (!image.ReadPixels(straight, handle.AddrOfPinnedObject(), straight.RowBytes, 0, 0))
+            {
+                throw new InvalidOperationException($"The pixels of the picture {name} could not be read back.");
+            }
+        }
+        finally
+        {
+            handle.Free();
+        }
+        var pixels = new Rgba[width * height];
+        for (var y = 0; y < height; y++)
+        {
+            var source = (height - 1 - y) * width * 4;
+            for (var x = 0; x < width; x++)
+            {
+                var i = source + (x * 4);
+                pixels[(y * width) + x] = new Rgba(bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]);
+            }
+        }
+        var texture = new Texture2D(width, height, name);
+        texture.SetPixels(pixels);
+        texture.Apply();
+        return texture;
+    }
+}
