@@ -85,6 +85,7 @@ internal static class DesktopApp
             return FailureExitCode;
         }
         var urlOpener = new DesktopUrlOpener(log);
+        var screenCaptures = new ScreenCaptureQueue();
         var input = new InputCollector();
         using var vibration = new DesktopVibration();
         using var audio = new DesktopAudio();
@@ -101,6 +102,10 @@ internal static class DesktopApp
             Audio = audio,
             UrlOpener = urlOpener,
             Browser = new DesktopBrowser(log, urlOpener, settings.BrowserPath),
+            ScreenCapture = screenCaptures,
+            // Both folders are looked up at the first picture, so a run that takes none makes neither.
+            Gallery = new PicturesGallery(() => UserFolders.PicturesFolder, log),
+            ShareSheet = new DesktopShareSheet(() => Path.Combine(UserFolders.CacheFolder, "share"), log, clock: clock),
             // A fixed-step run repeats itself exactly, random choices included.
             Random = new SeededRandom(options.FixedStep is null ? unchecked((int)clock.Now.Ticks) : 1),
             Clock = clock,
@@ -158,6 +163,7 @@ internal static class DesktopApp
                 var frame = engine.Time.FrameCount;
                 window.BeginDrawing();
                 renderer.Draw(engine, vibration.ShakeOffset());
+                screenCaptures.AnswerWaiting(() => ScreenReader.Read(engine.Screen.Width, engine.Screen.Height));
                 foreach (var shot in paused ? [] : options.Screenshots.Where(s => s.Frame == frame))
                 {
                     if (!window.SaveScreenshot(shot.Path))

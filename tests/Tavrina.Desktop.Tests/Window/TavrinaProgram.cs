@@ -13,9 +13,17 @@ internal static class TavrinaProgram
     public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, "tavrina.dll");
 
     /// <param name="withWindow">The run opens a window on the test run's display (a virtual one when there is no screen). Otherwise it runs with no display at all.</param>
-    public static ProgramRun Run(string home, bool withWindow, params string[] args)
+    public static ProgramRun Run(string home, bool withWindow, params string[] args) =>
+        Run(home, withWindow, new Dictionary<string, string>(), args);
+
+    /// <param name="environment">Variables set for the run on top of the test run's own, such as where its pictures go.</param>
+    public static ProgramRun Run(string home, bool withWindow, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = StartInfo(home, withWindow, args);
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
         using var process = Process.Start(start)!;
         var output = new StringBuilder();
         var errors = new StringBuilder();
