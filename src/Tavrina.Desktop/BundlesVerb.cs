@@ -2,12 +2,15 @@ using Tavrina.App.Content;
 
 namespace Tavrina.Desktop;
 
-/// <summary><c>bundles build [--out DIR]</c>: writes the content bundles the asset host serves, as the app's models make them.</summary>
+/// <summary>
+/// <c>bundles build [--out DIR]</c>: writes the content files the asset host serves, as the app makes them: the
+/// colouring pages' model bundles and the printable story book.
+/// </summary>
 internal static class BundlesVerb
 {
     public const string FlagsHelp =
         """
-          build                        the colouring pages' model bundles
+          build                        the colouring pages' model bundles and the story book PDF
           --out DIR                    where to write (default: the current folder)
         """;
 
@@ -29,7 +32,7 @@ internal static class BundlesVerb
         }
         catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"tavrina: the bundles could not be written: {problem.Message}");
+            Console.Error.WriteLine($"tavrina: the content files could not be written: {problem.Message}");
             return 1;
         }
     }

@@ -43,9 +43,13 @@ public sealed class BundleFileTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_file_directly_in_the_folder_is_served_too()
+    public async Task A_file_directly_in_the_folder_is_served_too_and_a_pdf_as_a_document_a_browser_shows()
     {
-        Assert.Equal("%PDF-1.4", await _server.Client.GetStringAsync("/TavrinaAssets/Tavrina.pdf"));
+        using var response = await _server.Client.GetAsync("/TavrinaAssets/Tavrina.pdf");
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("application/pdf", response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("%PDF-1.4", await response.Content.ReadAsStringAsync());
     }
 
     [Theory]

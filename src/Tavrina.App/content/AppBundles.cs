@@ -1,13 +1,15 @@
 using System.Globalization;
 using Tavrina.App.Ar;
 using Tavrina.App.Art.Coloring;
+using Tavrina.App.Art.Pages;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Content;
 
 /// <summary>
-/// The content bundles the asset host serves: one per colouring page, each holding that page's model
-/// under its content name, at the path the colouring scene asks for below "/TavrinaAssets/".
+/// The content files the asset host serves below "/TavrinaAssets/": one bundle per colouring page, each holding
+/// that page's model under its content name at the path the colouring scene asks for, and the printable story
+/// book that the selfie screen's e-mail links to.
 /// </summary>
 public static class AppBundles
 {
@@ -21,19 +23,38 @@ public static class AppBundles
     public static string ColoringBundlePath(int page) =>
         "ColoringAssets/pagecoloring" + page.ToString(CultureInfo.InvariantCulture) + ".model";
 
+    /// <summary>The story book's path under the asset host's "/TavrinaAssets/".</summary>
+    public const string StoryBookPath = BookPdf.StoryBookFileName;
+
     public static IReadOnlyList<(string Path, byte[] Bytes)> Build()
     {
         RegisterComponents();
-        var bundles = new List<(string, byte[])>();
+        var files = new List<(string, byte[])>();
         for (var page = 1; page <= ColoringModels.PageCount; page++)
         {
             var name = "pagecoloring" + page.ToString(CultureInfo.InvariantCulture);
-            bundles.Add((ColoringBundlePath(page), ContentBundle.Write(name, [ColoringModels.Build(page)])));
+            files.Add((ColoringBundlePath(page), ContentBundle.Write(name, [ColoringModels.Build(page)])));
         }
-        return bundles;
+        files.Add((StoryBookPath, StoryBook()));
+        return files;
     }
 
-    /// <summary>Writes every bundle under <paramref name="folder"/>, each through a temporary file so a reader never sees half of one.</summary>
+    /// <summary>The printable story book as the app makes it for the package, so the two never differ.</summary>
+    private static byte[] StoryBook()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tavrina-book-" + Guid.NewGuid().ToString("N") + ".pdf");
+        try
+        {
+            BookPdf.WriteStoryBook(path);
+            return File.ReadAllBytes(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Writes every file under <paramref name="folder"/>, each through a temporary file so a reader never sees half of one.</summary>
     public static IReadOnlyList<string> WriteAll(string folder)
     {
         var written = new List<string>();

@@ -26,10 +26,14 @@ internal sealed class BundleFiles(string? folder)
             return;
         }
         await using var stream = file.OpenRead();
-        context.Response.ContentType = "application/octet-stream";
+        context.Response.ContentType = ContentTypeOf(file.Name);
         context.Response.ContentLength = stream.Length;
         await stream.CopyToAsync(context.Response.Body, context.RequestAborted).ConfigureAwait(false);
     }
+
+    /// <summary>A document a browser can show, such as the printable story book, says so; everything else is bytes for the app.</summary>
+    internal static string ContentTypeOf(string fileName) =>
+        fileName.EndsWith(".pdf", StringComparison.OrdinalIgnoreCase) ? "application/pdf" : "application/octet-stream";
 
     /// <summary>
     /// The file that <paramref name="subPath"/> (such as "ColoringAssets/pagecoloring1.model") names inside

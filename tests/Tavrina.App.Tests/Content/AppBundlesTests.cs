@@ -1,10 +1,11 @@
 using Tavrina.App.Art.Coloring;
 using Tavrina.App.Content;
+using Tavrina.App.Social;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Tests.Content;
 
-/// <summary>The bundles the local asset host serves from the repository are the ones the app's models make.</summary>
+/// <summary>The content files the local asset host serves from the repository are the ones the app's models and pages make.</summary>
 public sealed class AppBundlesTests
 {
     private static string RepositoryBundles()
@@ -21,7 +22,7 @@ public sealed class AppBundlesTests
     }
 
     [Fact]
-    public void The_stored_bundles_are_those_the_models_make_now_and_hold_each_page_model()
+    public void The_stored_files_are_those_the_app_makes_now_and_each_bundle_holds_its_page_model()
     {
         var folder = RepositoryBundles();
         foreach (var (path, bytes) in AppBundles.Build())
@@ -37,5 +38,13 @@ public sealed class AppBundlesTests
             var bundle = ContentBundle.Read(File.ReadAllBytes(Path.Combine(folder, AppBundles.ColoringBundlePath(page))));
             Assert.Equal([ColoringModels.ContentName(page)], bundle.AssetNames);
         }
+    }
+
+    [Fact]
+    public void The_story_book_is_stored_where_the_mail_button_links_to()
+    {
+        Assert.Equal(SendAnEmail.StoryBookPath, "/TavrinaAssets/" + AppBundles.StoryBookPath);
+        var book = File.ReadAllBytes(Path.Combine(RepositoryBundles(), AppBundles.StoryBookPath));
+        Assert.True(book.AsSpan().StartsWith("%PDF-"u8), "the stored story book is not a PDF");
     }
 }
