@@ -27,6 +27,7 @@ public static class SelfiesScene
 
     public static void Build(Engine engine)
     {
+        SelfieFigure.PaintAll();
         UiKit.Camera(engine, Palette.Lilac);
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);

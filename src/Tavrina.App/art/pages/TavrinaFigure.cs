@@ -231,7 +231,10 @@ internal static class TavrinaFigure
             }
             using var light = Shapes.Circle((side * 6) + 0.9f, -74.3f, 1);
             pen.Spot(canvas, light, Colours.White);
-            using var lash = Shapes.Segment((side * 6) + (side * 2.2f), -75.5f, (side * 6) + (side * 4), -77);
+            // With coloured eyes the face is seen close up, where a straight lash reads as a frown: it curls instead.
+            using var lash = look.Eyes is null
+                ? Shapes.Segment((side * 6) + (side * 2.2f), -75.5f, (side * 6) + (side * 4), -77)
+                : Shapes.Curve(side * 7.9f, -75.9f, side * 9.2f, -76.6f, side * 9.7f, -75.4f);
             pen.Line(canvas, lash, Colours.Ink, 1);
             layers.End(part);
             part = layers.Begin(TavrinaLayer.Body);

@@ -59,12 +59,35 @@ public static class SelfieFigure
     public static Sprite DressButton(int number) =>
         Icon("dress-button-" + Key(number), new SKRect(-26, -63, 26, -21), TavrinaLayer.Dress, DefaultLook with { Pattern = Style(number).Pattern }, TavrinaPose.Cheering, number);
 
-    /// <summary>The colour her eyes get, for anything drawn to match.</summary>
-    public static Rgba Colour(EyeColour colour) => ToRgba(Of(colour));
+    /// <summary>
+    /// Paints every layer and button picture at once, one per core, so the screen opens after the slowest of
+    /// them rather than after all of them in turn.
+    /// </summary>
+    public static void PaintAll()
+    {
+        var pictures = new List<Func<Sprite>> { () => Body };
+        foreach (var eyes in Enum.GetValues<EyeColour>())
+        {
+            pictures.Add(() => Eyes(eyes));
+            pictures.Add(() => EyesButton(eyes));
+        }
+        foreach (var hair in Enum.GetValues<HairColour>())
+        {
+            pictures.Add(() => Hair(hair));
+            pictures.Add(() => HairButton(hair));
+        }
+        for (var dress = 1; dress <= DressCount; dress++)
+        {
+            var number = dress;
+            pictures.Add(() => Dress(number));
+            pictures.Add(() => DressButton(number));
+        }
+        Parallel.ForEach(pictures, paint => paint());
+    }
 
-    public static Rgba Colour(HairColour colour) => ToRgba(Of(colour));
-
-    public static Rgba DressColour(int number) => ToRgba(Style(number).Colour);
+    /// <summary>Her whole in one picture the size of a layer, for checking that the layers stacked give her back.</summary>
+    internal static Sprite Whole(EyeColour eyes, HairColour hair, int dress) =>
+        Layer($"whole-{Name(eyes)}-{Name(hair)}-{Key(dress)}", null, DefaultLook with { Eyes = Of(eyes), Hair = Of(hair), Pattern = Style(dress).Pattern }, dress);
 
     // Her eyes start brown, her hair brown, her dress pink: the book's Tavrina, so the variants hold one choice each.
     private static TavrinaLook DefaultLook => TavrinaLook.Book with { Eyes = Of(EyeColour.Brown) };
@@ -92,7 +115,7 @@ public static class SelfieFigure
 
     private static string Key(int dress) => dress.ToString(CultureInfo.InvariantCulture);
 
-    private static Sprite Layer(string name, TavrinaLayer layer, TavrinaLook look, int dress, bool withShadow = false)
+    private static Sprite Layer(string name, TavrinaLayer? layer, TavrinaLook look, int dress, bool withShadow = false)
     {
         var width = (int)MathF.Ceiling(Frame.Width * Scale);
         var height = (int)MathF.Ceiling(Frame.Height * Scale);
@@ -104,7 +127,9 @@ public static class SelfieFigure
             {
                 // Her whole shape in her outline's colour: the same under every choice, as the layers share one shape.
                 using var ink = SKColorFilter.CreateBlendMode(Colours.Ink, SKBlendMode.SrcIn);
-                using var paint = new SKPaint { ColorFilter = ink };
+                // Pulled in from her edge by a couple of pixels, so her outer outline stays as soft as it is drawn.
+                using var inside = SKImageFilter.CreateErode(0.25f, 0.25f);
+                using var paint = new SKPaint { ColorFilter = ink, ImageFilter = inside };
                 canvas.SaveLayer(paint);
                 Draw(canvas, look, dress, Pose, null);
                 canvas.Restore();
@@ -130,6 +155,4 @@ public static class SelfieFigure
     private static void Draw(SKCanvas canvas, TavrinaLook look, int dress, TavrinaPose pose, TavrinaLayer? layer) =>
         // One seed for every layer, so the book dress's dots fall in the same places on each picture of it.
         TavrinaFigure.Draw(canvas, Pen.Colour(1.2f), new PageRandom(2024), 0, 0, 100, pose, Style(dress).Colour, look: look, onlyLayer: layer);
-
-    private static Rgba ToRgba(SKColor colour) => new(colour.Red, colour.Green, colour.Blue, colour.Alpha);
 }

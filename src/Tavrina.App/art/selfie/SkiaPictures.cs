@@ -1,26 +1,20 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Art.Selfie;
 
-/// <summary>Pictures painted with the book's drawing code on a clear background, each once per process.</summary>
+/// <summary>
+/// Pictures painted with the book's drawing code on a clear background, each once per process; different
+/// pictures may be painted on different threads at the same time.
+/// </summary>
 internal static class SkiaPictures
 {
-    private static readonly Dictionary<string, Sprite> Painted = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Painted = new(StringComparer.Ordinal);
 
-    public static Sprite Get(string name, int width, int height, Action<SKCanvas> paint)
-    {
-        lock (Painted)
-        {
-            if (!Painted.TryGetValue(name, out var sprite))
-            {
-                sprite = new Sprite(Paint(name, width, height, paint), 100, name: name);
-                Painted[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+    public static Sprite Get(string name, int width, int height, Action<SKCanvas> paint) =>
+        Painted.GetOrAdd(name, _ => new Lazy<Sprite>(() => new Sprite(Paint(name, width, height, paint), 100, name: name))).Value;
 
     /// <summary>The picture as a texture, row 0 at the bottom, colours not multiplied by alpha (the renderer does that).</summary>
     private static Texture2D Paint(string name, int width, int height, Action<SKCanvas> paint)
