@@ -234,7 +234,7 @@ public static class SelfiesScene
             // From the right, as Arabic reads.
             var x = ((links.Length - 1) / 2f * (Size + Gap)) - (i * (Size + Gap));
             var (name, icon, colour, target, method) = links[i];
-            var button = UiKit.IconButton(block, name, icon, colour, target, method, r => r.Place(new Vector2(0.5f, 0), new Vector2(Size), new Vector2(x, 60)));
+            var button = UiKit.IconButton(block, name, icon, colour, target, method, r => r.Place(new Vector2(0.5f, 0), new Vector2(Size), new Vector2(x, 55)));
             button.Owner.Find("Icon")!.GetComponent<UiRect>()!.Fill(22);
         }
         return block;

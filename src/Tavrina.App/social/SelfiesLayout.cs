@@ -57,7 +57,7 @@ public sealed class SelfiesLayout : Component
         var left = -half.X + 40;
         var column = 460f;
         Place(camera, new Vector2(300, 380), new Vector2(left + (column / 2), 150));
-        Place(contact, new Vector2(column, 300), new Vector2(left + (column / 2), -280));
+        Place(contact, new Vector2(column, 320), new Vector2(left + (column / 2), -280));
 
         var panel = new Vector2(600, (3 * RowHeightWide) + 40);
         var right = half.X - 40;
@@ -88,7 +88,7 @@ public sealed class SelfiesLayout : Component
         ArrangeRows(panel.X, RowHeightTall, wide: false);
 
         var bottom = -half.Y + 60;
-        Place(contact, new Vector2(460, 300), new Vector2(-half.X + 40 + 230, bottom + 150));
+        Place(contact, new Vector2(460, 320), new Vector2(-half.X + 40 + 230, bottom + 160));
         Place(camera, new Vector2(280, 340), new Vector2(half.X - 40 - 150, bottom + 170));
         PlacePreview(new Vector2(size.X - 80, stageSize.Y + 40), stageCentre);
     }
