@@ -71,25 +71,7 @@ public sealed class Enemy : Component, IRegisteredEnemy
     /// The nearest living unit no farther than <paramref name="maxRange"/> (one exactly at the range counts);
     /// of equally near ones, the one that started first.
     /// </summary>
-    public static Enemy? GetClosestEnemy(Vector3 position, float maxRange)
-    {
-        Enemy? closest = null;
-        var closestDistance = float.PositiveInfinity;
-        foreach (var enemy in enemyList)
-        {
-            if (enemy.IsDead())
-            {
-                continue;
-            }
-            var distance = Vector3.Distance(position, enemy.GetPosition());
-            if (distance <= maxRange && distance < closestDistance)
-            {
-                closest = enemy;
-                closestDistance = distance;
-            }
-        }
-        return closest;
-    }
+    public static Enemy? GetClosestEnemy(Vector3 position, float maxRange) => EnemyRegistry.Closest(enemyList, position, maxRange);
 
     public void SetGetTarget(Func<IEnemyTargetable?> getEnemyTarget) => this.getEnemyTarget = getEnemyTarget;
 

@@ -32,11 +32,15 @@ public static class EnemyRegistry
     /// The nearest living enemy no farther than <paramref name="maxRange"/> from <paramref name="position"/>
     /// (one exactly at the range counts); of equally near ones, the one that joined first.
     /// </summary>
-    public static IRegisteredEnemy? GetClosest(Vector3 position, float maxRange)
+    public static IRegisteredEnemy? GetClosest(Vector3 position, float maxRange) => Closest(Enemies, position, maxRange);
+
+    /// <summary>Of <paramref name="candidates"/> in their order, the nearest living one within <paramref name="maxRange"/>; ties go to the earlier.</summary>
+    public static T? Closest<T>(IEnumerable<T> candidates, Vector3 position, float maxRange)
+        where T : class, IRegisteredEnemy
     {
-        IRegisteredEnemy? closest = null;
+        T? closest = null;
         var closestDistance = float.PositiveInfinity;
-        foreach (var enemy in Enemies)
+        foreach (var enemy in candidates)
         {
             if (enemy.IsDead())
             {
