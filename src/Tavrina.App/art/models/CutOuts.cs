@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using SkiaSharp;
 using Tavrina.App.Art.Pages;
 using Tavrina.Platform;
@@ -168,44 +167,11 @@ internal static class CutOuts
             sheet.Canvas.DrawImage(image, 0, 0, SKSamplingOptions.Default);
             using var result = sheet.Snapshot();
 
-            var texture = ToTexture(result, "cutout:" + name);
+            var texture = SkiaPixels.ToTexture(result, "cutout:" + name, "the cut-out " + name);
             made = new Sprite(texture, PixelsPerMetre, pivot, "cutout:" + name);
             Painted[name] = made;
             return made;
         }
-    }
-
-    /// <summary>The picture as a texture, row 0 at the bottom, colours not multiplied by alpha (the renderer does that).</summary>
-    private static Texture2D ToTexture(SKImage image, string name)
-    {
-        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var bytes = new byte[info.BytesSize];
-        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        try
-        {
-            if (!image.ReadPixels(info, handle.AddrOfPinnedObject(), info.RowBytes, 0, 0))
-            {
-                throw new InvalidOperationException($"The pixels of the cut-out {name} could not be read back.");
-            }
-        }
-        finally
-        {
-            handle.Free();
-        }
-        var pixels = new Rgba[image.Width * image.Height];
-        for (var y = 0; y < image.Height; y++)
-        {
-            var source = (image.Height - 1 - y) * image.Width * 4;
-            for (var x = 0; x < image.Width; x++)
-            {
-                var i = source + (x * 4);
-                pixels[(y * image.Width) + x] = new Rgba(bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]);
-            }
-        }
-        var texture = new Texture2D(image.Width, image.Height, name);
-        texture.SetPixels(pixels);
-        texture.Apply();
-        return texture;
     }
 
     private static int StableSeed(string name)

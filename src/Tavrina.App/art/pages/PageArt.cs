@@ -66,42 +66,14 @@ public static class PageArt
     public static byte[] RenderRgba(PagePicture page, int width)
     {
         using var image = Render(page, width);
-        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
-        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
-        try
-        {
-            if (!image.ReadPixels(info, handle.AddrOfPinnedObject(), info.RowBytes, 0, 0))
-            {
-                throw new InvalidOperationException($"The pixels of {page.Name} could not be read back.");
-            }
-        }
-        finally
-        {
-            handle.Free();
-        }
-        return pixels;
+        return SkiaPixels.ReadRgba(image, page.Name);
     }
 
     /// <summary>The page as a texture for the app's renderer; its row 0 is the bottom of the page, as textures have it.</summary>
     public static Texture2D RenderTexture(PagePicture page, int width)
     {
-        var rgba = RenderRgba(page, width);
-        var height = rgba.Length / (width * 4);
-        var texture = new Texture2D(width, height, "page:" + page.Name);
-        var pixels = new Rgba[width * height];
-        for (var y = 0; y < height; y++)
-        {
-            var source = (height - 1 - y) * width * 4;
-            for (var x = 0; x < width; x++)
-            {
-                var i = source + (x * 4);
-                pixels[(y * width) + x] = new Rgba(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-            }
-        }
-        texture.SetPixels(pixels);
-        texture.Apply();
-        return texture;
+        using var image = Render(page, width);
+        return SkiaPixels.ToTexture(image, "page:" + page.Name, page.Name);
     }
 
     private static SKImage Render(PagePicture page, int width)

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
 using SkiaSharp;
+using Tavrina.App.Art.Pages;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Art.Selfie;
@@ -25,34 +25,6 @@ internal static class SkiaPictures
         paint(surface.Canvas);
         surface.Canvas.Flush();
         using var image = surface.Snapshot();
-
-        var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var bytes = new byte[straight.BytesSize];
-        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        try
-        {
-            if (!image.ReadPixels(straight, handle.AddrOfPinnedObject(), straight.RowBytes, 0, 0))
-            {
-                throw new InvalidOperationException($"The pixels of the picture {name} could not be read back.");
-            }
-        }
-        finally
-        {
-            handle.Free();
-        }
-        var pixels = new Rgba[width * height];
-        for (var y = 0; y < height; y++)
-        {
-            var source = (height - 1 - y) * width * 4;
-            for (var x = 0; x < width; x++)
-            {
-                var i = source + (x * 4);
-                pixels[(y * width) + x] = new Rgba(bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]);
-            }
-        }
-        var texture = new Texture2D(width, height, name);
-        texture.SetPixels(pixels);
-        texture.Apply();
-        return texture;
+        return SkiaPixels.ToTexture(image, name, "the picture " + name);
     }
 }
