@@ -275,30 +275,12 @@ internal static class Props
 
     public static Mesh Star(float size, int points, Rgba colour) =>
         Get(Key("star", size, points, colour), b =>
-        {
-            var outline = new List<Vector2>();
-            for (var i = 0; i < points * 2; i++)
-            {
-                var a = (MathF.PI / 2) + (i * MathF.PI / points);
-                var r = i % 2 == 0 ? size / 2 : size * 0.22f;
-                outline.Add(new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
-            }
-            b.Extrusion(outline, size * 0.2f, colour, colour.Lighten(-0.15f), Matrix4x4.Identity);
-        });
+            b.Extrusion(StarOutline(size, points, size * 0.22f), size * 0.2f, colour, colour.Lighten(-0.15f), Matrix4x4.Identity));
 
     /// <summary>A thin four-pointed twinkle.</summary>
     public static Mesh Sparkle(float size, Rgba colour) =>
         Get(Key("sparkle", size, colour), b =>
-        {
-            var outline = new List<Vector2>();
-            for (var i = 0; i < 8; i++)
-            {
-                var a = (MathF.PI / 2) + (i * MathF.PI / 4);
-                var r = i % 2 == 0 ? size / 2 : size * 0.1f;
-                outline.Add(new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
-            }
-            b.Extrusion(outline, size * 0.12f, colour, colour.Lighten(-0.1f), Matrix4x4.Identity);
-        });
+            b.Extrusion(StarOutline(size, 4, size * 0.1f), size * 0.12f, colour, colour.Lighten(-0.1f), Matrix4x4.Identity));
 
     /// <summary>A plump heart, <paramref name="size"/> wide, centred on the origin.</summary>
     public static Mesh Heart(float size, Rgba colour) =>
@@ -539,7 +521,20 @@ internal static class Props
 
     private static float BridgeSlope(float x, float span, float rise) => -8 * rise * x / (span * span);
 
-    private static List<Vector2> Crescent(float radius)
+    /// <summary>A star <paramref name="size"/> across with <paramref name="points"/> points, the first straight up, its notches <paramref name="inner"/> from the centre.</summary>
+    private static List<Vector2> StarOutline(float size, int points, float inner)
+    {
+        var outline = new List<Vector2>();
+        for (var i = 0; i < points * 2; i++)
+        {
+            var a = (MathF.PI / 2) + (i * MathF.PI / points);
+            var r = i % 2 == 0 ? size / 2 : inner;
+            outline.Add(new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
+        }
+        return outline;
+    }
+
+        private static List<Vector2> Crescent(float radius)
     {
         var bite = new Vector2(radius * 0.55f, radius * 0.25f);
         var biteRadius = radius * 0.85f;
