@@ -12,8 +12,6 @@ public static class GameArt
         Palette.Pink, Palette.Grape, Palette.Sea, Palette.Leaf, Palette.Orange, Palette.Coral,
     };
 
-    private static readonly Dictionary<string, Sprite> Cache = new();
-
     public static Sprite Ground => Get(nameof(Ground), 128, 64, 1, new Vector2(0.5f, 1), PaintGround);
 
     public static Sprite Spikes => Get(nameof(Spikes), 96, 48, 6, new Vector2(0.5f, 0), PaintSpikes);
@@ -37,21 +35,8 @@ public static class GameArt
         _ => Palette.Grape,
     };
 
-    private static Sprite Get(string name, int width, int height, float pixelsPerUnit, Vector2? pivot, Action<Painter> paint)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(name, out var sprite))
-            {
-                var texture = new Texture2D(width, height, "game:" + name);
-                paint(new Painter(texture));
-                texture.Apply();
-                sprite = new Sprite(texture, pixelsPerUnit, pivot, "game:" + name);
-                Cache[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+    private static Sprite Get(string name, int width, int height, float pixelsPerUnit, Vector2? pivot, Action<Painter> paint) =>
+        PaintedSprites.Get("game:" + name, width, height, pixelsPerUnit, pivot, paint);
 
     private static void PaintGround(Painter p)
     {

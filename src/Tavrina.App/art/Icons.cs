@@ -11,8 +11,6 @@ public static class Icons
 {
     public const int Size = 256;
 
-    private static readonly Dictionary<string, Sprite> Cache = new();
-
     public static Sprite Tavrina => Get(nameof(Tavrina), PaintTavrina);
 
     public static Sprite Book => Get(nameof(Book), PaintBook);
@@ -34,21 +32,7 @@ public static class Icons
 
     public static Sprite ArrowRight => Get(nameof(ArrowRight), p => PaintArrow(p, pointsLeft: false));
 
-    private static Sprite Get(string name, Action<Painter> paint)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(name, out var sprite))
-            {
-                var texture = new Texture2D(Size, Size, "icon:" + name);
-                paint(new Painter(texture));
-                texture.Apply();
-                sprite = new Sprite(texture, Size, name: "icon:" + name);
-                Cache[name] = sprite;
-            }
-            return sprite;
-        }
-    }
+    private static Sprite Get(string name, Action<Painter> paint) => PaintedSprites.Get("icon:" + name, Size, Size, Size, null, paint);
 
     private static void PaintTavrina(Painter p)
     {
