@@ -128,17 +128,15 @@ internal sealed class MeshBuilder
     public MeshBuilder Box(Vector3 centre, Vector3 size, Rgba colour, Quaternion? turn = null)
     {
         var place = Place(centre, size, turn);
-        Vector3[] axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
-        foreach (var n in axes)
+        var cube = Mesh.Cube();
+        var start = vertices.Count;
+        for (var i = 0; i < cube.Vertices.Length; i++)
         {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            var start = vertices.Count;
-            foreach (var (a, b) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-            {
-                Vertex(place, (n + (a * u) + (b * v)) * 0.5f, n, new Vector2((a + 1) / 2, (b + 1) / 2), colour);
-            }
-            triangles.AddRange(new[] { start, start + 1, start + 2, start, start + 2, start + 3 });
+            Vertex(place, cube.Vertices[i], cube.Normals[i], cube.Uv[i], colour);
+        }
+        foreach (var index in cube.Triangles)
+        {
+            triangles.Add(start + index);
         }
         return this;
     }
