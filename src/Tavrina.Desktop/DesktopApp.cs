@@ -26,8 +26,8 @@ internal static class DesktopApp
     {
         try
         {
-            // Opened and closed at once, unstarted, so a bad setting is told before the window opens.
-            CameraSourceFactory.Open(setting).Dispose();
+            // Checked now so a bad setting is told before the window opens.
+            CameraSourceFactory.Validate(setting);
         }
         catch (ArgumentException problem)
         {

@@ -18,7 +18,15 @@ public static class CameraSourceFactory
     public static ICameraSource Open(string setting, Log? log = null, Func<VirtualDesk>? makeDesk = null) =>
         Open(setting, log, makeDesk, WebcamSource.Probe);
 
-    internal static ICameraSource Open(string setting, Log? log, Func<VirtualDesk>? makeDesk, Func<int, bool> webcamPresent)
+    internal static ICameraSource Open(string setting, Log? log, Func<VirtualDesk>? makeDesk, Func<int, bool> webcamPresent) =>
+        Choose(setting, log, makeDesk, webcamPresent)();
+
+    /// <summary>Checks a setting without making its source, so no webcam is asked whether it is there.</summary>
+    /// <exception cref="ArgumentException">The setting is none of the valid forms.</exception>
+    public static void Validate(string setting) => Choose(setting, null, null, _ => false);
+
+    /// <summary>How to make the source a setting names; the webcam probe of "auto" waits until the source is made.</summary>
+    private static Func<ICameraSource> Choose(string setting, Log? log, Func<VirtualDesk>? makeDesk, Func<int, bool> webcamPresent)
     {
         var text = setting?.Trim() ?? string.Empty;
         var colon = text.IndexOf(':', StringComparison.Ordinal);
@@ -28,22 +36,25 @@ public static class CameraSourceFactory
         switch (kind)
         {
             case "auto" when argument is null:
-                if (webcamPresent(0))
+                return () =>
                 {
-                    return new WebcamSource(0);
-                }
-                log?.Info(NoWebcamMessage);
-                return Virtual(makeDesk);
+                    if (webcamPresent(0))
+                    {
+                        return new WebcamSource(0);
+                    }
+                    log?.Info(NoWebcamMessage);
+                    return Virtual(makeDesk);
+                };
             case "virtual" when argument is null:
-                return Virtual(makeDesk);
+                return () => Virtual(makeDesk);
             case "webcam" when argument is null:
-                return new WebcamSource(0);
+                return () => new WebcamSource(0);
             case "webcam" when int.TryParse(argument, NumberStyles.None, CultureInfo.InvariantCulture, out var index):
-                return new WebcamSource(index);
+                return () => new WebcamSource(index);
             case "image" when !string.IsNullOrWhiteSpace(argument):
-                return new ImageFileSource(argument);
+                return () => new ImageFileSource(argument);
             case "video" when !string.IsNullOrWhiteSpace(argument):
-                return new VideoFileSource(argument);
+                return () => new VideoFileSource(argument);
             default:
                 throw new ArgumentException($"'{setting}' is not a camera setting. Valid camera settings are: {ValidForms}.", nameof(setting));
         }

@@ -34,22 +34,35 @@ public sealed class CameraSourceFactoryTests
         Assert.False(source.IsRunning);
     }
 
+    public static TheoryData<string> BadSettings =>
+    [
+        "", "camera", "webcam:", "webcam:-1", "webcam:one", "webcam:99999999999", "image:", "video:  ", "virtual:2", "auto:1",
+    ];
+
     [Theory]
-    [InlineData("")]
-    [InlineData("camera")]
-    [InlineData("webcam:")]
-    [InlineData("webcam:-1")]
-    [InlineData("webcam:one")]
-    [InlineData("webcam:99999999999")]
-    [InlineData("image:")]
-    [InlineData("video:  ")]
-    [InlineData("virtual:2")]
-    [InlineData("auto:1")]
+    [MemberData(nameof(BadSettings))]
     public void A_bad_setting_is_refused_with_the_valid_forms(string setting)
     {
         var error = Assert.Throws<ArgumentException>(() => CameraSourceFactory.Open(setting));
         Assert.Contains(CameraSourceFactory.ValidForms, error.Message);
     }
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public void The_check_refuses_the_settings_opening_refuses(string setting)
+    {
+        var error = Assert.Throws<ArgumentException>(() => CameraSourceFactory.Validate(setting));
+        Assert.Contains(CameraSourceFactory.ValidForms, error.Message);
+    }
+
+    [Theory]
+    [InlineData("auto")]
+    [InlineData("virtual")]
+    [InlineData("webcam:3")]
+    [InlineData("image:/no/such/page.png")]
+    [InlineData("video:/no/such/clip.avi")]
+    public void The_check_passes_every_valid_form_without_needing_its_device_or_file(string setting) =>
+        CameraSourceFactory.Validate(setting);
 
     [Theory]
     [InlineData(false, typeof(VirtualCamera))]
