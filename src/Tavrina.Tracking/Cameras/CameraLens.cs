@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Tavrina.Tracking.Recognition;
 
 namespace Tavrina.Tracking.Cameras;
 
@@ -15,7 +16,7 @@ public readonly record struct CameraLens(double Fx, double Fy, double Cx, double
     /// Focal length over frame height of a webcam and of the scene camera: a 60° vertical field of view, rounded as
     /// the trackers round it so that they and the virtual camera use the very same lens.
     /// </summary>
-    public const double FocalPerHeight = 0.866;
+    public const double FocalPerHeight = CameraIntrinsics.FocalPerHeight;
 
     /// <summary>The lens a webcam of this frame size is assumed to have: a 60° vertical field of view, centred.</summary>
     public static CameraLens ForFrame(int width, int height)
@@ -33,4 +34,7 @@ public readonly record struct CameraLens(double Fx, double Fy, double Cx, double
 
     /// <summary>The direction, in the camera frame with z = 1, of the ray through a frame pixel.</summary>
     public (double X, double Y) RayThrough(double u, double v) => ((u - Cx) / Fx, (Cy - v) / Fy);
+
+    /// <summary>The same lens as the trackers take it.</summary>
+    public CameraIntrinsics ToIntrinsics() => new(Fx, Fy, Cx, Cy);
 }

@@ -54,7 +54,7 @@ public sealed class ColoringTracker : Component
             return;
         }
         var lens = camera.Lens;
-        var seen = tracker.Process(frame, new CameraIntrinsics(lens.Fx, lens.Fy, lens.Cx, lens.Cy));
+        var seen = tracker.Process(frame, lens.ToIntrinsics());
         var view = SceneCamera ?? Camera.Main;
         var cameraToWorld = view is null ? Matrix4x4.Identity : ColumnVector(view.Transform.LocalToWorldMatrix);
         foreach (var target in targets)

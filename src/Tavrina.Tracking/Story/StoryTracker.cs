@@ -220,7 +220,7 @@ public sealed class StoryTracker : IDisposable
 
     public int StopCamera() => camera?.Stop() ?? CameraResult.Ok;
 
-    public float GetMaxZoomValue() => camera?.MaxZoom ?? new DigitalZoom().MaxZoom;
+    public float GetMaxZoomValue() => camera?.MaxZoom ?? DigitalZoom.DefaultMaxZoom;
 
     public void SetZoomValue(int level) => camera?.SetZoom(level);
 
@@ -275,7 +275,7 @@ public sealed class StoryTracker : IDisposable
 
     private TrackingResult Recognise(CameraLens lens)
     {
-        var pages = tracker.Process(frame, new CameraIntrinsics(lens.Fx, lens.Fy, lens.Cx, lens.Cy));
+        var pages = tracker.Process(frame, lens.ToIntrinsics());
         if (pages.Count == 0)
         {
             return TrackingResult.Empty;
