@@ -72,8 +72,7 @@ public sealed class Homography
     public static Homography FromPageCorners(PageCorners corners)
     {
         Point2f[] square = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
-        var quad = corners.ToArray().Select(c => new Point2f(c.X, c.Y));
-        using var matrix = Cv2.GetPerspectiveTransform(square, quad);
+        using var matrix = Cv2.GetPerspectiveTransform(square, corners.ToPoints());
         return FromMat(matrix);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OpenCvSharp;
 
 namespace Tavrina.Tracking.Recognition;
 
@@ -21,6 +22,9 @@ public readonly record struct PageCorners(Vector2 TopLeft, Vector2 TopRight, Vec
     };
 
     public Vector2[] ToArray() => [TopLeft, TopRight, BottomRight, BottomLeft];
+
+    /// <summary>The corners in the same order as the image library takes points.</summary>
+    internal Point2f[] ToPoints() => [new(TopLeft.X, TopLeft.Y), new(TopRight.X, TopRight.Y), new(BottomRight.X, BottomRight.Y), new(BottomLeft.X, BottomLeft.Y)];
 
     public static PageCorners FromArray(ReadOnlySpan<Vector2> corners)
     {

@@ -132,10 +132,8 @@ public sealed class PageRecogniser : IDisposable
     /// <summary>The area two pages share, as a share of the smaller one.</summary>
     private static float Overlap(PageCorners a, PageCorners b)
     {
-        var shared = Cv2.IntersectConvexConvex(Points(a), Points(b), out _, true);
+        var shared = Cv2.IntersectConvexConvex(a.ToPoints(), b.ToPoints(), out _, true);
         return shared / Math.Max(1, Math.Min(QuadGeometry.Area(a), QuadGeometry.Area(b)));
-
-        static Point2f[] Points(PageCorners corners) => [.. corners.ToArray().Select(c => new Point2f(c.X, c.Y))];
     }
 
     public void Dispose()

@@ -24,7 +24,7 @@ public static class PoseSolver
 
         // Object points in the image library's page frame: x across, y up the page, z out of it towards the viewer.
         Point3f[] page = [new(-halfWidth, halfHeight, 0), new(halfWidth, halfHeight, 0), new(halfWidth, -halfHeight, 0), new(-halfWidth, -halfHeight, 0)];
-        var seen = corners.ToArray().Select(c => new Point2f(c.X, c.Y)).ToArray();
+        var seen = corners.ToPoints();
         double[,] camera = { { intrinsics.Fx, 0, intrinsics.Cx }, { 0, intrinsics.Fy, intrinsics.Cy }, { 0, 0, 1 } };
 
         // The global solver first; should it land on a wrong minimum (its corners would be far off), the iterative one.

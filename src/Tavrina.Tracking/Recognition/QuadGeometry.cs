@@ -82,7 +82,7 @@ internal static class QuadGeometry
     /// <summary>The area of the part of the page inside the frame.</summary>
     public static float VisibleArea(PageCorners corners, Size frame)
     {
-        var quad = corners.ToArray().Select(c => new Point2f(c.X, c.Y)).ToArray();
+        var quad = corners.ToPoints();
         Point2f[] rectangle = [new(0, 0), new(frame.Width, 0), new(frame.Width, frame.Height), new(0, frame.Height)];
         var overlap = Cv2.IntersectConvexConvex(quad, rectangle, out _, true);
         return Math.Max(0, overlap);
