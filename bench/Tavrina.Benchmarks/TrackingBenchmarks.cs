@@ -80,7 +80,7 @@ public class TrackingBenchmarks
     private static Mat Render(Mat page, PagePlacement placement, int frame)
     {
         using var background = SyntheticPictures.Background(31, FrameSize);
-        using var synthetic = new SyntheticView(background, Intrinsics);
+        using var synthetic = new SyntheticView(background);
         synthetic.DrawPage(page, SyntheticView.Place(placement, SyntheticPictures.PageWidth, SyntheticPictures.PageHeight, FrameSize, Intrinsics).Homography);
         synthetic.Camera(new CameraEffects(0.5, 2, 0.9, 0, 0.1, 30, (ulong)(frame + 1)));
         return synthetic.Frame.Clone();

@@ -20,7 +20,7 @@ internal sealed record EvaluationView(
     public SyntheticView Render(IReadOnlyList<EvaluationPage> pages, Size frame, CameraIntrinsics intrinsics)
     {
         using var background = PlainBackground ? SyntheticPictures.PlainBackground(BackgroundSeed, frame) : SyntheticPictures.Background(BackgroundSeed, frame);
-        var view = new SyntheticView(background, intrinsics);
+        var view = new SyntheticView(background);
         if (Page >= 0)
         {
             var page = pages[Page];

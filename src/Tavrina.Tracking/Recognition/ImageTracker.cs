@@ -191,17 +191,13 @@ public sealed class ImageTracker : IDisposable
 
     private TrackedPage Report(FollowedPage page, CameraIntrinsics intrinsics)
     {
-        var corners = page.Target.CornersOf(page.Current);
-        Homography homography;
+        var homography = page.Target.NormalisedToReference.Then(page.Current);
+        var corners = homography.PageCorners();
         if (options.HasFlag(TrackingOptions.JitterReduction))
         {
             page.Smoother ??= new CornerSmoother();
             corners = page.Smoother.Smooth(corners);
             homography = Homography.FromPageCorners(corners);
-        }
-        else
-        {
-            homography = page.Target.NormalisedToReference.Then(page.Current);
         }
 
         var target = page.Target.Target;

@@ -33,7 +33,6 @@ internal sealed class LoadedTarget : IDisposable
 
         // Normalised page (u, v) to reference pixels, whose centres sit at whole numbers: the page's edges lie half a pixel out.
         NormalisedToReference = Homography.ScaleAndShift(target.ReferenceWidth, target.ReferenceHeight, -0.5, -0.5);
-        ReferenceToNormalised = NormalisedToReference.Inverse();
     }
 
     public TrackerTarget Target { get; }
@@ -52,8 +51,6 @@ internal sealed class LoadedTarget : IDisposable
     public Point2f[][] TrackPoints { get; }
 
     public Homography NormalisedToReference { get; }
-
-    public Homography ReferenceToNormalised { get; }
 
     public double ReferenceArea => (double)Target.ReferenceWidth * Target.ReferenceHeight;
 

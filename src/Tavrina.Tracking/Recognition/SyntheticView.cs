@@ -9,17 +9,12 @@ namespace Tavrina.Tracking.Recognition;
 /// </summary>
 internal sealed class SyntheticView : IDisposable
 {
-    public SyntheticView(Mat background, CameraIntrinsics intrinsics)
+    public SyntheticView(Mat background)
     {
         Frame = background.Clone();
-        Intrinsics = intrinsics;
     }
 
     public Mat Frame { get; }
-
-    public CameraIntrinsics Intrinsics { get; }
-
-    public Size Size => Frame.Size();
 
     /// <summary>
     /// The pose (column vectors, translation in the fourth column; page-local to camera frame as the trackers report it)

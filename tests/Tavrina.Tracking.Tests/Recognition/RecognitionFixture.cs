@@ -52,7 +52,7 @@ public sealed class RecognitionFixture : IDisposable
     public Mat ViewOfMany(IEnumerable<(int Page, PagePlacement Placement)> shown, int background = 7)
     {
         using var backdrop = SyntheticPictures.Background(background, FrameSize);
-        using var view = new SyntheticView(backdrop, Intrinsics);
+        using var view = new SyntheticView(backdrop);
         foreach (var (page, placement) in shown)
             view.DrawPage(Pages[page].Image, SyntheticView.Place(placement, Pages[page].Width, Pages[page].Height, FrameSize, Intrinsics).Homography);
         view.Camera(Mild);
