@@ -36,12 +36,12 @@ public static class FrameToTexture
         var pixels = ArrayPool<Rgba>.Shared.Rent(count);
         try
         {
-            using var flipped = new Mat();
-            Cv2.Flip(frame, flipped, FlipMode.X);
-            // The conversion writes straight into the pinned pixel array, which then goes to the texture in one copy.
+            // The conversion writes straight into the pinned pixel array, which is flipped where it lies and then
+            // goes to the texture in one copy, so a frame needs no picture of its own on the way.
             using (var rgba = Mat.FromPixelData(frame.Rows, frame.Cols, MatType.CV_8UC4, pixels))
             {
-                Cv2.CvtColor(flipped, rgba, conversion);
+                Cv2.CvtColor(frame, rgba, conversion);
+                Cv2.Flip(rgba, rgba, FlipMode.X);
             }
             texture.SetPixels(pixels.AsSpan(0, count));
         }
