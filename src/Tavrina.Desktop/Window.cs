@@ -155,10 +155,9 @@ internal sealed class Window : IDisposable
     }
 
     /// <summary>
-    /// Whether the X display can be opened. The window library crashes the process when it cannot open
-    /// one, so it is asked first; where the X library is missing, the window library is left to try.
+    /// Opens a connection to the X display, false when it cannot be opened. The window library crashes the process
+    /// when it cannot open one, so it is asked first; where the X library is missing, the window library is left to try.
     /// </summary>
-    /// <summary>Opens a connection to the display; without the X library there is nothing to ask and the window library decides.</summary>
     private static bool TryConnectToDisplay(out IntPtr display)
     {
         try
