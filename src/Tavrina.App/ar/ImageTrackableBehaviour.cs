@@ -64,13 +64,11 @@ public sealed class ImageTrackableBehaviour : TrackableBehaviour
     /// <summary>Every renderer and collider under the page target, inactive objects included, collected afresh each time.</summary>
     private void SetDrawnAndTouchable(bool on)
     {
-        var renderers = Owner.GetComponentsInChildren<Renderer>(includeInactive: true).ToList();
-        var colliders = Owner.GetComponentsInChildren<Collider>(includeInactive: true).ToList();
-        foreach (var renderer in renderers)
+        foreach (var renderer in Owner.GetComponentsInChildren<Renderer>(includeInactive: true))
         {
             renderer.Enabled = on;
         }
-        foreach (var collider in colliders)
+        foreach (var collider in Owner.GetComponentsInChildren<Collider>(includeInactive: true))
         {
             collider.Enabled = on;
         }
