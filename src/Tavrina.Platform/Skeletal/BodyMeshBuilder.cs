@@ -5,6 +5,8 @@ namespace Tavrina.Platform.Skeletal;
 /// <summary>Turns a posed skeleton into one quad per part, back to front, in the body's local space.</summary>
 public static class BodyMeshBuilder
 {
+    private const int MaxPartsOnStack = 64;
+
     /// <summary>
     /// Fills <paramref name="mesh"/> with <paramref name="variant"/>'s pose at <paramref name="seconds"/>
     /// and marks it changed. Vertex 4i..4i+3 are the corners (lower-left, lower-right, upper-right,
@@ -13,8 +15,10 @@ public static class BodyMeshBuilder
     public static void Build(Skeleton skeleton, AnimationVariant? variant, float seconds, Mesh mesh)
     {
         var parts = skeleton.Parts;
-        var frames = new Matrix3x2[parts.Count];
-        var poses = new PartPose[parts.Count];
+        // Built every frame for every body: a skeleton's few parts fit on the stack.
+        var onStack = parts.Count <= MaxPartsOnStack;
+        Span<Matrix3x2> frames = onStack ? stackalloc Matrix3x2[parts.Count] : new Matrix3x2[parts.Count];
+        Span<PartPose> poses = onStack ? stackalloc PartPose[parts.Count] : new PartPose[parts.Count];
         for (var i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
