@@ -38,7 +38,10 @@ public sealed class Camera : Component
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>The first enabled camera on an active object tagged "MainCamera".</summary>
-    public static Camera? Main => Engine.Current?.FindWithTag(MainCameraTag)
+    public static Camera? Main => MainOf(Engine.Current);
+
+    /// <summary>The first enabled camera on an active object of <paramref name="engine"/> tagged "MainCamera".</summary>
+    internal static Camera? MainOf(Engine? engine) => engine?.FindWithTag(MainCameraTag)
         .Select(o => o.GetComponent<Camera>())
         .FirstOrDefault(c => c is { Enabled: true });
 

@@ -40,6 +40,5 @@ public static class PointerWorldPosition
     }
 
     private static Camera? MainCamera(Engine engine) =>
-        engine.FindWithTag(Camera.MainCameraTag).Select(o => o.GetComponent<Camera>()).FirstOrDefault(c => c is { Enabled: true })
-        ?? engine.FindObjectsOfType<Camera>().FirstOrDefault(c => c.Enabled);
+        Camera.MainOf(engine) ?? engine.FindObjectsOfType<Camera>().FirstOrDefault(c => c.Enabled);
 }
