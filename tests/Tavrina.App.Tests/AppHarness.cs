@@ -20,12 +20,14 @@ internal sealed class AppHarness
         IPreferences? preferences = null,
         ICredentialStore? credentials = null,
         AppSettings? settings = null,
-        IHttpClient? network = null)
+        IHttpClient? network = null,
+        Func<IHttpClient, Log, IBundleCache>? bundles = null)
     {
         Urls = new RecordingUrlOpener();
         Http = http ?? new FakeHttpClient();
         Preferences = preferences ?? new MemoryPreferences();
         Credentials = credentials ?? new MemoryCredentialStore();
+        var log = new Log();
         Engine = new Engine(scenes ?? TavrinaApp.CreateScenes(), new EngineServices
         {
             Input = Input,
@@ -33,6 +35,8 @@ internal sealed class AppHarness
             UrlOpener = Urls,
             Browser = Urls,
             Http = network ?? Http,
+            Log = log,
+            Bundles = bundles?.Invoke(network ?? Http, log) ?? new MemoryBundleCache(network ?? Http, log),
             Settings = settings ?? new AppSettings(),
             Preferences = Preferences,
             Credentials = Credentials,

@@ -26,6 +26,14 @@ public abstract class BundleDownloader : Component
     /// <summary>The 1-based number of the file being fetched.</summary>
     public int count = 1;
 
+    /// <summary>How the panel looks while fetching and after a failure, with its try-again button.</summary>
+    public DownloadPanel? panel;
+
+    private readonly List<int> missing = [];
+    private bool fetching;
+    private bool lastVisitWasFirst;
+    private bool pageLoaded;
+
     /// <summary>The page's content names, in page order.</summary>
     protected abstract IReadOnlyList<string> ContentNames { get; }
 
@@ -91,6 +99,24 @@ public abstract class BundleDownloader : Component
 
     public IEnumerator LoadBundleCashe() => Download(firstVisit: false);
 
+    /// <summary>Whether a download sequence is running now.</summary>
+    public bool IsFetching => fetching;
+
+    /// <summary>The pages (from 0) whose content did not arrive in the last sequence.</summary>
+    public IReadOnlyList<int> MissingPages => missing;
+
+    /// <summary>Fetches again the pages that did not arrive, with the panel showing; the panel's try-again button.</summary>
+    public void Retry()
+    {
+        if (fetching || missing.Count == 0)
+        {
+            return;
+        }
+        Engine.Log.Info("Trying the missing pages again: " + string.Join(", ", missing.Select(i => (i + 1).ToString(CultureInfo.InvariantCulture))));
+        loader?.SetActive(true);
+        StartRoutine(Fetch(lastVisitWasFirst, [.. missing]));
+    }
+
     protected override void OnDestroyed() => Engine.Preferences.SetString(FirstVisitKey, VisitedValue);
 
     private IEnumerator Download(bool firstVisit)
@@ -103,18 +129,34 @@ public abstract class BundleDownloader : Component
         }
         yield return new WaitSeconds(1);
         Engine.Log.Info("inside load ");
-        for (var i = 0; i < storyBundles.Count; i++)
+        yield return Fetch(firstVisit, [.. Enumerable.Range(0, storyBundles.Count)]);
+    }
+
+    /// <summary>
+    /// Fetches the given pages one after another. A page that fails is noted and the others still come;
+    /// at the end the panel either goes, or stays to say which pages are missing and offer to try again.
+    /// </summary>
+    private IEnumerator Fetch(bool firstVisit, IReadOnlyList<int> pages)
+    {
+        fetching = true;
+        lastVisitWasFirst = firstVisit;
+        missing.Clear();
+        string? firstFailure = null;
+        foreach (var i in pages)
         {
             while (!Engine.Bundles.Ready)
             {
                 yield return null;
             }
+            count = i + 1;
             var number = count.ToString(CultureInfo.InvariantCulture);
-            SetText(result, firstVisit ? "Downloading " + number + FileCountText : "Wait a Moment Please, we are fetching \n" + number + FileCountText);
+            var status = firstVisit ? "Downloading " + number + FileCountText : "Wait a Moment Please, we are fetching \n" + number + FileCountText;
+            SetText(result, status);
             if (firstVisit)
             {
                 SetText(msg, OneTimeNote);
             }
+            panel?.ShowLoading(count, storyBundles.Count, firstVisit);
             var request = Engine.Bundles.LoadFromCacheOrDownload(storyBundles[i], 0);
             ShowProgress(1);
             yield return new WaitSeconds(2);
@@ -125,47 +167,77 @@ public abstract class BundleDownloader : Component
             }
             if (request.Error.Length > 0)
             {
+                request.Release();
                 SetText(result, request.Error + " Wrong");
-                yield break;
+                firstFailure ??= result?.Text ?? request.Error + " Wrong";
+                missing.Add(i);
+                continue;
             }
             yield return null;
 
-            var bundle = request.Bundle;
-            if (bundle is null || i >= markers.Count || i >= markersNames.Count)
+            yield return LoadPage(i, request);
+            if (!pageLoaded)
             {
-                Engine.Log.Error($"Page {i + 1}: no bundle or no page target to put its content under.");
-                yield break;
+                // A bundle that reads as one but lacks what the page needs would otherwise be kept for ever.
+                Engine.Bundles.Forget(storyBundles[i], 0);
+                firstFailure ??= status;
+                missing.Add(i);
             }
-            Engine.Log.Info(bundle.Name);
-            var load = bundle.LoadAssetAsync(markersNames[i]);
-            while (!load.IsDone)
-            {
-                yield return null;
-            }
-            if (load.Asset is not { } template)
-            {
-                Engine.Log.Error($"The bundle {bundle.Name} has no object named {markersNames[i]}.");
-                bundle.Unload(false);
-                request.Release();
-                yield break;
-            }
-            Engine.Instantiate(template, markers[i].Transform);
-            var content = markers[i].Transform.GetChild(0).Owner;
-            if (!Wire(i, content))
-            {
-                Engine.Log.Error($"The content of page {i + 1} lacks the components it needs.");
-                bundle.Unload(false);
-                request.Release();
-                yield break;
-            }
+        }
+        fetching = false;
+        if (missing.Count == 0)
+        {
+            count = storyBundles.Count + 1;
+            AtEnd();
+            loader?.SetActive(false);
+            SetText(result, "");
+            SetText(msg, "");
+            yield break;
+        }
+        Engine.Log.Warning("Pages still missing after the download: " + string.Join(", ", missing.Select(i => (i + 1).ToString(CultureInfo.InvariantCulture))));
+        SetText(result, firstFailure ?? "");
+        SetText(msg, "");
+        ShowProgress((float)(storyBundles.Count - missing.Count) / storyBundles.Count);
+        loader?.SetActive(true);
+        panel?.ShowFailure();
+    }
+
+    /// <summary>Puts page <paramref name="i"/>'s content from the finished request under its target and wires it; sets <see cref="pageLoaded"/>.</summary>
+    private IEnumerator LoadPage(int i, BundleRequest request)
+    {
+        pageLoaded = false;
+        var bundle = request.Bundle;
+        if (bundle is null || i >= markers.Count || i >= markersNames.Count)
+        {
+            Engine.Log.Error($"Page {i + 1}: no bundle or no page target to put its content under.");
+            request.Release();
+            yield break;
+        }
+        Engine.Log.Info(bundle.Name);
+        var load = bundle.LoadAssetAsync(markersNames[i]);
+        while (!load.IsDone)
+        {
+            yield return null;
+        }
+        if (load.Asset is not { } template)
+        {
+            Engine.Log.Error($"The bundle {bundle.Name} has no object named {markersNames[i]}.");
             bundle.Unload(false);
             request.Release();
-            count++;
+            yield break;
         }
-        AtEnd();
-        loader?.SetActive(false);
-        SetText(result, "");
-        SetText(msg, "");
+        var content = Engine.Instantiate(template, markers[i].Transform);
+        if (!Wire(i, content))
+        {
+            Engine.Log.Error($"The content of page {i + 1} lacks the components it needs.");
+            Engine.Destroy(content);
+            bundle.Unload(false);
+            request.Release();
+            yield break;
+        }
+        bundle.Unload(false);
+        request.Release();
+        pageLoaded = true;
     }
 
     /// <summary>The slider's value and the same in whole percent, truncated.</summary>

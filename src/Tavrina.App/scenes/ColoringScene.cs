@@ -71,31 +71,57 @@ public static class ColoringScene
             r => r.Place(new Vector2(0.5f, 0), new Vector2(400, 120), new Vector2(0, 60)), 48);
     }
 
-    /// <summary>The download panel: which file, a progress bar with its percentage, and the one-time note.</summary>
-    private static void Loader(SceneObject canvas, DownloadColoring downloader)
+    /// <summary>
+    /// The download panel: which page is on its way, a progress bar with its percentage and the one-time
+    /// note; when pages do not arrive, what happened and a big button to try again, the bar turned red.
+    /// </summary>
+    internal static void Loader(SceneObject canvas, DownloadColoring downloader)
     {
         var loader = UiKit.Node(canvas, "Loader");
         UiKit.Panel(loader, "Dim", Palette.Ink.WithAlpha(170));
-        var card = UiKit.Panel(loader, "Card", Palette.Cream, r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 640), Vector2.Zero), ImageShape.RoundedRectangle, 60);
+        // Narrow enough for a tall window, whose canvas is about 1,080 units wide.
+        var card = UiKit.Panel(loader, "Card", Palette.Cream, r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 700), Vector2.Zero), ImageShape.RoundedRectangle, 60);
         card.BorderWidth = 10;
         card.BorderColour = Palette.Grass;
-        UiKit.Text(card.Owner, "Title", "نحضّر صفحات التلوين", 72, Palette.Ink,
-            r => r.Stretch(new Vector2(0, 1), Vector2.One, new Vector2(40, -150), new Vector2(-40, -40)));
-        downloader.result = UiKit.LiveText(card.Owner, "Result", 50, Palette.Ink,
-            r => r.Stretch(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(60, 10), new Vector2(-60, 140)));
+        var panel = card.Owner.AddComponent<DownloadPanel>();
+        downloader.panel = panel;
 
-        var bar = UiKit.Panel(card.Owner, "Bar", Palette.Lilac, r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 60), new Vector2(-60, -50)), ImageShape.RoundedRectangle, 30);
+        var loading = UiKit.Node(card.Owner, "Loading");
+        UiKit.Text(loading, "Title", "نحضّر صفحات التلوين", 72, Palette.Ink, Band(40, 150));
+        panel.pageCount = UiKit.LiveText(loading, "PageCount", 54, Palette.Grass, Band(165, 245));
+        panel.note = UiKit.Text(loading, "Note", "لا تقلق! نحمّل الصفحات مرّة واحدة فقط", 44, Palette.Magenta, Band(375, 445));
+        downloader.result = UiKit.LiveText(loading, "Result", 34, Palette.Ink.WithAlpha(150), Band(470, 530));
+        downloader.msg = UiKit.LiveText(loading, "Message", 30, Palette.Magenta.WithAlpha(150), Band(540, 600));
+        panel.loading = loading;
+
+        var failure = UiKit.Node(card.Owner, "Failure");
+        UiKit.Text(failure, "Title", "لم تصل كل صفحات التلوين", 70, Palette.Coral, Band(40, 150));
+        UiKit.Text(failure, "Advice", "تأكّد أن الجهاز متّصل بالإنترنت، ثم جرّب مرّة أخرى", 46, Palette.Ink, Band(165, 245));
+        UiKit.BigButton(failure, "TryAgain", "حاول مرّة أخرى", Palette.Orange, downloader, nameof(BundleDownloader.Retry),
+            r => r.Place(new Vector2(0.5f, 0), new Vector2(520, 140), new Vector2(0, 150)), 60);
+        failure.SetActive(false);
+        panel.failure = failure;
+
+        var bar = UiKit.Panel(card.Owner, "Bar", Palette.Lilac, r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 60), new Vector2(-70, 10)), ImageShape.RoundedRectangle, 30);
         bar.CatchesPointer = false;
         var fill = UiKit.Panel(bar.Owner, "Fill", Palette.Grass, null, ImageShape.RoundedRectangle, 30);
         fill.CatchesPointer = false;
+        panel.fill = fill;
+        panel.track = bar;
+        panel.card = card;
+        panel.progressColour = Palette.Grass;
+        panel.trackColour = Palette.Lilac;
+        panel.failureColour = Palette.Coral;
         var slider = bar.Owner.AddComponent<Slider>();
         slider.Interactable = false;
         slider.Fill = fill.Owner.GetComponent<UiRect>();
         downloader.slider = slider;
         downloader.progressPercentage = UiKit.LiveText(card.Owner, "Percentage", 50, Palette.Ink,
-            r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(490, -50)));
-        downloader.msg = UiKit.LiveText(card.Owner, "Message", 40, Palette.Magenta,
-            r => r.Stretch(new Vector2(0, 0), new Vector2(1, 0), new Vector2(60, 40), new Vector2(-60, 200)));
+            r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(180, 80), new Vector2(380, 10)));
         downloader.loader = loader;
     }
+
+    /// <summary>A band across the card, from <paramref name="top"/> to <paramref name="bottom"/> units below its upper edge.</summary>
+    private static Action<UiRect> Band(float top, float bottom) =>
+        r => r.Stretch(new Vector2(0, 1), Vector2.One, new Vector2(50, -bottom), new Vector2(-50, -top));
 }

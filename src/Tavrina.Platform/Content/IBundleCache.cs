@@ -16,4 +16,10 @@ public interface IBundleCache
     /// download or a refused bundle: the request ends with its <see cref="BundleRequest.Error"/>.
     /// </summary>
     BundleRequest LoadFromCacheOrDownload(string url, uint version);
+
+    /// <summary>
+    /// Deletes the stored copy of (<paramref name="url"/>, <paramref name="version"/>), so the next request
+    /// downloads it again: for a bundle that reads as one but turns out unusable. Nothing stored is no error.
+    /// </summary>
+    void Forget(string url, uint version);
 }

@@ -27,4 +27,11 @@ public sealed class MemoryBundleCache : IBundleCache
         ArgumentNullException.ThrowIfNull(url);
         return new BundleRequest(url, version, store, http, log);
     }
+
+    public void Forget(string url, uint version)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        store.Delete(BundleKeys.Of(url, version));
+        log.Info($"The stored copy of the bundle {url} (version {version}) is forgotten and will be downloaded again");
+    }
 }

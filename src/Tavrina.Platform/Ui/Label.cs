@@ -32,7 +32,8 @@ public sealed class Label : Graphic
     /// <summary>
     /// Shapes the text for display whenever it changes, for texts that arrive while the app runs
     /// (a user's name, typed text): <see cref="Text"/> keeps what was set, and
-    /// <see cref="DisplayedText"/> is what is laid out and drawn.
+    /// <see cref="DisplayedText"/> is what is laid out and drawn. A line without right-to-left letters
+    /// keeps its own order, so a Latin status line or a number reads as it was written.
     /// </summary>
     public bool ShapeArabic { get; set; }
 
@@ -47,7 +48,7 @@ public sealed class Label : Graphic
             }
             if (!ReferenceEquals(shapedFrom, text))
             {
-                shaped = ArabicShaper.Fix(text, keepDiacritics: false, easternDigits: false);
+                shaped = ShapeRightToLeftLines(text);
                 shapedFrom = text;
             }
             return shaped;
@@ -174,4 +175,27 @@ public sealed class Label : Graphic
         copy.lines = null;
         return copy;
     }
+
+    private static string ShapeRightToLeftLines(string text)
+    {
+        if (!HasRightToLeftLetters(text))
+        {
+            return text;
+        }
+        if (!text.Contains('\n'))
+        {
+            return ArabicShaper.Fix(text, keepDiacritics: false, easternDigits: false);
+        }
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            lines[i] = HasRightToLeftLetters(line) ? ArabicShaper.Fix(line, keepDiacritics: false, easternDigits: false) : line;
+        }
+        return string.Join('\n', lines);
+    }
+
+    // Hebrew, Arabic and their supplements, and the Arabic presentation forms.
+    private static bool HasRightToLeftLetters(ReadOnlySpan<char> text) =>
+        text.ContainsAnyInRange('\u0590', '\u08FF') || text.ContainsAnyInRange('\uFB1D', '\uFDFF') || text.ContainsAnyInRange('\uFE70', '\uFEFF');
 }

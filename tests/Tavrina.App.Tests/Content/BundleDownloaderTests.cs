@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tavrina.App.Ar;
 using Tavrina.App.Content;
+using Tavrina.App.Scenes;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 using Tavrina.Tracking.Scene;
@@ -59,12 +60,7 @@ public sealed class BundleDownloaderTests
             downloader.markers.Add(target);
             target.SetActive(false);
         }
-        var loader = engine.Create("Loader");
-        downloader.loader = loader;
-        downloader.slider = loader.CreateChild("Slider").AddComponent<Slider>();
-        downloader.result = loader.CreateChild("Result").AddComponent<Label>();
-        downloader.msg = loader.CreateChild("Message").AddComponent<Label>();
-        downloader.progressPercentage = loader.CreateChild("Percentage").AddComponent<Label>();
+        ColoringScene.Loader(UiKit.Canvas(engine), downloader);
     }
 
     private void Enter()
@@ -166,33 +162,137 @@ public sealed class BundleDownloaderTests
     }
 
     [Fact]
-    public void Without_a_network_the_error_stays_on_the_panel_and_leaving_still_marks_the_visit()
+    public void Leaving_a_visit_that_failed_still_marks_it()
     {
-        var offline = new AppHarness(scene: null, scenes: new SceneCatalogue().Add(Scene, Build).Add(Elsewhere, _ => { }));
-        offline.Engine.LoadScene(Scene);
-        offline.Frame(400);
+        foreach (var page in Enumerable.Range(1, 4))
+        {
+            app.Http.Respond(Url(page), FakeResponse.Failure(FakeHttpClient.NoNetwork));
+        }
+        Enter();
+        FrameUntil(() => Panel.ShowsFailure);
 
-        var downloader = offline.Engine.FindObjectOfType<DownloadColoring>()!;
-        Assert.Equal(FakeHttpClient.NoNetwork + " Wrong", downloader.result!.Text);
-        Assert.True(offline.Find("Loader").ActiveSelf);
-        Assert.Empty(offline.Find("Target1").Transform.Children);
+        Leave();
 
-        offline.Engine.LoadScene(Elsewhere);
-        offline.Frame();
-        Assert.Equal("No", offline.Preferences.GetString("FirstColoring"));
+        Assert.Equal("No", app.Preferences.GetString("FirstColoring"));
     }
 
-    [Fact]
-    public void A_bundle_without_the_page_model_stops_at_that_page_with_its_line_on_the_panel()
+    private DownloadPanel Panel => app.Engine.FindObjectOfType<DownloadPanel>()!;
+
+    /// <summary>What goes wrong, on which visit, and what the first failed page's line reads.</summary>
+    public static TheoryData<string, bool, int[], string> Failures() => new()
     {
-        app.Http.Respond(Url(2), FakeResponse.Bytes(Bundles[0].Bytes));
+        { "no network on a first visit", true, [1, 2, 3, 4], FakeHttpClient.NoNetwork + " Wrong" },
+        { "one page refused by the host", true, [2], "HTTP/1.1 404 Not Found Wrong" },
+        { "a bundle without its page's model", true, [3], "Downloading 3 of 4 files" },
+        { "no network on a later visit, one copy damaged", false, [2], FakeHttpClient.NoNetwork + " Wrong" },
+        { "a later visit to a copy without its page's model", false, [4], "Wait a Moment Please, we are fetching \n4 of 4 files" },
+    };
 
-        Enter();
-        app.Frame(900);
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_page_leaves_the_others_loaded_and_the_panel_saying_so_until_trying_again_brings_it(
+        string what, bool firstVisit, int[] failing, string line)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tavrina-bundles-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var cached = new AppHarness(scene: null, scenes: new SceneCatalogue().Add(Scene, Build).Add(Elsewhere, _ => { }),
+                bundles: (http, log) => new BundleCache(folder, http, log));
+            for (var page = 1; page <= 4; page++)
+            {
+                cached.Http.Respond(Url(page), FakeResponse.Bytes(Bundles[page - 1].Bytes));
+            }
+            if (!firstVisit)
+            {
+                cached.Engine.LoadScene(Scene);
+                FrameUntil(cached, () => cached.Engine.FindObjectOfType<DownloadColoring>()?.count == 5);
+                cached.Engine.LoadScene(Elsewhere);
+                cached.Frame();
+            }
+            Break(cached, folder, what, failing);
 
-        Assert.Single(app.Find("Target1").Transform.Children);
-        Assert.Empty(app.Find("Target2").Transform.Children);
-        Assert.Equal("Downloading 2 of 4 files", Result);
-        Assert.True(app.Find("Loader").ActiveSelf);
+            cached.Engine.LoadScene(Scene);
+            cached.Frame();
+            var downloader = cached.Engine.FindObjectOfType<DownloadColoring>()!;
+            var panel = cached.Engine.FindObjectOfType<DownloadPanel>()!;
+            FrameUntil(cached, () => panel.ShowsFailure);
+
+            Assert.True(cached.Find("Loader").ActiveSelf, what);
+            Assert.Equal(line, downloader.result!.Text);
+            Assert.Equal([.. failing.Select(p => p - 1)], downloader.MissingPages);
+            for (var page = 1; page <= 4; page++)
+            {
+                Assert.Equal(failing.Contains(page) ? 0 : 1, cached.Find("Target" + page).Transform.ChildCount);
+            }
+            Assert.Equal((4f - failing.Length) / 4, downloader.slider!.Value);
+
+            for (var page = 1; page <= 4; page++)
+            {
+                cached.Http.Respond(Url(page), FakeResponse.Bytes(Bundles[page - 1].Bytes));
+            }
+            var requestsAtFailure = cached.Http.RequestedUrls.Count;
+            cached.Click(cached.Find("TryAgain"));
+            FrameUntil(cached, () => cached.Engine.Find("Loader") is null);
+
+            Assert.Empty(downloader.MissingPages);
+            Assert.Equal("", downloader.result.Text);
+            Assert.All(Enumerable.Range(1, 4), page => Assert.Single(cached.Find("Target" + page).Transform.Children));
+            // Only the missing pages are asked for again; a copy without its model was forgotten, not loaded again.
+            Assert.Equal(failing.Length, cached.Http.RequestedUrls.Count - requestsAtFailure);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>Makes the failing pages fail as <paramref name="what"/> says: at the host, or in the stored copy.</summary>
+    private static void Break(AppHarness cached, string folder, string what, int[] failing)
+    {
+        foreach (var page in failing)
+        {
+            switch (what)
+            {
+                case var _ when what.StartsWith("no network", StringComparison.Ordinal):
+                    cached.Http.Respond(Url(page), FakeResponse.Failure(FakeHttpClient.NoNetwork));
+                    break;
+                case var _ when what.Contains("refused", StringComparison.Ordinal):
+                    cached.Http.Respond(Url(page), FakeResponse.Status(404, "Not Found"));
+                    break;
+                default:
+                    // A page's address answers with another page's bundle: it reads as a bundle but lacks the model.
+                    cached.Http.Respond(Url(page), FakeResponse.Bytes(Bundles[page % 4].Bytes));
+                    break;
+            }
+        }
+        if (what.Contains("damaged", StringComparison.Ordinal))
+        {
+            var stored = BundleCacheFile(folder, Url(failing[0]));
+            File.WriteAllBytes(stored, [1, 2, 3]);
+        }
+        if (what.StartsWith("a later visit to a copy without", StringComparison.Ordinal))
+        {
+            File.WriteAllBytes(BundleCacheFile(folder, Url(failing[0])), Bundles[failing[0] % 4].Bytes);
+        }
+    }
+
+    private static string BundleCacheFile(string folder, string url)
+    {
+        var key = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("0\n" + url)));
+        var path = Path.Combine(folder, key + ".bundle");
+        Assert.True(File.Exists(path), "the page's bundle is stored");
+        return path;
+    }
+
+    private static void FrameUntil(AppHarness harness, Func<bool> done, int frames = 3000)
+    {
+        for (var i = 0; i < frames && !done(); i++)
+        {
+            harness.Frame();
+        }
+        Assert.True(done(), $"still waiting after {frames} frames");
     }
 }

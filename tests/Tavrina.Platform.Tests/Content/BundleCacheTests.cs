@@ -77,6 +77,24 @@ public sealed class BundleCacheTests : IDisposable
         Assert.Equal(2, StoredFiles().Length);
     }
 
+    [Fact]
+    public void A_forgotten_bundle_is_downloaded_again_and_the_other_versions_stay()
+    {
+        var http = new FakeHttpClient().Respond(Url, FakeResponse.Bytes(page));
+        var cache = Cache(http);
+        cache.LoadFromCacheOrDownload(Url, 0);
+        cache.LoadFromCacheOrDownload(Url, 1);
+
+        cache.Forget(Url, 0);
+        cache.Forget(Url, 7);
+        var again = cache.LoadFromCacheOrDownload(Url, 0);
+        cache.LoadFromCacheOrDownload(Url, 1);
+
+        Assert.Equal("", again.Error);
+        Assert.Equal([Url, Url, Url], http.RequestedUrls);
+        Assert.Equal(2, StoredFiles().Length);
+    }
+
     public static TheoryData<FakeResponse, string> FailedDownloads() => new()
     {
         { FakeResponse.Status(404, "Not Found", "<html>missing</html>"), "HTTP/1.1 404 Not Found" },

@@ -135,6 +135,18 @@ public sealed class LabelTests
         Assert.Equal("Tavrina", label.DisplayedText);
     }
 
+    [Theory]
+    [InlineData("1 of 4 files", "1 of 4 files")]
+    [InlineData("Wait a Moment Please, we are fetching \n1 of 4 files", "Wait a Moment Please, we are fetching \n1 of 4 files")]
+    [InlineData("نحضر 1 من 4\n2 of 4 files", "4 ﻦﻣ 1 ﺮﻀﺤﻧ\n2 of 4 files")]
+    public void A_shaping_label_leaves_lines_without_Arabic_letters_in_their_own_order(string text, string shown)
+    {
+        var label = MakeLabel(1200, text);
+        label.ShapeArabic = true;
+
+        Assert.Equal(shown, label.DisplayedText);
+    }
+
     private Label MakeLabel(float width, string text)
     {
         var label = ui.Box("label", new Vector2(960, 540), new Vector2(width, 400)).AddComponent<Label>();
