@@ -34,6 +34,11 @@ internal static class DesktopApp
             Console.Error.WriteLine($"tavrina: {problem.Message}");
             return false;
         }
+        if (CameraSourceFactory.KnownProblem(setting) is { } known)
+        {
+            // The rest of the app works without a camera; the camera scenes say so and offer the virtual one.
+            log.Warning(known + " The camera scenes will offer the virtual camera instead.");
+        }
         var folder = StoryTracker.PackageFolder;
         StoryTracker.PreparePackage = () =>
         {
@@ -51,6 +56,7 @@ internal static class DesktopApp
             }
         };
         StoryTracker.CameraOpener = () => CameraSourceFactory.Open(setting, log, () => PackagedContent.Desk(folder));
+        StoryTracker.VirtualCameraOpener = () => CameraSourceFactory.Open("virtual", log, () => PackagedContent.Desk(folder));
         return true;
     }
 

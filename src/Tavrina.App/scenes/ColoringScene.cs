@@ -52,10 +52,11 @@ public static class ColoringScene
 
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
-        ArKit.Hint(canvas, "لوّن الصفحة ووجّه الكاميرا إليها", Palette.Grass);
+        var hint = ArKit.Hint(canvas, "لوّن الصفحة ووجّه الكاميرا إليها", Palette.Grass);
         ArKit.VirtualCameraNotice(canvas, Palette.Grass);
         Controls(canvas);
         Loader(canvas, downloader);
+        ArKit.CameraProblem(canvas, hint, () => tracker.CameraSource, tracker.UseVirtualCamera);
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);
     }

@@ -7,6 +7,7 @@ using Tavrina.App.Content;
 using Tavrina.App.Shell;
 using Tavrina.Platform;
 using Tavrina.Tracking.Scene;
+using Tavrina.Tracking.Story;
 
 namespace Tavrina.App.Scenes;
 
@@ -47,8 +48,9 @@ public static class StoryScene
 
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
-        ArKit.Hint(canvas, "وجّه الكاميرا إلى صفحة من الكتاب", Palette.Grape);
+        var hint = ArKit.Hint(canvas, "وجّه الكاميرا إلى صفحة من الكتاب", Palette.Grape);
         ArKit.VirtualCameraNotice(canvas, Palette.Grape);
+        ArKit.CameraProblem(canvas, hint, () => StoryTracker.GetInstance().Camera, () => StoryTracker.GetInstance().UseVirtualCamera());
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);
     }

@@ -25,6 +25,25 @@ public static class CameraSourceFactory
     /// <exception cref="ArgumentException">The setting is none of the valid forms.</exception>
     public static void Validate(string setting) => Choose(setting, null, null, _ => false);
 
+    /// <summary>
+    /// Why the source a valid setting names cannot work, when that is known before it is opened: a picture or
+    /// video file that does not exist. Null otherwise; a webcam is only known once it is asked.
+    /// </summary>
+    public static string? KnownProblem(string setting)
+    {
+        var text = setting?.Trim() ?? string.Empty;
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon < 0)
+        {
+            return null;
+        }
+        var kind = text[..colon].ToLowerInvariant();
+        var path = text[(colon + 1)..];
+        return kind is "image" or "video" && !string.IsNullOrWhiteSpace(path) && !File.Exists(path)
+            ? $"The camera setting names the {(kind == "image" ? "picture" : "video")} file '{path}', which does not exist."
+            : null;
+    }
+
     /// <summary>How to make the source a setting names; the webcam probe of "auto" waits until the source is made.</summary>
     private static Func<ICameraSource> Choose(string setting, Log? log, Func<VirtualDesk>? makeDesk, Func<int, bool> webcamPresent)
     {

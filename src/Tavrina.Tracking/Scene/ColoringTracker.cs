@@ -41,9 +41,15 @@ public sealed class ColoringTracker : Component
             SetFound(target, false);
         }
         tracker.Start();
-        camera = StoryTracker.CameraOpener();
-        var code = camera.Start();
-        Engine.Log.Info("Colouring camera start: " + CameraResult.Describe(code));
+        OpenCamera();
+    }
+
+    /// <summary>Closes the camera and reads the virtual one instead, for the rest of the session.</summary>
+    public void UseVirtualCamera()
+    {
+        StoryTracker.ChooseVirtualCamera();
+        camera?.Dispose();
+        OpenCamera();
     }
 
     protected override void OnFrame()
@@ -91,6 +97,17 @@ public sealed class ColoringTracker : Component
         camera = null;
         tracker.Dispose();
         frame.Dispose();
+    }
+
+    private void OpenCamera()
+    {
+        camera = StoryTracker.OpenCamera();
+        var code = camera.Start();
+        Engine.Log.Info("Colouring camera start: " + CameraResult.Describe(code));
+        if (code != CameraResult.Ok)
+        {
+            Engine.Log.Warning($"The camera did not start: {camera.LastError ?? CameraResult.Describe(code)}");
+        }
     }
 
     private void Load(ColoringPageTarget target)

@@ -42,6 +42,7 @@ public sealed class StoryTracker : IDisposable
         {
             instance?.Dispose();
             instance = null;
+            VirtualCameraChosen = false;
         });
     }
 
@@ -54,6 +55,12 @@ public sealed class StoryTracker : IDisposable
 
     /// <summary>How the process-wide tracker opens its camera; the desktop sets it from the settings before the first use.</summary>
     public static Func<ICameraSource> CameraOpener { get; set; } = () => CameraSourceFactory.Open("auto", Engine.Current?.Log);
+
+    /// <summary>How the virtual camera is opened when the family chooses it over a camera that does not work.</summary>
+    public static Func<ICameraSource> VirtualCameraOpener { get; set; } = () => CameraSourceFactory.Open("virtual", Engine.Current?.Log);
+
+    /// <summary>Whether the virtual camera was chosen in this session; the camera scenes then open it instead of the setting's.</summary>
+    public static bool VirtualCameraChosen { get; private set; }
 
     /// <summary>The app package's folder of raw data files, which storage kind 0 names files in.</summary>
     public static string PackageFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "raw");
@@ -94,10 +101,16 @@ public sealed class StoryTracker : IDisposable
         if (instance is null)
         {
             EnsurePackage();
-            instance = new StoryTracker(() => CameraOpener(), Engine.Current?.Log);
+            instance = new StoryTracker(OpenCamera, Engine.Current?.Log);
         }
         return instance;
     }
+
+    /// <summary>The camera the scenes should read now: the setting's, or the virtual one once it was chosen.</summary>
+    public static ICameraSource OpenCamera() => VirtualCameraChosen ? VirtualCameraOpener() : CameraOpener();
+
+    /// <summary>From now on, for the rest of the session, the camera scenes read the virtual camera.</summary>
+    public static void ChooseVirtualCamera() => VirtualCameraChosen = true;
 
     public int StartTracker(int kind)
     {
@@ -219,6 +232,15 @@ public sealed class StoryTracker : IDisposable
     }
 
     public int StopCamera() => camera?.Stop() ?? CameraResult.Ok;
+
+    /// <summary>Closes the camera and reads the virtual one instead, for the rest of the session; returns its start result.</summary>
+    public int UseVirtualCamera()
+    {
+        ChooseVirtualCamera();
+        camera?.Dispose();
+        camera = null;
+        return StartCamera();
+    }
 
     public float GetMaxZoomValue() => camera?.MaxZoom ?? DigitalZoom.DefaultMaxZoom;
 

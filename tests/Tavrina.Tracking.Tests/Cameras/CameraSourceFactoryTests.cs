@@ -48,6 +48,17 @@ public sealed class CameraSourceFactoryTests
     }
 
     [Theory]
+    [InlineData("image:/no/such/page.png", "The camera setting names the picture file '/no/such/page.png', which does not exist.")]
+    [InlineData("Video:/no/such/clip.avi", "The camera setting names the video file '/no/such/clip.avi', which does not exist.")]
+    [InlineData("webcam:7", null)]
+    [InlineData("virtual", null)]
+    public void A_file_the_setting_names_that_is_not_there_is_known_before_the_camera_is_opened(string setting, string? problem)
+    {
+        Assert.Equal(problem, CameraSourceFactory.KnownProblem(setting));
+        Assert.Null(CameraSourceFactory.KnownProblem("image:" + typeof(CameraSourceFactoryTests).Assembly.Location));
+    }
+
+    [Theory]
     [MemberData(nameof(BadSettings))]
     public void The_check_refuses_the_settings_opening_refuses(string setting)
     {
