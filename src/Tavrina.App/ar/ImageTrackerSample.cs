@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tavrina.Platform;
+using Tavrina.Tracking.Recognition;
 using Tavrina.Tracking.Scene;
 using Tavrina.Tracking.Story;
 
@@ -48,14 +49,16 @@ public sealed class ImageTrackerSample : ARBehaviour
             {
                 continue;
             }
+            // Data that cannot be read is rebuilt from the page's picture, so the page can still come alive.
+            var expected = new ExpectedTarget(trackable.TrackableName, trackable.Width, trackable.Height);
             switch (trackable.StorageType)
             {
                 case StorageKind.Package:
-                    tracker.AddTrackerData(StoryTracker.PackageFolder + "/" + name);
+                    tracker.AddTrackerData(StoryTracker.PackageFolder + "/" + name, expected: expected);
                     tracker.LoadTrackerData();
                     break;
                 case StorageKind.Absolute:
-                    tracker.AddTrackerData(name);
+                    tracker.AddTrackerData(name, expected: expected);
                     tracker.LoadTrackerData();
                     break;
             }

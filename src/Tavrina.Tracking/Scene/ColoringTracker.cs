@@ -126,6 +126,10 @@ public sealed class ColoringTracker : Component
         catch (TargetDataException problem)
         {
             Engine.Log.Error("Tracker data refused: " + problem.Message);
+            if (TargetRepair.TryRebuild(path, new ExpectedTarget(target.TrackableName, target.Width, target.Height), Engine.Log) is { } rebuilt)
+            {
+                tracker.Add(rebuilt);
+            }
         }
     }
 

@@ -16,6 +16,11 @@ public class TrackableBehaviour : Component
 
     public StorageKind StorageType { get; set; } = StorageKind.Package;
 
+    /// <summary>The printed page's width in scene units, for rebuilding its tracker data from its picture.</summary>
+    public float Width { get; set; } = 0.21f;
+
+    public float Height { get; set; } = 0.297f;
+
     protected override void OnStart()
     {
         if (GetComponent<MeshRenderer>() is { } preview)

@@ -28,7 +28,7 @@ public sealed class StoryTracker : IDisposable
 
     private readonly Func<ICameraSource> openCamera;
     private readonly Log? log;
-    private readonly List<string> queued = [];
+    private readonly List<(string Path, ExpectedTarget? Expected)> queued = [];
     private readonly ImageTracker tracker = new();
     private readonly Mat frame = new();
     private ZoomedCameraSource? camera;
@@ -146,35 +146,47 @@ public sealed class StoryTracker : IDisposable
         }
     }
 
-    /// <summary>Queues a tracker data file for the next <see cref="LoadTrackerData"/>.</summary>
-    public bool AddTrackerData(string path, bool inPackage = false)
+    /// <summary>
+    /// Queues a tracker data file for the next <see cref="LoadTrackerData"/>. With <paramref name="expected"/>,
+    /// a file that cannot be read is rebuilt from the page picture beside it.
+    /// </summary>
+    public bool AddTrackerData(string path, bool inPackage = false, ExpectedTarget? expected = null)
     {
         var full = inPackage ? Path.Combine(PackageFolder, path) : path;
-        queued.Add(full);
+        queued.Add((full, expected));
         return true;
     }
 
-    /// <summary>Loads every queued file; a missing, damaged or foreign one is refused with a log line and the rest still load.</summary>
+    /// <summary>
+    /// Loads every queued file; a missing, damaged or foreign one is refused with a log line and the rest still
+    /// load. A refused file whose page is known is rebuilt from its picture, once in a session.
+    /// </summary>
     public bool LoadTrackerData()
     {
         var allLoaded = true;
-        foreach (var path in queued)
+        foreach (var (path, expected) in queued)
         {
+            TrackerTarget target;
             try
             {
-                var target = TargetDataFile.Read(path);
-                if (tracker.Targets.Any(t => t.Name == target.Name))
-                {
-                    continue;
-                }
-                tracker.Add(target);
-                log?.Info($"Tracker data loaded: {target.Name}");
+                target = TargetDataFile.Read(path);
             }
             catch (TargetDataException problem)
             {
                 log?.Error($"Tracker data refused: {problem.Message}");
-                allLoaded = false;
+                if (expected is null || TargetRepair.TryRebuild(path, expected, log) is not { } rebuilt)
+                {
+                    allLoaded = false;
+                    continue;
+                }
+                target = rebuilt;
             }
+            if (tracker.Targets.Any(t => t.Name == target.Name))
+            {
+                continue;
+            }
+            tracker.Add(target);
+            log?.Info($"Tracker data loaded: {target.Name}");
         }
         queued.Clear();
         return allLoaded;

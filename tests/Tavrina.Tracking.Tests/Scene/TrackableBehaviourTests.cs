@@ -3,6 +3,8 @@ using Tavrina.Tracking.Scene;
 
 namespace Tavrina.Tracking.Tests.Scene;
 
+// A new engine puts the process-wide values back, so this runs apart from the tests that rely on them.
+[Collection(Story.StoryTrackerTests.ProcessWideSettings)]
 public sealed class TrackableBehaviourTests
 {
     [Fact]
