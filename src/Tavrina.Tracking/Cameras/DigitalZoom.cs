@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Tavrina.Tracking.Recognition;
 
 namespace Tavrina.Tracking.Cameras;
 
@@ -56,14 +57,21 @@ public sealed class DigitalZoom
             return;
         }
         // An exact scaling about the centre rather than a whole-pixel crop, so the zoomed lens stays exact too.
-        var factor = Factor;
-        var (centreX, centreY) = Centre(source.Cols, source.Rows);
+        var map = Map(source.Cols, source.Rows);
         using var scaling = Mat.FromPixelData(2, 3, MatType.CV_64FC1, new[]
         {
-            factor, 0, centreX * (1 - factor),
-            0, factor, centreY * (1 - factor),
+            map[0, 0], map[0, 1], map[0, 2],
+            map[1, 0], map[1, 1], map[1, 2],
         });
         Cv2.WarpAffine(source, destination, scaling, source.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
+    }
+
+    /// <summary>Where each pixel of an unzoomed frame of this size lands in the zoomed frame (beyond its edges when far from the centre).</summary>
+    public Homography Map(int width, int height)
+    {
+        var factor = Factor;
+        var (centreX, centreY) = Centre(width, height);
+        return Homography.ScaleAndShift(factor, factor, centreX * (1 - factor), centreY * (1 - factor));
     }
 
     /// <summary>The lens of the zoomed frames of a camera with <paramref name="lens"/> and this frame size.</summary>

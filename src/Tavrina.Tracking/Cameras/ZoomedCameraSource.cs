@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Tavrina.Tracking.Recognition;
 
 namespace Tavrina.Tracking.Cameras;
 
@@ -41,6 +42,12 @@ public sealed class ZoomedCameraSource : ICameraSource
 
     public string? LastError => _inner.LastError;
 
+    /// <summary>
+    /// How the last frame read was zoomed, with the camera's own picture it was enlarged from (kept until the next
+    /// read); null when it was read unzoomed.
+    /// </summary>
+    public FrameZoom? LastZoom { get; private set; }
+
     public void SetZoom(int level) => Zoom.SetZoom(level);
 
     public int Start() => _inner.Start();
@@ -52,13 +59,19 @@ public sealed class ZoomedCameraSource : ICameraSource
         ArgumentNullException.ThrowIfNull(destination);
         if (Zoom.Level == 0)
         {
-            return _inner.TryRead(destination);
+            if (!_inner.TryRead(destination))
+            {
+                return false;
+            }
+            LastZoom = null;
+            return true;
         }
         if (!_inner.TryRead(_unzoomed))
         {
             return false;
         }
         Zoom.Apply(_unzoomed, destination);
+        LastZoom = new FrameZoom(_unzoomed, Zoom.Map(_unzoomed.Cols, _unzoomed.Rows));
         return true;
     }
 
