@@ -36,7 +36,7 @@ public sealed class ZoomedCameraSource : ICameraSource
 
     public int Height => _inner.Height;
 
-    public CameraLens Lens => Zoom.Zoom(_inner.Lens, Width, Height);
+    public CameraLens Lens => Zoom.Zoom(_inner.Lens);
 
     public long FrameNumber => _inner.FrameNumber;
 
@@ -70,8 +70,9 @@ public sealed class ZoomedCameraSource : ICameraSource
         {
             return false;
         }
-        Zoom.Apply(_unzoomed, destination);
-        LastZoom = new FrameZoom(_unzoomed, Zoom.Map(_unzoomed.Cols, _unzoomed.Rows));
+        var lens = _inner.Lens;
+        Zoom.Apply(_unzoomed, destination, lens);
+        LastZoom = new FrameZoom(_unzoomed, Zoom.Map(lens));
         return true;
     }
 
