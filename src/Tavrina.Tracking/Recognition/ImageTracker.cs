@@ -105,10 +105,12 @@ public sealed class ImageTracker : IDisposable
     public IReadOnlyList<TrackedPage> Process(Mat frame, CameraIntrinsics intrinsics, FrameZoom? zoom)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        ArgumentNullException.ThrowIfNull(frame);
         if (!IsRunning)
             return [];
-        GreyFrames.Convert(zoom?.Unzoomed ?? frame, grey, nameof(frame));
+        ArgumentNullException.ThrowIfNull(frame);
+        GreyFrames.Convert(zoom?.Unzoomed ?? frame, grey, zoom is null ? nameof(frame) : nameof(zoom));
+        if (zoom is not null && frame.Empty())
+            throw new ArgumentException("The picture is empty.", nameof(frame));
         frameSize = zoom is null ? grey.Size() : frame.Size();
         toFrame = zoom?.UnzoomedToFrame;
 
