@@ -78,11 +78,15 @@ public class TrackingBenchmarks
         for (var i = 0; i < 2 * MovingFrames; i++)
         {
             if (ZoomedTrackingFrame() != 1)
+            {
                 throw new InvalidOperationException($"The zoomed moving page was lost at frame {i}.");
+            }
         }
 
         if (zoomedTracker.Searches != 1)
+        {
             throw new InvalidOperationException($"The zoomed moving page was searched for {zoomedTracker.Searches} times instead of followed.");
+        }
         foreach (var picture in pictures)
             picture.Dispose();
     }

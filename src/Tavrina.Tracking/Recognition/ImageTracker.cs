@@ -110,7 +110,9 @@ public sealed class ImageTracker : IDisposable
         ArgumentNullException.ThrowIfNull(frame);
         GreyFrames.Convert(zoom?.Unzoomed ?? frame, grey, zoom is null ? nameof(frame) : nameof(zoom));
         if (zoom is not null && frame.Empty())
+        {
             throw new ArgumentException("The picture is empty.", nameof(frame));
+        }
         frameSize = zoom is null ? grey.Size() : frame.Size();
         toFrame = zoom?.UnzoomedToFrame;
 
@@ -130,7 +132,9 @@ public sealed class ImageTracker : IDisposable
                 var target = recogniser.Loaded[page.TargetIndex];
                 var corners = InFrame(target.CornersOf(referenceToPicture));
                 if (InView(corners))
+                {
                     candidates.Add((new FollowedPage(target, referenceToPicture, page.InlierCount), Prominence(corners)));
+                }
             }
             if (multiTarget)
                 followed.AddRange(candidates.Select(c => c.Page));
@@ -165,7 +169,9 @@ public sealed class ImageTracker : IDisposable
     private IEnumerable<(RecognisedPage Page, Homography ReferenceToPicture)> Search(Mat frame, FrameZoom? zoom, Func<int, bool> wanted)
     {
         if (zoom is null || zoomedSearches++ % 2 == 0)
+        {
             return recogniser.RecogniseGrey(grey, wanted).Select(page => (page, page.ReferenceToFrame));
+        }
         GreyFrames.Convert(frame, zoomedGrey, nameof(frame));
         var toPicture = zoom.UnzoomedToFrame.Inverse();
         return recogniser.RecogniseGrey(zoomedGrey, wanted).Select(page => (page, page.ReferenceToFrame.Then(toPicture)));
