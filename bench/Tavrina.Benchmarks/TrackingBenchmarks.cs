@@ -1,12 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using OpenCvSharp;
+using Tavrina.Tracking.Cameras;
 using Tavrina.Tracking.Recognition;
 
 namespace Tavrina.Benchmarks;
 
 /// <summary>
 /// The cost of one camera frame for the page tracker at 640×480 with twelve pages loaded: searching a frame for
-/// pages, and following a page already found while it moves a little from frame to frame.
+/// pages, and following a page already found while it moves a little from frame to frame, as the camera sees it
+/// and through the story camera's digital zoom at level 2, where the page overflows the zoomed frame.
 /// </summary>
 [MemoryDiagnoser]
 public class TrackingBenchmarks
@@ -14,12 +16,16 @@ public class TrackingBenchmarks
     public const int Pages = 12;
 
     private const int MovingFrames = 30;
+    private const int ZoomLevel = 2;
     private static readonly Size FrameSize = new(640, 480);
     private static readonly CameraIntrinsics Intrinsics = CameraIntrinsics.Default(FrameSize.Width, FrameSize.Height);
 
     private readonly List<Mat> moving = [];
+    private readonly List<(Mat Frame, FrameZoom Zoom)> zoomedMoving = [];
     private PageRecogniser recogniser = null!;
     private ImageTracker tracker = null!;
+    private ImageTracker zoomedTracker = null!;
+    private CameraIntrinsics zoomedIntrinsics;
     private Mat view = null!;
     private int next;
 
@@ -52,6 +58,35 @@ public class TrackingBenchmarks
 
         if (tracker.Searches != 1)
             throw new InvalidOperationException($"The moving page was searched for {tracker.Searches} times instead of followed.");
+
+        var zoom = new DigitalZoom();
+        zoom.SetZoom(ZoomLevel);
+        var lens = CameraLens.ForFrame(FrameSize.Width, FrameSize.Height);
+        zoomedIntrinsics = zoom.Zoom(lens).ToIntrinsics();
+        foreach (var frame in moving)
+        {
+            var zoomed = new Mat();
+            zoom.Apply(frame, zoomed, lens);
+            zoomedMoving.Add((zoomed, new FrameZoom(frame, zoom.Map(lens))));
+        }
+
+        zoomedTracker = new ImageTracker();
+        foreach (var target in targets)
+            zoomedTracker.Add(target);
+        zoomedTracker.Start();
+        next = 0;
+        for (var i = 0; i < 2 * MovingFrames; i++)
+        {
+            if (ZoomedTrackingFrame() != 1)
+            {
+                throw new InvalidOperationException($"The zoomed moving page was lost at frame {i}.");
+            }
+        }
+
+        if (zoomedTracker.Searches != 1)
+        {
+            throw new InvalidOperationException($"The zoomed moving page was searched for {zoomedTracker.Searches} times instead of followed.");
+        }
         foreach (var picture in pictures)
             picture.Dispose();
     }
@@ -67,13 +102,25 @@ public class TrackingBenchmarks
         return pages.Count;
     }
 
+    [Benchmark]
+    public int ZoomedTrackingFrame()
+    {
+        var (frame, zoom) = zoomedMoving[next];
+        var pages = zoomedTracker.Process(frame, zoomedIntrinsics, zoom);
+        next = (next + 1) % zoomedMoving.Count;
+        return pages.Count;
+    }
+
     [GlobalCleanup]
     public void CleanUp()
     {
         recogniser.Dispose();
         tracker.Dispose();
+        zoomedTracker.Dispose();
         view.Dispose();
         foreach (var frame in moving)
+            frame.Dispose();
+        foreach (var (frame, _) in zoomedMoving)
             frame.Dispose();
     }
 

@@ -1,11 +1,14 @@
 using OpenCvSharp;
+using Tavrina.Tracking.Recognition;
 
 namespace Tavrina.Tracking.Cameras;
 
 /// <summary>
 /// Zoom by enlarging the middle of the frame, for cameras without an optical zoom. Level 0 is no zoom; each level
 /// adds <see cref="FactorPerLevel"/> to the enlargement, so level n enlarges 1 + 0.5·n times (level 4: 3 times).
-/// The frame's centre stays where it is.
+/// The picture is enlarged about the lens's principal point, where its axis meets the frame (the frame's middle, for
+/// the lenses the cameras assume): the zoomed frame is then just what a lens of n times the focal length sees, and a
+/// scene camera drawn about the middle of the picture stays on it at every level.
 /// </summary>
 public sealed class DigitalZoom
 {
@@ -32,8 +35,8 @@ public sealed class DigitalZoom
     /// <summary>Zooms to <paramref name="level"/>, brought into 0..<see cref="MaxZoom"/>.</summary>
     public void SetZoom(int level) => Level = Math.Clamp(level, 0, MaxZoom);
 
-    /// <summary>Zooms <paramref name="frame"/> in place.</summary>
-    public void Apply(Mat frame)
+    /// <summary>Zooms <paramref name="frame"/>, seen through <paramref name="lens"/>, in place.</summary>
+    public void Apply(Mat frame, CameraLens lens)
     {
         ArgumentNullException.ThrowIfNull(frame);
         if (Level == 0)
@@ -41,12 +44,12 @@ public sealed class DigitalZoom
             return;
         }
         using var zoomed = new Mat();
-        Apply(frame, zoomed);
+        Apply(frame, zoomed, lens);
         zoomed.CopyTo(frame);
     }
 
-    /// <summary>Writes the zoomed <paramref name="source"/> into <paramref name="destination"/>, which takes the source's size.</summary>
-    public void Apply(Mat source, Mat destination)
+    /// <summary>Writes the zoomed <paramref name="source"/>, seen through <paramref name="lens"/>, into <paramref name="destination"/>, which takes the source's size.</summary>
+    public void Apply(Mat source, Mat destination, CameraLens lens)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(destination);
@@ -55,29 +58,23 @@ public sealed class DigitalZoom
             source.CopyTo(destination);
             return;
         }
-        // An exact scaling about the centre rather than a whole-pixel crop, so the zoomed lens stays exact too.
-        var factor = Factor;
-        var (centreX, centreY) = Centre(source.Cols, source.Rows);
+        // An exact scaling rather than a whole-pixel crop, so the zoomed lens stays exact too.
+        var map = Map(lens);
         using var scaling = Mat.FromPixelData(2, 3, MatType.CV_64FC1, new[]
         {
-            factor, 0, centreX * (1 - factor),
-            0, factor, centreY * (1 - factor),
+            map[0, 0], map[0, 1], map[0, 2],
+            map[1, 0], map[1, 1], map[1, 2],
         });
         Cv2.WarpAffine(source, destination, scaling, source.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
     }
 
-    /// <summary>The lens of the zoomed frames of a camera with <paramref name="lens"/> and this frame size.</summary>
-    public CameraLens Zoom(CameraLens lens, int width, int height)
+    /// <summary>Where each pixel of an unzoomed frame seen through <paramref name="lens"/> lands in the zoomed frame (beyond its edges when far from the middle).</summary>
+    public Homography Map(CameraLens lens)
     {
         var factor = Factor;
-        var (centreX, centreY) = Centre(width, height);
-        return new CameraLens(
-            lens.Fx * factor,
-            lens.Fy * factor,
-            centreX + ((lens.Cx - centreX) * factor),
-            centreY + ((lens.Cy - centreY) * factor));
+        return Homography.ScaleAndShift(factor, factor, lens.Cx * (1 - factor), lens.Cy * (1 - factor));
     }
 
-    // The centre of the middle pixel, or between the two middle pixels, with integer coordinates at pixel centres.
-    private static (double X, double Y) Centre(int width, int height) => ((width - 1) / 2.0, (height - 1) / 2.0);
+    /// <summary>The lens of the zoomed frames of a camera with <paramref name="lens"/>: the same principal point, longer focal lengths.</summary>
+    public CameraLens Zoom(CameraLens lens) => lens with { Fx = lens.Fx * Factor, Fy = lens.Fy * Factor };
 }

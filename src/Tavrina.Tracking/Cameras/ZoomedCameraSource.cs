@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Tavrina.Tracking.Recognition;
 
 namespace Tavrina.Tracking.Cameras;
 
@@ -35,11 +36,17 @@ public sealed class ZoomedCameraSource : ICameraSource
 
     public int Height => _inner.Height;
 
-    public CameraLens Lens => Zoom.Zoom(_inner.Lens, Width, Height);
+    public CameraLens Lens => Zoom.Zoom(_inner.Lens);
 
     public long FrameNumber => _inner.FrameNumber;
 
     public string? LastError => _inner.LastError;
+
+    /// <summary>
+    /// How the last frame read was zoomed, with the camera's own picture it was enlarged from (kept until the next
+    /// read); null when it was read unzoomed.
+    /// </summary>
+    public FrameZoom? LastZoom { get; private set; }
 
     public void SetZoom(int level) => Zoom.SetZoom(level);
 
@@ -52,13 +59,20 @@ public sealed class ZoomedCameraSource : ICameraSource
         ArgumentNullException.ThrowIfNull(destination);
         if (Zoom.Level == 0)
         {
-            return _inner.TryRead(destination);
+            if (!_inner.TryRead(destination))
+            {
+                return false;
+            }
+            LastZoom = null;
+            return true;
         }
         if (!_inner.TryRead(_unzoomed))
         {
             return false;
         }
-        Zoom.Apply(_unzoomed, destination);
+        var lens = _inner.Lens;
+        Zoom.Apply(_unzoomed, destination, lens);
+        LastZoom = new FrameZoom(_unzoomed, Zoom.Map(lens));
         return true;
     }
 

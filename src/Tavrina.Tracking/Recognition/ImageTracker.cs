@@ -8,6 +8,10 @@ namespace Tavrina.Tracking.Recognition;
 /// where the page was heading, which is cheap and does not drift. A page whose alignment fails, whose shape
 /// becomes implausible or that leaves the frame (see <see cref="TrackingOptions"/>) is dropped and searched for again.
 /// In multi-target mode the search for further pages runs every few frames while others are followed.
+/// A frame made by a digital zoom (see <see cref="FrameZoom"/>) is reported on as it is shown, but its pages are
+/// followed in the camera's own picture it was enlarged from: there a page that overflows the zoomed frame is still
+/// whole, and a change of zoom moves nothing that is followed. Searches then look by turns in that picture, where the
+/// pages have the size their keypoints were made for, and in the zoomed frame, where a distant page is larger.
 /// Not safe for use from several threads at once.
 /// </summary>
 public sealed class ImageTracker : IDisposable
@@ -21,9 +25,14 @@ public sealed class ImageTracker : IDisposable
 
     private readonly PageRecogniser recogniser = new();
     private readonly List<FollowedPage> followed = [];
+    // The camera's picture the pages are followed in, and the zoomed frame when there is one, for its searches.
     private readonly Mat grey = new();
+    private readonly Mat zoomedGrey = new();
     private TrackingOptions options = TrackingOptions.Normal;
+    private Size frameSize;
+    private Homography? toFrame;
     private int framesSinceSearch;
+    private int zoomedSearches;
     private bool disposed;
 
     public ImageTracker()
@@ -88,15 +97,26 @@ public sealed class ImageTracker : IDisposable
     }
 
     /// <summary>The pages seen in this frame (grey, BGR or BGRA), the best first; without multi-target mode at most one.</summary>
-    public IReadOnlyList<TrackedPage> Process(Mat frame, CameraIntrinsics intrinsics)
+    public IReadOnlyList<TrackedPage> Process(Mat frame, CameraIntrinsics intrinsics) => Process(frame, intrinsics, null);
+
+    /// <summary>The pages seen in a frame that <paramref name="zoom"/> made (null: the frame is the camera's own picture).</summary>
+    /// <param name="intrinsics">The lens of <paramref name="frame"/> itself: for a zoomed frame, the zoomed lens.</param>
+    /// <returns>As <see cref="Process(Mat, CameraIntrinsics)"/>, with the corners and poses in <paramref name="frame"/>.</returns>
+    public IReadOnlyList<TrackedPage> Process(Mat frame, CameraIntrinsics intrinsics, FrameZoom? zoom)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!IsRunning)
             return [];
-        GreyFrames.Convert(frame, grey, nameof(frame));
-        var frameSize = grey.Size();
+        ArgumentNullException.ThrowIfNull(frame);
+        GreyFrames.Convert(zoom?.Unzoomed ?? frame, grey, zoom is null ? nameof(frame) : nameof(zoom));
+        if (zoom is not null && frame.Empty())
+        {
+            throw new ArgumentException("The picture is empty.", nameof(frame));
+        }
+        frameSize = zoom is null ? grey.Size() : frame.Size();
+        toFrame = zoom?.UnzoomedToFrame;
 
-        Follow(frameSize);
+        Follow();
 
         var multiTarget = options.HasFlag(TrackingOptions.MultiTarget);
         framesSinceSearch++;
@@ -107,12 +127,14 @@ public sealed class ImageTracker : IDisposable
             Searches++;
             var followedTargets = followed.Select(f => f.Target.Index).ToHashSet();
             var candidates = new List<(FollowedPage Page, float Visible)>();
-            foreach (var page in recogniser.RecogniseGrey(grey, i => !followedTargets.Contains(i)))
+            foreach (var (page, referenceToPicture) in Search(frame, zoom, i => !followedTargets.Contains(i)))
             {
                 var target = recogniser.Loaded[page.TargetIndex];
-                var corners = target.CornersOf(page.ReferenceToFrame);
-                if (InView(corners, frameSize))
-                    candidates.Add((new FollowedPage(target, page.ReferenceToFrame, page.InlierCount), Prominence(corners, frameSize)));
+                var corners = InFrame(target.CornersOf(referenceToPicture));
+                if (InView(corners))
+                {
+                    candidates.Add((new FollowedPage(target, referenceToPicture, page.InlierCount), Prominence(corners)));
+                }
             }
             if (multiTarget)
                 followed.AddRange(candidates.Select(c => c.Page));
@@ -137,9 +159,25 @@ public sealed class ImageTracker : IDisposable
         disposed = true;
         recogniser.Dispose();
         grey.Dispose();
+        zoomedGrey.Dispose();
     }
 
-    private void Follow(Size frameSize)
+    /// <summary>
+    /// The pages recognised, each with its map from reference pixels to the camera's picture. A zoomed frame is
+    /// searched in turn with the picture it was enlarged from, so a search costs the same at every zoom.
+    /// </summary>
+    private IEnumerable<(RecognisedPage Page, Homography ReferenceToPicture)> Search(Mat frame, FrameZoom? zoom, Func<int, bool> wanted)
+    {
+        if (zoom is null || zoomedSearches++ % 2 == 0)
+        {
+            return recogniser.RecogniseGrey(grey, wanted).Select(page => (page, page.ReferenceToFrame));
+        }
+        GreyFrames.Convert(frame, zoomedGrey, nameof(frame));
+        var toPicture = zoom.UnzoomedToFrame.Inverse();
+        return recogniser.RecogniseGrey(zoomedGrey, wanted).Select(page => (page, page.ReferenceToFrame.Then(toPicture)));
+    }
+
+    private void Follow()
     {
         for (var i = followed.Count - 1; i >= 0; i--)
         {
@@ -147,7 +185,7 @@ public sealed class ImageTracker : IDisposable
             var alignment = Align(page, page.Predicted());
             if (alignment is null && page.Previous is not null)
                 alignment = Align(page, page.Current);
-            if (alignment is null || !InView(page.Target.CornersOf(alignment.ReferenceToFrame), frameSize))
+            if (alignment is null || !InView(InFrame(page.Target.CornersOf(alignment.ReferenceToFrame))))
             {
                 followed.RemoveAt(i);
                 continue;
@@ -166,14 +204,25 @@ public sealed class ImageTracker : IDisposable
         var minPoints = extended ? TemplateAligner.MinPoints : 12;
         if (alignment.Inliers < minPoints || alignment.InlierShare < MinInlierShare)
             return null;
-        return page.Target.IsPlausible(page.Target.CornersOf(alignment.ReferenceToFrame), grey.Size()) ? alignment : null;
+        return IsPlausible(page.Target, page.Target.CornersOf(alignment.ReferenceToFrame)) ? alignment : null;
     }
 
     /// <summary>
-    /// Normal mode keeps a page while at least half of it is in the frame, or its visible part fills half the
-    /// frame (a page held close); Extended mode while a sixth of it is, so a page sliding out stays a little longer.
+    /// Whether corners in the camera's picture could be the page's there or, zoomed, in the frame: a distant page
+    /// enlarged by the zoom may be too small for the picture alone, yet is as large in the frame as any page.
     /// </summary>
-    private bool InView(PageCorners corners, Size frameSize)
+    private bool IsPlausible(LoadedTarget target, PageCorners inPicture) =>
+        target.IsPlausible(inPicture, grey.Size()) || (toFrame is not null && target.IsPlausible(InFrame(inPicture), frameSize));
+
+    /// <summary>Corners in the camera's picture as the frame shows them.</summary>
+    private PageCorners InFrame(PageCorners inPicture) => toFrame is null ? inPicture : inPicture.MappedBy(toFrame);
+
+    /// <summary>
+    /// Normal mode keeps a page while at least half of it is in the frame, or its visible part fills half the
+    /// frame (a page held close or zoomed in on); Extended mode while a sixth of it is, so a page sliding out stays a
+    /// little longer.
+    /// </summary>
+    private bool InView(PageCorners corners)
     {
         var share = options.HasFlag(TrackingOptions.Extended) ? 1 / 6f : 0.5f;
         var visible = QuadGeometry.VisibleArea(corners, frameSize);
@@ -181,7 +230,7 @@ public sealed class ImageTracker : IDisposable
     }
 
     /// <summary>How much a page is the one looked at: its area in the frame, less the further it lies from the middle.</summary>
-    private static float Prominence(PageCorners corners, Size frameSize)
+    private float Prominence(PageCorners corners)
     {
         var centre = (corners.TopLeft + corners.TopRight + corners.BottomRight + corners.BottomLeft) / 4;
         var middle = new System.Numerics.Vector2(frameSize.Width / 2f, frameSize.Height / 2f);
@@ -193,11 +242,18 @@ public sealed class ImageTracker : IDisposable
     {
         var homography = page.Target.NormalisedToReference.Then(page.Current);
         var corners = homography.PageCorners();
+        // Smoothed in the camera's picture, so a change of zoom is no motion for the smoother to lag behind.
         if (options.HasFlag(TrackingOptions.JitterReduction))
         {
             page.Smoother ??= new CornerSmoother();
             corners = page.Smoother.Smooth(corners);
             homography = Homography.FromPageCorners(corners);
+        }
+
+        if (toFrame is not null)
+        {
+            homography = homography.Then(toFrame);
+            corners = homography.PageCorners();
         }
 
         var target = page.Target.Target;

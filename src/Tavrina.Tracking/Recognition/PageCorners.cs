@@ -33,6 +33,9 @@ public readonly record struct PageCorners(Vector2 TopLeft, Vector2 TopRight, Vec
         return new PageCorners(corners[0], corners[1], corners[2], corners[3]);
     }
 
+    /// <summary>The same corners after <paramref name="map"/>.</summary>
+    internal PageCorners MappedBy(Homography map) => new(map.Map(TopLeft), map.Map(TopRight), map.Map(BottomRight), map.Map(BottomLeft));
+
     /// <summary>The greatest distance between a corner here and the same corner of <paramref name="other"/>.</summary>
     public float MaxDistanceTo(PageCorners other)
     {

@@ -219,7 +219,7 @@ public sealed class StoryTracker : IDisposable
         if (camera is { IsRunning: true } && camera.TryRead(frame))
         {
             var lens = camera.Lens;
-            var result = started ? Recognise(lens) : TrackingResult.Empty;
+            var result = started ? Recognise(lens, camera.LastZoom) : TrackingResult.Empty;
             state = new TrackingState(frame, lens, camera.FrameNumber, result);
         }
         else if (!started)
@@ -307,9 +307,9 @@ public sealed class StoryTracker : IDisposable
         frame.Dispose();
     }
 
-    private TrackingResult Recognise(CameraLens lens)
+    private TrackingResult Recognise(CameraLens lens, FrameZoom? zoom)
     {
-        var pages = tracker.Process(frame, lens.ToIntrinsics());
+        var pages = tracker.Process(frame, lens.ToIntrinsics(), zoom);
         if (pages.Count == 0)
         {
             return TrackingResult.Empty;

@@ -25,25 +25,26 @@ public sealed class DigitalZoomTests
     {
         using var original = TestPictures.Random(64, 48, seed: 5);
         using var frame = original.Clone();
-        new DigitalZoom().Apply(frame);
+        new DigitalZoom().Apply(frame, CameraLens.ForFrame(64, 48));
         Assert.Equal(0, Cv2.Norm(original, frame, NormTypes.INF));
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(4)]
-    public void Zooming_keeps_the_centre_pixel_and_the_frame_size(int level)
+    [InlineData(1, 50, 40)]
+    [InlineData(2, 50, 40)]
+    [InlineData(4, 50, 40)]
+    [InlineData(3, 30, 55)]
+    public void Zooming_keeps_the_pixel_at_the_principal_point_and_the_frame_size(int level, int x, int y)
     {
         using var original = TestPictures.Random(101, 81, seed: level);
         using var frame = original.Clone();
         var zoom = new DigitalZoom();
         zoom.SetZoom(level);
 
-        zoom.Apply(frame);
+        zoom.Apply(frame, new CameraLens(70, 70, x, y));
 
         Assert.Equal((101, 81), (frame.Cols, frame.Rows));
-        Assert.Equal(original.At<Vec3b>(40, 50), frame.At<Vec3b>(40, 50));
+        Assert.Equal(original.At<Vec3b>(y, x), frame.At<Vec3b>(y, x));
         Assert.True(Cv2.Norm(original, frame, NormTypes.INF) > 0, "the rest of the frame should be enlarged");
     }
 
@@ -58,9 +59,9 @@ public sealed class DigitalZoomTests
         var zoom = new DigitalZoom();
         zoom.SetZoom(level);
         var lens = CameraLens.ForFrame(640, 480);
-        var zoomedLens = zoom.Zoom(lens, 640, 480);
+        var zoomedLens = zoom.Zoom(lens);
 
-        zoom.Apply(frame);
+        zoom.Apply(frame, lens);
 
         var (rayX, rayY) = lens.RayThrough(x, y);
         var expected = zoomedLens.Project(rayX, rayY, 1);
@@ -68,6 +69,31 @@ public sealed class DigitalZoomTests
         var moments = Cv2.Moments(grey);
         Assert.Equal(expected.X, moments.M10 / moments.M00, 0.3);
         Assert.Equal(expected.Y, moments.M01 / moments.M00, 0.3);
+        var mapped = zoom.Map(lens).Map(x, y);
+        Assert.Equal(expected.X, mapped.X, 3);
+        Assert.Equal(expected.Y, mapped.Y, 3);
+    }
+
+    [Fact]
+    public void A_zoomed_read_hands_on_the_camera_picture_it_enlarged_and_an_unzoomed_read_none()
+    {
+        using var source = new ZoomedCameraSource(VirtualCameraGeometryTests.CameraOverOnePage());
+        source.Start();
+        using var frame = new Mat();
+        using var unzoomed = new Mat();
+
+        Assert.True(source.TryRead(unzoomed));
+        Assert.Null(source.LastZoom);
+
+        source.SetZoom(2);
+        Assert.True(source.TryRead(frame));
+        var zoom = Assert.IsType<Tavrina.Tracking.Recognition.FrameZoom>(source.LastZoom);
+        Assert.Equal(0, Cv2.Norm(unzoomed, zoom.Unzoomed, NormTypes.INF));
+        Assert.Equal(source.Zoom.Map(source.Inner.Lens).ToArray(), zoom.UnzoomedToFrame.ToArray());
+
+        source.SetZoom(0);
+        Assert.True(source.TryRead(frame));
+        Assert.Null(source.LastZoom);
     }
 
     [Fact]
