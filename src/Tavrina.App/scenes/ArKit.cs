@@ -20,10 +20,10 @@ public static class ArKit
         return camera;
     }
 
-    /// <summary>A hint along the bottom, shown while no page is in view; narrow enough for a tall window's 1080 units.</summary>
+    /// <summary>A hint along the bottom, shown while no page is in view; where it stands with the virtual camera's controls, see <see cref="VirtualDeskLayout"/>.</summary>
     public static void Hint(SceneObject canvas, string text, Rgba border)
     {
-        var area = UiKit.Node(canvas, "HintArea", r => r.Place(new Vector2(0.5f, 0), new Vector2(1000, 130), new Vector2(0, 100)));
+        var area = UiKit.Node(canvas, "HintArea", r => r.Place(new Vector2(0.5f, 0), VirtualDeskLayout.HintSize, new Vector2(0, 100)));
         area.AddComponent<PageHint>();
         var hint = UiKit.Panel(area, "Hint", Palette.Cream.WithAlpha(225), null, ImageShape.RoundedRectangle, 50);
         hint.BorderWidth = 6;

@@ -27,6 +27,7 @@ public static class VirtualDeskKit
         layout.control = control;
         layout.lowerRightTaken = crayons;
         layout.notice = ArKit.VirtualCameraNotice(canvas, colour, crayons ? ColourHowTo : MoveHowTo);
+        layout.hint = canvas.Find("HintArea");
         layout.next = UiKit.IconButton(root, "NextPage", Icons.ArrowLeft, Palette.Coral, control, nameof(VirtualCameraControl.NextPage), _ => { }).Owner;
         layout.prev = UiKit.IconButton(root, "PreviousPage", Icons.ArrowRight, Palette.Sea, control, nameof(VirtualCameraControl.PreviousPage), _ => { }).Owner;
         layout.start = UiKit.IconButton(root, "StartOver", DeskIcons.StartOver, Palette.Orange, control, nameof(VirtualCameraControl.StartOver), _ => { }).Owner;

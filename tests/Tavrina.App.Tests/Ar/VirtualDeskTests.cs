@@ -337,8 +337,8 @@ public sealed class VirtualDeskTests
         Enter(scene);
         var canvas = app.Find("Canvas");
         Rect RectOf(string path) => UiLayout.BoxOf(canvas.Find(path) ?? throw new InvalidOperationException(path + " is missing")).ScreenRect;
-        var ours = new List<string> { "VirtualCameraNotice/Card", "VirtualDesk/NextPage", "VirtualDesk/PreviousPage", "VirtualDesk/StartOver" };
-        var theirs = new List<string> { "HomeButton", "HintArea/Hint" };
+        var ours = new List<string> { "VirtualCameraNotice/Card", "VirtualDesk/NextPage", "VirtualDesk/PreviousPage", "VirtualDesk/StartOver", "HintArea/Hint" };
+        var theirs = new List<string> { "HomeButton" };
         if (scene == SceneNames.Coloring)
         {
             ours.Add("VirtualDesk/CrayonBox");
@@ -350,7 +350,7 @@ public sealed class VirtualDeskTests
         foreach (var part in ours)
         {
             var rect = RectOf(part);
-            Assert.True(canvas.Find(part)!.ActiveInHierarchy, $"{part} is hidden with the virtual camera.");
+            Assert.True(part.StartsWith("HintArea", StringComparison.Ordinal) || canvas.Find(part)!.ActiveInHierarchy, $"{part} is hidden with the virtual camera.");
             Assert.True(screen.Intersect(rect) == rect, $"{part} leaves the {width}×{height} screen: {rect}.");
             foreach (var other in theirs.Concat(ours.Where(o => o != part)))
             {
