@@ -1,5 +1,6 @@
 using System.Globalization;
 using OpenCvSharp;
+using Tavrina.App.Ar;
 using Tavrina.App.Art.Pages;
 using Tavrina.App.Scenes;
 using Tavrina.Platform;
@@ -89,7 +90,8 @@ public static class PackagedContent
 
     /// <summary>
     /// The virtual camera's desk: the twelve story pages in two rows and the four colouring pages in a
-    /// third, as a family would lay a printed book out; pictures the folder lacks are left out.
+    /// third, each row from right to left as a family would lay a printed book out; pictures the folder lacks are left out. Only the
+    /// colouring pages take paint, and they come back with what was painted on them this session.
     /// </summary>
     public static VirtualDesk Desk(string folder)
     {
@@ -98,7 +100,9 @@ public static class PackagedContent
         foreach (var page in Pages())
         {
             var path = Path.Combine(folder, page.Picture);
-            var (row, column) = index < 12 ? (index / 6, index % 6) : (2, index - 12 + 1);
+            var colouring = index >= StoryScene.PageCount;
+            // The book reads from right to left, so each row starts at its right end, as the next-page arrow on the left expects.
+            var (row, column) = colouring ? (2, ColoringPageCount - (index - StoryScene.PageCount)) : (index / 6, 5 - (index % 6));
             index++;
             using var picture = Cv2.ImRead(path, ImreadModes.Color);
             if (picture.Empty())
@@ -107,8 +111,9 @@ public static class PackagedContent
             }
             var x = (column - 2.5) * 0.25;
             var y = (1 - row) * 0.34;
-            desk.Add(new DeskPage(picture, PageAssets.PageWidthMetres, PageAssets.PageHeightMetres, x, y));
+            desk.Add(new DeskPage(picture, PageAssets.PageWidthMetres, PageAssets.PageHeightMetres, x, y, name: page.Name, paintable: colouring));
         }
+        PaintedPages.Restore(desk);
         return desk;
     }
 }

@@ -21,10 +21,10 @@ public static class ArKit
         return camera;
     }
 
-    /// <summary>A hint along the bottom, shown while no page is in view.</summary>
+    /// <summary>A hint along the bottom, shown while no page is in view; where it stands with the virtual camera's controls, see <see cref="VirtualDeskLayout"/>.</summary>
     public static SceneObject Hint(SceneObject canvas, string text, Rgba border)
     {
-        var area = UiKit.Node(canvas, "HintArea", r => r.Place(new Vector2(0.5f, 0), new Vector2(1100, 130), new Vector2(0, 100)));
+        var area = UiKit.Node(canvas, "HintArea", r => r.Place(new Vector2(0.5f, 0), VirtualDeskLayout.HintSize, new Vector2(0, 100)));
         area.AddComponent<PageHint>();
         var hint = UiKit.Panel(area, "Hint", Palette.Cream.WithAlpha(225), null, ImageShape.RoundedRectangle, 50);
         hint.BorderWidth = 6;
@@ -34,15 +34,20 @@ public static class ArKit
         return area;
     }
 
-    /// <summary>A note along the top, shown while the camera is the virtual one, saying how to move it and paint.</summary>
-    public static void VirtualCameraNotice(SceneObject canvas, Rgba colour)
+    /// <summary>
+    /// A note along the top, shown while the camera is the virtual one: that it is, and on a second line
+    /// <paramref name="howTo"/> move it. Its place follows the window's shape (<see cref="VirtualDeskLayout"/>).
+    /// </summary>
+    public static SceneObject VirtualCameraNotice(SceneObject canvas, Rgba colour, string howTo)
     {
-        var notice = UiKit.Node(canvas, "VirtualCameraNotice", r => r.Place(new Vector2(0.5f, 1), new Vector2(1150, 110), new Vector2(0, -85)));
+        var notice = UiKit.Node(canvas, "VirtualCameraNotice", r => r.Place(new Vector2(0.5f, 1), new Vector2(1000, 140), new Vector2(0, -95)));
         notice.AddComponent<VirtualCameraNotice>();
         var card = UiKit.Panel(notice, "Card", colour.WithAlpha(215), null, ImageShape.RoundedRectangle, 45);
         card.CatchesPointer = false;
-        UiKit.Text(card.Owner, "Text", "كاميرا افتراضية: حرّكها بالزر الأيمن للفأرة، ولوّن بالزر الأيسر", 44, Rgba.White, r => r.Fill(14));
+        UiKit.Text(card.Owner, "Title", "كاميرا افتراضية", 44, Rgba.White, r => r.Stretch(new Vector2(0, 0.5f), Vector2.One, new Vector2(24, -2), new Vector2(-24, -10)));
+        UiKit.Text(card.Owner, "Text", howTo, 38, Rgba.White, r => r.Stretch(Vector2.Zero, new Vector2(1, 0.5f), new Vector2(24, 10), new Vector2(-24, 2)));
         card.Owner.SetActive(false);
+        return notice;
     }
 
     /// <summary>

@@ -53,7 +53,7 @@ public static class ColoringScene
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
         var hint = ArKit.Hint(canvas, "لوّن الصفحة ووجّه الكاميرا إليها", Palette.Grass);
-        ArKit.VirtualCameraNotice(canvas, Palette.Grass);
+        VirtualDeskKit.Build(canvas, control, Palette.Grass, DownloadColoring.PageCount, crayons: true);
         Controls(canvas);
         Loader(canvas, downloader);
         ArKit.CameraProblem(canvas, hint, () => tracker.CameraSource, tracker.UseVirtualCamera);

@@ -49,7 +49,7 @@ public static class StoryScene
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
         var hint = ArKit.Hint(canvas, "وجّه الكاميرا إلى صفحة من الكتاب", Palette.Grape);
-        ArKit.VirtualCameraNotice(canvas, Palette.Grape);
+        VirtualDeskKit.Build(canvas, control, Palette.Grape, PageCount, crayons: false);
         ArKit.CameraProblem(canvas, hint, () => StoryTracker.GetInstance().Camera, () => StoryTracker.GetInstance().UseVirtualCamera());
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);

@@ -5,7 +5,8 @@ namespace Tavrina.Tracking.Cameras;
 /// <summary>
 /// A printed page lying on the <see cref="VirtualDesk"/>: its picture, its paper size and where it lies.
 /// Desk coordinates, in metres: origin at the desk's centre, x to the right and y away from the child sitting at it,
-/// z down into the desk. The page keeps what is painted on it until <see cref="ClearPaint"/>.
+/// z down into the desk. The page keeps what is painted on it until <see cref="ClearPaint"/>; the eraser and
+/// clearing bring back the print itself, never white paint over it.
 /// </summary>
 public sealed class DeskPage : IDisposable
 {
@@ -22,7 +23,9 @@ public sealed class DeskPage : IDisposable
     /// <param name="x">Where the page's centre lies on the desk, to the right of the desk's centre.</param>
     /// <param name="y">Where the page's centre lies on the desk, away from the child from the desk's centre.</param>
     /// <param name="rotationDegrees">The page's turn on the desk, anticlockwise as seen from above; 0 is upright for the child.</param>
-    public DeskPage(Mat picture, double widthMetres, double heightMetres, double x = 0, double y = 0, double rotationDegrees = 0)
+    /// <param name="name">What the page is called, so what was painted on it can be kept and laid on a new desk's copy of it.</param>
+    /// <param name="paintable">Whether the brush and the eraser reach it: a colouring page is, a story page is not.</param>
+    public DeskPage(Mat picture, double widthMetres, double heightMetres, double x = 0, double y = 0, double rotationDegrees = 0, string name = "", bool paintable = true)
     {
         ArgumentNullException.ThrowIfNull(picture);
         if (picture.Empty())
@@ -39,6 +42,8 @@ public sealed class DeskPage : IDisposable
         X = x;
         Y = y;
         RotationDegrees = rotationDegrees;
+        Name = name ?? string.Empty;
+        Paintable = paintable;
     }
 
     /// <summary>The page as it looks now, with what was painted on it.</summary>
@@ -53,6 +58,13 @@ public sealed class DeskPage : IDisposable
     public double Y { get; }
 
     public double RotationDegrees { get; }
+
+    public string Name { get; }
+
+    public bool Paintable { get; }
+
+    /// <summary>Changes whenever the page's picture does (a brush, the eraser, clearing or a kept painting laid on it).</summary>
+    public int PaintVersion { get; private set; }
 
     /// <summary>The page's turn on the desk: takes page-local directions (x across, y up the page) to desk directions.</summary>
     internal Matrix3d Orientation => Matrix3d.RotationZ(RotationDegrees * Math.PI / 180);
@@ -97,7 +109,23 @@ public sealed class DeskPage : IDisposable
     public void ClearPaint()
     {
         _printed.CopyTo(Picture);
-        ForgetLevels();
+        Changed();
+    }
+
+    /// <summary>
+    /// Lays a painting of this page kept earlier over the picture; false, with the picture left as it is, when
+    /// <paramref name="painted"/> is not a picture of this page's size and kind.
+    /// </summary>
+    public bool LoadPaint(Mat painted)
+    {
+        ArgumentNullException.ThrowIfNull(painted);
+        if (painted.IsDisposed || painted.Size() != Picture.Size() || painted.Type() != Picture.Type())
+        {
+            return false;
+        }
+        painted.CopyTo(Picture);
+        Changed();
+        return true;
     }
 
     /// <summary>
@@ -126,15 +154,50 @@ public sealed class DeskPage : IDisposable
 
     internal void PaintDot(Point2d centre, double radiusMetres, Scalar colour)
     {
-        Cv2.Circle(Picture, Subpixel(centre), (int)Math.Round(RadiusInPixels(radiusMetres) * SubpixelScale), colour, -1, LineTypes.AntiAlias, SubpixelBits);
-        ForgetLevels();
+        Dot(Picture, centre, RadiusInPixels(radiusMetres), colour, LineTypes.AntiAlias);
+        Changed();
     }
 
     internal void PaintLine(Point2d from, Point2d to, double radiusMetres, Scalar colour)
     {
-        var thickness = Math.Max(1, (int)Math.Round(2 * RadiusInPixels(radiusMetres)));
-        Cv2.Line(Picture, Subpixel(from), Subpixel(to), colour, thickness, LineTypes.AntiAlias, SubpixelBits);
-        ForgetLevels();
+        Line(Picture, from, to, RadiusInPixels(radiusMetres), colour, LineTypes.AntiAlias);
+        Changed();
+    }
+
+    /// <summary>Brings the print back under a round brush.</summary>
+    internal void EraseDot(Point2d centre, double radiusMetres) => EraseLine(centre, centre, radiusMetres);
+
+    /// <summary>Brings the print back along a brush line.</summary>
+    internal void EraseLine(Point2d from, Point2d to, double radiusMetres)
+    {
+        // A brush of the same size smooths its edge a pixel beyond its radius; the eraser takes that pixel too.
+        var radius = RadiusInPixels(radiusMetres) + 1;
+        // Only the brush's bounding box is masked, so a long session of small strokes stays cheap.
+        var reach = radius + 2;
+        var left = Math.Max(0, (int)Math.Floor(Math.Min(from.X, to.X) - reach));
+        var top = Math.Max(0, (int)Math.Floor(Math.Min(from.Y, to.Y) - reach));
+        var right = Math.Min(Picture.Cols, (int)Math.Ceiling(Math.Max(from.X, to.X) + reach) + 1);
+        var bottom = Math.Min(Picture.Rows, (int)Math.Ceiling(Math.Max(from.Y, to.Y) + reach) + 1);
+        if (right <= left || bottom <= top)
+        {
+            return;
+        }
+        var bounds = new Rect(left, top, right - left, bottom - top);
+        var offset = new Point2d(left, top);
+        using var mask = new Mat(bounds.Size, MatType.CV_8UC1, Scalar.All(0));
+        // Without smoothing, so the print comes back whole to the brush's edge rather than half mixed with paint.
+        if (from == to)
+        {
+            Dot(mask, from - offset, radius, Scalar.All(255), LineTypes.Link8);
+        }
+        else
+        {
+            Line(mask, from - offset, to - offset, radius, Scalar.All(255), LineTypes.Link8);
+        }
+        using var printed = new Mat(_printed, bounds);
+        using var picture = new Mat(Picture, bounds);
+        printed.CopyTo(picture, mask);
+        Changed();
     }
 
     public void Dispose()
@@ -142,6 +205,18 @@ public sealed class DeskPage : IDisposable
         ForgetLevels();
         Picture.Dispose();
         _printed.Dispose();
+    }
+
+    private static void Dot(Mat target, Point2d centre, double radiusPixels, Scalar colour, LineTypes edge) =>
+        Cv2.Circle(target, Subpixel(centre), (int)Math.Round(radiusPixels * SubpixelScale), colour, -1, edge, SubpixelBits);
+
+    private static void Line(Mat target, Point2d from, Point2d to, double radiusPixels, Scalar colour, LineTypes edge) =>
+        Cv2.Line(target, Subpixel(from), Subpixel(to), colour, Math.Max(1, (int)Math.Round(2 * radiusPixels)), edge, SubpixelBits);
+
+    private void Changed()
+    {
+        PaintVersion++;
+        ForgetLevels();
     }
 
     private void ForgetLevels()

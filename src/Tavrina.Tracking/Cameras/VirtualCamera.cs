@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using OpenCvSharp;
 
 namespace Tavrina.Tracking.Cameras;
@@ -8,7 +9,9 @@ namespace Tavrina.Tracking.Cameras;
 /// tilts from straight down toward the child's side of the desk, <see cref="DistanceMetres"/> is how far the lens
 /// is from the page's centre. Its lens is a webcam's (a 60° vertical field of view, centred), and each page is drawn
 /// with the exact perspective of that lens, so <see cref="Corners"/>, <see cref="PageHomography"/> and
-/// <see cref="PoseOf"/> are the ground truth of every frame.
+/// <see cref="PoseOf"/> are the ground truth of every frame. <see cref="NextPage"/>, <see cref="PreviousPage"/> and
+/// <see cref="StartOver"/> keep to a range of the desk's pages (a scene's own), and the brush and the eraser reach only
+/// the pages that are <see cref="DeskPage.Paintable"/>.
 /// As a camera source it draws a new frame on every read while running. Use it from one thread.
 /// </summary>
 public sealed class VirtualCamera : CameraSource
@@ -53,6 +56,8 @@ public sealed class VirtualCamera : CameraSource
     private int _noiseFrame;
     private BackgroundKey? _backgroundKey;
     private int _selected;
+    private int _rangeFirst;
+    private int? _rangeCount;
 
     /// <param name="desk">The desk to look at; the camera takes it over and disposes it.</param>
     /// <param name="width">Frame width in pixels.</param>
@@ -88,6 +93,12 @@ public sealed class VirtualCamera : CameraSource
     /// <summary>The page the camera circles; −1 while the desk has no pages (the camera then circles the desk's centre).</summary>
     public int SelectedPage => Desk.Pages.Count == 0 ? -1 : Math.Min(_selected, Desk.Pages.Count - 1);
 
+    /// <summary>The first page <see cref="NextPage"/>, <see cref="PreviousPage"/> and <see cref="StartOver"/> keep to.</summary>
+    public int RangeFirst => _rangeFirst;
+
+    /// <summary>How many pages, from <see cref="RangeFirst"/>, they keep to: the rest of the desk unless a range was set.</summary>
+    public int RangeCount => Math.Max(0, Math.Min(_rangeCount ?? int.MaxValue, Desk.Pages.Count - _rangeFirst));
+
     /// <summary>The sensor noise's standard deviation in grey levels; 0, the default, draws clean frames.</summary>
     public double NoiseLevel { get; set; }
 
@@ -119,24 +130,37 @@ public sealed class VirtualCamera : CameraSource
         _selected = index;
     }
 
-    public void NextPage()
+    /// <summary>
+    /// Keeps <see cref="NextPage"/>, <see cref="PreviousPage"/> and <see cref="StartOver"/> to the <paramref name="count"/>
+    /// pages from <paramref name="first"/>, as a scene keeps to its own pages of the desk.
+    /// </summary>
+    public void SetPageRange(int first, int count)
     {
-        if (Desk.Pages.Count > 0)
-        {
-            _selected = (SelectedPage + 1) % Desk.Pages.Count;
-        }
+        ArgumentOutOfRangeException.ThrowIfNegative(first);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(first + count, Desk.Pages.Count, nameof(count));
+        _rangeFirst = first;
+        _rangeCount = count;
     }
 
-    public void PreviousPage()
-    {
-        if (Desk.Pages.Count > 0)
-        {
-            _selected = (SelectedPage + Desk.Pages.Count - 1) % Desk.Pages.Count;
-        }
-    }
+    /// <summary>The range's next page, round from its last to its first; from outside the range, its first.</summary>
+    public void NextPage() => StepPage(1);
+
+    /// <summary>The range's previous page, round from its first to its last; from outside the range, its last.</summary>
+    public void PreviousPage() => StepPage(-1);
 
     /// <summary>Back to the starting view of the selected page: upright, slightly tilted, the page filling most of the frame.</summary>
     public void Reset() => SetOrbit(0, DefaultPitchDegrees, DefaultDistanceMetres);
+
+    /// <summary>The range's first page in the starting view.</summary>
+    public void StartOver()
+    {
+        if (RangeCount > 0)
+        {
+            _selected = _rangeFirst;
+        }
+        Reset();
+    }
 
     /// <summary>Draws the current view into <paramref name="destination"/> (8-bit BGR, <see cref="ICameraSource.Width"/> × <see cref="ICameraSource.Height"/>).</summary>
     public void Render(Mat destination)
@@ -226,58 +250,27 @@ public sealed class VirtualCamera : CameraSource
         return false;
     }
 
-    /// <summary>Paints a round dot on the page under the frame pixel, as a brush on the paper would; false when no page is there.</summary>
-    public bool Paint(Point2f framePixel, Scalar bgrColour, float brushRadiusMetres)
-    {
-        if (!TryFindPage(framePixel, out var index, out var pixel))
-        {
-            return false;
-        }
-        Desk.Pages[index].PaintDot(pixel, brushRadiusMetres, bgrColour);
-        return true;
-    }
+    /// <summary>
+    /// Paints a round dot on the page under the frame pixel, as a brush on the paper would; false when no page is there
+    /// or the page there is not <see cref="DeskPage.Paintable"/>.
+    /// </summary>
+    public bool Paint(Point2f framePixel, Scalar bgrColour, float brushRadiusMetres) =>
+        Dab(framePixel, (page, pixel) => page.PaintDot(pixel, brushRadiusMetres, bgrColour));
 
     /// <summary>
-    /// Paints along the frame line from <paramref name="from"/> to <paramref name="to"/> on whatever pages it crosses;
-    /// false when it crosses none.
+    /// Paints along the frame line from <paramref name="from"/> to <paramref name="to"/> on whatever paintable pages it
+    /// crosses; false when it crosses none.
     /// </summary>
-    public bool PaintStroke(Point2f from, Point2f to, Scalar bgrColour, float brushRadiusMetres)
-    {
-        // A frame line is a line on the desk too, so each run over one page is one painted line; the frame is only
-        // walked pixel by pixel to find where the line enters and leaves the pages.
-        var steps = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(Math.Pow(to.X - from.X, 2) + Math.Pow(to.Y - from.Y, 2))));
-        var painted = false;
-        var runPage = -1;
-        Point2d runStart = default;
-        Point2d runEnd = default;
-        for (var step = 0; step <= steps; step++)
-        {
-            var t = (float)step / steps;
-            var sample = new Point2f(from.X + ((to.X - from.X) * t), from.Y + ((to.Y - from.Y) * t));
-            var found = TryFindPage(sample, out var index, out var pixel);
-            if (runPage >= 0 && (!found || index != runPage))
-            {
-                Desk.Pages[runPage].PaintLine(runStart, runEnd, brushRadiusMetres, bgrColour);
-                runPage = -1;
-            }
-            if (!found)
-            {
-                continue;
-            }
-            if (runPage < 0)
-            {
-                runPage = index;
-                runStart = pixel;
-            }
-            runEnd = pixel;
-            painted = true;
-        }
-        if (runPage >= 0)
-        {
-            Desk.Pages[runPage].PaintLine(runStart, runEnd, brushRadiusMetres, bgrColour);
-        }
-        return painted;
-    }
+    public bool PaintStroke(Point2f from, Point2f to, Scalar bgrColour, float brushRadiusMetres) =>
+        Stroke(from, to, (page, start, end) => page.PaintLine(start, end, brushRadiusMetres, bgrColour));
+
+    /// <summary>Brings the print back under a round eraser at the frame pixel; false when no paintable page is there.</summary>
+    public bool Erase(Point2f framePixel, float brushRadiusMetres) =>
+        Dab(framePixel, (page, pixel) => page.EraseDot(pixel, brushRadiusMetres));
+
+    /// <summary>Brings the print back along the frame line on whatever paintable pages it crosses; false when it crosses none.</summary>
+    public bool EraseStroke(Point2f from, Point2f to, float brushRadiusMetres) =>
+        Stroke(from, to, (page, start, end) => page.EraseLine(start, end, brushRadiusMetres));
 
     /// <summary>Puts page <paramref name="pageIndex"/> back as printed.</summary>
     public void ClearPaint(int pageIndex) => PageAt(pageIndex).ClearPaint();
@@ -309,6 +302,77 @@ public sealed class VirtualCamera : CameraSource
     {
         var wrapped = (degrees + 180) % 360;
         return (wrapped < 0 ? wrapped + 360 : wrapped) - 180;
+    }
+
+    private void StepPage(int step)
+    {
+        var count = RangeCount;
+        if (count == 0)
+        {
+            return;
+        }
+        var place = SelectedPage - _rangeFirst;
+        if (place < 0 || place >= count)
+        {
+            _selected = step > 0 ? _rangeFirst : _rangeFirst + count - 1;
+            return;
+        }
+        _selected = _rangeFirst + ((place + step + count) % count);
+    }
+
+    /// <summary>The page under a frame pixel and the place on its picture, when the brush may reach it.</summary>
+    private bool TryFindPaintablePage(Point2f framePixel, [NotNullWhen(true)] out DeskPage? page, out Point2d pagePixel)
+    {
+        page = TryFindPage(framePixel, out var index, out pagePixel) && Desk.Pages[index].Paintable ? Desk.Pages[index] : null;
+        return page is not null;
+    }
+
+    private bool Dab(Point2f framePixel, Action<DeskPage, Point2d> brush)
+    {
+        if (!TryFindPaintablePage(framePixel, out var page, out var pixel))
+        {
+            return false;
+        }
+        brush(page, pixel);
+        return true;
+    }
+
+    private bool Stroke(Point2f from, Point2f to, Action<DeskPage, Point2d, Point2d> brush)
+    {
+        // A frame line is a line on the desk too, so each run over one page is one brush line; the frame is only
+        // walked pixel by pixel to find where the line enters and leaves the pages.
+        var steps = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(Math.Pow(to.X - from.X, 2) + Math.Pow(to.Y - from.Y, 2))));
+        var painted = false;
+        DeskPage? runPage = null;
+        Point2d runStart = default;
+        Point2d runEnd = default;
+        for (var step = 0; step <= steps; step++)
+        {
+            var t = (float)step / steps;
+            var sample = new Point2f(from.X + ((to.X - from.X) * t), from.Y + ((to.Y - from.Y) * t));
+            var found = TryFindPaintablePage(sample, out var page, out var pixel);
+            if (runPage is not null && (!found || page != runPage))
+            {
+                brush(runPage, runStart, runEnd);
+                runPage = null;
+            }
+            if (!found)
+            {
+                continue;
+            }
+            if (runPage is null)
+            {
+                runPage = page;
+                runStart = pixel;
+            }
+            runEnd = pixel;
+            painted = true;
+        }
+        if (runPage is not null)
+        {
+            brush(runPage, runStart, runEnd);
+        }
+        return painted;
     }
 
     /// <summary>A soft vignette and a light from the top left, as gains with <see cref="LightingScale"/> meaning 1.</summary>

@@ -70,6 +70,60 @@ public sealed class VirtualCameraControlsTests
     }
 
     [Theory]
+    [InlineData(1, 1, 2, 1)] // next, and round from the range's last page to its first
+    [InlineData(2, -1, 1, 2)] // previous, and round from its first to its last
+    [InlineData(4, 1, 1, 2)] // next from a page after the range goes to its first
+    [InlineData(0, -1, 2, 1)] // previous from a page before it goes to its last
+    public void Next_and_previous_keep_to_the_page_range(int startPage, int step, int firstSeen, int secondSeen)
+    {
+        using var camera = CameraOverPages(5);
+        camera.SetPageRange(1, 2);
+        camera.SelectPage(startPage);
+
+        var seen = new List<int>();
+        for (var i = 0; i < 2; i++)
+        {
+            if (step > 0)
+            {
+                camera.NextPage();
+            }
+            else
+            {
+                camera.PreviousPage();
+            }
+            seen.Add(camera.SelectedPage);
+        }
+
+        Assert.Equal([firstSeen, secondSeen], seen);
+    }
+
+    [Fact]
+    public void Starting_over_goes_to_the_range_s_first_page_in_the_starting_view()
+    {
+        using var camera = CameraOverPages(5);
+        camera.SetPageRange(2, 3);
+        camera.SelectPage(4);
+        camera.Drag(123, 45);
+        camera.Wheel(3);
+
+        camera.StartOver();
+
+        Assert.Equal(2, camera.SelectedPage);
+        Assert.Equal((0.0, VirtualCamera.DefaultPitchDegrees, VirtualCamera.DefaultDistanceMetres), (camera.YawDegrees, camera.PitchDegrees, camera.DistanceMetres));
+    }
+
+    [Theory]
+    [InlineData(-1, 2)]
+    [InlineData(0, 0)]
+    [InlineData(4, 2)]
+    public void A_page_range_beyond_the_desk_is_refused_and_the_pages_stay_as_they_were(int first, int count)
+    {
+        using var camera = CameraOverPages(5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => camera.SetPageRange(first, count));
+        Assert.Equal((0, 5), (camera.RangeFirst, camera.RangeCount));
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(3)]
     public void Selecting_a_page_that_is_not_there_is_refused(int index)
@@ -113,6 +167,19 @@ public sealed class VirtualCameraControlsTests
 
         camera.Stop();
         Assert.False(camera.TryRead(frame));
+    }
+
+    private static VirtualCamera CameraOverPages(int count)
+    {
+        var desk = new VirtualDesk();
+        using (var picture = TestPictures.Quadrants())
+        {
+            for (var i = 0; i < count; i++)
+            {
+                desk.Add(new DeskPage(picture, 0.21, 0.297, (i - 2) * 0.25, 0));
+            }
+        }
+        return new VirtualCamera(desk);
     }
 
     private static VirtualCamera CameraOverThreePages()

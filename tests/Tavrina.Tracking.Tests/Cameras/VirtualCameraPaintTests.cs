@@ -77,11 +77,115 @@ public sealed class VirtualCameraPaintTests
         Assert.Equal(TestPictures.Green, TestPictures.Classify(top.At<Vec3b>(top.Rows / 2, top.Cols / 2)));
     }
 
+    [Fact]
+    public void The_eraser_brings_back_the_print_under_it_and_leaves_the_paint_beside_it()
+    {
+        using var camera = CameraOverPrintedPage();
+        var page = camera.Desk.Pages[0];
+        using var printed = page.Picture.Clone();
+        var centre = new Point2f((float)camera.Lens.Cx, (float)camera.Lens.Cy);
+        var left = centre - new Point2f(60, 0);
+        var right = centre + new Point2f(60, 0);
+        Assert.True(camera.PaintStroke(left, right, Scalar.All(255), 0.01f));
+
+        // Across the middle of the painted line, top to bottom, wider than it.
+        Assert.True(camera.EraseStroke(centre - new Point2f(0, 40), centre + new Point2f(0, 40), 0.012f));
+
+        var picture = page.Picture;
+        Assert.True(camera.TryFindPage(centre, out _, out var middle));
+        Assert.True(camera.TryFindPage(left + new Point2f(10, 0), out _, out var stillPainted));
+        var erased = new Rect((int)middle.X - 8, (int)middle.Y - 20, 16, 40);
+        using (var now = new Mat(picture, erased))
+        using (var before = new Mat(printed, erased))
+        {
+            Assert.Equal(0, Cv2.Norm(before, now, NormTypes.INF));
+        }
+        Assert.Equal(new Vec3b(255, 255, 255), picture.At<Vec3b>((int)stillPainted.Y, (int)stillPainted.X));
+        Assert.NotEqual(new Vec3b(255, 255, 255), printed.At<Vec3b>((int)stillPainted.Y, (int)stillPainted.X));
+    }
+
+    [Fact]
+    public void A_dot_of_the_eraser_brings_back_a_round_patch_of_print()
+    {
+        using var camera = CameraOverPrintedPage();
+        var page = camera.Desk.Pages[0];
+        using var printed = page.Picture.Clone();
+        var centre = new Point2f((float)camera.Lens.Cx, (float)camera.Lens.Cy);
+        Assert.True(camera.Paint(centre, Scalar.All(255), 0.05f));
+
+        Assert.True(camera.Erase(centre, 0.01f));
+
+        Assert.True(camera.TryFindPage(centre, out _, out var at));
+        Assert.Equal(printed.At<Vec3b>((int)at.Y, (int)at.X), page.Picture.At<Vec3b>((int)at.Y, (int)at.X));
+        // The brush is 1 cm round: 2 cm beside it the paint stays.
+        var beside = (int)(at.X + (0.02 * page.Picture.Cols / page.WidthMetres));
+        Assert.Equal(new Vec3b(255, 255, 255), page.Picture.At<Vec3b>((int)at.Y, beside));
+    }
+
+    [Fact]
+    public void A_page_that_is_not_paintable_takes_neither_paint_nor_the_eraser_and_a_stroke_onto_it_stops_at_its_edge()
+    {
+        var desk = new VirtualDesk();
+        using (var picture = TestPictures.Solid(210, 297, White))
+        {
+            desk.Add(new DeskPage(picture, 0.21, 0.297, 0, 0, name: "story", paintable: false));
+            desk.Add(new DeskPage(picture, 0.21, 0.297, 0.22, 0, name: "colouring"));
+        }
+        using var camera = new VirtualCamera(desk);
+        camera.SetOrbit(0, 0, 0.6);
+        var story = new Point2f((float)camera.Lens.Cx, (float)camera.Lens.Cy);
+        var colouring = camera.Corners(1).Aggregate((a, b) => a + b) * 0.25f;
+
+        Assert.False(camera.Paint(story, TestPictures.Red, 0.02f));
+        Assert.False(camera.Erase(story, 0.02f));
+        Assert.True(camera.PaintStroke(story, colouring, TestPictures.Red, 0.01f));
+
+        Assert.True(AllWhite(desk.Pages[0].Picture));
+        Assert.Equal(0, desk.Pages[0].PaintVersion);
+        var painted = desk.Pages[1].Picture;
+        Assert.Equal(TestPictures.Red, TestPictures.Classify(painted.At<Vec3b>(painted.Rows / 2, painted.Cols / 2)));
+    }
+
+    [Fact]
+    public void A_kept_painting_is_laid_on_a_new_copy_of_the_page_and_one_of_another_size_is_refused()
+    {
+        using var first = CameraOverWhitePages(overlapping: false);
+        var centre = new Point2f((float)first.Lens.Cx, (float)first.Lens.Cy);
+        first.Paint(centre, TestPictures.Blue, 0.02f);
+        using var kept = first.Desk.Pages[0].Picture.Clone();
+        using var second = CameraOverWhitePages(overlapping: false);
+        var page = second.Desk.Pages[0];
+
+        using (var small = TestPictures.Solid(100, 100, TestPictures.Red))
+        {
+            Assert.False(page.LoadPaint(small));
+        }
+        Assert.True(AllWhite(page.Picture));
+        Assert.True(page.LoadPaint(kept));
+
+        Assert.Equal(0, Cv2.Norm(kept, page.Picture, NormTypes.INF));
+        page.ClearPaint();
+        Assert.True(AllWhite(page.Picture));
+    }
+
     private static bool AllWhite(Mat picture)
     {
         using var channels = picture.Reshape(1);
         Cv2.MinMaxLoc(channels, out double darkest, out _);
         return darkest == 255;
+    }
+
+    /// <summary>One page with a print of four colours, seen from straight above.</summary>
+    private static VirtualCamera CameraOverPrintedPage()
+    {
+        var desk = new VirtualDesk();
+        using (var picture = TestPictures.Quadrants())
+        {
+            desk.Add(new DeskPage(picture, 0.21, 0.297));
+        }
+        var camera = new VirtualCamera(desk);
+        camera.SetOrbit(0, 0, 0.4);
+        return camera;
     }
 
     private static VirtualCamera CameraOverWhitePages(bool overlapping)
