@@ -18,7 +18,7 @@ public static class PaintedPages
         ProcessState.Register(Forget);
     }
 
-    /// <summary>Lays each kept painting on the desk's page of the same name.</summary>
+    /// <summary>Lays each kept painting's colours on the desk's page of the same name.</summary>
     public static void Restore(VirtualDesk desk)
     {
         ArgumentNullException.ThrowIfNull(desk);
@@ -38,7 +38,7 @@ public static class PaintedPages
         ArgumentNullException.ThrowIfNull(desk);
         foreach (var page in desk.Pages)
         {
-            if (!page.Paintable || page.Name.Length == 0 || page.Picture.IsDisposed)
+            if (!page.Paintable || page.Name.Length == 0 || page.Paint is not { IsDisposed: false } paint)
             {
                 continue;
             }
@@ -56,7 +56,7 @@ public static class PaintedPages
             {
                 continue;
             }
-            page.Picture.CopyTo(painting.Picture);
+            paint.CopyTo(painting.Picture);
             painting.Page = page;
             painting.Version = page.PaintVersion;
         }

@@ -6,7 +6,9 @@ namespace Tavrina.Tracking.Cameras;
 /// A printed page lying on the <see cref="VirtualDesk"/>: its picture, its paper size and where it lies.
 /// Desk coordinates, in metres: origin at the desk's centre, x to the right and y away from the child sitting at it,
 /// z down into the desk. The page keeps what is painted on it until <see cref="ClearPaint"/>; the eraser and
-/// clearing bring back the print itself, never white paint over it.
+/// clearing bring back the print itself, never white paint over it. Paint goes on like a crayon: it colours
+/// the paper and darkens nothing to lighter, so the printed outlines stay black under it, as they do on
+/// paper, and the page is still recognised once it is coloured in.
 /// </summary>
 public sealed class DeskPage : IDisposable
 {
@@ -14,8 +16,13 @@ public sealed class DeskPage : IDisposable
     private const int SubpixelBits = 4;
     private const double SubpixelScale = 1 << SubpixelBits;
 
+    private static readonly Scalar Unpainted = Scalar.All(255);
+
     private readonly Mat _printed;
     private readonly List<Mat> _levels = [];
+
+    // The colours laid on the paper, white where there are none; made at the first stroke, as most pages never get one.
+    private Mat? _paint;
 
     /// <param name="picture">The page as printed, 8-bit BGR (grey and BGRA are converted); it is copied.</param>
     /// <param name="widthMetres">The paper's width (A4 portrait: 0.21).</param>
@@ -105,25 +112,30 @@ public sealed class DeskPage : IDisposable
         return true;
     }
 
+    /// <summary>The colours painted on the page, white where there are none; null while it was never painted.</summary>
+    public Mat? Paint => _paint;
+
     /// <summary>Puts the picture back as printed.</summary>
     public void ClearPaint()
     {
+        _paint?.SetTo(Unpainted);
         _printed.CopyTo(Picture);
         Changed();
     }
 
     /// <summary>
-    /// Lays a painting of this page kept earlier over the picture; false, with the picture left as it is, when
-    /// <paramref name="painted"/> is not a picture of this page's size and kind.
+    /// Lays the colours of a painting of this page kept earlier (its <see cref="Paint"/>) on the paper; false, with
+    /// the picture left as it is, when <paramref name="paint"/> is not of this page's size and kind.
     /// </summary>
-    public bool LoadPaint(Mat painted)
+    public bool LoadPaint(Mat paint)
     {
-        ArgumentNullException.ThrowIfNull(painted);
-        if (painted.IsDisposed || painted.Size() != Picture.Size() || painted.Type() != Picture.Type())
+        ArgumentNullException.ThrowIfNull(paint);
+        if (paint.IsDisposed || paint.Size() != Picture.Size() || paint.Type() != Picture.Type())
         {
             return false;
         }
-        painted.CopyTo(Picture);
+        paint.CopyTo(PaintLayer());
+        Compose(new Rect(0, 0, Picture.Cols, Picture.Rows));
         Changed();
         return true;
     }
@@ -152,15 +164,25 @@ public sealed class DeskPage : IDisposable
         return _levels[level - 1];
     }
 
-    internal void PaintDot(Point2d centre, double radiusMetres, Scalar colour)
-    {
-        Dot(Picture, centre, RadiusInPixels(radiusMetres), colour, LineTypes.AntiAlias);
-        Changed();
-    }
+    internal void PaintDot(Point2d centre, double radiusMetres, Scalar colour) => PaintLine(centre, centre, radiusMetres, colour);
 
     internal void PaintLine(Point2d from, Point2d to, double radiusMetres, Scalar colour)
     {
-        Line(Picture, from, to, RadiusInPixels(radiusMetres), colour, LineTypes.AntiAlias);
+        var radius = RadiusInPixels(radiusMetres);
+        if (BrushBounds(from, to, radius) is not { } bounds)
+        {
+            return;
+        }
+        var paint = PaintLayer();
+        if (from == to)
+        {
+            Dot(paint, from, radius, colour, LineTypes.AntiAlias);
+        }
+        else
+        {
+            Line(paint, from, to, radius, colour, LineTypes.AntiAlias);
+        }
+        Compose(bounds);
         Changed();
     }
 
@@ -172,31 +194,20 @@ public sealed class DeskPage : IDisposable
     {
         // A brush of the same size smooths its edge a pixel beyond its radius; the eraser takes that pixel too.
         var radius = RadiusInPixels(radiusMetres) + 1;
-        // Only the brush's bounding box is masked, so a long session of small strokes stays cheap.
-        var reach = radius + 2;
-        var left = Math.Max(0, (int)Math.Floor(Math.Min(from.X, to.X) - reach));
-        var top = Math.Max(0, (int)Math.Floor(Math.Min(from.Y, to.Y) - reach));
-        var right = Math.Min(Picture.Cols, (int)Math.Ceiling(Math.Max(from.X, to.X) + reach) + 1);
-        var bottom = Math.Min(Picture.Rows, (int)Math.Ceiling(Math.Max(from.Y, to.Y) + reach) + 1);
-        if (right <= left || bottom <= top)
+        if (_paint is null || BrushBounds(from, to, radius) is not { } bounds)
         {
             return;
         }
-        var bounds = new Rect(left, top, right - left, bottom - top);
-        var offset = new Point2d(left, top);
-        using var mask = new Mat(bounds.Size, MatType.CV_8UC1, Scalar.All(0));
         // Without smoothing, so the print comes back whole to the brush's edge rather than half mixed with paint.
         if (from == to)
         {
-            Dot(mask, from - offset, radius, Scalar.All(255), LineTypes.Link8);
+            Dot(_paint, from, radius, Unpainted, LineTypes.Link8);
         }
         else
         {
-            Line(mask, from - offset, to - offset, radius, Scalar.All(255), LineTypes.Link8);
+            Line(_paint, from, to, radius, Unpainted, LineTypes.Link8);
         }
-        using var printed = new Mat(_printed, bounds);
-        using var picture = new Mat(Picture, bounds);
-        printed.CopyTo(picture, mask);
+        Compose(bounds);
         Changed();
     }
 
@@ -205,6 +216,7 @@ public sealed class DeskPage : IDisposable
         ForgetLevels();
         Picture.Dispose();
         _printed.Dispose();
+        _paint?.Dispose();
     }
 
     private static void Dot(Mat target, Point2d centre, double radiusPixels, Scalar colour, LineTypes edge) =>
@@ -212,6 +224,29 @@ public sealed class DeskPage : IDisposable
 
     private static void Line(Mat target, Point2d from, Point2d to, double radiusPixels, Scalar colour, LineTypes edge) =>
         Cv2.Line(target, Subpixel(from), Subpixel(to), colour, Math.Max(1, (int)Math.Round(2 * radiusPixels)), edge, SubpixelBits);
+
+    private Mat PaintLayer() => _paint ??= new Mat(Picture.Size(), Picture.Type(), Unpainted);
+
+    /// <summary>The part of the picture a brush line touches, or null when it lies off the page.</summary>
+    private Rect? BrushBounds(Point2d from, Point2d to, double radius)
+    {
+        // Only this box is composed again, so a long session of small strokes stays cheap.
+        var reach = radius + 2;
+        var left = Math.Max(0, (int)Math.Floor(Math.Min(from.X, to.X) - reach));
+        var top = Math.Max(0, (int)Math.Floor(Math.Min(from.Y, to.Y) - reach));
+        var right = Math.Min(Picture.Cols, (int)Math.Ceiling(Math.Max(from.X, to.X) + reach) + 1);
+        var bottom = Math.Min(Picture.Rows, (int)Math.Ceiling(Math.Max(from.Y, to.Y) + reach) + 1);
+        return right <= left || bottom <= top ? null : new Rect(left, top, right - left, bottom - top);
+    }
+
+    /// <summary>The print under the paint, as a crayon leaves it: each channel of the paper times the paint's.</summary>
+    private void Compose(Rect bounds)
+    {
+        using var printed = new Mat(_printed, bounds);
+        using var paint = new Mat(_paint!, bounds);
+        using var picture = new Mat(Picture, bounds);
+        Cv2.Multiply(printed, paint, picture, 1.0 / 255);
+    }
 
     private void Changed()
     {

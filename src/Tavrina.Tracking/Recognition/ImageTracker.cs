@@ -28,6 +28,7 @@ public sealed class ImageTracker : IDisposable
     // The camera's picture the pages are followed in, and the zoomed frame when there is one, for its searches.
     private readonly Mat grey = new();
     private readonly Mat zoomedGrey = new();
+    private readonly Mat channel = new();
     private TrackingOptions options = TrackingOptions.Normal;
     private Size frameSize;
     private Homography? toFrame;
@@ -63,6 +64,15 @@ public sealed class ImageTracker : IDisposable
     }
 
     public bool IsRunning { get; private set; }
+
+    /// <summary>
+    /// For pages that are coloured in, as colouring pages are: frames are read by each pixel's brightest channel, so
+    /// a page covered in crayon is recognised by its printed outlines as well as when it was blank. Its targets are
+    /// built from the printed page, which is black and white, so they need nothing else.
+    /// </summary>
+    public bool ColouredPages { get; init; }
+
+    private Mat? BrightestScratch => ColouredPages ? channel : null;
 
     public IReadOnlyList<TrackerTarget> Targets => recogniser.Targets;
 
@@ -108,7 +118,7 @@ public sealed class ImageTracker : IDisposable
         if (!IsRunning)
             return [];
         ArgumentNullException.ThrowIfNull(frame);
-        GreyFrames.Convert(zoom?.Unzoomed ?? frame, grey, zoom is null ? nameof(frame) : nameof(zoom));
+        GreyFrames.Convert(zoom?.Unzoomed ?? frame, grey, zoom is null ? nameof(frame) : nameof(zoom), BrightestScratch);
         if (zoom is not null && frame.Empty())
         {
             throw new ArgumentException("The picture is empty.", nameof(frame));
@@ -160,6 +170,7 @@ public sealed class ImageTracker : IDisposable
         recogniser.Dispose();
         grey.Dispose();
         zoomedGrey.Dispose();
+        channel.Dispose();
     }
 
     /// <summary>
@@ -172,7 +183,7 @@ public sealed class ImageTracker : IDisposable
         {
             return recogniser.RecogniseGrey(grey, wanted).Select(page => (page, page.ReferenceToFrame));
         }
-        GreyFrames.Convert(frame, zoomedGrey, nameof(frame));
+        GreyFrames.Convert(frame, zoomedGrey, nameof(frame), BrightestScratch);
         var toPicture = zoom.UnzoomedToFrame.Inverse();
         return recogniser.RecogniseGrey(zoomedGrey, wanted).Select(page => (page, page.ReferenceToFrame.Then(toPicture)));
     }

@@ -15,7 +15,8 @@ namespace Tavrina.Tracking.Scene;
 /// </summary>
 public sealed class ColoringTracker : Component
 {
-    private readonly ImageTracker tracker = new(TrackingOptions.Normal | TrackingOptions.MultiTarget | TrackingOptions.JitterReduction);
+    // Children colour these pages in; the tracker reads them by their printed outlines.
+    private readonly ImageTracker tracker = new(TrackingOptions.Normal | TrackingOptions.MultiTarget | TrackingOptions.JitterReduction) { ColouredPages = true };
     private readonly Mat frame = new();
     private readonly List<ColoringPageTarget> targets = [];
     private ICameraSource? camera;

@@ -6,6 +6,7 @@ namespace Tavrina.Tracking.Tests.Cameras;
 public sealed class VirtualCameraPaintTests
 {
     private static readonly Scalar White = Scalar.All(255);
+    private static readonly Scalar HalfGrey = Scalar.All(128);
 
     [Fact]
     public void A_stroke_across_the_page_centre_paints_the_page_and_the_frame_until_cleared()
@@ -86,7 +87,7 @@ public sealed class VirtualCameraPaintTests
         var centre = new Point2f((float)camera.Lens.Cx, (float)camera.Lens.Cy);
         var left = centre - new Point2f(60, 0);
         var right = centre + new Point2f(60, 0);
-        Assert.True(camera.PaintStroke(left, right, Scalar.All(255), 0.01f));
+        Assert.True(camera.PaintStroke(left, right, HalfGrey, 0.01f));
 
         // Across the middle of the painted line, top to bottom, wider than it.
         Assert.True(camera.EraseStroke(centre - new Point2f(0, 40), centre + new Point2f(0, 40), 0.012f));
@@ -100,8 +101,9 @@ public sealed class VirtualCameraPaintTests
         {
             Assert.Equal(0, Cv2.Norm(before, now, NormTypes.INF));
         }
-        Assert.Equal(new Vec3b(255, 255, 255), picture.At<Vec3b>((int)stillPainted.Y, (int)stillPainted.X));
-        Assert.NotEqual(new Vec3b(255, 255, 255), printed.At<Vec3b>((int)stillPainted.Y, (int)stillPainted.X));
+        var print = printed.At<Vec3b>((int)stillPainted.Y, (int)stillPainted.X);
+        Assert.Equal(Crayon(print, HalfGrey), picture.At<Vec3b>((int)stillPainted.Y, (int)stillPainted.X));
+        Assert.NotEqual(print, picture.At<Vec3b>((int)stillPainted.Y, (int)stillPainted.X));
     }
 
     [Fact]
@@ -111,7 +113,7 @@ public sealed class VirtualCameraPaintTests
         var page = camera.Desk.Pages[0];
         using var printed = page.Picture.Clone();
         var centre = new Point2f((float)camera.Lens.Cx, (float)camera.Lens.Cy);
-        Assert.True(camera.Paint(centre, Scalar.All(255), 0.05f));
+        Assert.True(camera.Paint(centre, HalfGrey, 0.05f));
 
         Assert.True(camera.Erase(centre, 0.01f));
 
@@ -119,8 +121,36 @@ public sealed class VirtualCameraPaintTests
         Assert.Equal(printed.At<Vec3b>((int)at.Y, (int)at.X), page.Picture.At<Vec3b>((int)at.Y, (int)at.X));
         // The brush is 1 cm round: 2 cm beside it the paint stays.
         var beside = (int)(at.X + (0.02 * page.Picture.Cols / page.WidthMetres));
-        Assert.Equal(new Vec3b(255, 255, 255), page.Picture.At<Vec3b>((int)at.Y, beside));
+        Assert.Equal(Crayon(printed.At<Vec3b>((int)at.Y, beside), HalfGrey), page.Picture.At<Vec3b>((int)at.Y, beside));
     }
+
+    [Fact]
+    public void Paint_colours_the_paper_like_a_crayon_and_the_printed_outline_stays_black_under_it()
+    {
+        var desk = new VirtualDesk();
+        using (var picture = TestPictures.Solid(210, 297, White))
+        {
+            // A black outline across the middle of the page.
+            Cv2.Rectangle(picture, new Rect(0, 140, 210, 16), Scalar.All(0), -1);
+            desk.Add(new DeskPage(picture, 0.21, 0.297));
+        }
+        using var camera = new VirtualCamera(desk);
+        camera.SetOrbit(0, 0, 0.4);
+        var centre = new Point2f((float)camera.Lens.Cx, (float)camera.Lens.Cy);
+
+        Assert.True(camera.PaintStroke(centre - new Point2f(0, 40), centre + new Point2f(0, 40), TestPictures.Blue, 0.01f));
+
+        var page = camera.Desk.Pages[0].Picture;
+        Assert.Equal(new Vec3b(0, 0, 0), page.At<Vec3b>(148, 105));
+        Assert.Equal(TestPictures.Blue, TestPictures.Classify(page.At<Vec3b>(120, 105)));
+        Assert.Equal(TestPictures.Blue, TestPictures.Classify(page.At<Vec3b>(175, 105)));
+    }
+
+    /// <summary>What a crayon of <paramref name="paint"/> leaves on paper printed <paramref name="print"/>.</summary>
+    private static Vec3b Crayon(Vec3b print, Scalar paint) => new(
+        (byte)Math.Round(print.Item0 * paint.Val0 / 255),
+        (byte)Math.Round(print.Item1 * paint.Val1 / 255),
+        (byte)Math.Round(print.Item2 * paint.Val2 / 255));
 
     [Fact]
     public void A_page_that_is_not_paintable_takes_neither_paint_nor_the_eraser_and_a_stroke_onto_it_stops_at_its_edge()
