@@ -24,6 +24,11 @@ public sealed class LeanTowardCamera : Component
     /// <summary>From this height over the horizon down, the camera's side is followed in full.</summary>
     private const float AsideDegrees = 66;
 
+    /// <summary>Below this height of the camera over the horizon it keeps its size; it grows up to its full growth at <see cref="GrownDegrees"/>.</summary>
+    private const float GrowsFromDegrees = 40;
+
+    private const float GrownDegrees = 85;
+
     private Camera? found;
     private bool settled;
 
@@ -43,9 +48,9 @@ public sealed class LeanTowardCamera : Component
     public float ShortfallDegrees { get; set; } = 15;
 
     /// <summary>
-    /// How much larger it stands, as a share of its size, when it leans all the way back toward a camera over it:
-    /// 0 keeps its size; 0.5 makes it half as large again at its steepest lean, in step with the lean between. A piece
-    /// kept small enough for a camera looking low across its ground can so fill its place when seen from above.
+    /// How much larger it stands, as a share of its size, when the camera is right over it: 0 keeps its size; 0.5
+    /// makes it half as large again, growing smoothly as the camera rises from 40 degrees over its ground. A piece kept
+    /// small enough for a camera looking low across its ground can so fill its place when seen from above.
     /// </summary>
     public float Growth { get; set; }
 
@@ -67,33 +72,12 @@ public sealed class LeanTowardCamera : Component
     /// <summary>Its turn now, in degrees about the up axis: positive turns its face toward -x.</summary>
     public float TurnDegrees { get; private set; }
 
+    /// <summary>Its size now, from 1 to 1 + <see cref="Growth"/>.</summary>
+    public float Size { get; private set; } = 1;
+
     protected internal override void OnEnabled() => settled = false;
 
     protected internal override void OnLateFrame() => Follow(ViewingCamera(), Engine.Time.DeltaTime);
-
-    /// <summary>
-    /// The lean and turn that bring its face to the direction <paramref name="toCamera"/> (in its parent's axes)
-    /// as near as the limits let it.
-    /// </summary>
-    public (float Lean, float Turn) Aim(Vector3 toCamera)
-    {
-        var across = MathF.Sqrt((toCamera.X * toCamera.X) + (toCamera.Z * toCamera.Z));
-        if (across < 1e-6f && MathF.Abs(toCamera.Y) < 1e-6f)
-        {
-            return (MinLean, 0);
-        }
-        var height = Degrees(MathF.Atan2(toCamera.Y, across));
-        var side = across < 1e-6f ? 0 : Degrees(MathF.Atan2(-toCamera.X, -toCamera.Z));
-        // Turning all the way to a camera behind would spin the face round, so the turn eases back to none there.
-        var maxTurn = Math.Clamp(MaxTurnDegrees, 0, 90);
-        var turn = MathF.Sign(side) * MathF.Min(MathF.Min(MathF.Abs(side), maxTurn), 180 - MathF.Abs(side));
-        turn *= SmoothStep(OverheadDegrees, AsideDegrees, height);
-        // The lean that faces the camera best once turned: straight at it when it is ahead, further back when it is behind.
-        var offside = (side - turn) * MathF.PI / 180;
-        var best = Degrees(MathF.Atan2(MathF.Sin(height * MathF.PI / 180), MathF.Cos(height * MathF.PI / 180) * MathF.Cos(offside)));
-        var lean = Math.Clamp(best - ShortfallDegrees, MinLean, MaxLean);
-        return (lean, turn);
-    }
 
     private float MinLean => Math.Clamp(MinLeanDegrees, -SteepestDegrees, MaxLean);
 
@@ -121,32 +105,55 @@ public sealed class LeanTowardCamera : Component
         return found;
     }
 
+    /// <summary>
+    /// The lean, turn and size that bring its face to the direction <paramref name="toCamera"/> (in its parent's axes)
+    /// as near as the limits let it.
+    /// </summary>
+    private (float Lean, float Turn, float Size) Aim(Vector3 toCamera)
+    {
+        var across = MathF.Sqrt((toCamera.X * toCamera.X) + (toCamera.Z * toCamera.Z));
+        if (across < 1e-6f && MathF.Abs(toCamera.Y) < 1e-6f)
+        {
+            return (MinLean, 0, 1);
+        }
+        var height = Degrees(MathF.Atan2(toCamera.Y, across));
+        var side = across < 1e-6f ? 0 : Degrees(MathF.Atan2(-toCamera.X, -toCamera.Z));
+        // Turning all the way to a camera behind would spin the face round, so the turn eases back to none there.
+        var maxTurn = Math.Clamp(MaxTurnDegrees, 0, 90);
+        var turn = MathF.Sign(side) * MathF.Min(MathF.Min(MathF.Abs(side), maxTurn), 180 - MathF.Abs(side));
+        turn *= SmoothStep(OverheadDegrees, AsideDegrees, height);
+        // The lean that faces the camera best once turned: straight at it when it is ahead, further back when it is behind.
+        var offside = (side - turn) * MathF.PI / 180;
+        var best = Degrees(MathF.Atan2(MathF.Sin(height * MathF.PI / 180), MathF.Cos(height * MathF.PI / 180) * MathF.Cos(offside)));
+        var lean = Math.Clamp(best - ShortfallDegrees, MinLean, MaxLean);
+        var size = 1 + (MathF.Max(Growth, 0) * SmoothStep(GrowsFromDegrees, GrownDegrees, height));
+        return (lean, turn, size);
+    }
+
     private void Follow(Camera? camera, float seconds)
     {
-        var (lean, turn) = (MinLean, 0f);
+        var (lean, turn, size) = (MinLean, 0f, 1f);
         if (camera is not null)
         {
             var toCamera = Transform.Parent is { } parent
                 ? parent.InverseTransformPoint(camera.Transform.Position) - Transform.LocalPosition
                 : camera.Transform.Position - Transform.Position;
-            (lean, turn) = Aim(toCamera);
+            (lean, turn, size) = Aim(toCamera);
         }
         if (settled && SettleSeconds > 0)
         {
             var follow = 1 - MathF.Exp(-MathF.Max(seconds, 0) / SettleSeconds);
             lean = LeanDegrees + ((lean - LeanDegrees) * follow);
             turn = TurnDegrees + ((turn - TurnDegrees) * follow);
+            size = Size + ((size - Size) * follow);
         }
-        LeanDegrees = lean;
-        TurnDegrees = turn;
+        (LeanDegrees, TurnDegrees, Size) = (lean, turn, size);
         settled = true;
         var standing = Math.Clamp(lean + ((1 - Unfolded) * (LyingDegrees - lean)), -SteepestDegrees, LyingDegrees);
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, standing * MathF.PI / 180);
-        if (Growth != 0)
+        if (Growth > 0)
         {
-            var range = MaxLean - MinLean;
-            var size = 1 + (MathF.Max(Growth, 0) * (range > 0 ? Math.Clamp((lean - MinLean) / range, 0, 1) : 0));
             Transform.LocalScale = new Vector3(size);
         }
     }

@@ -78,6 +78,26 @@ public sealed class PageContentTests
     }
 
     [Theory]
+    [MemberData(nameof(Pages))]
+    public void The_sun_the_moon_and_the_stars_glow_so_the_light_does_not_darken_their_yellow(int page)
+    {
+        var content = PageContent.Build(PageTarget(), page);
+
+        var sky = content.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Name is "Sun" or "Rays" or "Moon" or "Star")
+            .ToList();
+
+        Assert.All(sky, r => Assert.True(r.Material!.Emission >= 0.9f, $"{r.Owner.Path} glows {r.Material.Emission}"));
+        var expected = page switch
+        {
+            1 or 5 or 9 or 10 => new[] { "Rays", "Sun" },
+            12 => new[] { "Moon", "Star" },
+            _ => Array.Empty<string>(),
+        };
+        Assert.Equal(expected, sky.Select(r => r.Name).Distinct().Order());
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(13)]
     [InlineData(-1)]

@@ -37,7 +37,7 @@ internal static partial class PageScenes
     private static void MorningAtHome(PageStage s)
     {
         s.Hill(500, 560, 0.16f, 0.013f, Palette.Leaf.Lighten(0.3f));
-        Sun(s, 165, 200, 82, face: true);
+        Sun(s, 165, 165, 82, face: true);
         Cloud(s, 600, 300, 0.034f, Rgba.White, 1, Moves.Swing(Up, 6, 0.08f));
         Cloud(s, 880, 380, 0.03f, Rgba.White, 2, Moves.Bob(0.003f, 0.15f, 1), 0.003f);
         s.Model("Tree", Props.Tree(0.036f, Palette.Grass, ModelColours.Red, 1), PageStage.OnPicture(70, 600), Moves.Swing(Vector3.UnitZ, 1.5f, 0.3f));
@@ -124,7 +124,7 @@ internal static partial class PageScenes
     {
         s.Hill(500, 500, 0.16f, 0.013f, ModelColours.Teal.Lighten(0.4f));
         s.Hill(500, 700, 0.16f, 0.013f, Palette.Leaf.Lighten(0.2f));
-        Sun(s, 880, 170, 70, face: false);
+        Sun(s, 900, 110, 70, face: false);
         Cloud(s, 300, 360, 0.034f, Rgba.White, 5, Moves.Swing(Up, 6, 0.1f));
         var yellows = new[] { Palette.Sun, Palette.Orange, Rgba.White, Palette.Sun, ModelColours.Red, Rgba.White, Palette.Orange };
         Flowers(s, new[] { (80f, 760f), (520f, 720f), (860f, 780f), (160f, 990f), (480f, 960f), (700f, 990f), (940f, 960f) }, yellows, 50, 0.024f);
@@ -173,14 +173,16 @@ internal static partial class PageScenes
 
     /// <summary>
     /// The sun where the page draws it, at the picture's point (x, y) with <paramref name="drawn"/> units of radius: a face
-    /// hung on the sky that leans toward the camera and grows to the drawn size seen from above, with rays turning
-    /// around it; it glows, so the light does not darken its yellow.
+    /// hung on the sky that leans toward the camera, as large as the steepest view lets it be there and growing to the
+    /// drawn size seen from above, with rays turning around it; it glows, so the light does not darken its yellow.
     /// </summary>
     private static void Sun(PageStage s, float x, float y, float drawn, bool face)
     {
-        var radius = drawn / 1000 * PageStage.PictureSize / 1.3f;
         // Its rays reach 1.67 radii from its middle, and its glow swells it by 3%.
-        var sun = s.InTheSky("Sun", Props.Sun(radius, face), x, y, radius * 1.67f * 1.03f, radius * Props.SunDepth, 0.03f, Moves.Pulse(0.03f, 0.25f), glows: 1);
+        const float Reach = 1.67f * 1.03f;
+        var full = drawn / 1000 * PageStage.PictureSize;
+        var radius = MathF.Min(full / 1.3f, PageStage.LargestInTheSky(x, y, Props.SunDepth / Reach) / Reach);
+        var sun = s.InTheSky("Sun", Props.Sun(radius, face), x, y, radius * Reach, radius * Props.SunDepth, 0.03f, Moves.Pulse(0.03f, 0.25f), glows: 1, grows: (full / radius) - 1);
         s.Model("Rays", Props.SunRays(radius), Vector3.Zero, Moves.Spin(Vector3.UnitZ, -18), parent: PageStage.FaceOf(sun), pops: false, glows: 1);
     }
 

@@ -9,30 +9,29 @@ internal static partial class PageScenes
 {
     private static void OnTheBridge(PageStage s)
     {
-        // The river runs up the page under the bridge, which spans it from bank to bank near the reader.
-        var river = PageStage.OnPicture(500, 560);
-        s.Model("River", Props.River(0.065f, 0.15f, 2), river);
-        s.Model("Tree", Props.Tree(0.03f, Palette.Grass, ModelColours.Red, 10), new Vector3(-0.066f, 0.002f, 0.03f));
-        s.Model("Tree", Props.Tree(0.028f, Palette.Orange.Lighten(0.1f), null, 11), new Vector3(0.068f, 0.002f, 0.035f));
-        s.Model("Reed", Props.Reed(0.026f, 5), new Vector3(-0.044f, 0.001f, -0.005f), Moves.Swing(Vector3.UnitZ, 4, 0.35f));
-        s.Model("Reed", Props.Reed(0.028f, 6), new Vector3(0.046f, 0.001f, 0.01f), Moves.Swing(Vector3.UnitZ, 4, 0.3f, 1));
-        s.Model("Stone", Props.Stone(0.01f, 3), new Vector3(-0.06f, 0.002f, -0.012f));
-        s.Model("Stone", Props.Stone(0.012f, 4), new Vector3(0.062f, 0.002f, 0.012f));
-        const float Span = 0.1f;
+        // The bridge stands over the one the page draws, across the picture, with the river's water below it.
+        s.Model("Tree", Props.Tree(0.03f, Palette.Grass, ModelColours.Red, 10), PageStage.OnPicture(90, 520));
+        s.Model("Tree", Props.Tree(0.028f, Palette.Orange.Lighten(0.1f), null, 11), PageStage.OnPicture(900, 520));
+        s.Model("Reed", Props.Reed(0.026f, 5), PageStage.OnPicture(40, 720), Moves.Swing(Vector3.UnitZ, 4, 0.35f));
+        s.Model("Reed", Props.Reed(0.028f, 6), PageStage.OnPicture(965, 730), Moves.Swing(Vector3.UnitZ, 4, 0.3f, 1));
+        s.Model("Stone", Props.Stone(0.01f, 3), PageStage.OnPicture(90, 700));
+        s.Model("Stone", Props.Stone(0.012f, 4), PageStage.OnPicture(900, 690));
+        const float Span = 0.14f;
         const float Rise = 0.012f;
-        var crossing = PageStage.OnPicture(500, 880);
-        s.Model("Bridge", Props.Bridge(Span, Rise, 0.026f), crossing);
-        // The fish leap upstream of the bridge, low over the water.
-        var fish = new[] { (Colours.Orange, -0.012f, 0.01f, 1, 0f), (Colours.Coral, 0.01f, 0.03f, -1, 0.35f), (Colours.Grape, -0.006f, 0.05f, 1, 0.65f) };
-        foreach (var (colour, x, z, heading, phase) in fish)
+        var crossing = PageStage.OnPicture(500, 660);
+        s.Model("Bridge", Props.Bridge(Span, Rise, 0.024f), crossing);
+        // The fish leap out of the water in front of the bridge, where the page draws them swimming.
+        var fish = new[] { (Colours.Orange, 240f, 850f, 1, 0f), (Colours.Coral, 760f, 830f, -1, 0.35f), (Colours.Grape, 480f, 930f, 1, 0.65f) };
+        foreach (var (colour, x, y, heading, phase) in fish)
         {
-            var sprite = CutOuts.Fish(colour, 0.018f);
-            var leaper = s.CutOut("Fish", sprite, new Vector3(x, 0.004f, z), Moves.Leap(heading * 0.026f, 0.02f, 2.6f, phase), shadow: false, lean: 0);
+            var sprite = CutOuts.Fish(colour, 0.02f);
+            var leaper = s.CutOut("Fish", sprite, PageStage.OnPicture(x, y, 0.004f), Moves.Leap(heading * 0.028f, 0.022f, 2.6f, phase), shadow: false, lean: 0);
             // Mirrored rather than turned round, so it still leans toward the camera with its face.
             PageStage.PictureOf(leaper).GetComponent<SpriteRenderer>()!.FlipX = heading < 0;
         }
         var deck = Props.BridgeDeck(0, Span, Rise) + 0.0037f;
-        Tavrina(s, TavrinaPose.Hugging, 0.034f, crossing + new Vector3(0, deck, 0), _ => Moves.Walk(0.022f, 7, x => Props.BridgeDeck(x, Span, Rise)), kitten: Creatures.Mood.Happy, shadow: false);
+        // She is small so that a camera looking low across the page still sees her on it, and comes forward to one above.
+        Tavrina(s, TavrinaPose.Hugging, 0.023f, crossing + new Vector3(0, deck, 0), _ => Moves.Walk(0.03f, 7, x => Props.BridgeDeck(x, Span, Rise)), kitten: Creatures.Mood.Happy, shadow: false, grows: 1.1f);
     }
 
     private static void InTheRain(PageStage s)
@@ -81,7 +80,7 @@ internal static partial class PageScenes
     {
         s.Hill(500, 650, 0.16f, 0.013f, Palette.Leaf.Lighten(0.2f));
         s.Hill(500, 850, 0.16f, 0.013f, Palette.Leaf.Lighten(0.1f));
-        Sun(s, 140, 190, 70, face: true);
+        Sun(s, 140, 140, 70, face: true);
         // The rainbow is a card standing behind her, leaning with her toward the camera.
         const float Radius = 0.04f;
         var arch = PageStage.OnPicture(520, 760);

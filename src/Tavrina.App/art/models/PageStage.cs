@@ -145,7 +145,7 @@ internal sealed class PageStage
     /// above the paper, or lower where it must be; <paramref name="reach"/> is how far it reaches from its centre across
     /// its face, its idle motion included, and <paramref name="depth"/> how far in front of and behind its face.
     /// </summary>
-    public SceneObject InTheSky(string name, Mesh mesh, float x, float y, float reach, float depth, float height, Motion? idle = null, float glows = 0)
+    public SceneObject InTheSky(string name, Mesh mesh, float x, float y, float reach, float depth, float height, Motion? idle = null, float glows = 0, float grows = 0.3f)
     {
         // With room for the bounce of its pop-up.
         reach *= 1 + PopUpAnimation.Bounce;
@@ -164,7 +164,25 @@ internal sealed class PageStage
         }
         var (up, back) = Extent(lean);
         at = UnderTheTopEdge(at, up, back);
-        return Card(name, mesh, at with { Y = MathF.Max(at.Y, up) }, idle, lean, FlattestSky, WidestTurn, glows, grows: 0.3f);
+        return Card(name, mesh, at with { Y = MathF.Max(at.Y, up) }, idle, lean, FlattestSky, WidestTurn, glows, grows);
+    }
+
+    /// <summary>
+    /// The furthest a piece of the sky may reach from its centre across its face at the picture's point
+    /// (<paramref name="x"/>, <paramref name="y"/>) and still fit, lying as flat as <see cref="InTheSky"/> lays it, between
+    /// the paper and what the steepest usual view sees under the page's top edge; <paramref name="depthPerReach"/> is
+    /// how thick it is either side of its face for each metre it reaches.
+    /// </summary>
+    public static float LargestInTheSky(float x, float y, float depthPerReach)
+    {
+        var (sin, cos) = MathF.SinCos(FlattestSky * MathF.PI / 180);
+        var grown = 1 + PopUpAnimation.Bounce;
+        var up = (cos + (depthPerReach * sin)) * grown;
+        var back = (sin + (depthPerReach * cos)) * grown;
+        var depth = OnPicture(x, y).Z;
+        // The headroom falls in a straight line up the page, so the reach that fits twice its rise under it is found at once.
+        var fall = Headroom(0) - Headroom(1);
+        return Headroom(depth) / ((2 * up) + (fall * back));
     }
 
     /// <summary>
