@@ -9,7 +9,9 @@ namespace Tavrina.App.Art.Models;
 /// stage is turned so that its y axis points up out of the paper and its z axis runs up the page, away
 /// from the reader, and every piece is placed in those terms: standing models and upright cut-outs need
 /// no turn of their own. Places are given as points of the page's printed picture, so each piece stands
-/// where the reader sees it drawn.
+/// where the reader sees it drawn. Cut-outs, houses, hills and the sky stand on stands that lean them toward
+/// the camera, and everything is kept low enough that a camera looking across the page from the reader's
+/// side sees it all under the page's top edge.
 /// </summary>
 internal sealed class PageStage
 {
@@ -37,9 +39,9 @@ internal sealed class PageStage
     public const float WidestTurn = 60;
 
     /// <summary>
-    /// How much larger a standing piece gets as it leans back toward a camera over the page: it must stay small
-    /// enough for a camera looking low across the page to see it under the page's top edge, and seen from above it
-    /// comes forward to the size the page draws it at.
+    /// How much larger a standing piece gets as the camera rises over the page: it must stay small enough for a
+    /// camera looking low across the page to see it under the page's top edge, and seen from above it comes forward
+    /// to about the size the page draws it at.
     /// </summary>
     public const float ComesForward = 0.6f;
 
@@ -143,7 +145,8 @@ internal sealed class PageStage
     /// a camera over the page. Near the page's top edge it leans back further still, as far as it must for the steepest
     /// usual view to see all of it on the page while it stays clear of the paper. Its centre is <paramref name="height"/>
     /// above the paper, or lower where it must be; <paramref name="reach"/> is how far it reaches from its centre across
-    /// its face, its idle motion included, and <paramref name="depth"/> how far in front of and behind its face.
+    /// its face, its idle motion included, and <paramref name="depth"/> how far in front of and behind its face. Seen from
+    /// above it <paramref name="grows"/> by that share, less than a standing piece unless told, as it has less to cover.
     /// </summary>
     public SceneObject InTheSky(string name, Mesh mesh, float x, float y, float reach, float depth, float height, Motion? idle = null, float glows = 0, float grows = 0.3f)
     {

@@ -19,7 +19,7 @@ internal sealed class PopUpAnimation
     /// <summary>By when the last piece has begun to pop, so the whole page stands within about a second and a half.</summary>
     public const float LastStart = 1.05f;
 
-    /// <summary>How far past its size a piece grows as it pops up, at the most: a twentieth.</summary>
+    /// <summary>How far past its size a piece grows as it pops up, at the most: the peak of <see cref="Overshoot"/>, about a twentieth.</summary>
     public const float Bounce = 0.053f;
 
     /// <summary>The smallest scale a piece has before it pops, so no matrix of it is ever singular.</summary>
