@@ -50,12 +50,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
+        uniform float emission;
         out vec4 finalColor;
         void main()
         {
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
             vec4 colour = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(colour.rgb * (0.45 + 0.55 * diffuse), colour.a);
+            float light = mix(0.45 + 0.55 * diffuse, 1.0, emission);
+            finalColor = vec4(colour.rgb * light, colour.a);
         }
         """;
 
@@ -118,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SpriteDrawOrder spriteOrder = new();
     private readonly WidgetRenderer widgets;
     private readonly Shader litShader;
+    private readonly int litEmission;
     private readonly Shader coloringShader;
     private readonly int[] coloringCorners = new int[4];
     private readonly int coloringViewProjection;
@@ -131,6 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litShader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         var light = LightDirection;
         Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "lightDirection"), &light, ShaderUniformDataType.Vec3);
+        litEmission = Raylib.GetShaderLocation(litShader, "emission");
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = litShader;
 
@@ -281,6 +285,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         albedo.Texture = material.MainTexture is { } texture ? textures.Get(texture) : TextureCache.White;
         // Meshes are drawn with the blend for colours multiplied by alpha, as pictures are uploaded.
         albedo.Color = Colours.Premultiply(Colours.ToColor(material.Colour));
+        var emission = material.Emission;
+        Raylib.SetShaderValue(litShader, litEmission, &emission, ShaderUniformDataType.Float);
         Raylib.DrawMesh(gpuMesh, litMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
     }
 

@@ -9,6 +9,7 @@ public sealed class Material
 
     private readonly Dictionary<string, ITexture?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
+    private float emission;
 
     public Material(string shader = "Standard", string name = "")
     {
@@ -21,6 +22,7 @@ public sealed class Material
         : this(source.Shader, source.Name)
     {
         Colour = source.Colour;
+        Emission = source.Emission;
         foreach (var pair in source.textures)
         {
             textures[pair.Key] = pair.Value;
@@ -36,6 +38,16 @@ public sealed class Material
     public string Shader { get; set; }
 
     public Rgba Colour { get; set; } = Rgba.White;
+
+    /// <summary>
+    /// How much the surface shines with its own colour, from 0 (lit by the scene's light alone, darker as it
+    /// turns away) to 1 (its full colour whatever the light), as the sun or a lamp does.
+    /// </summary>
+    public float Emission
+    {
+        get => emission;
+        set => emission = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 0;
+    }
 
     public ITexture? MainTexture
     {

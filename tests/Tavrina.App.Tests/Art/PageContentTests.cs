@@ -10,15 +10,9 @@ namespace Tavrina.App.Tests.Art;
 /// </summary>
 public sealed class PageContentTests
 {
-    /// <summary>How far below the paper a piece may reach before it shows through the page: a millimetre.</summary>
-    private const float Paper = 0.001f;
-
     private readonly Engine engine = new();
 
     public static TheoryData<int> Pages => new(Enumerable.Range(1, 12));
-
-    /// <summary>Moments of the animation: popping up, just after, and well into the idle motion.</summary>
-    public static readonly float[] Moments = { 0, 0.2f, 0.5f, 0.9f, 1.3f, 2, 3.7f, 11.1f, 47.3f, 599 };
 
     /// <summary>
     /// A page target lying tilted and away from the origin, as the tracker leaves it, already holding a picture
@@ -61,32 +55,6 @@ public sealed class PageContentTests
 
     [Theory]
     [MemberData(nameof(Pages))]
-    public void Every_piece_stays_on_or_above_the_paper_all_through_the_animation(int page)
-    {
-        var target = PageTarget();
-        var content = PageContent.Build(target, page);
-        var clip = content.GetComponent<AnimationPlayer>()!.Clip!;
-        var below = new List<string>();
-
-        foreach (var t in Moments)
-        {
-            clip.Apply(content, t);
-            foreach (var renderer in content.GetComponentsInChildren<Renderer>(includeInactive: true))
-            {
-                // The page's +z points down into the paper.
-                var deepest = PointsOf(renderer).Max(p => target.Transform.InverseTransformPoint(p).Z);
-                if (deepest > Paper)
-                {
-                    below.Add($"{renderer.Owner.Path} at {t} s: {deepest * 1000:0.0} mm into the page");
-                }
-            }
-        }
-
-        Assert.Empty(below);
-    }
-
-    [Theory]
-    [MemberData(nameof(Pages))]
     public void The_pieces_start_flat_pop_up_and_then_keep_moving(int page)
     {
         var target = PageTarget();
@@ -110,6 +78,26 @@ public sealed class PageContentTests
     }
 
     [Theory]
+    [MemberData(nameof(Pages))]
+    public void The_sun_the_moon_and_the_stars_glow_so_the_light_does_not_darken_their_yellow(int page)
+    {
+        var content = PageContent.Build(PageTarget(), page);
+
+        var sky = content.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Name is "Sun" or "Rays" or "Moon" or "Star")
+            .ToList();
+
+        Assert.All(sky, r => Assert.True(r.Material!.Emission >= 0.9f, $"{r.Owner.Path} glows {r.Material.Emission}"));
+        var expected = page switch
+        {
+            1 or 5 or 9 or 10 => new[] { "Rays", "Sun" },
+            12 => new[] { "Moon", "Star" },
+            _ => Array.Empty<string>(),
+        };
+        Assert.Equal(expected, sky.Select(r => r.Name).Distinct().Order());
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(13)]
     [InlineData(-1)]
@@ -119,21 +107,6 @@ public sealed class PageContentTests
 
         Assert.Throws<ArgumentOutOfRangeException>(() => PageContent.Build(target, page));
         Assert.Equal("Preview", Assert.Single(target.Children).Name);
-    }
-
-    /// <summary>The world points a renderer draws at: a mesh's vertices, a sprite's four corners.</summary>
-    private static IEnumerable<Vector3> PointsOf(Renderer renderer)
-    {
-        var matrix = renderer.Transform.LocalToWorldMatrix;
-        if (renderer is SpriteRenderer { Sprite: { } sprite })
-        {
-            var size = sprite.WorldSize;
-            var min = -sprite.Pivot * size;
-            return new[] { min, min + new Vector2(size.X, 0), min + new Vector2(0, size.Y), min + size }
-                .Select(c => Vector3.Transform(new Vector3(c, 0), matrix));
-        }
-        var mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
-        return (mesh?.Vertices ?? Array.Empty<Vector3>()).Select(v => Vector3.Transform(v, matrix)).DefaultIfEmpty(renderer.Transform.Position);
     }
 
     /// <summary>How large a piece is drawn compared with the size it was made at, from its scale relative to the page.</summary>

@@ -26,10 +26,15 @@ internal static class ProbeScene
     public static readonly Rgba TargetClear = new(0, 255, 255);
     public static readonly Rgba Bottom = new(255, 0, 0);
     public static readonly Rgba Top = Rgba.White;
+    public static readonly Rgba Sunny = new(255, 200, 40);
 
     public static readonly Vector3 NearCubeAt = Vector3.Zero;
     public static readonly Vector3 LeftCubeAt = new(-6, 0, 0);
     public static readonly Vector3 SpriteAt = new(6, 0, 0);
+
+    /// <summary>Two cubes of the same colour side by side high in the view, the one at <see cref="GlowingCubeAt"/> glowing.</summary>
+    public static readonly Vector3 GlowingCubeAt = new(3, 3.5f, 0);
+    public static readonly Vector3 LitCubeAt = new(-3, 3.5f, 0);
 
     public static SceneCatalogue Catalogue() => new SceneCatalogue().Add(Name, Build);
 
@@ -43,6 +48,8 @@ internal static class ProbeScene
         Cube(engine, "Near", NearCubeAt, 2, Near);
         Cube(engine, "Far", new Vector3(0, 0, 4), 4, Far);
         Cube(engine, "Left", LeftCubeAt, 1.5f, Left);
+        Cube(engine, "Lit", LitCubeAt, 1, Sunny);
+        Cube(engine, "Glowing", GlowingCubeAt, 1, Sunny).Material!.Emission = 1;
 
         var sprite = engine.Create("Sprite");
         sprite.Transform.LocalPosition = SpriteAt;
@@ -99,13 +106,15 @@ internal static class ProbeScene
         return obj;
     }
 
-    private static void Cube(Engine engine, string name, Vector3 at, float size, Rgba colour)
+    private static MeshRenderer Cube(Engine engine, string name, Vector3 at, float size, Rgba colour)
     {
         var cube = engine.Create(name);
         cube.Transform.LocalPosition = at;
         cube.Transform.LocalScale = new Vector3(size);
         cube.AddComponent<MeshFilter>().Mesh = Mesh.Cube();
-        cube.AddComponent<MeshRenderer>().Material = new Material { Colour = colour };
+        var renderer = cube.AddComponent<MeshRenderer>();
+        renderer.Material = new Material { Colour = colour };
+        return renderer;
     }
 
     /// <summary>A 2×2 picture: its bottom row (row 0) in one colour and its top row in another.</summary>

@@ -36,6 +36,17 @@ public sealed class SceneRendererTests : IClassFixture<ProbeRun>
         Assert.True(face.B > 100, $"lit face {face}");
     }
 
+    [Fact]
+    public void A_glowing_mesh_keeps_its_own_colour_where_the_light_darkens_its_lit_twin()
+    {
+        // Both cubes face the camera 109 pixels above the middle of the view, 94 pixels either side of it.
+        var glowing = run.Landscape[414, 71];
+        var lit = run.Landscape[226, 71];
+
+        Assert.True(Near(glowing, ProbeScene.Sunny, 6), $"glowing {glowing}");
+        Assert.True(lit.R < ProbeScene.Sunny.R - 30 && lit.G < ProbeScene.Sunny.G - 25, $"lit {lit}");
+    }
+
     [Theory]
     [InlineData("sprite in the world", 507, 160, 507, 200)]
     [InlineData("picture widget", 40, 297, 40, 343)]

@@ -77,7 +77,7 @@ public sealed class ResourceTests
     public void A_copied_material_has_the_same_parameters_and_changes_on_its_own()
     {
         var picture = new Texture2D(1, 1);
-        var original = new Material("Unlit/Texture", "page") { Colour = Red, MainTexture = picture };
+        var original = new Material("Unlit/Texture", "page") { Colour = Red, MainTexture = picture, Emission = 0.7f };
         original.SetVector("_Offset", new Vector4(1, 2, 3, 4));
 
         var copy = new Material(original);
@@ -85,13 +85,26 @@ public sealed class ResourceTests
         copy.MainTexture = null;
         copy.SetTexture("_Mask", picture);
 
-        Assert.Equal(("Unlit/Texture", "page", Red), (copy.Shader, copy.Name, copy.Colour));
+        Assert.Equal(("Unlit/Texture", "page", Red, 0.7f), (copy.Shader, copy.Name, copy.Colour, copy.Emission));
         Assert.Equal(new Vector4(1, 2, 3, 4), original.GetVector("_Offset"));
         Assert.Same(picture, original.MainTexture);
         Assert.False(original.HasProperty("_Mask"));
         Assert.True(copy.HasProperty("_Mask"));
         Assert.Equal(Vector4.Zero, original.GetVector("_Missing"));
         Assert.Null(original.GetTexture("_Missing"));
+    }
+
+    [Theory]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(3f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void A_materials_glow_is_kept_between_none_and_its_full_colour(float asked, float kept)
+    {
+        var material = new Material { Emission = asked };
+
+        Assert.Equal(kept, material.Emission);
     }
 
     [Theory]

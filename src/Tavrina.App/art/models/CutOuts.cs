@@ -23,6 +23,16 @@ internal static class CutOuts
     private static readonly Vector2 Standing = new(0.5f, 0);
 
     private static readonly Dictionary<string, Sprite> Painted = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Sprite, Face> Faces = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Where the face of a figure with one (Tavrina, a cat) is on its picture, in metres from the pivot.</summary>
+    public static Face? FaceOf(Sprite sprite)
+    {
+        lock (Painted)
+        {
+            return Faces.TryGetValue(sprite, out var face) ? face : null;
+        }
+    }
 
     /// <summary>Tavrina about <paramref name="height"/> metres tall, feet at the pivot; with Lulu in her arms when <paramref name="kitten"/> is given.</summary>
     public static Sprite Tavrina(TavrinaPose pose, float height, SKColor? dress = null, Creatures.Mood? kitten = null)
@@ -32,13 +42,15 @@ internal static class CutOuts
         var units = height * PixelsPerMetre / 100;
         var width = 96 * units;
         var tall = 106 * units;
-        return Paint(name, width, tall, Standing, (canvas, random) =>
+        var sprite = Paint(name, width, tall, Standing, (canvas, random) =>
         {
             Action<SKCanvas, Pen>? inArms = kitten is { } mood
                 ? (c, p) => Creatures.Cat(c, p, random.Fork(), -1, -25, 28, Colours.Kitten, mood, bell: true)
                 : null;
             TavrinaFigure.Draw(canvas, Pen.Colour(5 * units / 3.2f), random, width / 2, tall - units, 100 * units, pose, dress, inArms);
         });
+        // Her face is 74 units above her feet, 15 across either way.
+        return WithFace(sprite, 1 + 74, 15, height);
     }
 
     /// <summary>Where Tavrina's right hand (the viewer's right) is, from her feet, in metres: up and to the side.</summary>
@@ -55,7 +67,7 @@ internal static class CutOuts
         var units = height * PixelsPerMetre / 100;
         var width = 120 * units;
         var tall = 108 * units;
-        return Paint(name, width, tall, Standing, (canvas, random) =>
+        var sprite = Paint(name, width, tall, Standing, (canvas, random) =>
         {
             Creatures.Cat(canvas, Pen.Colour(4.5f * units / 3), random, width / 2, tall - (3 * units), 100 * units, fur, mood, bell, facing);
             if (nameTag is not null)
@@ -63,6 +75,8 @@ internal static class CutOuts
                 Tag(canvas, width / 2, tall - (3 * units) - (41 * units), 11 * units, nameTag);
             }
         });
+        // The head is 70 units above the paws, 22 to 26 across either way.
+        return WithFace(sprite, 3 + 70, 22, height);
     }
 
     /// <summary>A duck <paramref name="length"/> metres long, the bottom of its body at the pivot, facing left (-1) or right (1).</summary>
@@ -113,6 +127,18 @@ internal static class CutOuts
         var px = size * PixelsPerMetre * 1.3f;
         return Paint(name, px, px, new Vector2(0.5f, 0.5f), (canvas, random) =>
             Motifs.Butterfly(canvas, Pen.Colour(3), random, px / 2, px / 2, px / 1.3f, wings, spots));
+    }
+
+    /// <summary>Notes where the face of a figure drawn <paramref name="height"/> metres tall is, in units of a hundredth of its height above the picture's bottom edge inside the paper margin.</summary>
+    private static Sprite WithFace(Sprite sprite, float centreUnits, float radiusUnits, float height)
+    {
+        var unit = height / 100;
+        var margin = (PaperEdge + 2) / PixelsPerMetre;
+        lock (Painted)
+        {
+            Faces[sprite] = new Face(new Vector2(0, margin + (centreUnits * unit)), radiusUnits * unit);
+        }
+        return sprite;
     }
 
     private static void Tag(SKCanvas canvas, float x, float y, float size, string text)
@@ -186,4 +212,7 @@ internal static class CutOuts
 
     private static string Key(string kind, params object?[] parts) =>
         kind + ":" + string.Join(",", parts.Select(p => p is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : p?.ToString() ?? "-"));
+
+    /// <summary>A face on a cut-out's picture: its centre in metres from the pivot and its radius.</summary>
+    public readonly record struct Face(Vector2 Centre, float Radius);
 }

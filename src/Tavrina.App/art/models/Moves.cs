@@ -74,7 +74,7 @@ internal static class Moves
         t =>
         {
             var open = 0.5f + (0.5f * MathF.Sin(Tau * hertz * t));
-            var degrees = 12 + (58 * open);
+            var degrees = 12 + (48 * open);
             return PartPose.Turned(Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * degrees * MathF.PI / 180));
         };
 
@@ -93,7 +93,8 @@ internal static class Moves
 
     /// <summary>
     /// A fish leaping out of the water and back in an arc <paramref name="length"/> long and <paramref name="height"/> high,
-    /// nose first along its own x axis, once every <paramref name="seconds"/>; it is hidden under the water between leaps.
+    /// nose first along its own x axis (toward -x when the length is negative), once every <paramref name="seconds"/>;
+    /// it is hidden under the water between leaps.
     /// </summary>
     public static Motion Leap(float length, float height, float seconds, float phase) =>
         t =>
@@ -107,7 +108,7 @@ internal static class Moves
             var x = cycle / InAir;
             var offset = new Vector3(length * (x - 0.5f), height * MathF.Sin(MathF.PI * x), 0);
             // Nose up while rising, down while falling; the turn is about the picture's own axis.
-            var tilt = 0.75f * MathF.Cos(MathF.PI * x);
+            var tilt = MathF.Sign(length) * 0.75f * MathF.Cos(MathF.PI * x);
             var grow = Math.Clamp(MathF.Min(x, 1 - x) / 0.12f, Hidden, 1);
             return new PartPose(offset, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt), new Vector3(grow));
         };

@@ -19,6 +19,9 @@ internal sealed class PopUpAnimation
     /// <summary>By when the last piece has begun to pop, so the whole page stands within about a second and a half.</summary>
     public const float LastStart = 1.05f;
 
+    /// <summary>How far past its size a piece grows as it pops up, at the most: the peak of <see cref="Overshoot"/>, about a twentieth.</summary>
+    public const float Bounce = 0.053f;
+
     /// <summary>The smallest scale a piece has before it pops, so no matrix of it is ever singular.</summary>
     private const float Flat = 0.001f;
 
@@ -33,12 +36,16 @@ internal sealed class PopUpAnimation
 
     /// <summary>
     /// Animates <paramref name="node"/> (below the root) from where it stands now. A piece that pops grows from
-    /// nothing in its turn; <paramref name="fold"/> also swings it up from lying on the page, as a pop-up
-    /// picture unfolds. <paramref name="frames"/> are the pictures its idle motion chooses between.
+    /// nothing in its turn. <paramref name="frames"/> are the pictures its idle motion chooses between.
+    /// A piece on a <paramref name="stand"/> (a parent that leans toward the camera) is carried by it: the idle
+    /// motion's shifts move the stand over the ground, so a hop goes up and a swim stays on the water however far
+    /// the stand leans, while its turns and stretches stay the piece's own; <paramref name="fold"/> unfolds the
+    /// stand from lying on the page as the piece grows, as a pop-up picture stands up.
     /// </summary>
-    public void Add(SceneObject node, bool pops, Motion? idle = null, bool fold = false, IReadOnlyList<Sprite>? frames = null)
+    public void Add(SceneObject node, bool pops, Motion? idle = null, bool fold = false, IReadOnlyList<Sprite>? frames = null, SceneObject? stand = null)
     {
-        var part = new Part(PathFromRoot(node), node.Transform.LocalPosition, node.Transform.LocalRotation, node.Transform.LocalScale, idle, fold, frames);
+        var carrier = stand is null ? null : new Carrier(PathFromRoot(stand), stand.Transform.LocalPosition);
+        var part = new Part(PathFromRoot(node), node.Transform.LocalPosition, node.Transform.LocalRotation, node.Transform.LocalScale, idle, fold && stand is not null, frames, carrier);
         parts.Add(part);
         if (pops)
         {
@@ -57,7 +64,7 @@ internal sealed class PopUpAnimation
         return new AnimationClip(name, Length, (owner, t) => Apply(owner, all, t));
     }
 
-    /// <summary>Grows from 0 to 1 over <paramref name="x"/> from 0 to 1, passing about 10% beyond before it settles.</summary>
+    /// <summary>Grows from 0 to 1 over <paramref name="x"/> from 0 to 1, passing about 5% beyond before it settles.</summary>
     public static float Overshoot(float x)
     {
         if (x <= 0)
@@ -68,7 +75,8 @@ internal sealed class PopUpAnimation
         {
             return 1;
         }
-        const float C1 = 1.70158f;
+        // A bounce small enough that a piece made to fit under the page's top edge still fits at its peak.
+        const float C1 = 1.2f;
         const float C3 = C1 + 1;
         var u = x - 1;
         return 1 + (C3 * u * u * u) + (C1 * u * u);
@@ -84,21 +92,30 @@ internal sealed class PopUpAnimation
             }
             var pose = part.Idle?.Invoke(t) ?? PartPose.Rest;
             var grow = 1f;
-            var turn = part.Rotation * pose.Turn;
+            var lift = 1f;
             if (part.Delay is { } delay)
             {
                 var x = (t - delay) / PopSeconds;
                 grow = MathF.Max(Flat, Overshoot(x));
-                if (part.Fold)
-                {
-                    // Lying back on the page, then standing up a moment after it starts to grow.
-                    var lift = Overshoot(Math.Clamp((x * 1.25f) - 0.1f, 0, 1));
-                    turn = part.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, (1 - lift) * 1.4f) * pose.Turn;
-                }
+                // Lying back on the page, then standing up a moment after it starts to grow; it stops at its lean
+                // rather than springing past it, so a figure never stands taller than it will stand.
+                lift = MathF.Min(1, Overshoot(Math.Clamp((x * 1.25f) - 0.1f, 0, 1)));
             }
             var transform = node.Transform;
-            transform.LocalPosition = part.Position + pose.Offset;
-            transform.LocalRotation = turn;
+            if (part.Stand is { } stand && Resolve(owner, stand.Path) is { } carrier)
+            {
+                carrier.Transform.LocalPosition = stand.Position + pose.Offset;
+                if (part.Fold && carrier.GetComponent<LeanTowardCamera>() is { } lean)
+                {
+                    lean.Unfolded = lift;
+                }
+                transform.LocalPosition = part.Position;
+            }
+            else
+            {
+                transform.LocalPosition = part.Position + pose.Offset;
+            }
+            transform.LocalRotation = part.Rotation * pose.Turn;
             transform.LocalScale = part.Scale * pose.Stretch * grow;
             if (part.Frames is { Count: > 0 } frames && node.GetComponent<SpriteRenderer>() is { } picture)
             {
@@ -137,7 +154,7 @@ internal sealed class PopUpAnimation
     }
 
     /// <summary>A piece and the place it was put; found again from the root by child numbers, so a copy of the page animates its own pieces.</summary>
-    private sealed class Part(int[] path, Vector3 position, Quaternion rotation, Vector3 scale, Motion? idle, bool fold, IReadOnlyList<Sprite>? frames)
+    private sealed class Part(int[] path, Vector3 position, Quaternion rotation, Vector3 scale, Motion? idle, bool fold, IReadOnlyList<Sprite>? frames, Carrier? stand)
     {
         public int[] Path { get; } = path;
 
@@ -153,7 +170,13 @@ internal sealed class PopUpAnimation
 
         public IReadOnlyList<Sprite>? Frames { get; } = frames;
 
+        /// <summary>The leaning stand that carries the piece, when it has one.</summary>
+        public Carrier? Stand { get; } = stand;
+
         /// <summary>When it starts to pop, or null for a piece that is only moved.</summary>
         public float? Delay { get; set; }
     }
+
+    /// <summary>A piece's stand and where it was put, found again from the root by child numbers.</summary>
+    private sealed record Carrier(int[] Path, Vector3 Position);
 }

@@ -11,6 +11,15 @@ namespace Tavrina.App.Art.Models;
 /// </summary>
 internal static class Props
 {
+    /// <summary>How high an umbrella's canopy rises to its tip, as a share of its radius: a low dome, so it stays over her head.</summary>
+    public const float UmbrellaRise = 0.38f;
+
+    /// <summary>How thick the sun is either side of its face, as a share of its radius: a plump disc, flat enough to hang on the sky.</summary>
+    public const float SunDepth = 0.35f;
+
+    /// <summary>How tall the night house's wall is, as a share of its width: long and low, as on the page.</summary>
+    public const float NightWall = 0.5f;
+
     private static readonly Dictionary<string, Mesh> Made = new(StringComparer.Ordinal);
 
     public static Mesh Tree(float height, Rgba crown, Rgba? fruit, int seed) =>
@@ -40,23 +49,27 @@ internal static class Props
             }
         });
 
-    /// <summary>Tavrina's pink house with its magenta roof, purple door and flower boxes.</summary>
+    /// <summary>
+    /// Tavrina's pink house as a pop-up card: a shallow house with its magenta roof, purple door and flower boxes.
+    /// Its origin is the foot of its back, the hinge it leans back on, and the whole house stands in front of it
+    /// (toward -z), so leaning back lifts its front rather than sinking its back into the paper.
+    /// </summary>
     public static Mesh House(float width) =>
         Get(Key("house", width), b =>
         {
             var h = width * 0.72f;
-            var d = width * 0.6f;
-            var front = -d / 2;
-            b.Box(new Vector3(0, h / 2, 0), new Vector3(width, h, d), Palette.Pink.Lighten(0.45f));
-            b.Box(new Vector3(width * 0.27f, h + (width * 0.26f), d * 0.1f), new Vector3(width * 0.12f, width * 0.4f, width * 0.12f), Palette.Coral.Lighten(-0.1f));
+            var d = width * 0.14f;
+            var front = -d;
+            b.Box(new Vector3(0, h / 2, -d / 2), new Vector3(width, h, d), Palette.Pink.Lighten(0.45f));
+            b.Box(new Vector3(width * 0.27f, h + (width * 0.24f), -d / 2), new Vector3(width * 0.12f, width * 0.34f, width * 0.1f), Palette.Coral.Lighten(-0.1f));
             var gable = new[] { new Vector2(-width * 0.6f, 0), new Vector2(width * 0.6f, 0), new Vector2(0, width * 0.5f) };
-            b.Extrusion(gable, d * 1.2f, Palette.Magenta.Lighten(0.1f), Palette.Magenta, MeshBuilder.Place(new Vector3(0, h, 0)));
-            b.Cylinder(new Vector3(0, h + (width * 0.2f), front * 1.2f), new Vector2(width * 0.075f), new Vector2(width * 0.075f), 0.002f, Palette.Sky.Lighten(0.4f), MeshBuilder.Pitch(-90));
+            var roofFront = (-d / 2) - (d * 0.6f);
+            b.Extrusion(gable, d * 1.2f, Palette.Magenta.Lighten(0.1f), Palette.Magenta, MeshBuilder.Place(new Vector3(0, h, -d / 2)));
+            b.Cylinder(new Vector3(0, h + (width * 0.2f), roofFront - 0.001f), new Vector2(width * 0.075f), new Vector2(width * 0.075f), 0.002f, Palette.Sky.Lighten(0.4f), MeshBuilder.Pitch(-90));
             var doorHeight = h * 0.5f;
             b.Box(new Vector3(0, doorHeight / 2, front - 0.001f), new Vector3(width * 0.22f, doorHeight, 0.003f), Palette.Grape);
             b.Cylinder(new Vector3(0, doorHeight, front - 0.001f), new Vector2(width * 0.11f), new Vector2(width * 0.11f), 0.003f, Palette.Grape, MeshBuilder.Pitch(-90));
             b.Sphere(new Vector3(width * 0.06f, doorHeight * 0.55f, front - 0.004f), width * 0.016f, Palette.Sun);
-            b.Box(new Vector3(0, 0.001f, front - (width * 0.06f)), new Vector3(width * 0.32f, 0.002f, width * 0.1f), ModelColours.Stone);
             foreach (var side in new[] { -1f, 1f })
             {
                 var x = side * width * 0.3f;
@@ -74,28 +87,40 @@ internal static class Props
             }
         });
 
-    /// <summary>The small cottage of Lulu's family: a stone wall, a thatched roof and the blue door.</summary>
+    /// <summary>
+    /// The small cottage of Lulu's family as a pop-up card: a cream wall, a thatched roof and the blue door with the
+    /// paw sign over it. Like <see cref="House"/>, it stands in front of the foot of its back, which is its origin.
+    /// </summary>
     public static Mesh Cottage(float width) =>
         Get(Key("cottage", width), b =>
         {
             var h = width * 0.62f;
-            var d = width * 0.62f;
-            var front = -d / 2;
-            b.Box(new Vector3(0, h / 2, 0), new Vector3(width, h, d), ModelColours.Hex("#FFF0C8"));
+            var d = width * 0.14f;
+            var front = -d;
+            b.Box(new Vector3(0, h / 2, -d / 2), new Vector3(width, h, d), ModelColours.Hex("#FFF0C8"));
             var roof = new List<Vector2>();
             for (var i = 0; i <= 16; i++)
             {
                 // A soft thatch: a rounded hump wider than the wall.
                 var t = i / 16f;
                 var x = (t - 0.5f) * width * 1.25f;
-                var y = MathF.Pow(MathF.Sin(t * MathF.PI), 0.8f) * width * 0.32f;
+                var y = MathF.Pow(MathF.Sin(t * MathF.PI), 0.8f) * width * 0.42f;
                 roof.Add(new Vector2(x, y));
             }
-            b.Extrusion(roof, d * 1.15f, ModelColours.DarkWood.Lighten(0.12f), ModelColours.Wood.Lighten(0.1f), MeshBuilder.Place(new Vector3(0, h, 0)));
+            b.Extrusion(roof, d * 1.2f, ModelColours.DarkWood.Lighten(0.18f), ModelColours.Wood.Lighten(0.1f), MeshBuilder.Place(new Vector3(0, h, -d / 2)));
+            // The thatch's straws, drawn on its front as on the page.
+            var roofFront = (-d / 2) - (d * 0.6f) - 0.0006f;
+            for (var i = -5; i <= 5; i++)
+            {
+                var foot = new Vector3(i * width * 0.11f, h + 0.001f, roofFront);
+                var top = new Vector3(i * width * 0.025f, h + (width * 0.38f), roofFront);
+                b.Tube(new[] { foot, Vector3.Lerp(foot, top, 0.5f) + new Vector3(0, 0, -0.0002f), top }, width * 0.006f, width * 0.004f, ModelColours.DarkWood.Lighten(-0.1f), 5);
+            }
             var doorWidth = width * 0.26f;
-            var doorHeight = h * 0.62f;
+            var doorHeight = h * 0.66f;
             b.Box(new Vector3(0, (doorHeight - (doorWidth / 2)) / 2, front - 0.001f), new Vector3(doorWidth, doorHeight - (doorWidth / 2), 0.003f), Palette.Sea);
             b.Cylinder(new Vector3(0, doorHeight - (doorWidth / 2), front - 0.001f), new Vector2(doorWidth / 2), new Vector2(doorWidth / 2), 0.003f, Palette.Sea, MeshBuilder.Pitch(-90));
+            b.Box(new Vector3(0, (doorHeight - (doorWidth / 2)) / 2, front - 0.0027f), new Vector3(width * 0.012f, doorHeight - (doorWidth / 2), 0.001f), Palette.Sea.Lighten(-0.25f));
             b.Sphere(new Vector3(doorWidth * 0.3f, doorHeight * 0.45f, front - 0.004f), width * 0.018f, Palette.Sun);
             b.Cylinder(new Vector3(-width * 0.3f, h * 0.55f, front - 0.001f), new Vector2(width * 0.09f), new Vector2(width * 0.09f), 0.003f, Palette.Sky.Lighten(0.4f), MeshBuilder.Pitch(-90));
             b.Box(new Vector3(width * 0.31f, h * 0.55f, front - 0.001f), new Vector3(width * 0.19f, width * 0.19f, 0.003f), Palette.Sky.Lighten(0.45f));
@@ -109,57 +134,62 @@ internal static class Props
             {
                 b.Sphere(sign + new Vector3(t * width * 0.017f, width * (0.02f - (MathF.Abs(t) * 0.006f)), -0.002f), width * 0.009f, ModelColours.Kitten);
             }
-            for (var i = 0; i < 3; i++)
-            {
-                b.Ellipsoid(new Vector3((i - 1) * width * 0.12f, 0, front - (width * (0.12f + (i % 2 * 0.02f)))), new Vector3(width * 0.05f, width * 0.012f, width * 0.035f), ModelColours.Stone.Lighten(i * 0.1f), null, 0);
-            }
         });
 
     /// <summary>
-    /// Tavrina's house at night, seen from the garden: a wall with a big lit window, a warm room behind it
-    /// deep enough for her to stand in, curtains and a flower sill. Its origin is the middle of the front wall's foot.
+    /// Tavrina's house at night as a pop-up card, seen from the garden: a wall with a big window, curtains, a flower
+    /// sill and a roof. Its origin is the foot of the warm room's back (<see cref="NightRoom"/>), the hinge it leans
+    /// back on; the front wall stands <paramref name="depth"/> in front of it, leaving room for her to stand at the window.
     /// </summary>
-    public static Mesh NightHouse(float width, float windowWidth, float windowBottom, float windowTop) =>
-        Get(Key("night-house", width, windowWidth, windowBottom, windowTop), b =>
+    public static Mesh NightHouse(float width, float depth, float windowWidth, float windowBottom, float windowTop) =>
+        Get(Key("night-house", width, depth, windowWidth, windowBottom, windowTop), b =>
         {
-            var h = width * 0.62f;
-            var d = width * 0.45f;
-            const float Wall = 0.004f;
+            var h = width * NightWall;
+            const float Wall = 0.003f;
+            var z = -depth - (Wall / 2);
             var wall = ModelColours.Hex("#D98FBA");
             var side = (width - windowWidth) / 2;
-            b.Box(new Vector3(-(windowWidth / 2) - (side / 2), h / 2, 0), new Vector3(side, h, Wall), wall);
-            b.Box(new Vector3((windowWidth / 2) + (side / 2), h / 2, 0), new Vector3(side, h, Wall), wall);
-            b.Box(new Vector3(0, windowBottom / 2, 0), new Vector3(windowWidth, windowBottom, Wall), wall);
-            b.Box(new Vector3(0, (h + windowTop) / 2, 0), new Vector3(windowWidth, h - windowTop, Wall), wall);
-            b.Box(new Vector3(-width / 2, h / 2, d / 2), new Vector3(Wall, h, d), wall.Lighten(-0.1f));
-            b.Box(new Vector3(width / 2, h / 2, d / 2), new Vector3(Wall, h, d), wall.Lighten(-0.1f));
-            b.Box(new Vector3(0, h / 2, d), new Vector3(width, h, Wall), ModelColours.Hex("#FFE9A8"));
-            b.Box(new Vector3(0, h - (Wall / 2), d / 2), new Vector3(width, Wall, d), ModelColours.Hex("#FFD98A"));
-            b.Box(new Vector3(0, Wall / 2, d / 2), new Vector3(width, Wall, d), ModelColours.Hex("#E8B36A"));
-            var gable = new[] { new Vector2(-width * 0.58f, 0), new Vector2(width * 0.58f, 0), new Vector2(0, width * 0.3f) };
-            b.Extrusion(gable, d * 1.2f, Palette.Magenta.Lighten(-0.25f), Palette.Magenta.Lighten(-0.35f), MeshBuilder.Place(new Vector3(0, h, d / 2)));
-            // The lamp inside and the curtains either side of the window.
-            b.Sphere(new Vector3(windowWidth * 0.3f, h * 0.8f, d * 0.8f), width * 0.03f, Rgba.White);
+            b.Box(new Vector3(-(windowWidth / 2) - (side / 2), h / 2, z), new Vector3(side, h, Wall), wall);
+            b.Box(new Vector3((windowWidth / 2) + (side / 2), h / 2, z), new Vector3(side, h, Wall), wall);
+            b.Box(new Vector3(0, windowBottom / 2, z), new Vector3(windowWidth, windowBottom, Wall), wall);
+            b.Box(new Vector3(0, (h + windowTop) / 2, z), new Vector3(windowWidth, h - windowTop, Wall), wall);
+            // The side walls close the room to the back, so no page shows through beside her.
             foreach (var s in new[] { -1f, 1f })
             {
-                b.Box(new Vector3(s * windowWidth * 0.42f, (windowBottom + windowTop) / 2, Wall * 1.5f), new Vector3(windowWidth * 0.2f, windowTop - windowBottom, 0.002f), Palette.Lilac);
-                b.Box(new Vector3(s * width * 0.38f, h * 0.55f, -Wall), new Vector3(width * 0.14f, width * 0.14f, 0.002f), Palette.Sun.Lighten(0.2f));
-                b.Box(new Vector3(s * width * 0.38f, h * 0.55f, -Wall - 0.0015f), new Vector3(width * 0.012f, width * 0.14f, 0.001f), ModelColours.Wood);
-                b.Box(new Vector3(s * width * 0.38f, h * 0.55f, -Wall - 0.0015f), new Vector3(width * 0.14f, width * 0.012f, 0.001f), ModelColours.Wood);
+                b.Box(new Vector3(s * ((width / 2) - (Wall / 2)), h / 2, -depth / 2), new Vector3(Wall, h, depth), wall.Lighten(-0.1f));
+            }
+            var gable = new[] { new Vector2(-width * 0.56f, 0), new Vector2(width * 0.56f, 0), new Vector2(0, width * 0.17f) };
+            b.Extrusion(gable, depth * 1.2f, Palette.Magenta.Lighten(-0.25f), Palette.Magenta.Lighten(-0.35f), MeshBuilder.Place(new Vector3(0, h, -depth * 0.6f)));
+            var front = z - (Wall / 2);
+            foreach (var s in new[] { -1f, 1f })
+            {
+                // The curtains inside the window, and a small lit window either side.
+                b.Box(new Vector3(s * windowWidth * 0.42f, (windowBottom + windowTop) / 2, z + Wall), new Vector3(windowWidth * 0.18f, windowTop - windowBottom, 0.0015f), Palette.Lilac);
+                b.Box(new Vector3(s * width * 0.38f, h * 0.55f, front - 0.0005f), new Vector3(width * 0.14f, width * 0.14f, 0.001f), Palette.Sun.Lighten(0.2f));
+                b.Box(new Vector3(s * width * 0.38f, h * 0.55f, front - 0.0015f), new Vector3(width * 0.012f, width * 0.14f, 0.001f), ModelColours.Wood);
+                b.Box(new Vector3(s * width * 0.38f, h * 0.55f, front - 0.0015f), new Vector3(width * 0.14f, width * 0.012f, 0.001f), ModelColours.Wood);
             }
             foreach (var x in new[] { -windowWidth / 2, windowWidth / 2 })
             {
-                b.Box(new Vector3(x, (windowBottom + windowTop) / 2, -Wall), new Vector3(0.003f, windowTop - windowBottom + 0.003f, 0.003f), ModelColours.Wood.Lighten(0.2f));
+                b.Box(new Vector3(x, (windowBottom + windowTop) / 2, front - 0.0015f), new Vector3(0.003f, windowTop - windowBottom + 0.003f, 0.003f), ModelColours.Wood.Lighten(0.2f));
             }
-            b.Box(new Vector3(0, windowTop, -Wall), new Vector3(windowWidth + 0.003f, 0.003f, 0.003f), ModelColours.Wood.Lighten(0.2f));
-            b.Box(new Vector3(0, windowBottom - 0.0015f, -Wall * 1.5f), new Vector3(windowWidth * 1.25f, 0.003f, Wall * 3), ModelColours.Wood.Lighten(0.2f));
+            b.Box(new Vector3(0, windowTop, front - 0.0015f), new Vector3(windowWidth + 0.003f, 0.003f, 0.003f), ModelColours.Wood.Lighten(0.2f));
+            b.Box(new Vector3(0, windowBottom - 0.0015f, front - 0.003f), new Vector3(windowWidth * 1.25f, 0.003f, 0.006f), ModelColours.Wood.Lighten(0.2f));
             for (var i = -1; i <= 1; i++)
             {
-                var pot = new Vector3(i * windowWidth * 0.38f, windowBottom, -Wall * 2.2f);
+                var pot = new Vector3(i * windowWidth * 0.38f, windowBottom, front - 0.003f);
                 b.Cylinder(pot, new Vector2(0.0028f), new Vector2(0.0036f), 0.005f, Palette.Coral);
                 b.Sphere(pot + new Vector3(0, 0.008f, 0), 0.003f, i == 0 ? Palette.Sky : Palette.Lilac);
                 b.Cylinder(pot + new Vector3(0, 0.004f, 0), 0.0005f, 0.004f, Palette.Grass);
             }
+        });
+
+    /// <summary>The warm lit back of the night house's room, which she is seen against through the window; its foot is the origin.</summary>
+    public static Mesh NightRoom(float width, float height) =>
+        Get(Key("night-room", width, height), b =>
+        {
+            b.Box(new Vector3(0, height / 2, -0.001f), new Vector3(width, height, 0.002f), ModelColours.Hex("#FFE9A8"));
+            b.Sphere(new Vector3(width * 0.25f, height * 0.8f, -0.004f), width * 0.035f, Rgba.White);
         });
 
     public static Mesh Flower(float height, Rgba colour, bool tulip, int seed) =>
@@ -222,16 +252,17 @@ internal static class Props
             }
         });
 
+    /// <summary>A fluffy cloud <paramref name="width"/> across, its middle at the origin; its puffs reach about 0.36 of its width above it.</summary>
     public static Mesh Cloud(float width, Rgba colour, int seed) =>
         Get(Key("cloud", width, colour, seed), b =>
         {
             var random = new Random(seed);
-            b.Ellipsoid(Vector3.Zero, new Vector3(width * 0.45f, width * 0.16f, width * 0.18f), colour);
+            b.Ellipsoid(Vector3.Zero, new Vector3(width * 0.45f, width * 0.13f, width * 0.18f), colour);
             for (var i = 0; i < 4; i++)
             {
                 var x = (i - 1.5f) * width * 0.22f;
                 var r = width * (0.15f + ((float)random.NextDouble() * 0.07f)) * (i is 1 or 2 ? 1.3f : 1);
-                b.Ellipsoid(new Vector3(x, r * 0.55f, 0), new Vector3(r, r, r * 0.8f), colour.Lighten((float)random.NextDouble() * 0.1f));
+                b.Ellipsoid(new Vector3(x, r * 0.45f, 0), new Vector3(r, r * 0.8f, r * 0.8f), colour.Lighten((float)random.NextDouble() * 0.1f));
             }
         });
 
@@ -239,18 +270,18 @@ internal static class Props
     public static Mesh Sun(float radius, bool face) =>
         Get(Key("sun", radius, face), b =>
         {
-            b.Ellipsoid(Vector3.Zero, new Vector3(radius, radius, radius * 0.8f), Palette.Sun);
+            b.Ellipsoid(Vector3.Zero, new Vector3(radius, radius, radius * SunDepth), Palette.Sun);
             if (!face)
             {
                 return;
             }
-            var front = -radius * 0.8f;
+            var front = -radius * SunDepth;
             foreach (var side in new[] { -1f, 1f })
             {
-                b.Arc(new Vector3(side * radius * 0.35f, radius * 0.08f, front * 0.9f), radius * 0.14f, new Vector2(radius * 0.035f), 20, 160, Palette.Ink, null, 12, 6);
-                b.Ellipsoid(new Vector3(side * radius * 0.52f, -radius * 0.22f, front * 0.78f), new Vector3(radius * 0.13f, radius * 0.1f, radius * 0.05f), Palette.Coral);
+                b.Arc(new Vector3(side * radius * 0.35f, radius * 0.08f, front * 0.97f), radius * 0.14f, new Vector2(radius * 0.035f), 20, 160, Palette.Ink, null, 12, 6);
+                b.Ellipsoid(new Vector3(side * radius * 0.52f, -radius * 0.22f, front * 0.86f), new Vector3(radius * 0.13f, radius * 0.1f, radius * 0.05f), Palette.Coral);
             }
-            b.Arc(new Vector3(0, -radius * 0.02f, front * 0.93f), radius * 0.34f, new Vector2(radius * 0.04f), 205, 335, Palette.Ink, null, 16, 6);
+            b.Arc(new Vector3(0, -radius * 0.02f, front * 1.0f), radius * 0.34f, new Vector2(radius * 0.04f), 205, 335, Palette.Ink, null, 16, 6);
         });
 
     public static Mesh SunRays(float radius) =>
@@ -297,14 +328,18 @@ internal static class Props
             b.Extrusion(outline, size * 0.28f, colour, colour.Lighten(-0.15f), Matrix4x4.Identity);
         });
 
-    /// <summary>Seven bands from red outside to violet inside, standing on their ends at the origin.</summary>
+    /// <summary>
+    /// Seven bands from red outside to violet inside, standing on their ends about the origin; the bands' backs
+    /// are at z = 0, so it can lean back on that line as a card without its feet sinking into the paper.
+    /// </summary>
     public static Mesh Rainbow(float radius, float band) =>
         Get(Key("rainbow", radius, band), b =>
         {
             var colours = new[] { ModelColours.Red, Palette.Orange, Palette.Sun, Palette.Leaf, Palette.Sky, Palette.Sea, Palette.Grape };
+            var front = new Vector3(0, 0, -band * 0.45f);
             for (var i = 0; i < colours.Length; i++)
             {
-                b.Arc(Vector3.Zero, radius - (i * band), new Vector2(band * 0.52f, band * 0.45f), 0, 180, colours[i], null, 56, 10);
+                b.Arc(front, radius - (i * band), new Vector2(band * 0.52f, band * 0.45f), 0, 180, colours[i], null, 56, 10);
             }
         });
 
@@ -316,10 +351,11 @@ internal static class Props
     public static Mesh Umbrella(float radius, float shaft, Rgba colour) =>
         Get(Key("umbrella", radius, shaft, colour), b =>
         {
-            b.Cylinder(Vector3.Zero, 0.0009f, shaft + (radius * 0.5f), Palette.Ink.Lighten(0.3f));
+            var rise = radius * UmbrellaRise;
+            b.Cylinder(Vector3.Zero, 0.0009f, shaft + rise, Palette.Ink.Lighten(0.3f));
             b.Tube(new[] { new Vector3(0, 0, 0), new Vector3(0, -0.003f, 0), new Vector3(-0.002f, -0.0055f, 0), new Vector3(-0.0045f, -0.005f, 0), new Vector3(-0.005f, -0.0025f, 0) }, 0.0009f, 0.0009f, Palette.Ink.Lighten(0.3f), 8);
-            b.PanelledCone(new Vector3(0, shaft, 0), radius, radius * 0.5f, 8, colour, colour.Lighten(0.28f), -radius * 0.06f);
-            b.Sphere(new Vector3(0, shaft + (radius * 0.5f), 0), radius * 0.06f, Palette.Sun);
+            b.PanelledCone(new Vector3(0, shaft, 0), radius, rise, 8, colour, colour.Lighten(0.28f), -radius * 0.06f);
+            b.Sphere(new Vector3(0, shaft + rise, 0), radius * 0.06f, Palette.Sun);
             for (var i = 0; i < 8; i++)
             {
                 var a = (i + 0.5f) * MathF.PI / 4;
@@ -461,6 +497,24 @@ internal static class Props
     public static Mesh Stone(float size, int seed) =>
         Get(Key("stone", size, seed), b =>
             b.Ellipsoid(Vector3.Zero, new Vector3(size / 2, size * 0.22f, size * 0.36f), ModelColours.Stone.Lighten((new Random(seed).NextSingle() * 0.3f) - 0.1f), MeshBuilder.Yaw(seed * 37 % 180), 0));
+
+    /// <summary>
+    /// A hill as a pop-up card: a rounded green top <paramref name="width"/> across and <paramref name="height"/> high,
+    /// 3 mm thick, standing in front of its foot (toward -z), which is the origin and the hinge it leans back on.
+    /// </summary>
+    public static Mesh Hill(float width, float height, Rgba colour) =>
+        Get(Key("hill", width, height, colour), b =>
+        {
+            const int Steps = 28;
+            var outline = new List<Vector2>();
+            for (var i = 0; i <= Steps; i++)
+            {
+                var t = (i / (float)Steps * 2) - 1;
+                outline.Add(new Vector2(t * width / 2, height * MathF.Sqrt(MathF.Max(0, 1 - (t * t)))));
+            }
+            const float Thickness = 0.003f;
+            b.Extrusion(outline, Thickness, colour, colour.Lighten(-0.15f), MeshBuilder.Place(new Vector3(0, 0, -Thickness / 2)));
+        });
 
     /// <summary>A low round hill, or a puddle when it is flat and blue.</summary>
     public static Mesh Dome(Vector3 radii, Rgba colour) =>
