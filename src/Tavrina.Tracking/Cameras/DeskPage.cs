@@ -173,15 +173,7 @@ public sealed class DeskPage : IDisposable
         {
             return;
         }
-        var paint = PaintLayer();
-        if (from == to)
-        {
-            Dot(paint, from, radius, colour, LineTypes.AntiAlias);
-        }
-        else
-        {
-            Line(paint, from, to, radius, colour, LineTypes.AntiAlias);
-        }
+        Stroke(PaintLayer(), from, to, radius, colour, LineTypes.AntiAlias);
         Compose(bounds);
         Changed();
     }
@@ -199,14 +191,7 @@ public sealed class DeskPage : IDisposable
             return;
         }
         // Without smoothing, so the print comes back whole to the brush's edge rather than half mixed with paint.
-        if (from == to)
-        {
-            Dot(_paint, from, radius, Unpainted, LineTypes.Link8);
-        }
-        else
-        {
-            Line(_paint, from, to, radius, Unpainted, LineTypes.Link8);
-        }
+        Stroke(_paint, from, to, radius, Unpainted, LineTypes.Link8);
         Compose(bounds);
         Changed();
     }
@@ -217,6 +202,19 @@ public sealed class DeskPage : IDisposable
         Picture.Dispose();
         _printed.Dispose();
         _paint?.Dispose();
+    }
+
+    /// <summary>A round brush from one point to another; a dot where they are the same.</summary>
+    private static void Stroke(Mat target, Point2d from, Point2d to, double radiusPixels, Scalar colour, LineTypes edge)
+    {
+        if (from == to)
+        {
+            Dot(target, from, radiusPixels, colour, edge);
+        }
+        else
+        {
+            Line(target, from, to, radiusPixels, colour, edge);
+        }
     }
 
     private static void Dot(Mat target, Point2d centre, double radiusPixels, Scalar colour, LineTypes edge) =>
