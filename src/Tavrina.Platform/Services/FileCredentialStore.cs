@@ -31,12 +31,15 @@ public sealed class FileCredentialStore : ICredentialStore
         this.log = log;
         this.dataPath = dataPath ?? Path.Combine(UserFolders.DataFolder, DataFileName);
         this.keyPath = keyPath ?? Path.Combine(UserFolders.ConfigFolder, KeyFileName);
-        PrivateFiles.Mend(this.dataPath, log);
-        if (PrivateFiles.Mend(this.keyPath, log))
-        {
-            log.Warning($"The credentials key {this.keyPath} was readable by others; whoever read it together with the credentials file could read the stored password.");
-        }
+        MendPrivacy(this.dataPath, this.keyPath, log);
     }
+
+    /// <summary>
+    /// Closes the files of the default place to others, with a log line for each that was open. Also called when
+    /// the keyring keeps the secrets, since a file an earlier session made may still hold a sealed password.
+    /// </summary>
+    public static void MendPrivacy(Log log) =>
+        MendPrivacy(Path.Combine(UserFolders.DataFolder, DataFileName), Path.Combine(UserFolders.ConfigFolder, KeyFileName), log);
 
     public string Description => "an encrypted file only you can read";
 
@@ -179,7 +182,16 @@ public sealed class FileCredentialStore : ICredentialStore
         }
     }
 
-    private static void TryMove(string from, string to)
+    private static void MendPrivacy(string dataPath, string keyPath, Log log)
+    {
+        PrivateFiles.Mend(dataPath, log);
+        if (PrivateFiles.Mend(keyPath, log))
+        {
+            log.Warning($"The credentials key {keyPath} was readable by others; whoever read it together with the credentials file could read the stored password.");
+        }
+    }
+
+        private static void TryMove(string from, string to)
     {
         try
         {
