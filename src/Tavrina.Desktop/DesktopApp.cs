@@ -55,8 +55,8 @@ internal static class DesktopApp
                 StoryTracker.PackageFolder = folder;
             }
         };
-        StoryTracker.CameraOpener = () => CameraSourceFactory.Open(setting, log, () => PackagedContent.Desk(folder));
-        StoryTracker.VirtualCameraOpener = () => CameraSourceFactory.Open("virtual", log, () => PackagedContent.Desk(folder));
+        StoryTracker.CameraOpener = () => CameraSourceFactory.Open(setting, log, () => PackagedContent.Desk(folder, log));
+        StoryTracker.VirtualCameraOpener = () => CameraSourceFactory.Open("virtual", log, () => PackagedContent.Desk(folder, log));
         return true;
     }
 
@@ -85,6 +85,9 @@ internal static class DesktopApp
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
         log.AddSink(logFile);
+        // Folders and files an earlier version or a restore left open to other users are closed first.
+        UserFolders.MendPrivacy(log);
+        logFile.Check(log);
         var settings = AppSettings.Load(log: log);
         if (!PrepareCamera(options.Camera ?? settings.CameraSource, log))
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using OpenCvSharp;
+using Tavrina.Tracking;
 using Tavrina.Tracking.Recognition;
 
 namespace Tavrina.Desktop;
@@ -76,11 +77,7 @@ internal static class TrackVerb
         {
             throw new UsageException("track needs at least one --target or --data and an --image");
         }
-        using var frame = Cv2.ImRead(imagePath, ImreadModes.Color);
-        if (frame.Empty())
-        {
-            throw new UsageException($"--image {imagePath}: not a picture that can be read");
-        }
+        using var frame = ReadFrame(imagePath);
         var lens = intrinsics ?? CameraIntrinsics.Default(frame.Width, frame.Height);
         using var tracker = new ImageTracker(TrackingOptions.Normal | TrackingOptions.MultiTarget);
         foreach (var target in targets)
@@ -93,13 +90,25 @@ internal static class TrackVerb
         return 0;
     }
 
+    private static Mat ReadFrame(string imagePath)
+    {
+        try
+        {
+            return PictureFile.Read(imagePath, ImreadModes.Color);
+        }
+        catch (Exception problem) when (problem is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"--image {imagePath}: not a picture that can be read ({problem.Message})");
+        }
+    }
+
     private static TrackerTarget FromPicture(PageArgument page)
     {
         try
         {
             return TargetBuilder.Build(page.Name, page.ImagePath, page.Width, page.Height);
         }
-        catch (Exception problem) when (problem is ArgumentException or InvalidDataException or IOException)
+        catch (Exception problem) when (problem is ArgumentException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"--target {page.Name}: {problem.Message}");
         }

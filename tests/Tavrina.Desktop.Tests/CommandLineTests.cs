@@ -36,6 +36,65 @@ public class CommandLineTests
         Assert.Contains("event 1: unknown type \"tap\"", run.Errors);
     }
 
+    [Theory]
+    [InlineData("a swipe of two billion frames", "event 0: \"frames\" must be at most 100000, not 2000000000")]
+    [InlineData("a named pipe", "cannot be read (it is a named pipe, not a regular file)")]
+    [InlineData("a symbolic link to /dev/zero", "cannot be read (it is a device, not a regular file)")]
+    public void A_replay_that_would_fill_the_memory_or_wait_for_ever_is_refused_before_it_runs(string what, string message)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("replay.json");
+        switch (what)
+        {
+            case "a named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                }
+                break;
+            case "a symbolic link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(path, """{ "events": [ { "frame": 10, "type": "swipe", "from": [300, 360], "to": [800, 360], "frames": 2000000000 } ] }""");
+                break;
+        }
+
+        var run = TavrinaProgram.Run(folder.Path, withWindow: false, "--replay", path, "--quit-after", "200");
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"replay {path}: {message}", run.Errors);
+    }
+
+    [Theory]
+    [InlineData("not UTF-8", "cannot be used (it is not UTF-8 text (an invalid byte at offset 18))")]
+    [InlineData("a symbolic link to /dev/zero", "cannot be used (it is a device, not a regular file)")]
+    [InlineData("a lone surrogate", "holds a string that is not text")]
+    public void A_settings_file_that_cannot_be_used_gives_the_defaults_and_says_why(string what, string message)
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "config", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (what)
+        {
+            case "not UTF-8":
+                File.WriteAllBytes(path, [.. "{ \"ShopHost\": \"caf"u8, 0xE9, .. ".local\" }"u8]);
+                break;
+            case "a symbolic link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(path, "{ \"ShopHost\": \"\\ud800\" }");
+                break;
+        }
+
+        var run = TavrinaProgram.Run(folder.Path, withWindow: false, "settings");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("ShopHost=127.0.0.1:5080", run.Output);
+        Assert.Contains($"[E] settings: {path} {message}", run.Errors);
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_instead_of_crashing()
     {

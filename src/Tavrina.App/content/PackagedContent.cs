@@ -4,6 +4,7 @@ using Tavrina.App.Ar;
 using Tavrina.App.Art.Pages;
 using Tavrina.App.Scenes;
 using Tavrina.Platform;
+using Tavrina.Tracking;
 using Tavrina.Tracking.Cameras;
 using Tavrina.Tracking.Recognition;
 
@@ -91,9 +92,10 @@ public static class PackagedContent
     /// <summary>
     /// The virtual camera's desk: the twelve story pages in two rows and the four colouring pages in a
     /// third, each row from right to left as a family would lay a printed book out; pictures the folder lacks are left out. Only the
-    /// colouring pages take paint, and they come back with what was painted on them this session.
+    /// colouring pages take paint, and they come back with what was painted on them this session. A picture
+    /// that is no regular file or larger than a picture may be is left out too, with a log line.
     /// </summary>
-    public static VirtualDesk Desk(string folder)
+    public static VirtualDesk Desk(string folder, Log? log = null)
     {
         var desk = new VirtualDesk();
         var index = 0;
@@ -104,8 +106,8 @@ public static class PackagedContent
             // The book reads from right to left, so each row starts at its right end, as the next-page arrow on the left expects.
             var (row, column) = colouring ? (2, ColoringPageCount - (index - StoryScene.PageCount)) : (index / 6, 5 - (index % 6));
             index++;
-            using var picture = Cv2.ImRead(path, ImreadModes.Color);
-            if (picture.Empty())
+            using var picture = ReadPicture(path, log);
+            if (picture is null)
             {
                 continue;
             }
@@ -115,5 +117,22 @@ public static class PackagedContent
         }
         PaintedPages.Restore(desk);
         return desk;
+    }
+
+    private static Mat? ReadPicture(string path, Log? log)
+    {
+        try
+        {
+            return PictureFile.Read(path, ImreadModes.Color);
+        }
+        catch (Exception problem) when (problem is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log?.Warning($"The page picture {path} is left off the virtual desk: {problem.Message}");
+            return null;
+        }
     }
 }

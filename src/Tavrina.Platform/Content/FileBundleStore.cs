@@ -1,3 +1,5 @@
+using Tavrina.Platform.Services;
+
 namespace Tavrina.Platform;
 
 /// <summary>
@@ -39,19 +41,21 @@ internal sealed class FileBundleStore(string folder, Log log) : IBundleStore
         }
     }
 
+    /// <exception cref="InvalidDataException">The stored file is no regular file or is larger than any bundle may be.</exception>
     public byte[]? Load(string key)
     {
-        var path = PathOf(key);
-        var file = new FileInfo(path);
-        if (!file.Exists)
+        try
+        {
+            return CappedFile.ReadBytes(PathOf(key), BundleLimits.MaxBundleBytes);
+        }
+        catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
         }
-        if (file.Length > BundleLimits.MaxBundleBytes)
+        catch (InvalidDataException refused)
         {
-            throw new InvalidDataException($"The stored file is {file.Length} bytes long, more than any bundle may be.");
+            throw new InvalidDataException($"The stored file cannot be used: {refused.Message}.", refused);
         }
-        return File.ReadAllBytes(path);
     }
 
     public void Save(string key, byte[] bytes)

@@ -12,6 +12,9 @@ public sealed record AppSettings
 {
     public const string DefaultFileName = "settings.json";
 
+    /// <summary>A settings file larger than this is refused: fifteen short settings and their comments fit in a few kilobytes.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     private const string EnvironmentPrefix = "TAVRINA_";
     private const string FacebookWebPrefix = "https://www.facebook.com/";
 
@@ -181,10 +184,10 @@ public sealed record AppSettings
     private static List<(string Name, string? Value)> ReadFile(string settingsFile, Log log)
     {
         var members = new List<(string, string?)>();
-        byte[] content;
+        string content;
         try
         {
-            content = File.ReadAllBytes(settingsFile);
+            content = CappedFile.ReadText(settingsFile, MaxFileBytes);
         }
         catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -193,6 +196,11 @@ public sealed record AppSettings
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             log.Error($"settings: cannot read {settingsFile} ({error.Message}); using the defaults");
+            return members;
+        }
+        catch (InvalidDataException refused)
+        {
+            log.Error($"settings: {settingsFile} cannot be used ({refused.Message}); using the defaults");
             return members;
         }
 
@@ -214,6 +222,12 @@ public sealed record AppSettings
         catch (JsonException error)
         {
             log.Error($"settings: {settingsFile} is not valid JSON (line {error.LineNumber + 1}, position {error.BytePositionInLine + 1}); using the defaults");
+            return [];
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped half of a surrogate pair ("\ud800") is valid JSON but no text.
+            log.Error($"settings: {settingsFile} holds a string that is not text (an escaped half of a surrogate pair); using the defaults");
             return [];
         }
     }

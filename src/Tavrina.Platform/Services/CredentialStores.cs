@@ -6,9 +6,16 @@ public static class CredentialStores
     public static ICredentialStore Open(Log log, ICommandRunner? runner = null)
     {
         runner ??= new SystemCommandRunner();
-        ICredentialStore store = SecretToolCredentialStore.IsAvailable(runner)
-            ? new SecretToolCredentialStore(runner, log)
-            : new FileCredentialStore(log);
+        ICredentialStore store;
+        if (SecretToolCredentialStore.IsAvailable(runner))
+        {
+            store = new SecretToolCredentialStore(runner, log);
+            FileCredentialStore.MendPrivacy(log);
+        }
+        else
+        {
+            store = new FileCredentialStore(log);
+        }
         log.Info($"Secrets are kept in {store.Description}.");
         return store;
     }

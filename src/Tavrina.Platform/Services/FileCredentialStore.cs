@@ -5,18 +5,21 @@ namespace Tavrina.Platform.Services;
 
 /// <summary>
 /// Secrets in a file that only the user can read, encrypted (AES-GCM) with a key kept in a second
-/// user-only file. For desktops without a keyring.
+/// user-only file. For desktops without a keyring. Files found open to others at start are closed, and a key
+/// that others could read is said so in the log.
 /// </summary>
 public sealed class FileCredentialStore : ICredentialStore
 {
     public const string DataFileName = "credentials.dat";
     public const string KeyFileName = "credentials.key";
 
-    private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private static readonly byte[] Magic = "TVC1"u8.ToArray();
     private const int NonceSize = 12;
     private const int TagSize = 16;
     private const int KeySize = 32;
+
+    /// <summary>A few sealed passwords take a few hundred bytes; a larger file is not a credentials file.</summary>
+    private const int MaxDataBytes = 64 * 1024;
 
     private readonly string dataPath;
     private readonly string keyPath;
@@ -28,7 +31,15 @@ public sealed class FileCredentialStore : ICredentialStore
         this.log = log;
         this.dataPath = dataPath ?? Path.Combine(UserFolders.DataFolder, DataFileName);
         this.keyPath = keyPath ?? Path.Combine(UserFolders.ConfigFolder, KeyFileName);
+        MendPrivacy(this.dataPath, this.keyPath, log);
     }
+
+    /// <summary>
+    /// Closes the files of the default place to others, with a log line for each that was open. Also called when
+    /// the keyring keeps the secrets, since a file an earlier session made may still hold a sealed password.
+    /// </summary>
+    public static void MendPrivacy(Log log) =>
+        MendPrivacy(Path.Combine(UserFolders.DataFolder, DataFileName), Path.Combine(UserFolders.ConfigFolder, KeyFileName), log);
 
     public string Description => "an encrypted file only you can read";
 
@@ -52,18 +63,18 @@ public sealed class FileCredentialStore : ICredentialStore
 
     private Dictionary<string, string> Load()
     {
-        if (!File.Exists(dataPath))
+        if (IsMissing(dataPath))
         {
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
         try
         {
-            var sealedBytes = File.ReadAllBytes(dataPath);
+            var sealedBytes = CappedFile.ReadBytes(dataPath, MaxDataBytes);
             if (!File.Exists(keyPath) || sealedBytes.Length < Magic.Length + NonceSize + TagSize || !sealedBytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
             {
                 throw new CryptographicException("the file is not a credentials file or its key is missing");
             }
-            var key = File.ReadAllBytes(keyPath);
+            var key = CappedFile.ReadBytes(keyPath, KeySize);
             var nonce = sealedBytes.AsSpan(Magic.Length, NonceSize);
             var tag = sealedBytes.AsSpan(Magic.Length + NonceSize, TagSize);
             var cipher = sealedBytes.AsSpan(Magic.Length + NonceSize + TagSize);
@@ -74,7 +85,7 @@ public sealed class FileCredentialStore : ICredentialStore
             }
             return JsonSerializer.Deserialize<Dictionary<string, string>>(plain) ?? new Dictionary<string, string>(StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is CryptographicException or JsonException or IOException or ArgumentException)
+        catch (Exception e) when (e is CryptographicException or JsonException or IOException or ArgumentException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException)
         {
             var aside = dataPath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
             log.Warning($"The stored credentials could not be read ({e.Message}); they were moved to {aside} and you may need to sign in again.");
@@ -95,50 +106,98 @@ public sealed class FileCredentialStore : ICredentialStore
             aes.Encrypt(nonce, plain, cipher, tag);
         }
         CryptographicOperations.ZeroMemory(plain);
-        WriteUserOnly(dataPath, [.. Magic, .. nonce, .. tag, .. cipher]);
+        try
+        {
+            WriteUserOnly(dataPath, [.. Magic, .. nonce, .. tag, .. cipher]);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The credentials cannot be saved in {dataPath} ({error.Message}); they are kept until the app closes.");
+        }
     }
 
     private byte[] LoadOrCreateKey()
     {
-        if (File.Exists(keyPath))
+        if (!IsMissing(keyPath))
         {
-            var existing = File.ReadAllBytes(keyPath);
-            if (existing.Length == KeySize)
+            try
             {
-                return existing;
+                var existing = CappedFile.ReadBytes(keyPath, KeySize);
+                if (existing.Length == KeySize)
+                {
+                    return existing;
+                }
+                log.Warning($"The credentials key {keyPath} is damaged; a new one is made.");
             }
-            log.Warning($"The credentials key {keyPath} is damaged; a new one is made.");
+            catch (Exception refused) when (refused is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"The credentials key {keyPath} is damaged ({refused.Message}); a new one is made.");
+            }
         }
         var key = RandomNumberGenerator.GetBytes(KeySize);
-        WriteUserOnly(keyPath, key);
+        try
+        {
+            WriteUserOnly(keyPath, key);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The secrets are then sealed with a key only this session knows: unreadable later, never readable by others.
+            log.Error($"The credentials key cannot be saved in {keyPath} ({error.Message}); the credentials last until the app closes.");
+        }
         return key;
+    }
+
+    private static bool IsMissing(string path)
+    {
+        try
+        {
+            return CappedFile.KindOf(path) == FileKind.Missing;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Writes a whole file atomically, readable and writable by its owner only from the first byte on.</summary>
     private static void WriteUserOnly(string path, byte[] bytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
         var temporary = path + ".tmp-" + Environment.ProcessId;
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
+        // A copy left by a crash keeps the mode it was made with, so it goes rather than being reused.
+        File.Delete(temporary);
+        try
         {
-            options.UnixCreateMode = UserOnly;
+            using (var stream = PrivateFiles.CreateNew(temporary))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
         }
-        using (var stream = new FileStream(temporary, options))
+        catch
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            File.Delete(temporary);
+            throw;
         }
-        File.Move(temporary, path, overwrite: true);
     }
 
-    private static void TryMove(string from, string to)
+    private static void MendPrivacy(string dataPath, string keyPath, Log log)
+    {
+        PrivateFiles.Mend(dataPath, log);
+        if (PrivateFiles.Mend(keyPath, log))
+        {
+            log.Warning($"The credentials key {keyPath} was readable by others; whoever read it together with the credentials file could read the stored password.");
+        }
+    }
+
+        private static void TryMove(string from, string to)
     {
         try
         {
             File.Move(from, to);
         }
-        catch (IOException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // Leaving the unreadable file in place only means it is overwritten at the next sign-in.
         }

@@ -6,7 +6,9 @@ namespace Tavrina.Platform.Services;
 /// <summary>
 /// Appends each line with its time to a UTF-8 log file (by default <c>tavrina.log</c> in the state folder),
 /// flushing every line so nothing is lost if the app stops. A file grown past its limit is renamed to
-/// <c>.1</c>, replacing the previous one, and a new file is started.
+/// <c>.1</c>, replacing the previous one, and a new file is started, so a long session never fills the disk.
+/// New files are readable by their owner only. A path that is not a regular file (a named pipe, a device)
+/// is never opened: the lines then go to the other sinks only.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -76,14 +78,44 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Says, once at start, what keeps the file from being written or makes it readable by others; the sink itself has nowhere to say it.</summary>
+    public void Check(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            if (CappedFile.NotRegularReason(CappedFile.KindOf(Path)) is { } reason)
+            {
+                log.Error($"log: {Path} cannot be written ({reason}); the log goes to the console only");
+                return;
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        PrivateFiles.Mend(Path, log);
+        PrivateFiles.Mend(RotatedPath, log);
+    }
+
     private FileStream Open()
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(folder))
         {
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
         }
-        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Opening a named pipe for writing would wait for a reader, and a device is no log.
+        if (CappedFile.NotRegularReason(CappedFile.KindOf(Path)) is { } reason)
+        {
+            throw new IOException(reason);
+        }
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = PrivateFiles.OwnerOnlyFile;
+        }
+        return new FileStream(Path, options);
     }
 
     private FileStream Rotate(FileStream current)

@@ -6,11 +6,15 @@ namespace Tavrina.Platform.Services;
 /// <summary>
 /// The preference store kept as a flat JSON object of strings. Every change is written at once by replacing
 /// the whole file with a fully written and flushed copy, so a crash leaves either the old file or the new one.
-/// A file that cannot be read as such an object is kept aside for inspection and the store starts empty.
+/// A file that cannot be read as such an object (or is no regular file, too large or not UTF-8) is kept aside
+/// for inspection and the store starts empty. The file is readable by its owner only.
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
     public const string DefaultFileName = "preferences.json";
+
+    /// <summary>A larger file is refused as damaged: a high score, first visits and an e-mail address take a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
@@ -23,6 +27,7 @@ public sealed class FilePreferences : IPreferences
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         Path = System.IO.Path.GetFullPath(path ?? System.IO.Path.Combine(UserFolders.DataFolder, DefaultFileName));
+        PrivateFiles.Mend(Path, log);
         Load();
     }
 
@@ -75,10 +80,10 @@ public sealed class FilePreferences : IPreferences
 
     private void Load()
     {
-        byte[] content;
+        string content;
         try
         {
-            content = File.ReadAllBytes(Path);
+            content = CappedFile.ReadText(Path, MaxFileBytes);
         }
         catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -87,6 +92,11 @@ public sealed class FilePreferences : IPreferences
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             _log.Error($"preferences: cannot read {Path} ({error.Message}); starting with no preferences");
+            return;
+        }
+        catch (InvalidDataException refused)
+        {
+            MoveAside(refused.Message);
             return;
         }
 
@@ -99,10 +109,10 @@ public sealed class FilePreferences : IPreferences
             return;
         }
 
-        MoveAside();
+        MoveAside(null);
     }
 
-    private static Dictionary<string, string>? Parse(byte[] content)
+    private static Dictionary<string, string>? Parse(string content)
     {
         try
         {
@@ -123,13 +133,15 @@ public sealed class FilePreferences : IPreferences
             }
             return values;
         }
-        catch (JsonException)
+        // A lone surrogate escape ("\ud800") parses as JSON but is no text.
+        catch (Exception error) when (error is JsonException or InvalidOperationException)
         {
             return null;
         }
     }
 
-    private void MoveAside()
+    /// <param name="reason">Why the file was refused before it was parsed; null when it is not the JSON object of strings it should be.</param>
+    private void MoveAside(string? reason)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var asidePath = $"{Path}.corrupt-{stamp}";
@@ -141,13 +153,15 @@ public sealed class FilePreferences : IPreferences
         try
         {
             File.Move(Path, asidePath);
-            _log.Warning($"preferences: {Path} could not be read and was moved to {asidePath}; starting with no preferences");
+            _log.Warning($"preferences: {Path} could not be read{Because(reason)} and was moved to {asidePath}; starting with no preferences");
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"preferences: {Path} could not be read and could not be moved aside ({error.Message}); starting with no preferences");
+            _log.Warning($"preferences: {Path} could not be read{Because(reason)} and could not be moved aside ({error.Message}); starting with no preferences");
         }
     }
+
+    private static string Because(string? reason) => reason is null ? "" : $" ({reason})";
 
     private void Save()
     {
@@ -156,8 +170,8 @@ public sealed class FilePreferences : IPreferences
         var temporaryPath = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(Path)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            PrivateFiles.CreateFolder(folder);
+            using (var stream = PrivateFiles.CreateNew(temporaryPath))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {

@@ -3,7 +3,8 @@ namespace Tavrina.Platform.Services;
 /// <summary>
 /// The folders the app keeps its files in, following the desktop's base-directory conventions.
 /// Setting <c>TAVRINA_HOME</c> puts the state, config, data and cache folders under that one folder,
-/// so tests and automation never touch the user's own files. Each folder is created when it is first asked for.
+/// so tests and automation never touch the user's own files. Each folder is created when it is first asked for;
+/// the app's own four are open to the user only.
 /// </summary>
 public static class UserFolders
 {
@@ -11,6 +12,11 @@ public static class UserFolders
     public const string HomeOverrideVariable = "TAVRINA_HOME";
 
     private const string AppFolderName = "tavrina";
+
+    /// <summary>The user-dirs file is a dozen short lines; a larger one is not read.</summary>
+    private const int MaxUserDirsBytes = 64 * 1024;
+
+    private static readonly Kind[] AppFolders = [Kind.State, Kind.Config, Kind.Data, Kind.Cache];
 
     internal enum Kind
     {
@@ -36,10 +42,27 @@ public static class UserFolders
     /// <summary>The user's pictures folder, where captures are saved.</summary>
     public static string PicturesFolder => Ensure(Kind.Pictures);
 
+    /// <summary>Closes the app's existing folders to other users, with a log line for each that was open.</summary>
+    public static void MendPrivacy(Log log)
+    {
+        foreach (var kind in AppFolders)
+        {
+            PrivateFiles.Mend(Locate(kind, Environment.GetEnvironmentVariable), log);
+        }
+    }
+
     private static string Ensure(Kind kind)
     {
         var folder = Locate(kind, Environment.GetEnvironmentVariable);
-        Directory.CreateDirectory(folder);
+        if (kind == Kind.Pictures)
+        {
+            // The user's own pictures folder, which others may be meant to see.
+            Directory.CreateDirectory(folder);
+        }
+        else
+        {
+            PrivateFiles.CreateFolder(folder);
+        }
         return folder;
     }
 
@@ -82,9 +105,9 @@ public static class UserFolders
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(userDirsFile);
+            lines = CappedFile.ReadText(userDirsFile, MaxUserDirsBytes).Split('\n');
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return null;
         }

@@ -5,7 +5,8 @@ namespace Tavrina.Tracking.Cameras;
 /// <summary>
 /// A camera that sees one still picture from a file. Like a camera on a stand over a still page,
 /// every <see cref="ICameraSource.TryRead"/> while running delivers a new frame, always the same picture.
-/// The file is read at each start, so a start after the file changed shows the new picture.
+/// The file is read at each start, so a start after the file changed shows the new picture. A file that is
+/// no regular file, or whose header announces more pixels than a picture may have, is refused unread.
 /// </summary>
 public sealed class ImageFileSource : CameraSource
 {
@@ -30,16 +31,11 @@ public sealed class ImageFileSource : CameraSource
         Mat read;
         try
         {
-            read = Cv2.ImRead(Path, ImreadModes.Color);
+            read = PictureFile.Read(Path, ImreadModes.Color);
         }
-        catch (OpenCVException exception)
+        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            return Fail(CameraResult.UnreadableFile, $"The file '{Path}' could not be read as a picture: {exception.Message}");
-        }
-        if (read.Empty())
-        {
-            read.Dispose();
-            return Fail(CameraResult.UnreadableFile, $"The file '{Path}' is not a picture that can be read.");
+            return Fail(CameraResult.UnreadableFile, $"The file '{Path}' could not be read as a picture: {problem.Message}");
         }
         _picture = read;
         Width = read.Cols;

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using Tavrina.Platform.Services;
 
 namespace Tavrina.Tracking.Cameras;
 
@@ -49,6 +50,11 @@ public sealed class VideoFileSource : CameraSource
         if (!File.Exists(Path))
         {
             return Fail(CameraResult.FileNotFound, $"The video file '{Path}' does not exist.");
+        }
+        // The decoder would wait forever on a named pipe and never end on a device.
+        if (NotRegularReason() is { } reason)
+        {
+            return Fail(CameraResult.UnreadableFile, $"The file '{Path}' is not a video that can be played: {reason}.");
         }
         var capture = new VideoCapture(Path, VideoCaptureAPIs.ANY);
         if (!capture.IsOpened() || capture.FrameWidth <= 0 || capture.FrameHeight <= 0)
@@ -132,5 +138,17 @@ public sealed class VideoFileSource : CameraSource
         _nextFrameIndex = 0;
         _playStart = _clock?.Invoke() ?? TimeSpan.Zero;
         return true;
+    }
+
+    private string? NotRegularReason()
+    {
+        try
+        {
+            return CappedFile.NotRegularReason(CappedFile.KindOf(Path));
+        }
+        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
+        {
+            return problem.Message;
+        }
     }
 }

@@ -57,18 +57,29 @@ public static class TargetBuilder
         return new TrackerTarget(name, width, height, referenceSize.Width, referenceSize.Height, features, descriptors, trackPoints, referencePixels);
     }
 
-    /// <summary>Builds a target from a picture file (PNG, JPEG and the other kinds the image library reads).</summary>
+    /// <summary>Builds a target from a picture file (PNG, JPEG, BMP or WebP), checked as <see cref="PictureFile"/> checks it.</summary>
     /// <exception cref="FileNotFoundException">There is no such file.</exception>
-    /// <exception cref="InvalidDataException">The file is not a picture that can be read.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The user may not read the file.</exception>
+    /// <exception cref="InvalidDataException">The file is not a picture that can be read, or is larger than a picture may be.</exception>
     public static TrackerTarget Build(string name, string imagePath, float width, float height)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(imagePath);
         if (!File.Exists(imagePath))
             throw new FileNotFoundException($"There is no page picture at '{imagePath}'.", imagePath);
-        using var picture = Cv2.ImRead(imagePath, ImreadModes.Grayscale);
-        if (picture.Empty())
-            throw new InvalidDataException($"'{imagePath}' is not a picture that can be read.");
-        return Build(name, picture, width, height);
+        Mat picture;
+        try
+        {
+            picture = PictureFile.Read(imagePath, ImreadModes.Grayscale);
+        }
+        catch (InvalidDataException problem)
+        {
+            throw new InvalidDataException($"'{imagePath}' is not a picture that can be read: {problem.Message}", problem);
+        }
+        using (picture)
+        {
+            return Build(name, picture, width, height);
+        }
     }
 
     /// <summary>The reference's size: the long side <see cref="ReferenceLongSide"/>, the short one a multiple of 8 so every pyramid level halves exactly.</summary>

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Tavrina.Platform.Services;
 
 namespace Tavrina.Tracking.Recognition;
 
@@ -64,17 +65,18 @@ public static class TargetDataFile
         stream.Flush();
     }
 
-    /// <exception cref="TargetDataException">The file is missing, unreadable, empty, damaged, truncated, of another kind or of a newer format.</exception>
+    /// <exception cref="TargetDataException">The file is missing, unreadable, no regular file, empty, damaged, truncated, of another kind or of a newer format.</exception>
     public static TrackerTarget Read(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         byte[] bytes;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // A named pipe would keep the reader waiting and a device would never end.
+            using var file = CappedFile.OpenRead(path);
             bytes = ReadAll(file, path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidDataException)
         {
             throw new TargetDataException($"Tracker data file '{path}' cannot be opened: {e.Message}", e);
         }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using OpenCvSharp;
 using Tavrina.Platform;
 
@@ -11,11 +10,6 @@ namespace Tavrina.Tracking.Recognition;
 /// </summary>
 public static class TargetRepair
 {
-    /// <summary>A page picture larger than this, on disk or in pixels on a side, is not decoded.</summary>
-    public const long MaxPictureBytes = 32 * 1024 * 1024;
-    public const int MaxPictureSide = 8192;
-
-    private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly HashSet<string> Tried = new(StringComparer.Ordinal);
 
     static TargetRepair()
@@ -51,7 +45,7 @@ public static class TargetRepair
         TrackerTarget target;
         try
         {
-            CheckPicture(picture);
+            // The picture is checked against the pixel budget from its header before it is decoded.
             target = TargetBuilder.Build(expected.Name, picture, expected.Width, expected.Height);
         }
         catch (Exception problem) when (problem is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or OpenCVException)
@@ -69,35 +63,5 @@ public static class TargetRepair
             log?.Warning($"Tracker data of {expected.Name} was rebuilt from {picture} for this session but cannot be saved: {problem.Message}");
         }
         return target;
-    }
-
-    /// <exception cref="FileNotFoundException">There is no picture.</exception>
-    /// <exception cref="InvalidDataException">The picture is larger than a page picture may be.</exception>
-    private static void CheckPicture(string path)
-    {
-        var file = new FileInfo(path);
-        if (!file.Exists)
-        {
-            throw new FileNotFoundException($"There is no page picture at '{path}'.", path);
-        }
-        if (file.Length > MaxPictureBytes)
-        {
-            throw new InvalidDataException($"The picture is {file.Length} bytes long, more than {MaxPictureBytes}.");
-        }
-        // A small file can still unpack to a huge picture; a PNG says its size in its first 24 bytes.
-        Span<byte> header = stackalloc byte[24];
-        using (var stream = file.OpenRead())
-        {
-            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header[..8].SequenceEqual(PngSignature))
-            {
-                throw new InvalidDataException("The picture is not a PNG file.");
-            }
-        }
-        var width = BinaryPrimitives.ReadUInt32BigEndian(header[16..20]);
-        var height = BinaryPrimitives.ReadUInt32BigEndian(header[20..24]);
-        if (width > MaxPictureSide || height > MaxPictureSide)
-        {
-            throw new InvalidDataException($"The picture is {width}×{height} pixels, more than {MaxPictureSide} on a side.");
-        }
     }
 }

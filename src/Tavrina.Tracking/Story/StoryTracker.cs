@@ -277,13 +277,28 @@ public sealed class StoryTracker : IDisposable
             log?.Error($"Packaged file missing: {relativeName}");
             yield break;
         }
+        FileStream input;
+        try
+        {
+            // A named pipe in the package would stall the frame loop and a device would copy for ever.
+            input = CappedFile.OpenRead(source);
+        }
+        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log?.Error($"Packaged file refused: {relativeName} cannot be read ({problem.Message}).");
+            yield break;
+        }
         var target = Path.Combine(PrivateFolder, Path.GetRelativePath(package, source));
-        var length = new FileInfo(source).Length;
-        if (!File.Exists(target) || new FileInfo(target).Length != length)
+        var length = input.Length;
+        if (File.Exists(target) && new FileInfo(target).Length == length)
+        {
+            input.Dispose();
+        }
+        else
         {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             var partial = target + ".part";
-            using (var input = File.OpenRead(source))
+            using (input)
             using (var output = File.Create(partial))
             {
                 var buffer = new byte[ExtractChunkBytes];

@@ -127,12 +127,93 @@ public class InputReplayTests
     [InlineData("""{ "events": [ { "frame": 1, "type": "swipe", "from": [1, 2], "to": [3] } ] }""", "event 0: \"to\" must be [x, y]")]
     [InlineData("""{ "events": [ { "frame": 1, "type": "swipe", "from": [1, 2], "to": [3, 4], "frames": 0 } ] }""", "event 0: \"frames\" must be a whole number from 1 up")]
     [InlineData("""{ "events": [ 7 ] }""", "event 0: must be an object")]
+    [InlineData("""{ "events": [ { "frame": 10, "type": "swipe", "from": [300, 360], "to": [800, 360], "frames": 2000000000 } ] }""", "event 0: \"frames\" must be at most 100000, not 2000000000")]
+    [InlineData("""{ "events": [ { "frame": 1, "type": "swipe", "from": [1, 2], "to": [3, 4], "frames": 1e300 } ] }""", "event 0: \"frames\" must be at most 100000")]
+    [InlineData("""{ "events": [ { "frame": 10000001, "type": "key", "key": "A" } ] }""", "event 0: \"frame\" must be at most 10000000")]
+    [InlineData("""{ "events": [ { "frame": 99999999999999999999999, "type": "key", "key": "A" } ] }""", "event 0: \"frame\" must be at most 10000000")]
+    [InlineData("""{ "events": [ { "time": 100001, "type": "key", "key": "A" } ] }""", "event 0: \"time\" must be at most 100000 seconds")]
+    [InlineData("""{ "events": [ { "time": 1e400, "type": "key", "key": "A" } ] }""", "event 0: \"time\" must be a number")]
+    [InlineData("""{ "events": [ { "frame": 1, "type": "down", "x": 1e9, "y": 2 } ] }""", "event 0: \"x\" must be from -100000 to 100000")]
+    [InlineData("""{ "events": [ { "frame": 1, "type": "move", "x": 1, "y": -100001 } ] }""", "event 0: \"y\" must be from -100000 to 100000")]
+    [InlineData("""{ "events": [ { "frame": 1, "type": "swipe", "from": [1, 2], "to": [3e38, 4] } ] }""", "event 0: \"to[0]\" must be from -100000 to 100000")]
+    [InlineData("""{ "events": [ { "frame": 1, "type": "scroll", "amount": 1001 } ] }""", "event 0: \"amount\" must be from -1000 to 1000")]
+    [InlineData("""{ "events": [ { "frame": 1, "type": "pinch", "pixels": -1e6 } ] }""", "event 0: \"pixels\" must be from -100000 to 100000")]
+    [InlineData("""{ "events": [ { "frame": 1, "type": "text", "text": "\ud800" } ] }""", "event 0: holds a string that is not text")]
+    [InlineData("""{ "events": [ { "frame": 1, "type": "text", "\udc00": "a" } ] }""", "event 0: holds a string that is not text")]
     public void A_malformed_replay_is_refused_with_a_message_naming_the_event(string json, string expected)
     {
         var problem = Assert.Throws<InvalidDataException>(() => InputReplay.Parse(json, "swipes.json"));
 
         Assert.StartsWith("replay swipes.json: ", problem.Message);
         Assert.Contains(expected, problem.Message);
+    }
+
+    [Fact]
+    public void Text_longer_than_ten_thousand_characters_is_refused()
+    {
+        var problem = Assert.Throws<InvalidDataException>(() => InputReplay.Parse($$"""{ "events": [ { "frame": 1, "type": "text", "text": "{{new string('a', 10_001)}}" } ] }"""));
+
+        Assert.Contains("event 0: \"text\" must be at most 10000 characters", problem.Message);
+    }
+
+    [Theory]
+    [InlineData(100_000, true)]
+    [InlineData(100_001, false)]
+    public void A_replay_holds_at_most_a_hundred_thousand_events(int count, bool accepted)
+    {
+        var json = "{ \"events\": [" + string.Join(",", Enumerable.Repeat("""{"frame":1,"type":"scroll","amount":1}""", count)) + "] }";
+
+        if (accepted)
+        {
+            Assert.Equal(count, InputReplay.Parse(json).EventCount);
+        }
+        else
+        {
+            var problem = Assert.Throws<InvalidDataException>(() => InputReplay.Parse(json, "many.json"));
+            Assert.Equal("replay many.json: has 100001 events, more than the 100000 a replay may have", problem.Message);
+        }
+    }
+
+    [Fact]
+    public void The_longest_swipe_makes_its_moves_as_the_frames_come_not_up_front()
+    {
+        var replay = InputReplay.Parse("""{ "events": [ { "frame": 1, "type": "swipe", "from": [0, 0], "to": [100000, 0], "frames": 100000 } ] }""");
+        var input = new InputCollector();
+
+        replay.FeedDue(input, 1, 0, ScreenHeight);
+        Assert.Equal(1, replay.PendingFollowUps);
+        replay.FeedDue(input, 2, 0, ScreenHeight);
+        Near.Equal(new Vector2(1, ScreenHeight), input.Sample().PointerPosition);
+        replay.FeedDue(input, 50_001, 0, ScreenHeight);
+        Near.Equal(new Vector2(50_000, ScreenHeight), input.Sample().PointerPosition);
+        Assert.Equal(1, replay.PendingFollowUps);
+
+        // A jump past the end releases at once, where the swipe ends.
+        replay.FeedDue(input, 1_000_000, 0, ScreenHeight);
+        var last = input.Sample();
+        Assert.True(last.ButtonsUp[0]);
+        Near.Equal(new Vector2(100_000, ScreenHeight), last.PointerPosition);
+        Assert.True(replay.IsFinished);
+    }
+
+    [Fact]
+    public void Events_out_of_order_in_the_file_come_at_their_frames_and_together_in_the_file_s_order()
+    {
+        var frames = Play(
+            """
+            { "events": [
+                { "frame": 3, "type": "text", "text": "late" },
+                { "time": 0, "type": "text", "text": "a" },
+                { "frame": 1, "type": "text", "text": "b" },
+                { "time": 0.01, "type": "text", "text": "c" },
+                { "frame": 2, "type": "text", "text": "d" }
+            ] }
+            """,
+            3);
+
+        Assert.Equal("ab", frames[1].TypedText);
+        Assert.Equal("cd", frames[2].TypedText);
+        Assert.Equal("late", frames[3].TypedText);
     }
 
     [Fact]

@@ -106,7 +106,7 @@ public sealed class FilePreferencesTests : PreferencesContract, IDisposable
         Assert.False(store.HasKey("HighScore"));
         var aside = Assert.Single(Directory.GetFiles(_folder.Path, "preferences.json.corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
-        var warning = Assert.Single(_log.Lines);
+        var warning = Assert.Single(_log.Lines, line => line.Message.Contains("was moved to"));
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(aside, warning.Message);
 

@@ -211,5 +211,37 @@ public sealed class LogTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, "still kept"));
     }
 
+    public static TheoryData<string, string> ControlCharacters => new()
+    {
+        { "a path\nwith a new line", @"a path\nwith a new line" },
+        { "an answer\r\n[E] forged line", @"an answer\r\n[E] forged line" },
+        { "colour \u001B[31mred\u001B[0m", @"colour \u001B[31mred\u001B[0m" },
+        { "tab\tand nul\0 and delete\u007F", @"tab\tand nul\u0000 and delete\u007F" },
+        { "next line \u0085 and other C1 \u009B", @"next line \u0085 and other C1 \u009B" },
+        { "line \u2028 and paragraph \u2029 separators", @"line \u2028 and paragraph \u2029 separators" },
+        { "تافرينا \u200F كود 🎀", "تافرينا \u200F كود 🎀" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControlCharacters))]
+    public void A_value_with_control_characters_stays_on_one_line_escaped_in_the_file_and_on_the_console(string message, string written)
+    {
+        var path = _folder.Combine("tavrina.log");
+        var console = new StringWriter();
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink(console));
+        using (var file = new FileLogSink(path))
+        {
+            log.AddSink(file);
+            log.Warning(message);
+        }
+
+        var fileLine = Assert.Single(File.ReadAllText(path).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith("[W] " + written, fileLine);
+        Assert.Equal("[W] " + written + Environment.NewLine, console.ToString());
+        // What the app keeps in memory, and what its tests read, is the message as it was written.
+        Assert.True(log.Contains(LogLevel.Warning, message));
+    }
+
     private static string MessageOf(string fileLine) => fileLine[(fileLine.IndexOf("] ", StringComparison.Ordinal) + 2)..];
 }
