@@ -54,6 +54,8 @@ internal sealed class FileBundleStore(string folder, Log log) : IBundleStore
         return File.ReadAllBytes(path);
     }
 
+    public bool Contains(string key) => File.Exists(PathOf(key));
+
     public void Save(string key, byte[] bytes)
     {
         if (!Ready)

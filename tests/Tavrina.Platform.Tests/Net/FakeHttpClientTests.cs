@@ -12,7 +12,7 @@ public sealed class FakeHttpClientTests
     {
         var engine = new Engine();
 
-        var request = engine.Http.Get("http://127.0.0.1:5080/tavrina_app/sign_in.php?email=a&password=b");
+        var request = engine.Http.Get("http://127.0.0.1:5080/tavrina_app/sign_in.php?email=a&password=b", BodyLimit.ShortText);
 
         Assert.True(request.IsDone);
         Assert.Equal(FakeHttpClient.NoNetwork, request.Error);
@@ -26,10 +26,10 @@ public sealed class FakeHttpClientTests
         var http = new FakeHttpClient { Handler = url => url.EndsWith(".png", StringComparison.Ordinal) ? FakeResponse.Bytes([1, 2, 3]) : null };
         http.Respond("http://h/a", "first").Respond("http://h/b.png", FakeResponse.Text("from the table"));
 
-        var a = http.Get("http://h/a");
-        var picture = http.Get("http://h/b.png");
-        var other = http.Get("http://h/c.png");
-        var unknown = http.Get("http://h/A");
+        var a = http.Get("http://h/a", BodyLimit.ShortText);
+        var picture = http.Get("http://h/b.png", BodyLimit.Picture);
+        var other = http.Get("http://h/c.png", BodyLimit.Picture);
+        var unknown = http.Get("http://h/A", BodyLimit.ShortText);
 
         Assert.Equal("first", a.Text);
         Assert.Equal("from the table", picture.Text);
@@ -46,7 +46,7 @@ public sealed class FakeHttpClientTests
     {
         var http = new FakeHttpClient().Respond("http://h/x", FakeResponse.Status(status, reason, "body"));
 
-        var request = http.Get("http://h/x");
+        var request = http.Get("http://h/x", BodyLimit.ShortText);
 
         Assert.Equal(error, request.Error);
         Assert.Equal(status, request.StatusCode);
@@ -59,7 +59,7 @@ public sealed class FakeHttpClientTests
         byte[] body = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("wrong")];
         var http = new FakeHttpClient().Respond("http://h/x", FakeResponse.Bytes(body));
 
-        var request = http.Get("http://h/x");
+        var request = http.Get("http://h/x", BodyLimit.ShortText);
 
         Assert.Equal("wrong", request.Text);
         Assert.Equal(body, request.Bytes);
@@ -101,7 +101,7 @@ public sealed class FakeHttpClientTests
 
         public IEnumerator Fetch(IHttpClient http, string url)
         {
-            var request = http.Get(url);
+            var request = http.Get(url, BodyLimit.ShortText);
             yield return request;
             Text = request.Text;
             ResumedInFrame = Engine.Time.FrameCount;
