@@ -22,6 +22,8 @@ public static class ImageDecoder
     /// </summary>
     public const long MaxPixels = 2048L * 2048;
 
+    private const long UnpackSlack = 64 * 1024;
+
     private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The width and height the picture's header gives, or null when the bytes are no picture this decoder reads.</summary>
@@ -107,7 +109,7 @@ public static class ImageDecoder
         width.ToString(CultureInfo.InvariantCulture) + "×" + height.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// False for a PNG whose compressed pixel data unpacks to more bytes than its header's size needs. The
+    /// False for a PNG whose compressed pixel data unpacks to far more bytes than its header's size needs. The
     /// decoder unpacks all of it into memory before it looks at the size, so a small file claiming a small
     /// picture could otherwise take gigabytes. Unpacked here into a small buffer that is thrown away.
     /// </summary>
@@ -120,7 +122,8 @@ public static class ImageDecoder
         }
         var width = BinaryPrimitives.ReadInt32BigEndian(file.Slice(16, 4));
         var height = BinaryPrimitives.ReadInt32BigEndian(file.Slice(20, 4));
-        var allowed = UnpackedPngBytes(width, height, bitDepth: file[24], colourType: file[25], interlaced: file[28] != 0);
+        // Room for an encoder that pads its data, and still a bound of the same order as the picture itself.
+        var allowed = (2 * UnpackedPngBytes(width, height, bitDepth: file[24], colourType: file[25], interlaced: file[28] != 0)) + UnpackSlack;
 
         using var packed = new MemoryStream();
         var position = 8;

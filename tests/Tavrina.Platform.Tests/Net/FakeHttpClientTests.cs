@@ -83,6 +83,39 @@ public sealed class FakeHttpClientTests
         Assert.Equal(madeIn + 3, host.ResumedInFrame);
     }
 
+    [Theory]
+    [InlineData(10, "")]
+    [InlineData(11, "the answer announces 11 bytes, more than the 10 bytes a tiny answer may have")]
+    public void A_body_over_the_requests_limit_ends_as_the_real_client_ends_it(int length, string error)
+    {
+        var http = new FakeHttpClient().Respond("http://h/x", new string('a', length));
+
+        var request = http.Get("http://h/x", new BodyLimit("a tiny answer", 10));
+
+        Assert.Equal(error, request.Error);
+        Assert.Equal(error == "" ? length : 0, request.Bytes.Length);
+        Assert.Equal([new BodyLimit("a tiny answer", 10)], http.RequestedLimits);
+    }
+
+    [Fact]
+    public void A_silent_host_holds_the_request_for_the_stall_time_of_game_time_then_it_ends_as_stalled()
+    {
+        var world = new TestWorld();
+        var http = new FakeHttpClient { StallTime = TimeSpan.FromSeconds(2) }.Respond("http://h:81/x", FakeResponse.Silence());
+        world.Frame();
+
+        var request = http.Get("http://h:81/x", BodyLimit.ShortText);
+        world.Frame(1, 1.5f);
+        var doneBefore = request.IsDone;
+        world.Frame(1, 0.5f);
+
+        Assert.False(doneBefore);
+        Assert.True(request.IsDone);
+        Assert.Equal(TransferErrors.NoAnswer("h:81", TimeSpan.FromSeconds(2)), request.Error);
+        Assert.Equal("no answer from h:81 for 2 s", request.Error);
+        Assert.True(request.Stalled);
+    }
+
     [Fact]
     public void A_request_ends_once()
     {
