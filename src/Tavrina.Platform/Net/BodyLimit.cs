@@ -32,8 +32,8 @@ public sealed record BodyLimit
     /// </summary>
     public static BodyLimit Picture { get; } = new("a picture", (int)(ImageDecoder.MaxPixels * 4));
 
-    /// <summary>A content bundle: no larger than a bundle file may be, since a larger one could not be read.</summary>
-    public static BodyLimit Bundle { get; } = new("a content bundle", BundleLimits.MaxBundleBytes);
+    /// <summary>A content bundle, as <see cref="BundleLimits.MaxDownloadBytes"/> bounds it.</summary>
+    public static BodyLimit Bundle { get; } = new("a content bundle", BundleLimits.MaxDownloadBytes);
 
     public string What { get; }
 

@@ -109,40 +109,52 @@ public sealed class SystemHttpClient : IHttpClient
     private async Task<byte[]?> ReadBodyAsync(HttpContent content, HttpRequest request, BodyLimit limit, CancellationTokenSource stall)
     {
         var announced = content.Headers.ContentLength;
-        // The announced length only sizes the first buffer up to a point: a server may claim more than it sends.
-        var initialCapacity = announced is > 0 ? (int)Math.Min(announced.Value, Math.Min(InitialBufferLimit, limit.MaxBytes)) : 0;
-        using var body = new MemoryStream(initialCapacity);
         await using var stream = await content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
-        var chunk = new byte[ChunkSize];
+        // Pieces that are never copied into a bigger buffer as the body grows: a body given up at its limit
+        // leaves no trail of ever larger buffers behind for the collector to find.
+        var pieces = new List<byte[]>();
+        // An honest length header sizes one buffer for the whole body, up to a point: a server may claim more than it sends.
+        var piece = new byte[announced is > 0 ? (int)Math.Min(announced.Value, InitialBufferLimit) : ChunkSize];
+        var filled = 0;
         long received = 0;
-        int read;
-        while ((read = await stream.ReadAsync(chunk, stall.Token).ConfigureAwait(false)) > 0)
+        while (true)
         {
+            if (filled == piece.Length)
+            {
+                pieces.Add(piece);
+                piece = new byte[ChunkSize];
+                filled = 0;
+            }
+            var read = await stream.ReadAsync(piece.AsMemory(filled), stall.Token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
             stall.CancelAfter(StallTime);
-            if (received + read > limit.MaxBytes)
+            received += read;
+            if (received > limit.MaxBytes)
             {
                 return null;
             }
-            Reserve(body, received + read, limit.MaxBytes);
-            body.Write(chunk, 0, read);
-            received += read;
+            filled += read;
             if (announced is long total && total > 0)
             {
                 request.ReportProgress((float)((double)received / total));
             }
         }
-        // A buffer sized exactly by an honest length header is handed over as it is, not copied once more.
-        return body.TryGetBuffer(out var filled) && filled.Offset == 0 && filled.Count == filled.Array!.Length ? filled.Array : body.ToArray();
-    }
-
-    // The stream's own growth doubles past the limit; growing by hand keeps the buffer within it.
-    private static void Reserve(MemoryStream body, long needed, int limit)
-    {
-        if (needed <= body.Capacity)
+        if (pieces.Count == 0 && filled == piece.Length)
         {
-            return;
+            return piece;
         }
-        body.Capacity = (int)Math.Min(limit, Math.Max(needed, Math.Max(2L * body.Capacity, ChunkSize)));
+        var body = new byte[received];
+        var at = 0;
+        foreach (var full in pieces)
+        {
+            full.CopyTo(body, at);
+            at += full.Length;
+        }
+        piece.AsSpan(0, filled).CopyTo(body.AsSpan(at));
+        return body;
     }
 
     private static string Describe(Exception error)

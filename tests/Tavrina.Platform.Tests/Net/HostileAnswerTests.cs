@@ -79,16 +79,18 @@ public sealed class HostileAnswerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("exactly the limit, announced", Cap, true)]
-    [InlineData("exactly the limit, unannounced", Cap, false)]
-    [InlineData("one byte under, announced", Cap - 1, true)]
-    [InlineData("one byte under, unannounced", Cap - 1, false)]
-    public void A_body_within_the_limit_arrives_whole(string what, int length, bool announced)
+    [InlineData("exactly the limit, announced", Cap, true, Cap)]
+    [InlineData("exactly the limit, unannounced", Cap, false, Cap)]
+    [InlineData("one byte under, announced", Cap - 1, true, Cap)]
+    [InlineData("one byte under, unannounced", Cap - 1, false, Cap)]
+    [InlineData("more than the first buffer an announced length gets", 20 * 1024 * 1024 + 3, true, 32 * 1024 * 1024)]
+    public void A_body_within_the_limit_arrives_whole(string what, int length, bool announced, int maxBytes)
     {
-        var body = Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
+        var body = new byte[length];
+        new Random(length).NextBytes(body);
         server.Script = _ => announced ? ScriptedServer.Answer(body) : Unannounced(body);
 
-        var request = WaitFor(new SystemHttpClient().Get(server.Origin + "/good", Limit));
+        var request = WaitFor(new SystemHttpClient().Get(server.Origin + "/good", new BodyLimit("a test answer", maxBytes)));
 
         Assert.True(request.Error == "", $"{what}: {request.Error}");
         Assert.Equal(body, request.Bytes);
