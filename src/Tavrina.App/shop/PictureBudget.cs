@@ -31,14 +31,16 @@ public sealed class PictureBudget
     /// </summary>
     public Texture2D? Decode(byte[] bytes, string address, Log log)
     {
-        if (ImageDecoder.ReadSize(bytes) is var (width, height) && (long)width * height is var pixels
+        // A picture too large for any card is left to the decoder, which says so; one that would fit a card but
+        // not what is left of the list is refused here, before it is decoded.
+        if (ImageDecoder.ReadSize(bytes) is { } size && (long)size.Width * size.Height is var pixels
             && pixels <= ImageDecoder.MaxPixels && pixels > Remaining)
         {
-            log.Warning($"The picture {address} is shown as broken: its {width}×{height} pixels are more than the "
+            log.Warning($"The picture {address} is shown as broken: its {size.Width}×{size.Height} pixels are more than the "
                 + $"{Remaining.ToString(CultureInfo.InvariantCulture)} the list's pictures may still take.");
             return null;
         }
-        var picture = ImageDecoder.Decode(bytes, address, ImageDecoder.MaxPixels, out var problem);
+        var picture = ImageDecoder.Decode(bytes, address, Math.Min(ImageDecoder.MaxPixels, Remaining), out var problem);
         if (picture is null)
         {
             log.Warning($"The picture {address} is shown as broken: {problem}.");
