@@ -121,7 +121,7 @@ public class GridBuildBenchmark
     {
         private readonly byte[] list = Encoding.UTF8.GetBytes(listBody);
 
-        public HttpRequest Get(string url)
+        public HttpRequest Get(string url, BodyLimit limit)
         {
             var request = new HttpRequest(url);
             if (url == listUrl)

@@ -142,11 +142,19 @@ public abstract class BundleDownloader : Component
         lastVisitWasFirst = firstVisit;
         missing.Clear();
         string? firstFailure = null;
+        var hostStalled = false;
         foreach (var i in pages)
         {
             while (!Engine.Bundles.Ready)
             {
                 yield return null;
+            }
+            if (hostStalled && !Engine.Bundles.IsStored(storyBundles[i], 0))
+            {
+                // Each page would wait out the whole stall again before failing the same way; trying again asks for it.
+                Engine.Log.Warning($"Page {i + 1} is not asked for: the asset host stopped answering.");
+                missing.Add(i);
+                continue;
             }
             count = i + 1;
             var number = count.ToString(CultureInfo.InvariantCulture);
@@ -167,6 +175,7 @@ public abstract class BundleDownloader : Component
             }
             if (request.Error.Length > 0)
             {
+                hostStalled |= request.Stalled;
                 request.Release();
                 SetText(result, request.Error + " Wrong");
                 firstFailure ??= result?.Text ?? request.Error + " Wrong";

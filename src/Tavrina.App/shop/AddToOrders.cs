@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrina.Platform;
+using Tavrina.Platform.Net;
 
 namespace Tavrina.App.Shop;
 
@@ -41,7 +42,7 @@ public sealed class AddToOrders : Component
             price?.Text ?? "",
             image?.Text ?? "",
             orderID?.Text ?? "",
-            desc?.Text ?? ""));
+            desc?.Text ?? ""), BodyLimit.ShortText);
         yield return request;
         if (request.Error != "")
         {

@@ -11,10 +11,13 @@ namespace Tavrina.App.Shop;
 /// </summary>
 public static class BackendClient
 {
-    /// <summary>Requests <paramref name="url"/>; the body goes to <paramref name="onBody"/>, or a transport error to <paramref name="onError"/>.</summary>
-    public static IEnumerator Fetch(IHttpClient http, string url, Action<string> onBody, Action<string>? onError = null)
+    /// <summary>
+    /// Requests <paramref name="url"/>, whose body may have at most <paramref name="limit"/>; the body goes to
+    /// <paramref name="onBody"/>, or a transport error to <paramref name="onError"/>.
+    /// </summary>
+    public static IEnumerator Fetch(IHttpClient http, string url, BodyLimit limit, Action<string> onBody, Action<string>? onError = null)
     {
-        var request = http.Get(url);
+        var request = http.Get(url, limit);
         yield return request;
         if (request.Error != "")
         {
@@ -26,12 +29,19 @@ public static class BackendClient
 
     /// <summary>
     /// Requests the picture at <paramref name="address"/> and always calls <paramref name="onDone"/>: with the
-    /// decoded picture, or with null when it did not arrive or is not a picture.
+    /// decoded picture, or with null when it did not arrive, is not a picture, or is too large for one or for
+    /// what is left of <paramref name="budget"/> (a budget of its own when none is given). Why not is logged.
     /// </summary>
-    public static IEnumerator FetchPicture(IHttpClient http, string address, Action<Texture2D?> onDone)
+    public static IEnumerator FetchPicture(IHttpClient http, string address, Log log, Action<Texture2D?> onDone, PictureBudget? budget = null)
     {
-        var request = http.Get(address);
+        var request = http.Get(address, BodyLimit.Picture);
         yield return request;
-        onDone(request.Error == "" ? ImageDecoder.Decode(request.Bytes, address) : null);
+        if (request.Error != "")
+        {
+            log.Warning($"The picture {address} is shown as broken: {request.Error}");
+            onDone(null);
+            yield break;
+        }
+        onDone((budget ?? new PictureBudget()).Decode(request.Bytes, address, log));
     }
 }

@@ -32,6 +32,12 @@ public static class BackendProtocol
     /// <summary>The whole body, untrimmed, of an order list with no orders.</summary>
     public const string EmptyOrderListMarker = "[{\"result\":\"empty\"}]";
 
+    /// <summary>
+    /// The records of one list that become cards. A real list has tens; a list answer within its size limit
+    /// could hold hundreds of thousands of empty records, and each card takes memory and a share of a frame.
+    /// </summary>
+    public const int MaxRecords = 500;
+
     private const string UpperHexDigits = "0123456789ABCDEF";
 
     private static readonly JsonSerializerOptions ListOptions = new()
@@ -111,14 +117,14 @@ public static class BackendProtocol
     public static Toys ParseToys(string body, Log log)
     {
         var parsed = ParseList<Toys>(body, "toy", "toy list", log);
-        return new Toys { toy = WithoutNulls(parsed?.toy) };
+        return new Toys { toy = WithoutNulls(parsed?.toy, "toy list", log) };
     }
 
     /// <summary>Reads a clothes-list body as <see cref="ParseToys"/> does, under "clothe".</summary>
     public static Clothes ParseClothes(string body, Log log)
     {
         var parsed = ParseList<Clothes>(body, "clothe", "clothes list", log);
-        return new Clothes { clothe = WithoutNulls(parsed?.clothe) };
+        return new Clothes { clothe = WithoutNulls(parsed?.clothe, "clothes list", log) };
     }
 
     /// <summary>
@@ -144,7 +150,7 @@ public static class BackendProtocol
             return true;
         }
         var parsed = ParseList<Orders>(body, "order", "order list", log);
-        orders = new Orders { order = WithoutNulls(parsed?.order) };
+        orders = new Orders { order = WithoutNulls(parsed?.order, "order list", log) };
         return parsed is not null;
     }
 
@@ -179,7 +185,15 @@ public static class BackendProtocol
     }
 
     // A null in the array is no record at all, so it takes no place on the screen.
-    private static IReadOnlyList<T> WithoutNulls<T>(IReadOnlyList<T?>? records)
-        where T : class =>
-        records is null ? [] : records.Where(r => r is not null).Select(r => r!).ToArray();
+    private static IReadOnlyList<T> WithoutNulls<T>(IReadOnlyList<T?>? records, string what, Log log)
+        where T : class
+    {
+        var kept = records is null ? [] : records.Where(r => r is not null).Select(r => r!).ToArray();
+        if (kept.Length <= MaxRecords)
+        {
+            return kept;
+        }
+        log.Warning($"the {what} has {kept.Length.ToString(CultureInfo.InvariantCulture)} records; only the first {MaxRecords.ToString(CultureInfo.InvariantCulture)} are shown.");
+        return kept[..MaxRecords];
+    }
 }

@@ -131,12 +131,13 @@ internal static class CatalogueGrid
 
     /// <summary>
     /// Requests the picture at <paramref name="address"/> and waits for it; then the card's raw image gets
-    /// it (nothing when it failed or is not a picture) and the placeholder is hidden, whatever the outcome.
+    /// it (nothing when it failed, is not a picture or does not fit in what is left of the list's
+    /// <paramref name="budget"/>) and the placeholder is hidden, whatever the outcome.
     /// </summary>
-    public static IEnumerator LoadPicture(Engine engine, CardSlots slots, string address, int placeholderSlot)
+    public static IEnumerator LoadPicture(Engine engine, CardSlots slots, string address, int placeholderSlot, PictureBudget budget)
     {
         Texture2D? picture = null;
-        yield return BackendClient.FetchPicture(engine.Http, address, p => picture = p);
+        yield return BackendClient.FetchPicture(engine.Http, address, engine.Log, p => picture = p, budget);
         if (slots.Picture is { } raw)
         {
             raw.Texture = picture;

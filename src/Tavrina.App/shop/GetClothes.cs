@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tavrina.Platform;
+using Tavrina.Platform.Net;
 using Tavrina.Platform.Text;
 
 namespace Tavrina.App.Shop;
@@ -77,7 +78,7 @@ public sealed class GetClothes : Component
         clothesScrollHeightAlignmentNotHd = StartHeightCorrection;
         clear();
 
-        var request = Engine.Http.Get(BackendProtocol.ClothesListUrl(Engine.Settings));
+        var request = Engine.Http.Get(BackendProtocol.ClothesListUrl(Engine.Settings), BodyLimit.List);
         yield return request;
         if (request.Error == "")
         {
@@ -110,6 +111,7 @@ public sealed class GetClothes : Component
         CatalogueGrid.SetExtraHeight(Owner, extraHeight);
         CatalogueGrid.MakeCards(this, itemTemplate!, scroll, n, columnCount, cardSize, VerticalOffset, Ready, card => newItem = card);
 
+        var pictures = new PictureBudget();
         for (var t = 0; t < Ready.Count; t++)
         {
             var slots = CardSlots.Of(Ready[t], Engine.Log);
@@ -131,7 +133,7 @@ public sealed class GetClothes : Component
             {
                 sizeMarker.Transform.LocalScale = Vector3.One;
             }
-            yield return CatalogueGrid.LoadPicture(Engine, slots, clothesImage[t], PlaceholderSlot);
+            yield return CatalogueGrid.LoadPicture(Engine, slots, clothesImage[t], PlaceholderSlot, pictures);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tavrina.Platform;
+using Tavrina.Platform.Net;
 using Tavrina.Platform.Text;
 
 namespace Tavrina.App.Shop;
@@ -90,7 +91,7 @@ public sealed class GetOrders : Component
         ordersAlignmentNotHd = StartVerticalOffset;
         clear();
 
-        var request = Engine.Http.Get(BackendProtocol.OrderListUrl(Engine.Settings));
+        var request = Engine.Http.Get(BackendProtocol.OrderListUrl(Engine.Settings), BodyLimit.List);
         yield return request;
         if (request.Error == "")
         {
@@ -120,6 +121,7 @@ public sealed class GetOrders : Component
             CatalogueGrid.SetExtraHeight(Owner, cardSize.Y * n + ordersScrollHeightAlignmentNotHd);
             CatalogueGrid.MakeCards(this, itemTemplate!, scroll, n, columnCount, cardSize, VerticalOffset, Ready, row => newItem = row);
 
+            var pictures = new PictureBudget();
             for (var t = 0; t < Ready.Count; t++)
             {
                 var slots = CardSlots.Of(Ready[t], Engine.Log);
@@ -134,7 +136,7 @@ public sealed class GetOrders : Component
                     cancel.Bind(this, nameof(dropOrder), idLabel);
                 }
                 theCount = CatalogueGrid.AddToTotal(theCount, CatalogueGrid.PriceForTotal(ordersPrices[t]));
-                yield return CatalogueGrid.LoadPicture(Engine, slots, ordersImages[t], PlaceholderSlot);
+                yield return CatalogueGrid.LoadPicture(Engine, slots, ordersImages[t], PlaceholderSlot, pictures);
             }
         }
 
@@ -150,7 +152,7 @@ public sealed class GetOrders : Component
     /// <summary>Sends the cancel request; once the server has answered, the list is built again after 2 seconds.</summary>
     public IEnumerator drop(string id)
     {
-        var request = Engine.Http.Get(BackendProtocol.CancelOrderUrl(Engine.Settings, id));
+        var request = Engine.Http.Get(BackendProtocol.CancelOrderUrl(Engine.Settings, id), BodyLimit.ShortText);
         yield return request;
         if (request.Error != "")
         {

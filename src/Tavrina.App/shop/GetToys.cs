@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tavrina.Platform;
+using Tavrina.Platform.Net;
 using Tavrina.Platform.Text;
 
 namespace Tavrina.App.Shop;
@@ -68,7 +69,7 @@ public sealed class GetToys : Component
         toysScrollHeightAlignmentNotHd = StartHeightCorrection;
         clear();
 
-        var request = Engine.Http.Get(BackendProtocol.ToyListUrl(Engine.Settings));
+        var request = Engine.Http.Get(BackendProtocol.ToyListUrl(Engine.Settings), BodyLimit.List);
         yield return request;
         if (request.Error == "")
         {
@@ -100,6 +101,7 @@ public sealed class GetToys : Component
         CatalogueGrid.SetExtraHeight(Owner, extraHeight);
         CatalogueGrid.MakeCards(this, itemTemplate!, scroll, n, columnCount, cardSize, VerticalOffset, Ready, card => newItem = card);
 
+        var pictures = new PictureBudget();
         for (var t = 0; t < Ready.Count; t++)
         {
             var slots = CardSlots.Of(Ready[t], Engine.Log);
@@ -113,7 +115,7 @@ public sealed class GetToys : Component
             slots.Write(6, toysImages[t]);
             slots.Write(7, toysDesc[t]);
             slots.Write(8, toysPrices[t]);
-            yield return CatalogueGrid.LoadPicture(Engine, slots, toysImages[t], PlaceholderSlot);
+            yield return CatalogueGrid.LoadPicture(Engine, slots, toysImages[t], PlaceholderSlot, pictures);
         }
     }
 

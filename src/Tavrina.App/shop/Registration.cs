@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrina.Platform;
+using Tavrina.Platform.Net;
 
 namespace Tavrina.App.Shop;
 
@@ -94,7 +95,7 @@ public sealed class Registration : Component
 
     public IEnumerator SignUp(string name, string email, string pass, int update)
     {
-        var request = Engine.Http.Get(BackendProtocol.SignUpUrl(Engine.Settings, name, email, pass, update));
+        var request = Engine.Http.Get(BackendProtocol.SignUpUrl(Engine.Settings, name, email, pass, update), BodyLimit.ShortText);
         yield return request;
         if (BackendProtocol.IsSignUpCreated(request.Text))
         {
@@ -164,7 +165,7 @@ public sealed class Registration : Component
 
     private IEnumerator SignInWith(string email, string pass, bool fromForm, bool orderingScene)
     {
-        var request = Engine.Http.Get(BackendProtocol.SignInUrl(Engine.Settings, email, pass));
+        var request = Engine.Http.Get(BackendProtocol.SignInUrl(Engine.Settings, email, pass), BodyLimit.ShortText);
         yield return request;
         var body = request.Text;
         Engine.Log.Info(body);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrina.Platform;
+using Tavrina.Platform.Net;
 
 namespace Tavrina.App.Social;
 
@@ -39,8 +40,8 @@ public sealed class TextShare : Component
     public IEnumerator FetchStoreLinks()
     {
         var host = "http://" + Engine.Settings.ShareLinkHost;
-        var android = Engine.Http.Get(host + AndroidLinkPath);
-        var apple = Engine.Http.Get(host + AppleLinkPath);
+        var android = Engine.Http.Get(host + AndroidLinkPath, BodyLimit.ShortText);
+        var apple = Engine.Http.Get(host + AppleLinkPath, BodyLimit.ShortText);
         yield return android;
         yield return apple;
         body = "Google Play: " + android.Text + "\nApple Store: " + apple.Text;

@@ -35,6 +35,12 @@ public sealed class BundleCache : IBundleCache
         return new BundleRequest(url, version, store, http, log);
     }
 
+    public bool IsStored(string url, uint version)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return store.Contains(BundleKeys.Of(url, version));
+    }
+
     public void Forget(string url, uint version)
     {
         ArgumentNullException.ThrowIfNull(url);

@@ -24,6 +24,13 @@ internal static class BundleLimits
     /// <summary>Bytes of a whole bundle file.</summary>
     public const int MaxBundleBytes = 512 * 1024 * 1024;
 
+    /// <summary>
+    /// Bytes of a bundle as it is downloaded. The app's page bundles take under 100 KB; this leaves room for
+    /// content with pictures of many megapixels, while a host that sends without end is stopped before the
+    /// download takes a large share of the device's memory.
+    /// </summary>
+    public const int MaxDownloadBytes = 64 * 1024 * 1024;
+
     /// <summary>Objects of one bundle, all trees together.</summary>
     public const int MaxObjects = 65_536;
 

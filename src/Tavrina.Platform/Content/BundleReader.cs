@@ -119,7 +119,8 @@ internal sealed class BundleReader
             {
                 throw Damaged($"the picture \"{name}\" claims {width}×{height} pixels, more than a bundle may hold");
             }
-            var texture = ImageDecoder.Decode(png.ToArray(), name) ?? throw Damaged($"the picture \"{name}\" cannot be decoded");
+            // The bundle's own budget, checked above for all its pictures together, bounds each one.
+            var texture = ImageDecoder.Decode(png.ToArray(), name, BundleLimits.MaxTotalPixels) ?? throw Damaged($"the picture \"{name}\" cannot be decoded");
             pictures.Add(texture);
         }
     }

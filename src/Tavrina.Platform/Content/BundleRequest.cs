@@ -15,6 +15,7 @@ public sealed class BundleRequest : IAwaitable
     private HttpRequest? download;
     private ContentBundle? bundle;
     private string error = "";
+    private bool stalled;
     private bool done;
     private bool released;
 
@@ -30,7 +31,7 @@ public sealed class BundleRequest : IAwaitable
             done = true;
             return;
         }
-        download = http.Get(url);
+        download = http.Get(url, BodyLimit.Bundle);
         Follow();
     }
 
@@ -60,6 +61,19 @@ public sealed class BundleRequest : IAwaitable
         {
             Follow();
             return error;
+        }
+    }
+
+    /// <summary>
+    /// Whether the download was given up because the host sent nothing for the client's stall time; the other
+    /// bundles of that host would most likely wait as long.
+    /// </summary>
+    public bool Stalled
+    {
+        get
+        {
+            Follow();
+            return stalled;
         }
     }
 
@@ -126,6 +140,7 @@ public sealed class BundleRequest : IAwaitable
         if (finished.Error.Length > 0)
         {
             error = finished.Error;
+            stalled = finished.Stalled;
             log.Warning($"The bundle {Url} (version {Version}) could not be downloaded: {error}");
             return;
         }

@@ -58,6 +58,8 @@ internal sealed class FileBundleStore(string folder, Log log) : IBundleStore
         }
     }
 
+    public bool Contains(string key) => File.Exists(PathOf(key));
+
     public void Save(string key, byte[] bytes)
     {
         if (!Ready)

@@ -18,6 +18,12 @@ public interface IBundleCache
     BundleRequest LoadFromCacheOrDownload(string url, uint version);
 
     /// <summary>
+    /// Whether a copy of (<paramref name="url"/>, <paramref name="version"/>) is on the device, so that asking for
+    /// it needs no network; the copy may still turn out unreadable when it is loaded.
+    /// </summary>
+    bool IsStored(string url, uint version);
+
+    /// <summary>
     /// Deletes the stored copy of (<paramref name="url"/>, <paramref name="version"/>), so the next request
     /// downloads it again: for a bundle that reads as one but turns out unusable. Nothing stored is no error.
     /// </summary>

@@ -10,6 +10,9 @@ internal interface IBundleStore
     /// <exception cref="InvalidDataException">The stored copy is larger than any bundle may be.</exception>
     byte[]? Load(string key);
 
+    /// <summary>Whether something is stored under <paramref name="key"/>, without reading it.</summary>
+    bool Contains(string key);
+
     /// <summary>Stores the bytes so that a later <see cref="Load"/> finds all of them or nothing.</summary>
     /// <exception cref="IOException">They cannot be stored.</exception>
     void Save(string key, byte[] bytes);

@@ -9,6 +9,8 @@ internal sealed class MemoryBundleStore : IBundleStore
 
     public byte[]? Load(string key) => stored.GetValueOrDefault(key);
 
+    public bool Contains(string key) => stored.ContainsKey(key);
+
     public void Save(string key, byte[] bytes) => stored[key] = bytes;
 
     public void Delete(string key) => stored.Remove(key);

@@ -3,7 +3,9 @@ namespace Tavrina.Platform.Net;
 /// <summary>
 /// Answers requests from a table of addresses and then from <see cref="Handler"/>; anything else ends
 /// with the transport error <see cref="NoNetwork"/>, as on a machine without a network. Keeps every
-/// requested address in order. Used on the frame loop's thread only.
+/// requested address in order. Honours each request's <see cref="BodyLimit"/> and gives up on a silent host
+/// after <see cref="StallTime"/>, with the errors <see cref="SystemHttpClient"/> gives. Used on the frame
+/// loop's thread only.
 /// </summary>
 public sealed class FakeHttpClient : IHttpClient
 {
@@ -12,10 +14,20 @@ public sealed class FakeHttpClient : IHttpClient
 
     private readonly Dictionary<string, FakeResponse> responses = new(StringComparer.Ordinal);
     private readonly List<string> requested = [];
+    private readonly List<BodyLimit> limits = [];
     private readonly List<HttpRequest> waiting = [];
 
     /// <summary>Every address asked for, in order.</summary>
     public IReadOnlyList<string> RequestedUrls => requested;
+
+    /// <summary>The body limit each request of <see cref="RequestedUrls"/> was made with, in the same order.</summary>
+    public IReadOnlyList<BodyLimit> RequestedLimits => limits;
+
+    /// <summary>
+    /// Game time of <see cref="Engine.Current"/> after which a request to a <see cref="FakeResponse.Silence"/> host
+    /// ends, as the real client's stall timer ends it; it never ends while no engine runs.
+    /// </summary>
+    public TimeSpan StallTime { get; set; } = SystemHttpClient.DefaultStallTime;
 
     /// <summary>Consulted for an address that has no response of its own; null means no answer from it.</summary>
     public Func<string, FakeResponse?>? Handler { get; set; }
@@ -36,14 +48,21 @@ public sealed class FakeHttpClient : IHttpClient
     /// <summary>Answers <paramref name="url"/> with status 200 and this UTF-8 body.</summary>
     public FakeHttpClient Respond(string url, string body) => Respond(url, FakeResponse.Text(body));
 
-    public HttpRequest Get(string url)
+    public HttpRequest Get(string url, BodyLimit limit)
     {
+        ArgumentNullException.ThrowIfNull(limit);
         requested.Add(url);
+        limits.Add(limit);
         var request = new HttpRequest(url);
         var response = Answer(url);
+        if (response.Silent)
+        {
+            GiveUpLater(request);
+            return request;
+        }
         if (FramesToAnswer <= 0)
         {
-            Deliver(request, response);
+            Deliver(request, response, limit);
             return request;
         }
         var due = CurrentFrame() + FramesToAnswer;
@@ -55,7 +74,7 @@ public sealed class FakeHttpClient : IHttpClient
                 return false;
             }
             waiting.Remove(request);
-            Deliver(request, response);
+            Deliver(request, response, limit);
             return true;
         });
         return request;
@@ -86,9 +105,16 @@ public sealed class FakeHttpClient : IHttpClient
 
     private static long CurrentFrame() => Engine.Current?.Time.FrameCount ?? 0;
 
-    private static void Deliver(HttpRequest request, FakeResponse response)
+    private static double? CurrentTime() => Engine.Current?.Time.Time;
+
+    private static void Deliver(HttpRequest request, FakeResponse response, BodyLimit limit)
     {
-        if (response.StatusCode is { } status)
+        if (response.StatusCode is not null && response.Body.Length > limit.MaxBytes)
+        {
+            // A table's body is whole and known, as a server that announces its length would send it.
+            request.Fail(TransferErrors.Announced(limit, response.Body.Length));
+        }
+        else if (response.StatusCode is { } status)
         {
             request.Respond(status, response.Body.ToArray(), response.ReasonPhrase);
         }
@@ -96,6 +122,26 @@ public sealed class FakeHttpClient : IHttpClient
         {
             request.Fail(response.TransportError);
         }
+    }
+
+    private void GiveUpLater(HttpRequest request)
+    {
+        var madeAt = CurrentTime();
+        var host = Uri.TryCreate(request.Url, UriKind.Absolute, out var address) ? address.Authority : request.Url;
+        request.AnswerWhen(() =>
+        {
+            if (CurrentTime() is not { } now)
+            {
+                return false;
+            }
+            madeAt ??= now;
+            if (now - madeAt.Value < StallTime.TotalSeconds)
+            {
+                return false;
+            }
+            request.Fail(TransferErrors.NoAnswer(host, StallTime), stalled: true);
+            return true;
+        });
     }
 
     private FakeResponse Answer(string url) =>

@@ -5,12 +5,13 @@ namespace Tavrina.Platform.Net;
 /// <summary>What a <see cref="FakeHttpClient"/> answers: a response with a status and a body, or a transport error.</summary>
 public sealed class FakeResponse
 {
-    private FakeResponse(long? statusCode, byte[] body, string reasonPhrase, string transportError)
+    private FakeResponse(long? statusCode, byte[] body, string reasonPhrase, string transportError, bool silent = false)
     {
         StatusCode = statusCode;
         Body = body;
         ReasonPhrase = reasonPhrase;
         TransportError = transportError;
+        Silent = silent;
     }
 
     /// <summary>Null for a transport error.</summary>
@@ -22,6 +23,9 @@ public sealed class FakeResponse
 
     /// <summary>Non-empty when no response comes.</summary>
     public string TransportError { get; }
+
+    /// <summary>Whether the host takes the request and never answers it; see <see cref="FakeHttpClient.StallTime"/>.</summary>
+    public bool Silent { get; }
 
     /// <summary>A body of UTF-8 text.</summary>
     public static FakeResponse Text(string body, long statusCode = 200, string reasonPhrase = "") =>
@@ -37,4 +41,7 @@ public sealed class FakeResponse
     /// <summary>No response: no connection, a broken transfer.</summary>
     public static FakeResponse Failure(string error) =>
         new(null, [], "", string.IsNullOrEmpty(error) ? FakeHttpClient.NoNetwork : error);
+
+    /// <summary>A host that takes the request and sends nothing back: the request ends only when the client gives up on it.</summary>
+    public static FakeResponse Silence() => new(null, [], "", "", silent: true);
 }

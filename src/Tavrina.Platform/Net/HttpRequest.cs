@@ -14,6 +14,7 @@ public sealed class HttpRequest : IAwaitable
     private volatile bool done;
     private bool completed;
     private float progress;
+    private string? text;
 
     public HttpRequest(string url)
     {
@@ -52,13 +53,26 @@ public sealed class HttpRequest : IAwaitable
     /// The body decoded as UTF-8, without a leading byte order mark; kept for an error status too, so check
     /// <see cref="Error"/> first. Empty while not done and when no response came.
     /// </summary>
-    public string Text { get; private set; } = "";
+    public string Text
+    {
+        get
+        {
+            // Decoded when first read: a picture or a bundle is never wanted as text, and would take twice its size again.
+            return done ? text ??= DecodeText(Bytes) : "";
+        }
+    }
 
     /// <summary>The body as received; empty while not done and when no response came.</summary>
     public byte[] Bytes { get; private set; } = [];
 
     /// <summary>The response's status code; null while not done and when no response came.</summary>
     public long? StatusCode { get; private set; }
+
+    /// <summary>
+    /// Whether the request ended because nothing arrived for the client's stall time: the host may be there
+    /// but is not answering, so asking it again at once would most likely wait as long.
+    /// </summary>
+    public bool Stalled { get; private set; }
 
     /// <summary>
     /// A response arrived. A status of 400 or more also sets <see cref="Error"/> to its status line.
@@ -68,13 +82,16 @@ public sealed class HttpRequest : IAwaitable
     {
         ArgumentNullException.ThrowIfNull(body);
         var error = statusCode >= 400 ? StatusLine(statusCode, reasonPhrase, protocolVersion) : "";
-        Complete(statusCode, body, error);
+        Complete(statusCode, body, error, stalled: false);
     }
 
-    /// <summary>No response came; <paramref name="error"/> says why. May be called from any thread, once.</summary>
-    public void Fail(string error)
+    /// <summary>
+    /// No response came, or it was given up; <paramref name="error"/> says why, and <paramref name="stalled"/> whether
+    /// it was given up because nothing arrived for the stall time. May be called from any thread, once.
+    /// </summary>
+    public void Fail(string error, bool stalled = false)
     {
-        Complete(null, [], string.IsNullOrEmpty(error) ? "the request failed" : error);
+        Complete(null, [], string.IsNullOrEmpty(error) ? "the request failed" : error, stalled);
     }
 
     /// <summary>
@@ -103,7 +120,7 @@ public sealed class HttpRequest : IAwaitable
         return reason.Length == 0 ? line : line + " " + reason;
     }
 
-    private void Complete(long? statusCode, byte[] body, string error)
+    private void Complete(long? statusCode, byte[] body, string error, bool stalled)
     {
         lock (completion)
         {
@@ -114,9 +131,9 @@ public sealed class HttpRequest : IAwaitable
             completed = true;
         }
         Bytes = body;
-        Text = DecodeText(body);
         StatusCode = statusCode;
         Error = error;
+        Stalled = stalled;
         // The volatile write publishes the fields above to the thread that reads IsDone.
         done = true;
     }

@@ -2,10 +2,15 @@ namespace Tavrina.Platform.Net;
 
 /// <summary>
 /// Requests over the network. Each one runs on the thread pool and touches nothing of the engine; the
-/// routine that yields it picks the results up on the frame loop's thread once it is done.
+/// routine that yields it picks the results up on the frame loop's thread once it is done. A body is read
+/// only up to its <see cref="BodyLimit"/>, and a transfer that receives nothing for <see cref="StallTime"/>
+/// (no status line, or no more of the body) is given up.
 /// </summary>
 public sealed class SystemHttpClient : IHttpClient
 {
+    /// <summary>How long a transfer may receive nothing before it is given up, unless the client is told otherwise.</summary>
+    public static readonly TimeSpan DefaultStallTime = TimeSpan.FromSeconds(30);
+
     // One client for the whole process, so connections are pooled and sockets are not exhausted.
     private static readonly Lazy<HttpClient> Shared = new(CreateClient);
 
@@ -13,15 +18,26 @@ public sealed class SystemHttpClient : IHttpClient
 
     private const int InitialBufferLimit = 16 * 1024 * 1024;
 
-    public HttpRequest Get(string url)
+    /// <param name="stallTime">How long a transfer may receive nothing; <see cref="DefaultStallTime"/> when not given.</param>
+    public SystemHttpClient(TimeSpan? stallTime = null)
     {
+        var time = stallTime ?? DefaultStallTime;
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(time, TimeSpan.Zero, nameof(stallTime));
+        StallTime = time;
+    }
+
+    public TimeSpan StallTime { get; }
+
+    public HttpRequest Get(string url, BodyLimit limit)
+    {
+        ArgumentNullException.ThrowIfNull(limit);
         var request = new HttpRequest(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
         {
             request.Fail($"not an http or https address: {url}");
             return request;
         }
-        _ = Task.Run(() => RunAsync(request, address));
+        _ = Task.Run(() => RunAsync(request, address, limit));
         return request;
     }
 
@@ -33,24 +49,50 @@ public sealed class SystemHttpClient : IHttpClient
             UseCookies = false,
             // Picks up a changed address of a host name over a long session.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            // The body limit counts the bytes as sent: a compressed body could unpack to any size.
+            AutomaticDecompression = System.Net.DecompressionMethods.None,
         };
-        // A request ends when the transport ends it: the app sets no time-out of its own.
+        // Each request keeps its own stall timer instead of one time-out for the whole transfer, so a large
+        // download that keeps coming is never cut off.
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    private static async Task RunAsync(HttpRequest request, Uri address)
+    private async Task RunAsync(HttpRequest request, Uri address, BodyLimit limit)
     {
         long statusCode;
-        byte[] body;
+        byte[]? body;
         string reason;
         string version;
+        var headersArrived = false;
+        // Cancelled when nothing arrives for the stall time; every piece of the body that arrives winds it up again.
+        using var stall = new CancellationTokenSource(StallTime);
         try
         {
-            using var response = await Shared.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            body = await ReadBodyAsync(response.Content, request).ConfigureAwait(false);
+            using var response = await Shared.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
+            headersArrived = true;
+            stall.CancelAfter(StallTime);
+            if (response.Content.Headers.ContentLength is long announced && announced > limit.MaxBytes)
+            {
+                // Disposing the response closes the connection without reading any of the body.
+                request.Fail(TransferErrors.Announced(limit, announced));
+                return;
+            }
+            body = await ReadBodyAsync(response.Content, request, limit, stall).ConfigureAwait(false);
+            if (body is null)
+            {
+                request.Fail(TransferErrors.RanOver(limit));
+                return;
+            }
             statusCode = (long)response.StatusCode;
             reason = response.ReasonPhrase ?? "";
             version = $"{response.Version.Major}.{response.Version.Minor}";
+        }
+        // The transfer torn down by the stall timer may surface as a cancellation or as a broken connection.
+        catch (Exception) when (stall.IsCancellationRequested)
+        {
+            var host = address.Authority;
+            request.Fail(headersArrived ? TransferErrors.Stalled(host, StallTime) : TransferErrors.NoAnswer(host, StallTime), stalled: true);
+            return;
         }
         catch (Exception error)
         {
@@ -60,27 +102,59 @@ public sealed class SystemHttpClient : IHttpClient
         request.Respond(statusCode, body, reason, version);
     }
 
-    // Read piece by piece rather than at once, so a routine can show how far a large download has come.
-    private static async Task<byte[]> ReadBodyAsync(HttpContent content, HttpRequest request)
+    /// <summary>
+    /// Reads piece by piece rather than at once, so a routine can show how far a large download has come and
+    /// the limit is checked as the bytes arrive. Null once the body runs past the limit.
+    /// </summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpContent content, HttpRequest request, BodyLimit limit, CancellationTokenSource stall)
     {
         var announced = content.Headers.ContentLength;
-        // The announced length only sizes the first buffer up to a point: a server may claim more than it sends.
-        var initialCapacity = announced is > 0 and <= InitialBufferLimit ? (int)announced.Value : 0;
-        using var body = new MemoryStream(initialCapacity);
-        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
-        var chunk = new byte[ChunkSize];
+        await using var stream = await content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false);
+        // Pieces that are never copied into a bigger buffer as the body grows: a body given up at its limit
+        // leaves no trail of ever larger buffers behind for the collector to find.
+        var pieces = new List<byte[]>();
+        // An honest length header sizes one buffer for the whole body, up to a point: a server may claim more than it sends.
+        var piece = new byte[announced is > 0 ? (int)Math.Min(announced.Value, InitialBufferLimit) : ChunkSize];
+        var filled = 0;
         long received = 0;
-        int read;
-        while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        while (true)
         {
-            body.Write(chunk, 0, read);
+            if (filled == piece.Length)
+            {
+                pieces.Add(piece);
+                piece = new byte[ChunkSize];
+                filled = 0;
+            }
+            var read = await stream.ReadAsync(piece.AsMemory(filled), stall.Token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+            stall.CancelAfter(StallTime);
             received += read;
+            if (received > limit.MaxBytes)
+            {
+                return null;
+            }
+            filled += read;
             if (announced is long total && total > 0)
             {
                 request.ReportProgress((float)((double)received / total));
             }
         }
-        return body.ToArray();
+        if (pieces.Count == 0 && filled == piece.Length)
+        {
+            return piece;
+        }
+        var body = new byte[received];
+        var at = 0;
+        foreach (var full in pieces)
+        {
+            full.CopyTo(body, at);
+            at += full.Length;
+        }
+        piece.AsSpan(0, filled).CopyTo(body.AsSpan(at));
+        return body;
     }
 
     private static string Describe(Exception error)

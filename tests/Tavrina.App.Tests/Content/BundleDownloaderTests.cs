@@ -178,6 +178,58 @@ public sealed class BundleDownloaderTests
 
     private DownloadPanel Panel => app.Engine.FindObjectOfType<DownloadPanel>()!;
 
+    [Fact]
+    public void A_host_that_never_answers_ends_on_the_failure_panel_after_one_stall_and_trying_again_brings_every_page()
+    {
+        app.Http.StallTime = TimeSpan.FromSeconds(5);
+        app.Http.Handler = _ => FakeResponse.Silence();
+        for (var page = 1; page <= 4; page++)
+        {
+            app.Http.Respond(Url(page), FakeResponse.Silence());
+        }
+        Enter();
+        FrameUntil(() => Result == "Downloading 1 of 4 files");
+
+        FrameUntil(() => Panel.ShowsFailure, 60 * 10);
+
+        Assert.Equal(TransferErrors.NoAnswer("127.0.0.1:5080", TimeSpan.FromSeconds(5)) + " Wrong", Result);
+        Assert.Equal("no answer from 127.0.0.1:5080 for 5 s Wrong", Result);
+        Assert.Equal([0, 1, 2, 3], Downloader.MissingPages);
+        Assert.Equal([Url(1)], app.Http.RequestedUrls);
+        Assert.Equal([BodyLimit.Bundle], app.Http.RequestedLimits);
+        Assert.Equal(0f, Downloader.slider!.Value);
+        Assert.True(app.Find("TryAgain").ActiveInHierarchy);
+
+        AnswerBundles();
+        app.Click(app.Find("TryAgain"));
+        FrameUntil(() => app.Engine.Find("Loader") is null);
+
+        Assert.Empty(Downloader.MissingPages);
+        Assert.All(Enumerable.Range(1, 4), page => Assert.Single(app.Find("Target" + page).Transform.Children));
+    }
+
+    [Fact]
+    public void After_a_stall_on_a_later_visit_the_pages_on_the_device_still_load_and_only_the_others_wait_for_trying_again()
+    {
+        // The first visit brings pages 1 and 3; pages 2 and 4 are refused, so only 1 and 3 are on the device.
+        app.Http.Respond(Url(2), FakeResponse.Status(404, "Not Found")).Respond(Url(4), FakeResponse.Status(404, "Not Found"));
+        Enter();
+        FrameUntil(() => Panel.ShowsFailure, 3000);
+        Leave();
+        app.Http.StallTime = TimeSpan.FromSeconds(5);
+        app.Http.Respond(Url(2), FakeResponse.Silence()).Respond(Url(4), FakeResponse.Silence());
+        var requestsBefore = app.Http.RequestedUrls.Count;
+
+        Enter();
+        // A later visit keeps the panel hidden until something is missing.
+        FrameUntil(() => Downloader.panel!.ShowsFailure && app.Find("Loader").ActiveSelf, 3000);
+
+        Assert.Equal([1, 3], Downloader.MissingPages);
+        Assert.Equal([Url(2)], app.Http.RequestedUrls.Skip(requestsBefore));
+        Assert.Equal([1, 0, 1, 0], Enumerable.Range(1, 4).Select(page => app.Find("Target" + page).Transform.ChildCount));
+        Assert.Contains(app.Log.Lines, l => l.Message == "Page 4 is not asked for: the asset host stopped answering.");
+    }
+
     /// <summary>What goes wrong, on which visit, and what the first failed page's line reads.</summary>
     public static TheoryData<string, bool, int[], string> Failures() => new()
     {

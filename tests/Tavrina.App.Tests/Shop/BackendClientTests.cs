@@ -30,7 +30,7 @@ public sealed class BackendClientTests
         http.Respond(ToysUrl, "[]");
         string? body = null;
 
-        screen.StartRoutine(BackendClient.Fetch(http, ToysUrl, text => body = text, error => Assert.Fail(error)));
+        screen.StartRoutine(BackendClient.Fetch(http, ToysUrl, BodyLimit.List, text => body = text, error => Assert.Fail(error)));
         Step();
         Assert.Null(body);
         Step();
@@ -50,7 +50,7 @@ public sealed class BackendClientTests
         string? error = null;
         var bodyUsed = false;
 
-        screen.StartRoutine(BackendClient.Fetch(http, ToysUrl, _ => bodyUsed = true, e => error = e));
+        screen.StartRoutine(BackendClient.Fetch(http, ToysUrl, BodyLimit.List, _ => bodyUsed = true, e => error = e));
         Step(3);
 
         Assert.False(bodyUsed);
@@ -64,7 +64,7 @@ public sealed class BackendClientTests
         http.Respond(PictureUrl, FakeResponse.Bytes(Convert.FromBase64String(RedOverBluePng)));
         var outcome = new List<Texture2D?>();
 
-        screen.StartRoutine(BackendClient.FetchPicture(http, PictureUrl, outcome.Add));
+        screen.StartRoutine(BackendClient.FetchPicture(http, PictureUrl, engine.Log, outcome.Add));
         Step(3);
 
         var picture = Assert.Single(outcome);
@@ -91,7 +91,7 @@ public sealed class BackendClientTests
         }
         var outcome = new List<Texture2D?>();
 
-        screen.StartRoutine(BackendClient.FetchPicture(http, PictureUrl, outcome.Add));
+        screen.StartRoutine(BackendClient.FetchPicture(http, PictureUrl, engine.Log, outcome.Add));
         Step(3);
 
         Assert.True(outcome is [null], what);
@@ -103,7 +103,7 @@ public sealed class BackendClientTests
         http.Respond(ToysUrl, "[]");
         var heard = false;
 
-        screen.StartRoutine(BackendClient.Fetch(http, ToysUrl, _ => heard = true, _ => heard = true));
+        screen.StartRoutine(BackendClient.Fetch(http, ToysUrl, BodyLimit.List, _ => heard = true, _ => heard = true));
         engine.Destroy(screen.Owner);
         Step(3);
 

@@ -81,6 +81,24 @@ public sealed class BackendListTests
     }
 
     [Theory]
+    [InlineData(BackendProtocol.MaxRecords, BackendProtocol.MaxRecords, 0)]
+    [InlineData(BackendProtocol.MaxRecords + 1, BackendProtocol.MaxRecords, 3)]
+    [InlineData(300_000, BackendProtocol.MaxRecords, 3)]
+    public void A_list_keeps_its_first_records_up_to_the_most_a_list_shows_and_says_when_it_drops_some(int listed, int kept, int warnings)
+    {
+        // Empty records: what a list answer within its size limit packs the most of.
+        var body = "[" + string.Join(",", Enumerable.Repeat("{}", listed - 1).Prepend("{\"code\":\"first\"}")) + "]";
+
+        var toys = BackendProtocol.ParseToys(body, log).toy;
+        var clothes = BackendProtocol.ParseClothes(body, log).clothe;
+        var orders = BackendProtocol.ParseOrders(body, log).order;
+
+        Assert.Equal((kept, kept, kept), (toys.Count, clothes.Count, orders.Count));
+        Assert.Equal("first", toys[0].code);
+        Assert.Equal(warnings, log.Lines.Count(line => line.Level == LogLevel.Warning && line.Message.Contains($"only the first {kept} are shown")));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("wrong")]
     [InlineData("<html><body>Internal Server Error</body></html>")]

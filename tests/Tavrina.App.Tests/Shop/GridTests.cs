@@ -190,6 +190,53 @@ public sealed class GridTests
         Assert.Equal("T-3", ShopStage.Slot(cards[2], 1).Text);
     }
 
+    /// <summary>The grid, the side of its square pictures, the number of cards, and how many of them show their picture.</summary>
+    public static TheoryData<ShopGrid, int, int, int> OversizedPictures => new()
+    {
+        // Each is refused from its header: 64 megapixels, where a picture may have 4.
+        { ShopGrid.Toys, 8192, 8, 0 },
+        { ShopGrid.Clothes, 8192, 8, 0 },
+        { ShopGrid.Orders, 8192, 8, 0 },
+        // Each may be shown, but sixteen of one megapixel take the list's whole budget.
+        { ShopGrid.Toys, 1024, 20, 16 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedPictures))]
+    public void Pictures_too_large_for_a_card_or_for_the_lists_budget_show_as_broken_and_the_cards_still_fill(ShopGrid grid, int side, int count, int pictured)
+    {
+        var png = side == 8192 ? LargePng.OfTheLargestSide : LargePng.Uniform(side, side);
+        stage.Http.Handler = url => url.StartsWith(ShopStage.PicturesPrefix, StringComparison.Ordinal) ? FakeResponse.Bytes(png) : null;
+        stage.List(grid, count);
+
+        stage.Build(grid);
+        stage.Frame(4 * count + 20);
+
+        var cards = stage.Cards(grid);
+        var pictures = cards.Select(ShopStage.Picture).ToList();
+        Assert.Equal(count, cards.Count);
+        Assert.Equal(Enumerable.Range(0, count).Select(i => i < pictured), pictures.Select(p => p is not null));
+        Assert.All(cards, c => Assert.False(ShopStage.Placeholder(c).ActiveSelf));
+        Assert.All(cards, c => Assert.NotEqual("", ShopStage.Slot(c, 1).Text));
+        Assert.True(pictures.Sum(p => p is null ? 0L : (long)p.Width * p.Height) <= PictureBudget.ListPixels);
+        Assert.Equal(count - pictured, stage.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains(" is shown as broken: ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(ShopGrid.Toys)]
+    [InlineData(ShopGrid.Clothes)]
+    [InlineData(ShopGrid.Orders)]
+    public void A_list_is_asked_for_as_a_list_and_its_pictures_as_pictures(ShopGrid grid)
+    {
+        stage.List(grid, 2);
+
+        stage.Build(grid);
+        stage.Settle();
+
+        var asked = stage.Http.RequestedUrls.Zip(stage.Http.RequestedLimits).Where(r => grid == ShopGrid.Toys || r.First != ShopStage.ToysUrl);
+        Assert.Equal([(ShopStage.ListUrl(grid), BodyLimit.List), (PictureOf(grid, 1), BodyLimit.Picture), (PictureOf(grid, 2), BodyLimit.Picture)], asked);
+    }
+
     [Theory]
     [InlineData(ShopGrid.Toys)]
     [InlineData(ShopGrid.Clothes)]

@@ -34,7 +34,7 @@ public sealed class LocalServerTests : IAsyncLifetime
         var clothes = BackendProtocol.ParseClothes(Get(http, BackendProtocol.ClothesListUrl(settings)), log).clothe;
         Assert.True(toys.Count >= 8);
         Assert.True(clothes.Count >= 8);
-        var picture = http.Get(toys[0].image);
+        var picture = http.Get(toys[0].image, BodyLimit.Picture);
         Wait(picture);
         Assert.NotNull(ImageDecoder.Decode(picture.Bytes));
         Assert.True(BackendProtocol.IsEmptyOrderList(Get(http, BackendProtocol.OrderListUrl(settings))));
@@ -81,9 +81,10 @@ public sealed class LocalServerTests : IAsyncLifetime
     private AppHarness Start(IPreferences preferences, ICredentialStore credentials) =>
         new(preferences: preferences, credentials: credentials, settings: server.Settings, network: new SystemHttpClient());
 
+    /// <summary>A list or a short answer, read as the app reads them.</summary>
     private static string Get(IHttpClient http, string url)
     {
-        var request = http.Get(url);
+        var request = http.Get(url, BodyLimit.List);
         Wait(request);
         Assert.Equal("", request.Error);
         return request.Text;

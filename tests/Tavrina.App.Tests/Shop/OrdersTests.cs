@@ -30,6 +30,7 @@ public sealed class OrdersTests
         Assert.Equal(
             ShopStage.AddOrderPrefix + "price=30&image=" + EncodedPicture + "&orderID=" + reference + "&description=" + EncodedDescription,
             stage.Http.RequestedUrls[^1]);
+        Assert.Equal(BodyLimit.ShortText, stage.Http.RequestedLimits[^1]);
     }
 
     [Theory]
@@ -136,6 +137,7 @@ public sealed class OrdersTests
         ShopStage.Button(row).Click();
 
         Assert.Equal(ShopStage.CancelPrefix + "41", stage.Http.RequestedUrls[^1]);
+        Assert.Equal(BodyLimit.ShortText, stage.Http.RequestedLimits[^1]);
     }
 
     public static TheoryData<string, int, string> OrderLists => new()

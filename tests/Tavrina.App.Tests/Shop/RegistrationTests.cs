@@ -148,6 +148,8 @@ public sealed class RegistrationTests
         { FakeResponse.Text("wrong"), false },
         { FakeResponse.Failure("no network"), false },
         { FakeResponse.Status(500, "Internal Server Error", "Lina"), false },
+        // A name longer than a short answer may be: the request ends with a transport error.
+        { FakeResponse.Text(new string('L', BodyLimit.ShortText.MaxBytes + 1)), false },
     };
 
     [Theory]

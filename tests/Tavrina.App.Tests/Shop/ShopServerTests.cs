@@ -23,7 +23,7 @@ public sealed class ShopServerTests : IAsyncLifetime
         var stage = new ShopStage(new SystemHttpClient(), settings);
         const string email = "rami@example.com";
         const string password = "blue-balloon";
-        var signUp = new SystemHttpClient().Get(BackendProtocol.SignUpUrl(settings, "رامي", email, password, 0));
+        var signUp = new SystemHttpClient().Get(BackendProtocol.SignUpUrl(settings, "رامي", email, password, 0), BodyLimit.ShortText);
         RunUntil(stage, () => signUp.IsDone);
         Assert.True(BackendProtocol.IsSignUpCreated(signUp.Text));
         stage.SignIn(email, password);

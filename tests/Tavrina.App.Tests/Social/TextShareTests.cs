@@ -53,6 +53,7 @@ public sealed class TextShareTests
 
         share.StartRoutine(share.FetchStoreLinks());
         Assert.Equal(["http://127.0.0.1:5080/Orvanta/Link.php", "http://127.0.0.1:5080/Orvanta/IOSLink.php"], http.RequestedUrls);
+        Assert.Equal([BodyLimit.ShortText, BodyLimit.ShortText], http.RequestedLimits);
         for (var frame = 0; frame < 4; frame++)
         {
             engine.Step(1f / 60);

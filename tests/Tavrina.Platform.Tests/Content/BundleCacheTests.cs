@@ -95,6 +95,43 @@ public sealed class BundleCacheTests : IDisposable
         Assert.Equal(2, StoredFiles().Length);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cache_tells_what_is_on_the_device_without_a_request_until_it_is_forgotten(bool onDisk)
+    {
+        var http = new FakeHttpClient().Respond(Url, FakeResponse.Bytes(page));
+        IBundleCache cache = onDisk ? Cache(http) : new MemoryBundleCache(http, log);
+        var before = cache.IsStored(Url, 0);
+
+        cache.LoadFromCacheOrDownload(Url, 0);
+        var stored = (cache.IsStored(Url, 0), cache.IsStored(Url, 1));
+        cache.Forget(Url, 0);
+
+        Assert.Equal((false, (true, false), false), (before, stored, cache.IsStored(Url, 0)));
+        Assert.Equal([Url], http.RequestedUrls);
+    }
+
+    [Fact]
+    public void A_download_is_asked_for_as_a_bundle_and_one_that_stalls_says_so_and_stores_nothing()
+    {
+        var http = new FakeHttpClient { StallTime = TimeSpan.FromSeconds(1) }.Respond(Url, FakeResponse.Silence());
+        var world = new World(http);
+        world.Engine.Step(0.5f);
+
+        var request = Cache(http).LoadFromCacheOrDownload(Url, 0);
+        world.Engine.Step(0.5f);
+        var doneEarly = request.IsDone;
+        world.Engine.Step(0.5f);
+
+        Assert.False(doneEarly);
+        Assert.True(request.IsDone);
+        Assert.True(request.Stalled);
+        Assert.Equal(TransferErrors.NoAnswer("assets.example", TimeSpan.FromSeconds(1)), request.Error);
+        Assert.Equal([BodyLimit.Bundle], http.RequestedLimits);
+        Assert.Empty(StoredFiles());
+    }
+
     public static TheoryData<FakeResponse, string> FailedDownloads() => new()
     {
         { FakeResponse.Status(404, "Not Found", "<html>missing</html>"), "HTTP/1.1 404 Not Found" },

@@ -15,7 +15,7 @@ public sealed class DownloadProgressTests
         var body = Enumerable.Range(0, 200_000).Select(i => (byte)i).ToArray();
         using var server = new HalfwayServer(body, announceLength: true);
 
-        var request = new SystemHttpClient().Get(server.Origin + "/TavrinaAssets/ColoringAssets/pagecoloring1.model");
+        var request = new SystemHttpClient().Get(server.Origin + "/TavrinaAssets/ColoringAssets/pagecoloring1.model", BodyLimit.Bundle);
         // The first half may arrive in pieces; the rest is held back, so the progress stops at one half.
         Assert.True(WaitUntil(() => request.Progress >= 0.5f), "the first half was not reported");
         var halfway = request.Progress;
@@ -35,7 +35,7 @@ public sealed class DownloadProgressTests
         var body = Encoding.ASCII.GetBytes(new string('x', 100_000));
         using var server = new HalfwayServer(body, announceLength: false);
 
-        var request = new SystemHttpClient().Get(server.Origin + "/TavrinaAssets/Tavrina.pdf");
+        var request = new SystemHttpClient().Get(server.Origin + "/TavrinaAssets/Tavrina.pdf", BodyLimit.Bundle);
         Assert.True(server.FirstHalfSent.Wait(Patience));
         var beforeTheRest = request.Progress;
         server.SendRest.Set();
@@ -50,8 +50,8 @@ public sealed class DownloadProgressTests
     public void A_stand_in_request_shows_the_progress_a_test_gives_it_until_its_answer_comes()
     {
         var http = new FakeHttpClient { FramesToAnswer = 5 }.Respond("http://h/a", "body");
-        var request = http.Get("http://h/a");
-        var other = http.Get("http://h/b");
+        var request = http.Get("http://h/a", BodyLimit.ShortText);
+        var other = http.Get("http://h/b", BodyLimit.ShortText);
 
         var before = request.Progress;
         http.SetProgress("http://h/a", 0.3f);

@@ -12,7 +12,7 @@ public sealed class FakeHttpClientTests
     {
         var engine = new Engine();
 
-        var request = engine.Http.Get("http://127.0.0.1:5080/tavrina_app/sign_in.php?email=a&password=b");
+        var request = engine.Http.Get("http://127.0.0.1:5080/tavrina_app/sign_in.php?email=a&password=b", BodyLimit.ShortText);
 
         Assert.True(request.IsDone);
         Assert.Equal(FakeHttpClient.NoNetwork, request.Error);
@@ -26,10 +26,10 @@ public sealed class FakeHttpClientTests
         var http = new FakeHttpClient { Handler = url => url.EndsWith(".png", StringComparison.Ordinal) ? FakeResponse.Bytes([1, 2, 3]) : null };
         http.Respond("http://h/a", "first").Respond("http://h/b.png", FakeResponse.Text("from the table"));
 
-        var a = http.Get("http://h/a");
-        var picture = http.Get("http://h/b.png");
-        var other = http.Get("http://h/c.png");
-        var unknown = http.Get("http://h/A");
+        var a = http.Get("http://h/a", BodyLimit.ShortText);
+        var picture = http.Get("http://h/b.png", BodyLimit.Picture);
+        var other = http.Get("http://h/c.png", BodyLimit.Picture);
+        var unknown = http.Get("http://h/A", BodyLimit.ShortText);
 
         Assert.Equal("first", a.Text);
         Assert.Equal("from the table", picture.Text);
@@ -46,7 +46,7 @@ public sealed class FakeHttpClientTests
     {
         var http = new FakeHttpClient().Respond("http://h/x", FakeResponse.Status(status, reason, "body"));
 
-        var request = http.Get("http://h/x");
+        var request = http.Get("http://h/x", BodyLimit.ShortText);
 
         Assert.Equal(error, request.Error);
         Assert.Equal(status, request.StatusCode);
@@ -59,7 +59,7 @@ public sealed class FakeHttpClientTests
         byte[] body = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("wrong")];
         var http = new FakeHttpClient().Respond("http://h/x", FakeResponse.Bytes(body));
 
-        var request = http.Get("http://h/x");
+        var request = http.Get("http://h/x", BodyLimit.ShortText);
 
         Assert.Equal("wrong", request.Text);
         Assert.Equal(body, request.Bytes);
@@ -83,6 +83,39 @@ public sealed class FakeHttpClientTests
         Assert.Equal(madeIn + 3, host.ResumedInFrame);
     }
 
+    [Theory]
+    [InlineData(10, "")]
+    [InlineData(11, "the answer announces 11 bytes, more than the 10 bytes a tiny answer may have")]
+    public void A_body_over_the_requests_limit_ends_as_the_real_client_ends_it(int length, string error)
+    {
+        var http = new FakeHttpClient().Respond("http://h/x", new string('a', length));
+
+        var request = http.Get("http://h/x", new BodyLimit("a tiny answer", 10));
+
+        Assert.Equal(error, request.Error);
+        Assert.Equal(error == "" ? length : 0, request.Bytes.Length);
+        Assert.Equal([new BodyLimit("a tiny answer", 10)], http.RequestedLimits);
+    }
+
+    [Fact]
+    public void A_silent_host_holds_the_request_for_the_stall_time_of_game_time_then_it_ends_as_stalled()
+    {
+        var world = new TestWorld();
+        var http = new FakeHttpClient { StallTime = TimeSpan.FromSeconds(2) }.Respond("http://h:81/x", FakeResponse.Silence());
+        world.Frame();
+
+        var request = http.Get("http://h:81/x", BodyLimit.ShortText);
+        world.Frame(1, 1.5f);
+        var doneBefore = request.IsDone;
+        world.Frame(1, 0.5f);
+
+        Assert.False(doneBefore);
+        Assert.True(request.IsDone);
+        Assert.Equal(TransferErrors.NoAnswer("h:81", TimeSpan.FromSeconds(2)), request.Error);
+        Assert.Equal("no answer from h:81 for 2 s", request.Error);
+        Assert.True(request.Stalled);
+    }
+
     [Fact]
     public void A_request_ends_once()
     {
@@ -101,7 +134,7 @@ public sealed class FakeHttpClientTests
 
         public IEnumerator Fetch(IHttpClient http, string url)
         {
-            var request = http.Get(url);
+            var request = http.Get(url, BodyLimit.ShortText);
             yield return request;
             Text = request.Text;
             ResumedInFrame = Engine.Time.FrameCount;

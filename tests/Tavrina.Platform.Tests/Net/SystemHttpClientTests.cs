@@ -22,7 +22,7 @@ public sealed class SystemHttpClientTests : IDisposable
         var body = Encoding.UTF8.GetBytes("ليلى wrong ✓");
         server.Answer = _ => (200, "OK", body);
 
-        var request = WaitFor(http.Get(server.Origin + "/tavrina_app/sign_in.php"));
+        var request = WaitFor(http.Get(server.Origin + "/tavrina_app/sign_in.php", BodyLimit.ShortText));
 
         Assert.Equal("", request.Error);
         Assert.Equal(200, request.StatusCode);
@@ -36,7 +36,7 @@ public sealed class SystemHttpClientTests : IDisposable
         byte[] body = [.. Enumerable.Range(0, 256).Select(i => (byte)i), 0xFF, 0x00, 0xD8];
         server.Answer = _ => (200, "OK", body);
 
-        var request = WaitFor(http.Get(server.Origin + "/picture.png"));
+        var request = WaitFor(http.Get(server.Origin + "/picture.png", BodyLimit.Picture));
 
         Assert.Equal("", request.Error);
         Assert.Equal(body, request.Bytes);
@@ -50,7 +50,7 @@ public sealed class SystemHttpClientTests : IDisposable
     {
         server.Answer = _ => (status, reason, Encoding.UTF8.GetBytes("Done"));
 
-        var request = WaitFor(http.Get(server.Origin + "/Tavrina_app/insertOrder.php"));
+        var request = WaitFor(http.Get(server.Origin + "/Tavrina_app/insertOrder.php", BodyLimit.ShortText));
 
         Assert.Equal($"HTTP/1.1 {status} {reason}", request.Error);
         Assert.Equal(status, request.StatusCode);
@@ -62,7 +62,7 @@ public sealed class SystemHttpClientTests : IDisposable
     {
         server.Answer = _ => (204, "No Content", []);
 
-        var request = WaitFor(http.Get(server.Origin + "/Tavrina_app/deleteOrder.php?id=1"));
+        var request = WaitFor(http.Get(server.Origin + "/Tavrina_app/deleteOrder.php?id=1", BodyLimit.ShortText));
 
         Assert.Equal("", request.Error);
         Assert.Equal("", request.Text);
@@ -71,7 +71,7 @@ public sealed class SystemHttpClientTests : IDisposable
     [Fact]
     public void A_refused_connection_is_an_error_without_a_status_or_a_body()
     {
-        var request = WaitFor(http.Get($"http://127.0.0.1:{ClosedPort()}/tavrina_app/sign_in.php?email=a&password=b"));
+        var request = WaitFor(http.Get($"http://127.0.0.1:{ClosedPort()}/tavrina_app/sign_in.php?email=a&password=b", BodyLimit.ShortText));
 
         Assert.NotEqual("", request.Error);
         Assert.Null(request.StatusCode);
@@ -86,7 +86,7 @@ public sealed class SystemHttpClientTests : IDisposable
     [InlineData("/Tavrina_app/gettoys.php")]
     public void An_address_that_cannot_be_requested_ends_with_an_error_at_once(string url)
     {
-        var request = http.Get(url);
+        var request = http.Get(url, BodyLimit.ShortText);
 
         Assert.True(request.IsDone);
         Assert.NotEqual("", request.Error);
@@ -98,7 +98,7 @@ public sealed class SystemHttpClientTests : IDisposable
     {
         const string target = "/Tavrina_app/insertOrder.php?price=30&image=http%3A%2F%2F127.0.0.1%3A5080%2Fp%2Ftoy7.png&orderID=7T&description=%D8%AF%D8%A8%20%26%2B";
 
-        WaitFor(http.Get(server.Origin + target));
+        WaitFor(http.Get(server.Origin + target, BodyLimit.ShortText));
 
         var head = Assert.Single(server.Requests);
         Assert.Equal($"GET {target} HTTP/1.1", head[0]);
@@ -165,7 +165,7 @@ public sealed class SystemHttpClientTests : IDisposable
 
         public IEnumerator Fetch(IHttpClient client, string url)
         {
-            var request = client.Get(url);
+            var request = client.Get(url, BodyLimit.List);
             yield return request;
             ErrorSeen = request.Error;
             TextSeen = request.Text;

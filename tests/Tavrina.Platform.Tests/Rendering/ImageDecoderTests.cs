@@ -99,6 +99,56 @@ public sealed class ImageDecoderTests
         Assert.Null(ImageDecoder.Decode(PngFile.Claiming(width, height)));
     }
 
+    [Theory]
+    [InlineData(6, 8, false)]
+    [InlineData(6, 8, true)]
+    [InlineData(2, 8, true)]
+    [InlineData(2, 16, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(0, 16, true)]
+    [InlineData(4, 8, true)]
+    public void A_png_of_any_colour_type_and_depth_plain_or_interlaced_decodes_also_with_some_padding(byte colourType, byte bitDepth, bool interlaced)
+    {
+        foreach (var padding in new[] { 0, 1000 })
+        {
+            var texture = ImageDecoder.Decode(PngFile.Uniform(13, 7, colourType, bitDepth, interlaced, padding), "", ImageDecoder.MaxPixels, out var problem);
+
+            Assert.True(texture is not null, $"padding {padding}: {problem}");
+            Assert.Equal((13, 7), (texture.Width, texture.Height));
+        }
+    }
+
+    [Theory]
+    [InlineData(2048, 2048, ImageDecoder.MaxPixels, "")]
+    [InlineData(2049, 2048, ImageDecoder.MaxPixels, "2049×2048 pixels, more than the 4194304 a picture may have here")]
+    [InlineData(8192, 8192, ImageDecoder.MaxPixels, "8192×8192 pixels, more than the 4194304 a picture may have here")]
+    [InlineData(10, 10, 100, "")]
+    [InlineData(11, 10, 100, "11×10 pixels, more than the 100 a picture may have here")]
+    [InlineData(8193, 1, long.MaxValue, "8193×1 pixels, outside the 8192 pixels a side a picture may have")]
+    public void A_picture_over_the_pixel_budget_is_refused_from_its_header_and_the_problem_names_its_size(int width, int height, long maxPixels, string expectedProblem)
+    {
+        var png = PngFile.Uniform(width, height);
+
+        var texture = ImageDecoder.Decode(png, "", maxPixels, out var problem);
+
+        Assert.Equal(expectedProblem, problem);
+        (int, int)? size = texture is null ? null : (texture.Width, texture.Height);
+        Assert.Equal(expectedProblem == "" ? (width, height) : null, size);
+    }
+
+    [Fact]
+    public void A_png_whose_data_unpacks_far_past_its_header_is_refused_without_being_unpacked_into_memory()
+    {
+        var liar = PngFile.Uniform(16, 16, extraBytes: 64L * 1024 * 1024);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+
+        var texture = ImageDecoder.Decode(liar, "", ImageDecoder.MaxPixels, out var problem);
+
+        Assert.Null(texture);
+        Assert.Equal("its compressed pixels unpack to more than its 16×16 header holds", problem);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore < liar.Length + (2 << 20), "the data was unpacked into memory");
+    }
+
     private static void AssertClose(Rgba expected, Rgba actual)
     {
         Assert.True(
