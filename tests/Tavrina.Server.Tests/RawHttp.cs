@@ -27,7 +27,7 @@ public static class RawHttp
             request.Append(header).Append("\r\n");
         }
         request.Append("Connection: close\r\n\r\n");
-        return SendAsync(port, Encoding.Latin1.GetBytes(request.ToString()));
+        return SendAsync(port, Encoding.UTF8.GetBytes(request.ToString()));
     }
 
     /// <summary>Sends these bytes as the whole request and reads the answer until the server closes the connection.</summary>
