@@ -10,9 +10,10 @@ namespace Tavrina.Server.Storage;
 /// <summary>
 /// The shop's SQLite file: accounts, toys, clothes and orders. Every statement takes its values as parameters.
 /// One connection per call; the driver pools them. The file is in write-ahead-log mode, so readers never hold
-/// up a writer and writers take turns: each write is one immediate transaction that waits for its turn
-/// (<see cref="BusyTimeoutMilliseconds"/>) and, should the file still be busy, is tried again from the start,
-/// which is safe because a transaction that failed wrote nothing.
+/// up a writer. Writers take turns: each write is one immediate transaction, and the server's own writers
+/// wait for their turn without holding a thread; another process's is waited for up to
+/// <see cref="BusyTimeoutMilliseconds"/>, and should the file still be busy, the write is tried again from the
+/// start, which is safe because a transaction that failed wrote nothing.
 /// </summary>
 internal sealed class ShopDatabase
 {
@@ -25,7 +26,7 @@ internal sealed class ShopDatabase
     private readonly LineLog? _notices;
 
     // This server's writers queue here in turn; SQLite's own wait, which polls, is left for other processes.
-    private readonly Lock _writeTurn = new();
+    private readonly SemaphoreSlim _writeTurn = new(1, 1);
 
     private ShopDatabase(string connectionString, LineLog? notices)
     {
@@ -77,18 +78,18 @@ internal sealed class ShopDatabase
     });
 
     /// <summary>Adds an account; false when the address (in any letter case) already has one.</summary>
-    public bool TryAddAccount(string name, string email, string emailKey, bool newsUpdates, PasswordHash password)
+    public async Task<bool> TryAddAccountAsync(string name, string email, string emailKey, bool newsUpdates, PasswordHash password)
     {
         try
         {
-            Write((connection, transaction) => Execute(connection, transaction,
+            await WriteAsync((connection, transaction) => Execute(connection, transaction,
                 """
                 INSERT INTO accounts (name, email, email_key, news_updates, password_salt, password_hash, password_iterations, created_at)
                 VALUES ($name, $email, $email_key, $news_updates, $salt, $hash, $iterations, $created_at)
                 """,
                 ("$name", name), ("$email", email), ("$email_key", emailKey), ("$news_updates", newsUpdates ? 1 : 0),
                 ("$salt", password.Salt), ("$hash", password.Hash), ("$iterations", password.Iterations),
-                ("$created_at", Now())));
+                ("$created_at", Now()))).ConfigureAwait(false);
             return true;
         }
         catch (SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraintFailed)
@@ -135,8 +136,8 @@ internal sealed class ShopDatabase
     });
 
     /// <summary>Adds an order unless the list already holds <paramref name="maxOrders"/>; its number, or null when the list is full.</summary>
-    public long? TryAddOrder(string price, string image, string orderReference, string description, int maxOrders) =>
-        Write<long?>((connection, transaction) =>
+    public Task<long?> TryAddOrderAsync(string price, string image, string orderReference, string description, int maxOrders) =>
+        WriteAsync<long?>((connection, transaction) =>
         {
             // Counted inside the write transaction, so writers at the same moment cannot pass the limit together.
             using (var count = Command(connection, "SELECT COUNT(*) FROM orders"))
@@ -160,8 +161,8 @@ internal sealed class ShopDatabase
         });
 
     /// <summary>Removes an order; false when there was none with that number.</summary>
-    public bool DeleteOrder(long id) =>
-        Write((connection, transaction) => Execute(connection, transaction, "DELETE FROM orders WHERE id = $id", ("$id", id)) > 0);
+    public Task<bool> DeleteOrderAsync(long id) =>
+        WriteAsync((connection, transaction) => Execute(connection, transaction, "DELETE FROM orders WHERE id = $id", ("$id", id)) > 0);
 
     // The mode is kept in the file itself; a file another program holds open in another mode stays as it is.
     private void UseWriteAheadLog()
@@ -177,7 +178,7 @@ internal sealed class ShopDatabase
         }
     }
 
-    private void CreateSchema(bool seed) => Write((connection, transaction) =>
+    private void CreateSchema(bool seed) => WithRetry(() => WriteOnce((connection, transaction) =>
     {
 
         using (var version = Command(connection, "PRAGMA user_version"))
@@ -252,23 +253,42 @@ internal sealed class ShopDatabase
 
         // A version number, not a value from outside; PRAGMA takes no parameters.
         return Execute(connection, transaction, $"PRAGMA user_version = {SchemaVersion}");
-    });
+    }));
 
     /// <summary>
     /// Runs <paramref name="work"/> in an immediate transaction, which holds the file's write lock from its
-    /// first statement, and commits it. A busy or locked file is waited for and, after that, tried again.
+    /// first statement, and commits it, once it is this write's turn. A busy or locked file is waited for and,
+    /// after that, tried again.
     /// </summary>
-    private T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work) => WithRetry(() =>
+    private async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        for (var attempts = 1; ; attempts++)
+        {
+            await _writeTurn.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                return WriteOnce(work);
+            }
+            catch (SqliteException e) when (IsBusy(e) && attempts < MaxAttempts)
+            {
+                NoticeRetry(e, attempts);
+            }
+            finally
+            {
+                _writeTurn.Release();
+            }
+            await Task.Delay(RetryDelay(attempts)).ConfigureAwait(false);
+        }
+    }
+
+    private T WriteOnce<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         using var connection = OpenConnection();
-        lock (_writeTurn)
-        {
-            using var transaction = connection.BeginTransaction(deferred: false);
-            var result = work(connection, transaction);
-            transaction.Commit();
-            return result;
-        }
-    });
+        using var transaction = connection.BeginTransaction(deferred: false);
+        var result = work(connection, transaction);
+        transaction.Commit();
+        return result;
+    }
 
     private T Read<T>(Func<SqliteConnection, T> work) => WithRetry(() =>
     {
@@ -286,11 +306,17 @@ internal sealed class ShopDatabase
             }
             catch (SqliteException e) when (IsBusy(e) && attempts < MaxAttempts)
             {
-                _notices?.Add($"the database was busy ({e.Message}); trying again, attempt {attempts + 1} of {MaxAttempts}");
-                Thread.Sleep(TimeSpan.FromMilliseconds((50 << attempts) + Random.Shared.Next(50)));
+                NoticeRetry(e, attempts);
+                Thread.Sleep(RetryDelay(attempts));
             }
         }
     }
+
+    private void NoticeRetry(SqliteException e, int attempts) =>
+        _notices?.Add($"the database was busy ({e.Message}); trying again, attempt {attempts + 1} of {MaxAttempts}");
+
+    // 100 ms, then twice as long each time, a little apart so that waiting writers do not come back together.
+    private static TimeSpan RetryDelay(int attempts) => TimeSpan.FromMilliseconds((50 << attempts) + Random.Shared.Next(50));
 
     // The primary code, whatever the extended one says (busy in recovery, locked by a shared cache, and so on).
     private static bool IsBusy(SqliteException e) => e.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;

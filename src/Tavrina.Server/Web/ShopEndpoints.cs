@@ -104,7 +104,7 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
         }
 
         var hash = await passwords.HashAsync(password!).ConfigureAwait(false);
-        var created = database.TryAddAccount(name!, email!, EmailKey(email!), newsUpdates, hash);
+        var created = await database.TryAddAccountAsync(name!, email!, EmailKey(email!), newsUpdates, hash).ConfigureAwait(false);
         await Text(context, created ? SignUpCreated : SignUpDuplicate).ConfigureAwait(false);
     }
 
@@ -129,7 +129,7 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
         return null;
     }
 
-    private Task InsertOrder(HttpContext context)
+    private async Task InsertOrder(HttpContext context)
     {
         var values = new string[OrderFields.Length];
         for (var i = 0; i < OrderFields.Length; i++)
@@ -138,16 +138,19 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
             var value = Value(context, key);
             if (value is null)
             {
-                return Text(context, "Missing value: " + key);
+                await Text(context, "Missing value: " + key).ConfigureAwait(false);
+                return;
             }
             if (value.Length > maxLength)
             {
-                return Text(context, "Value too long: " + key);
+                await Text(context, "Value too long: " + key).ConfigureAwait(false);
+                return;
             }
             values[i] = value;
         }
 
-        var stored = database.TryAddOrder(price: values[0], image: values[1], orderReference: values[2], description: values[3], maxOrders);
+        var stored = await database.TryAddOrderAsync(price: values[0], image: values[1], orderReference: values[2], description: values[3], maxOrders)
+            .ConfigureAwait(false);
         if (stored is null)
         {
             // Once a filling-up, not for every refused order.
@@ -155,13 +158,14 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
             {
                 notices?.Add($"the order list holds {maxOrders} orders, as many as it may: new orders are refused until some are cancelled");
             }
-            return Text(context, OrderListFull);
+            await Text(context, OrderListFull).ConfigureAwait(false);
+            return;
         }
         if (Volatile.Read(ref _orderListFullNoticed) != 0)
         {
             Interlocked.Exchange(ref _orderListFullNoticed, 0);
         }
-        return Text(context, OrderStored);
+        await Text(context, OrderStored).ConfigureAwait(false);
     }
 
     private Task GetToys(HttpContext context) => Bytes(context, ListJson.Toys(database.ListToys(), PictureBase(context)), JsonType);
@@ -170,13 +174,17 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
 
     private Task GetOrders(HttpContext context) => Bytes(context, ListJson.Orders(database.ListOrders()), JsonType);
 
-    private Task DeleteOrder(HttpContext context)
+    private async Task DeleteOrder(HttpContext context)
     {
         var id = Value(context, "id");
         if (id is null)
-            return Text(context, "Missing value: id");
-        var deleted = long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && database.DeleteOrder(number);
-        return Text(context, deleted ? OrderDeleted : OrderNotFound);
+        {
+            await Text(context, "Missing value: id").ConfigureAwait(false);
+            return;
+        }
+        var deleted = long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            && await database.DeleteOrderAsync(number).ConfigureAwait(false);
+        await Text(context, deleted ? OrderDeleted : OrderNotFound).ConfigureAwait(false);
     }
 
     private Task ShowOrderPage(HttpContext context)
