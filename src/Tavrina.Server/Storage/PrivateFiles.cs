@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Tavrina.Server.Logging;
 
 namespace Tavrina.Server.Storage;
@@ -11,8 +12,8 @@ namespace Tavrina.Server.Storage;
 /// </summary>
 internal static class PrivateFiles
 {
-    public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    public const UnixFileMode PrivateFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    public const UnixFileMode PrivateFolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     /// <summary>The files SQLite keeps beside the database.</summary>
     public static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
@@ -42,7 +43,7 @@ internal static class PrivateFiles
             }
             else
             {
-                Directory.CreateDirectory(folder, FolderMode);
+                Directory.CreateDirectory(folder, PrivateFolderMode);
             }
         }
 
@@ -63,7 +64,7 @@ internal static class PrivateFiles
         }
     }
 
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [UnsupportedOSPlatform("windows")]
     private static void CreateEmpty(string path)
     {
         try
@@ -71,9 +72,9 @@ internal static class PrivateFiles
             // An empty file is a new database to SQLite; made here, it has its mode from the first moment.
             using var file = new FileStream(path, new FileStreamOptions
             {
-                Mode = System.IO.FileMode.CreateNew,
+                Mode = FileMode.CreateNew,
                 Access = FileAccess.Write,
-                UnixCreateMode = FileMode,
+                UnixCreateMode = PrivateFileMode,
             });
         }
         catch (IOException) when (File.Exists(path))
@@ -82,18 +83,18 @@ internal static class PrivateFiles
         }
     }
 
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [UnsupportedOSPlatform("windows")]
     private static void Mend(string path, LineLog? notices)
     {
         var mode = File.GetUnixFileMode(path);
-        if ((mode & ~FileMode) == 0)
+        if ((mode & ~PrivateFileMode) == 0)
         {
             return;
         }
         try
         {
-            File.SetUnixFileMode(path, FileMode);
-            notices?.Add($"{path} was readable by others (mode {Octal(mode)}); it is now {Octal(FileMode)}, readable by its owner only");
+            File.SetUnixFileMode(path, PrivateFileMode);
+            notices?.Add($"{path} was readable by others (mode {Octal(mode)}); it is now {Octal(PrivateFileMode)}, readable by its owner only");
         }
         catch (Exception e) when (e is UnauthorizedAccessException or IOException)
         {
@@ -101,7 +102,7 @@ internal static class PrivateFiles
         }
     }
 
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [UnsupportedOSPlatform("windows")]
     private static void MendFolder(string folder, string databasePath, LineLog? notices)
     {
         var mode = File.GetUnixFileMode(folder);
@@ -123,8 +124,8 @@ internal static class PrivateFiles
         }
         try
         {
-            File.SetUnixFileMode(folder, FolderMode);
-            notices?.Add($"{folder} was open to others (mode {Octal(mode)}); it is now {Octal(FolderMode)}, for its owner only");
+            File.SetUnixFileMode(folder, PrivateFolderMode);
+            notices?.Add($"{folder} was open to others (mode {Octal(mode)}); it is now {Octal(PrivateFolderMode)}, for its owner only");
         }
         catch (Exception e) when (e is UnauthorizedAccessException or IOException)
         {
