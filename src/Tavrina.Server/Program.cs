@@ -23,7 +23,7 @@ if (options is null)
 RunningServer server;
 try
 {
-    server = await ServerHost.StartAsync(options);
+    server = await ServerHost.StartAsync(options with { Notices = Console.Error });
 }
 catch (IOException e)
 {

@@ -2,26 +2,29 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
+using Tavrina.Server.Accounts;
+using Tavrina.Server.Logging;
 using Tavrina.Server.Storage;
-using Tavrina.Server.Web;
 
 namespace Tavrina.Server;
 
-/// <summary>A started server; disposing it stops it, finishes the request log and closes the database.</summary>
+/// <summary>A started server; disposing it stops it, finishes its logs and closes the database.</summary>
 public sealed class RunningServer : IAsyncDisposable
 {
     private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
 
     private readonly WebApplication _app;
     private readonly ShopDatabase _database;
-    private readonly RequestLog? _log;
+    private readonly PasswordWork _passwords;
+    private readonly IReadOnlyList<LineLog?> _logs;
     private int _disposed;
 
-    internal RunningServer(WebApplication app, ShopDatabase database, RequestLog? log, IPAddress host, int port)
+    internal RunningServer(WebApplication app, ShopDatabase database, PasswordWork passwords, IReadOnlyList<LineLog?> logs, IPAddress host, int port)
     {
         _app = app;
         _database = database;
-        _log = log;
+        _passwords = passwords;
+        _logs = logs;
         Host = host;
         Port = port;
         var hostText = host.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{host}]" : host.ToString();
@@ -37,6 +40,9 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>The server's address without a trailing slash, such as "http://127.0.0.1:5080".</summary>
     public string Address { get; }
 
+    /// <summary>How many passwords the server has hashed so far.</summary>
+    internal long PasswordHashes => _passwords.Hashes;
+
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
@@ -44,8 +50,13 @@ public sealed class RunningServer : IAsyncDisposable
         using (var grace = new CancellationTokenSource(StopGrace))
             await _app.StopAsync(grace.Token).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
-        if (_log is not null)
-            await _log.DisposeAsync().ConfigureAwait(false);
+        foreach (var log in _logs)
+        {
+            if (log is not null)
+            {
+                await log.DisposeAsync().ConfigureAwait(false);
+            }
+        }
         _database.Close();
     }
 }

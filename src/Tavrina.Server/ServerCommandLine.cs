@@ -3,21 +3,28 @@ using System.Net;
 
 namespace Tavrina.Server;
 
-/// <summary>Reads the server's command line: <c>--port N</c>, <c>--host ADDRESS</c>, <c>--db PATH</c>,
-/// <c>--bundles DIR</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c> and <c>--help</c>. A later option wins over an earlier one.</summary>
+/// <summary>Reads the server's command line: <c>--port N</c>, <c>--host ADDRESS</c>, <c>--allow-host NAME</c>,
+/// <c>--db PATH</c>, <c>--bundles DIR</c>, <c>--max-orders N</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c>
+/// and <c>--help</c>. A later option wins over an earlier one; <c>--allow-host</c> adds up.</summary>
 public static class ServerCommandLine
 {
+    private const int MaxOrdersLimit = 1_000_000;
+
     public const string Usage =
         """
         Usage: tavrina-server [options]
           --port N         port to listen on (default 5080; 0 picks a free port)
           --host ADDRESS   IP address to listen on (default 127.0.0.1; "localhost" means 127.0.0.1)
+          --allow-host NAME
+                           one more name the server answers to, such as shop.local (any port) or
+                           shop.local:8080; repeatable. Requests naming another host are refused
           --db PATH        SQLite database file (default: $TAVRINA_HOME/data/server/tavrina.db,
                            else $XDG_DATA_HOME/tavrina/server/tavrina.db,
                            else ~/.local/share/tavrina/server/tavrina.db)
           --bundles DIR    folder of the content files served under /TavrinaAssets/ (default: the
                            nearest assets/bundles folder at or above the program's folder, else
                            assets/bundles next to the program)
+          --max-orders N   how many orders the list may hold before new ones are refused (default 500)
           --seed           put the shop's catalogue into a newly created database (default)
           --no-seed        leave a newly created database's catalogue empty
           --quiet          do not log requests
@@ -30,6 +37,8 @@ public static class ServerCommandLine
     {
         var host = IPAddress.Loopback;
         var port = ServerOptions.DefaultPort;
+        var allowedHosts = new List<string>();
+        var maxOrders = ServerOptions.DefaultMaxOrders;
         string? databasePath = null;
         string? bundlesFolder = null;
         var seed = true;
@@ -54,6 +63,12 @@ public static class ServerCommandLine
                     break;
                 case "--host":
                     host = ParseHost(Value());
+                    break;
+                case "--allow-host":
+                    allowedHosts.Add(ParseAllowedHost(Value()));
+                    break;
+                case "--max-orders":
+                    maxOrders = ParseMaxOrders(Value());
                     break;
                 case "--db":
                     databasePath = Value();
@@ -83,6 +98,8 @@ public static class ServerCommandLine
         {
             Host = host,
             Port = port,
+            AllowedHosts = allowedHosts,
+            MaxOrders = maxOrders,
             DatabasePath = Path.GetFullPath(databasePath ?? DefaultDatabasePath(environment)),
             BundlesFolder = Path.GetFullPath(bundlesFolder ?? DefaultBundlesFolder(AppContext.BaseDirectory)),
             Seed = seed,
@@ -140,6 +157,24 @@ public static class ServerCommandLine
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
             throw new ServerOptionsException($"--port needs a number from 0 to 65535, not \"{text}\"");
         return port;
+    }
+
+    private static string ParseAllowedHost(string text)
+    {
+        if (!Web.HostAuthority.IsValid(text))
+        {
+            throw new ServerOptionsException($"--allow-host needs a host name or address, optionally with :PORT, such as shop.local or shop.local:8080, not \"{text}\"");
+        }
+        return text;
+    }
+
+    private static int ParseMaxOrders(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count is < 1 or > MaxOrdersLimit)
+        {
+            throw new ServerOptionsException($"--max-orders needs a number from 1 to {MaxOrdersLimit:N0}, not \"{text}\"");
+        }
+        return count;
     }
 
     private static IPAddress ParseHost(string text)

@@ -1,4 +1,3 @@
-using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -6,7 +5,8 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Console;
+using Tavrina.Server.Accounts;
+using Tavrina.Server.Logging;
 using Tavrina.Server.Storage;
 using Tavrina.Server.Web;
 
@@ -23,11 +23,14 @@ public static class ServerHost
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var database = ShopDatabase.Open(options.DatabasePath, options.Seed);
-        var log = options.RequestLog is null ? null : new RequestLog(options.RequestLog);
+        var guard = new SiteGuard(options.AllowedHosts);
+        var notices = options.Notices is null ? null : new LineLog(options.Notices);
+        var requestLog = options.RequestLog is null ? null : new LineLog(options.RequestLog);
+        ShopDatabase? database = null;
         WebApplication? app = null;
         try
         {
+            database = ShopDatabase.Open(options.DatabasePath, options.Seed, notices);
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
             {
                 ApplicationName = "tavrina-server",
@@ -39,26 +42,33 @@ public static class ServerHost
                 kestrel.Listen(options.Host, options.Port);
             });
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-            // Only the server's own troubles, on standard error; requests go to the request log, which never holds a query string.
-            builder.Logging.SetMinimumLevel(LogLevel.Warning)
-                .AddSimpleConsole(console => console.SingleLine = true)
-                .Services.Configure<ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
+            // Only the server's own troubles, among its notices; requests go to the request log, which never holds a query string.
+            builder.Logging.SetMinimumLevel(LogLevel.Warning).AddProvider(new NoticeLoggerProvider(notices));
 
             app = builder.Build();
-            var dispatcher = new RequestDispatcher(new ShopEndpoints(database), new BundleFiles(options.BundlesFolder), log);
+            var passwords = new PasswordWork();
+            var endpoints = new ShopEndpoints(database, passwords, new SignInThrottle(options.Clock, notices), options.MaxOrders, notices);
+            var dispatcher = new RequestDispatcher(endpoints, new BundleFiles(options.BundlesFolder), guard, requestLog);
             app.Run(dispatcher.HandleAsync);
 
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var port = BoundPort(app, options.Port);
-            return new RunningServer(app, database, log, options.Host, port);
+            return new RunningServer(app, database, passwords, [requestLog, notices], options.Host, port);
         }
         catch
         {
             if (app is not null)
+            {
                 await app.DisposeAsync().ConfigureAwait(false);
-            if (log is not null)
-                await log.DisposeAsync().ConfigureAwait(false);
-            database.Close();
+            }
+            foreach (var log in new[] { requestLog, notices })
+            {
+                if (log is not null)
+                {
+                    await log.DisposeAsync().ConfigureAwait(false);
+                }
+            }
+            database?.Close();
             throw;
         }
     }

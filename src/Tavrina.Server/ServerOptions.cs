@@ -6,6 +6,7 @@ namespace Tavrina.Server;
 public sealed record ServerOptions
 {
     public const int DefaultPort = 5080;
+    public const int DefaultMaxOrders = 500;
 
     /// <summary>The address to listen on; loopback unless someone asks for more.</summary>
     public IPAddress Host { get; init; } = IPAddress.Loopback;
@@ -22,6 +23,21 @@ public sealed record ServerOptions
     /// <summary>Whether a newly created database gets the shop's catalogue.</summary>
     public bool Seed { get; init; } = true;
 
+    /// <summary>
+    /// More names the server answers to besides its own address, "localhost" and 127.0.0.1, each a host name
+    /// or address ("shop.local", any port) or one with a port ("shop.local:8080").
+    /// </summary>
+    public IReadOnlyList<string> AllowedHosts { get; init; } = [];
+
+    /// <summary>How many orders the list may hold; a new order beyond that is refused, never one dropped.</summary>
+    public int MaxOrders { get; init; } = DefaultMaxOrders;
+
     /// <summary>Where one line per request goes (method, path, status, time), or null for none.</summary>
     public TextWriter? RequestLog { get; init; }
+
+    /// <summary>Where the server's own notices and troubles go, one line each, or null for none.</summary>
+    public TextWriter? Notices { get; init; }
+
+    /// <summary>The clock the sign-in throttle reads.</summary>
+    internal TimeProvider Clock { get; init; } = TimeProvider.System;
 }

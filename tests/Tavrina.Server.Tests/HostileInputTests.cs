@@ -1,4 +1,5 @@
 using System.Net;
+using Tavrina.Server.Web;
 
 namespace Tavrina.Server.Tests;
 
@@ -6,7 +7,8 @@ public sealed class HostileInputTests : IAsyncLifetime
 {
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() =>
+        _server = await TestServer.StartAsync(configure: options => options with { AllowedHosts = ["shop.example", "tavrina.local:80"] });
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
@@ -34,7 +36,9 @@ public sealed class HostileInputTests : IAsyncLifetime
         Assert.Equal("wrong", await _server.SignInAsync(trick, "Safe-Password-1"));
         await _server.SignUpAsync(trick, trick + "@example.com", trick);
         await _server.SignUpAsync("Rana again", "rana@example.com", trick);
-        Assert.Equal("Done", await _server.AddOrderAsync(trick, trick, trick, trick));
+        var price = Cut(trick, ShopEndpoints.MaxPriceLength);
+        var reference = Cut(trick, ShopEndpoints.MaxOrderReferenceLength);
+        Assert.Equal("Done", await _server.AddOrderAsync(price, trick, reference, trick));
         await _server.DeleteOrderAsync(trick);
 
         Assert.Equal("Rana", await _server.SignInAsync("rana@example.com", "Safe-Password-1"));
@@ -44,8 +48,12 @@ public sealed class HostileInputTests : IAsyncLifetime
         Assert.Equal(2, orders.Count);
         Assert.Equal("first order", orders[0]["description"]);
         Assert.Equal(trick, orders[1]["description"]);
-        Assert.Equal(trick, orders[1]["orderID"]);
+        Assert.Equal(trick, orders[1]["image"]);
+        Assert.Equal(reference, orders[1]["orderID"]);
+        Assert.Equal(price, orders[1]["price"]);
     }
+
+    private static string Cut(string text, int length) => text.Length <= length ? text : text[..length];
 
     [Fact]
     public async Task The_classic_always_true_sign_in_is_refused()
@@ -129,28 +137,40 @@ public sealed class HostileInputTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("shop.example:8080", "shop.example:8080")]
-    [InlineData("127.0.0.1:5080", "127.0.0.1:5080")]
-    [InlineData("[::1]:5080", "[::1]:5080")]
-    [InlineData("tavrina.local", "tavrina.local")]
-    [InlineData("evil.example/steal?x=", null)]
-    [InlineData("evil.example\"><script>", null)]
-    [InlineData("user@evil.example", null)]
-    [InlineData("evil.example:80:81", null)]
-    [InlineData("evil.example:99999", null)]
-    [InlineData("evil.example:http", null)]
-    [InlineData("evil_example.com", null)]
-    [InlineData("[::1]evil", null)]
-    [InlineData("", null)]
-    public async Task A_crafted_host_header_cannot_change_picture_addresses_beyond_a_host_and_port(string host, string? expected)
+    [InlineData("shop.example:8080")]
+    [InlineData("SHOP.example")]
+    [InlineData("tavrina.local")]
+    [InlineData("tavrina.local:80")]
+    [InlineData("127.0.0.1:{port}")]
+    [InlineData("localhost:{port}")]
+    [InlineData("[::1]:{port}")]
+    public async Task Picture_addresses_are_built_on_the_servers_own_name_the_client_used(string host)
     {
+        host = host.Replace("{port}", _server.Server.Port.ToString(), StringComparison.Ordinal);
+
         var response = await RawHttp.GetAsync(_server.Server.Port, "/Tavrina_app/gettoys.php", host);
-        if (expected is null && response.Status == 400)
-            return; // refused before it reached the shop: just as harmless
 
         Assert.Equal(200, response.Status);
-        var authority = expected ?? "127.0.0.1:" + _server.Server.Port;
         Assert.All(WireJson.StringRecords(response.Body), toy =>
-            Assert.StartsWith("http://" + authority + "/TavrinaAssets/products/toy-", toy["image"]));
+            Assert.StartsWith("http://" + host + "/TavrinaAssets/products/toy-", toy["image"]));
+    }
+
+    [Theory]
+    [InlineData("evil.example/steal?x=")]
+    [InlineData("evil.example\"><script>")]
+    [InlineData("user@evil.example")]
+    [InlineData("evil.example:80:81")]
+    [InlineData("evil.example:99999")]
+    [InlineData("evil.example:http")]
+    [InlineData("evil_example.com")]
+    [InlineData("[::1]evil")]
+    [InlineData("tavrina.local:8080")]
+    [InlineData("shop.example.evil.example")]
+    public async Task A_crafted_host_header_is_refused_before_it_reaches_the_shop(string host)
+    {
+        var response = await RawHttp.GetAsync(_server.Server.Port, "/Tavrina_app/gettoys.php", host);
+
+        Assert.True(response.Status is 400 or 403, $"{host} answered {response.Status}");
+        Assert.DoesNotContain("/TavrinaAssets/products/", response.Body, StringComparison.Ordinal);
     }
 }

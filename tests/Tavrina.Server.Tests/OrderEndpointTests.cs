@@ -1,4 +1,5 @@
 using System.Net;
+using Tavrina.Server.Web;
 
 namespace Tavrina.Server.Tests;
 
@@ -54,13 +55,15 @@ public sealed class OrderEndpointTests : IAsyncLifetime
     public async Task Order_values_arrive_exactly_as_sent(string text)
     {
         var image = PictureOf("toy-6.png") + "?size=" + text;
+        var price = text.Length <= ShopEndpoints.MaxPriceLength ? text : text[..ShopEndpoints.MaxPriceLength];
+        var reference = text.Length <= ShopEndpoints.MaxOrderReferenceLength ? text : text[..ShopEndpoints.MaxOrderReferenceLength];
 
-        Assert.Equal("Done", await _server.AddOrderAsync(text, image, text, text));
+        Assert.Equal("Done", await _server.AddOrderAsync(price, image, reference, text));
 
         var order = Assert.Single(WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getorders.php")));
-        Assert.Equal(text, order["price"]);
+        Assert.Equal(price, order["price"]);
         Assert.Equal(image, order["image"]);
-        Assert.Equal(text, order["orderID"]);
+        Assert.Equal(reference, order["orderID"]);
         Assert.Equal(text, order["description"]);
     }
 

@@ -61,6 +61,18 @@ public sealed class ServerCommandLineTests
     }
 
     [Fact]
+    public void Allowed_hosts_add_up_and_the_order_cap_is_taken()
+    {
+        var defaults = Parse()!;
+        var options = Parse("--allow-host", "shop.local", "--allow-host=kiosk.example:8443", "--max-orders", "50", "--allow-host", "[::1]:8080")!;
+
+        Assert.Empty(defaults.AllowedHosts);
+        Assert.Equal(500, defaults.MaxOrders);
+        Assert.Equal(["shop.local", "kiosk.example:8443", "[::1]:8080"], options.AllowedHosts);
+        Assert.Equal(50, options.MaxOrders);
+    }
+
+    [Fact]
     public void The_bundles_option_names_the_content_folder_made_absolute()
     {
         var options = Parse("--bundles", "relative/bundles")!;
@@ -113,6 +125,14 @@ public sealed class ServerCommandLineTests
     [InlineData("--bundles")]
     [InlineData("--bundles=")]
     [InlineData("--seed=no")]
+    [InlineData("--allow-host")]
+    [InlineData("--allow-host", "http://shop.local")]
+    [InlineData("--allow-host", "shop.local/x")]
+    [InlineData("--allow-host", "shop.local:0")]
+    [InlineData("--allow-host=")]
+    [InlineData("--max-orders", "0")]
+    [InlineData("--max-orders", "1000001")]
+    [InlineData("--max-orders", "many")]
     [InlineData("--urls", "http://0.0.0.0:80")]
     [InlineData("5080")]
     [InlineData("-p", "5080")]

@@ -6,11 +6,13 @@ namespace Tavrina.Server.Tests;
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly StringWriter _log;
+    private readonly StringWriter _notices;
 
-    private TestServer(RunningServer server, StringWriter log, string folder, string databasePath)
+    private TestServer(RunningServer server, StringWriter log, StringWriter notices, string folder, string databasePath)
     {
         Server = server;
         _log = log;
+        _notices = notices;
         Folder = folder;
         DatabasePath = databasePath;
         Client = new HttpClient { BaseAddress = new Uri(server.Address) };
@@ -24,23 +26,35 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The request log; complete only after <see cref="StopAsync"/>.</summary>
     public string Log => _log.ToString();
 
-    public static Task<TestServer> StartAsync(bool seed = true) => StartAsync(NewFolder(), seed);
+    /// <summary>The server's notices; complete only after <see cref="StopAsync"/>.</summary>
+    public string Notices => _notices.ToString();
+
+    /// <summary>"127.0.0.1:PORT", the Host the app sends with its default settings.</summary>
+    public string OwnHost => "127.0.0.1:" + Server.Port;
+
+    public static Task<TestServer> StartAsync(bool seed = true, Func<ServerOptions, ServerOptions>? configure = null) =>
+        StartAsync(NewFolder(), seed, configure: configure);
 
     /// <summary>Starts on the database in <paramref name="folder"/>, which may already hold one.</summary>
     /// <param name="bundlesFolder">The folder served under "/TavrinaAssets/"; none when null.</param>
-    public static async Task<TestServer> StartAsync(string folder, bool seed = true, string? bundlesFolder = null)
+    /// <param name="configure">Changes to the options the test server starts with.</param>
+    public static async Task<TestServer> StartAsync(string folder, bool seed = true, string? bundlesFolder = null,
+        Func<ServerOptions, ServerOptions>? configure = null)
     {
         var databasePath = Path.Combine(folder, "shop", "tavrina.db");
         var log = new StringWriter();
-        var server = await ServerHost.StartAsync(new ServerOptions
+        var notices = new StringWriter();
+        var options = new ServerOptions
         {
             Port = 0,
             DatabasePath = databasePath,
             Seed = seed,
             BundlesFolder = bundlesFolder,
             RequestLog = TextWriter.Synchronized(log),
-        });
-        return new TestServer(server, log, folder, databasePath);
+            Notices = TextWriter.Synchronized(notices),
+        };
+        var server = await ServerHost.StartAsync(configure is null ? options : configure(options));
+        return new TestServer(server, log, notices, folder, databasePath);
     }
 
     public static string NewFolder()

@@ -27,36 +27,62 @@ internal static class HostAuthority
     }
 
     /// <summary>A host name of letters, digits, hyphens and dots, an IPv4 address or a bracketed IPv6 address; then optionally ":" and a port from 1 to 65535.</summary>
-    public static bool IsValid(string authority)
-    {
-        if (authority.Length == 0 || authority.Length > MaxNameLength + 8)
-            return false;
+    public static bool IsValid(string authority) => TrySplit(authority, out _, out _);
 
-        string host;
-        string? port;
+    /// <summary>
+    /// Reads a valid authority (see <see cref="IsValid"/>) as its host, an IPv6 address with its brackets, and its
+    /// port, null when none is written.
+    /// </summary>
+    public static bool TrySplit(string authority, out string host, out int? port)
+    {
+        host = "";
+        port = null;
+        if (authority.Length == 0 || authority.Length > MaxNameLength + 8)
+        {
+            return false;
+        }
+
+        string? portText;
         if (authority[0] == '[')
         {
             var close = authority.IndexOf(']');
             if (close < 0)
+            {
                 return false;
+            }
             host = authority[..(close + 1)];
             var rest = authority[(close + 1)..];
             if (rest.Length > 0 && rest[0] != ':')
+            {
                 return false;
-            port = rest.Length > 0 ? rest[1..] : null;
+            }
+            portText = rest.Length > 0 ? rest[1..] : null;
             if (!IsIPv6Literal(host[1..^1]))
+            {
                 return false;
+            }
         }
         else
         {
             var colon = authority.IndexOf(':');
             host = colon < 0 ? authority : authority[..colon];
-            port = colon < 0 ? null : authority[(colon + 1)..];
+            portText = colon < 0 ? null : authority[(colon + 1)..];
             if (!IsHostName(host))
+            {
                 return false;
+            }
         }
 
-        return port is null || IsPort(port);
+        if (portText is null)
+        {
+            return true;
+        }
+        if (!IsPort(portText))
+        {
+            return false;
+        }
+        port = int.Parse(portText, CultureInfo.InvariantCulture);
+        return true;
     }
 
     private static bool IsIPv6Literal(string text) =>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Tavrina.Server.Logging;
 using Tavrina.Server.Pictures;
 
 namespace Tavrina.Server.Web;
@@ -10,9 +11,13 @@ namespace Tavrina.Server.Web;
 /// own path clean-up (dot segments, decoded characters) is not trusted for this: a path that needed any is
 /// refused, so "/Tavrina_app/../tavrina_app/sign_in.php" reaches nothing. Product pictures come only from the
 /// server's own drawn set, never from a file; the other paths under "/TavrinaAssets/" are the content files.
+/// Before any of that, <see cref="SiteGuard"/> turns away what other web sites send.
 /// </summary>
-internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bundles, RequestLog? log)
+internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bundles, SiteGuard guard, LineLog? requestLog)
 {
+    private const int MaxLoggedPathLength = 200;
+    private const int MaxLoggedReasonLength = 200;
+
     private readonly IReadOnlyDictionary<string, Func<HttpContext, Task>> _routes = endpoints.CreateRoutes();
 
     public async Task HandleAsync(HttpContext context)
@@ -21,14 +26,26 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bun
         var path = RawPath(context);
         context.Response.Headers.XContentTypeOptions = "nosniff";
         var status = StatusCodes.Status500InternalServerError;
+        var refusal = guard.Refusal(context, publicFile: path is not null && path.StartsWith(BundleFiles.PathPrefix, StringComparison.Ordinal));
         try
         {
-            await RouteAsync(context, path).ConfigureAwait(false);
+            if (refusal is not null)
+            {
+                await ShopEndpoints.Text(context, "Forbidden: this server answers the app and its own pages only", status: StatusCodes.Status403Forbidden)
+                    .ConfigureAwait(false);
+            }
+            else
+            {
+                await RouteAsync(context, path).ConfigureAwait(false);
+            }
             status = context.Response.StatusCode;
         }
         finally
         {
-            log?.Add(context.Request.Method, path ?? "(not a path)", status, Stopwatch.GetElapsedTime(started));
+            // The log escapes the line; the query string, which carries passwords, is never in it.
+            var shownPath = LogText.Cut(path ?? "(not a path)", MaxLoggedPathLength);
+            var line = $"{context.Request.Method} {shownPath} {status} {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0}ms";
+            requestLog?.Add(refusal is null ? line : $"{line} refused: {LogText.Cut(refusal, MaxLoggedReasonLength)}");
         }
     }
 

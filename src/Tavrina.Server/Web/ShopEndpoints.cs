@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
 using Tavrina.Server.Accounts;
+using Tavrina.Server.Logging;
 using Tavrina.Server.Storage;
 
 namespace Tavrina.Server.Web;
@@ -9,7 +10,7 @@ namespace Tavrina.Server.Web;
 /// The app's seven scripts and the order page, each answering in the exact form the app recognises.
 /// Lists are read from the database on every request, so a change to its tables shows at once.
 /// </summary>
-internal sealed class ShopEndpoints(ShopDatabase database)
+internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork passwords, SignInThrottle throttle, int maxOrders, LineLog? notices)
 {
     public const string SignInRefused = "wrong";
     public const string SignUpCreated = "Your account was created successfully";
@@ -20,9 +21,25 @@ internal sealed class ShopEndpoints(ShopDatabase database)
     public const string OrderStored = "Done";
     public const string OrderDeleted = "deleted";
     public const string OrderNotFound = "No order with this number";
+    public const string OrderListFull = "The order list is full";
 
-    // Long enough for any real value, short enough that nobody fills the database through one request.
-    private const int MaxFieldLength = 4096;
+    // Each cap is long enough for any real value and short enough that nobody fills the database through
+    // the app's requests: a name of several words in any script, the longest e-mail address mail can carry,
+    // a long pass phrase; a price in digits, a picture's address on this server or another, the product's
+    // reference (its id and T or C), and a product description of a few sentences.
+    public const int MaxNameLength = 100;
+    public const int MaxEmailLength = 254;
+    public const int MaxPasswordLength = 128;
+    public const int MaxPriceLength = 16;
+    public const int MaxImageLength = 512;
+    public const int MaxOrderReferenceLength = 32;
+    public const int MaxDescriptionLength = 500;
+
+    // The order values in the order of the request, with their caps.
+    private static readonly (string Key, int MaxLength)[] OrderFields =
+        [("price", MaxPriceLength), ("image", MaxImageLength), ("orderID", MaxOrderReferenceLength), ("description", MaxDescriptionLength)];
+
+    private int _orderListFullNoticed;
 
     private const string TextType = "text/plain; charset=utf-8";
     private const string JsonType = "application/json; charset=utf-8";
@@ -40,57 +57,115 @@ internal sealed class ShopEndpoints(ShopDatabase database)
         ["/order.php"] = ShowOrderPage,
     };
 
-    private Task SignIn(HttpContext context)
+    private async Task SignIn(HttpContext context)
     {
         var email = Value(context, "email");
         var password = Value(context, "password");
         if (email is null || password is null)
-            return Text(context, SignInRefused);
+        {
+            await Text(context, SignInRefused).ConfigureAwait(false);
+            return;
+        }
 
-        var account = database.FindAccount(EmailKey(email));
-        var accepted = account is null
-            ? PasswordHasher.VerifyAgainstDecoy(password)
-            : PasswordHasher.Verify(password, account.Password);
-        return Text(context, accepted ? account!.Name : SignInRefused);
+        var client = context.Connection.RemoteIpAddress;
+        if (!throttle.TryStart(client))
+        {
+            await Text(context, SignInRefused).ConfigureAwait(false);
+            return;
+        }
+        string? name = null;
+        try
+        {
+            var account = database.FindAccount(EmailKey(email));
+            if (await passwords.VerifyAsync(password, account?.Password).ConfigureAwait(false))
+            {
+                name = account!.Name;
+            }
+        }
+        finally
+        {
+            throttle.Finish(client, accepted: name is not null);
+        }
+        await Text(context, name ?? SignInRefused).ConfigureAwait(false);
     }
 
-    private Task SignUp(HttpContext context)
+    private async Task SignUp(HttpContext context)
     {
         var name = Value(context, "name");
         var email = Value(context, "email");
         var password = Value(context, "password");
         var newsUpdates = Value(context, "is_update") == "1";
 
-        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(email) || string.IsNullOrEmpty(password)
-            || name.Length > MaxFieldLength || email.Length > MaxFieldLength || password.Length > MaxFieldLength)
-            return Text(context, SignUpMissing);
-        var at = email.IndexOf('@');
-        if (at <= 0 || at == email.Length - 1)
-            return Text(context, SignUpBadEmail);
-        // The app takes the sign-in answer "wrong" as a refusal, so nobody could sign in with that name.
-        if (name == SignInRefused)
-            return Text(context, SignUpReservedName);
+        var refusal = SignUpRefusal(name, email, password);
+        if (refusal is not null)
+        {
+            await Text(context, refusal).ConfigureAwait(false);
+            return;
+        }
 
-        var created = database.TryAddAccount(name, email, EmailKey(email), newsUpdates, PasswordHasher.Hash(password));
-        return Text(context, created ? SignUpCreated : SignUpDuplicate);
+        var hash = await passwords.HashAsync(password!).ConfigureAwait(false);
+        var created = await database.TryAddAccountAsync(name!, email!, EmailKey(email!), newsUpdates, hash).ConfigureAwait(false);
+        await Text(context, created ? SignUpCreated : SignUpDuplicate).ConfigureAwait(false);
     }
 
-    private Task InsertOrder(HttpContext context)
+    /// <summary>Null when the values make an account; else the answer that says what is wrong, none with "successfully" in it.</summary>
+    private static string? SignUpRefusal(string? name, string? email, string? password)
     {
-        string[] keys = ["price", "image", "orderID", "description"];
-        var values = new string[keys.Length];
-        for (var i = 0; i < keys.Length; i++)
+        if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(email) || string.IsNullOrEmpty(password)
+            || password.Length > MaxPasswordLength)
         {
-            var value = Value(context, keys[i]);
+            return SignUpMissing;
+        }
+        var at = email.IndexOf('@');
+        if (at <= 0 || at == email.Length - 1 || email.Length > MaxEmailLength)
+        {
+            return SignUpBadEmail;
+        }
+        // The app takes the sign-in answer "wrong" as a refusal, so nobody could sign in with that name.
+        if (name == SignInRefused || name.Length > MaxNameLength)
+        {
+            return SignUpReservedName;
+        }
+        return null;
+    }
+
+    private async Task InsertOrder(HttpContext context)
+    {
+        var values = new string[OrderFields.Length];
+        for (var i = 0; i < OrderFields.Length; i++)
+        {
+            var (key, maxLength) = OrderFields[i];
+            var value = Value(context, key);
             if (value is null)
-                return Text(context, "Missing value: " + keys[i]);
-            if (value.Length > MaxFieldLength)
-                return Text(context, "Value too long: " + keys[i]);
+            {
+                await Text(context, "Missing value: " + key).ConfigureAwait(false);
+                return;
+            }
+            if (value.Length > maxLength)
+            {
+                await Text(context, "Value too long: " + key).ConfigureAwait(false);
+                return;
+            }
             values[i] = value;
         }
 
-        database.AddOrder(price: values[0], image: values[1], orderReference: values[2], description: values[3]);
-        return Text(context, OrderStored);
+        var stored = await database.TryAddOrderAsync(price: values[0], image: values[1], orderReference: values[2], description: values[3], maxOrders)
+            .ConfigureAwait(false);
+        if (stored is null)
+        {
+            // Once a filling-up, not for every refused order.
+            if (Interlocked.Exchange(ref _orderListFullNoticed, 1) == 0)
+            {
+                notices?.Add($"the order list holds {maxOrders} orders, as many as it may: new orders are refused until some are cancelled");
+            }
+            await Text(context, OrderListFull).ConfigureAwait(false);
+            return;
+        }
+        if (Volatile.Read(ref _orderListFullNoticed) != 0)
+        {
+            Interlocked.Exchange(ref _orderListFullNoticed, 0);
+        }
+        await Text(context, OrderStored).ConfigureAwait(false);
     }
 
     private Task GetToys(HttpContext context) => Bytes(context, ListJson.Toys(database.ListToys(), PictureBase(context)), JsonType);
@@ -99,13 +174,17 @@ internal sealed class ShopEndpoints(ShopDatabase database)
 
     private Task GetOrders(HttpContext context) => Bytes(context, ListJson.Orders(database.ListOrders()), JsonType);
 
-    private Task DeleteOrder(HttpContext context)
+    private async Task DeleteOrder(HttpContext context)
     {
         var id = Value(context, "id");
         if (id is null)
-            return Text(context, "Missing value: id");
-        var deleted = long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && database.DeleteOrder(number);
-        return Text(context, deleted ? OrderDeleted : OrderNotFound);
+        {
+            await Text(context, "Missing value: id").ConfigureAwait(false);
+            return;
+        }
+        var deleted = long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            && await database.DeleteOrderAsync(number).ConfigureAwait(false);
+        await Text(context, deleted ? OrderDeleted : OrderNotFound).ConfigureAwait(false);
     }
 
     private Task ShowOrderPage(HttpContext context)

@@ -1,0 +1,186 @@
+using System.Net;
+using System.Net.Sockets;
+using Tavrina.Server.Accounts;
+
+namespace Tavrina.Server.Tests;
+
+public sealed class SignInThrottleTests : IAsyncLifetime
+{
+    private const string Email = "lina@example.com";
+    private const string Password = "Rosegarden7";
+    private readonly ManualClock _clock = new();
+    private TestServer _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync(configure: options => options with { Clock = _clock });
+        Assert.Contains("successfully", await _server.SignUpAsync("Lina", Email, Password), StringComparison.Ordinal);
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private long Hashes => _server.Server.PasswordHashes;
+
+    [Fact]
+    public async Task After_five_wrong_passwords_even_the_right_one_is_wrong_at_once_without_hashing_for_a_minute()
+    {
+        var before = Hashes;
+        for (var i = 0; i < SignInThrottle.AttemptsPerWindow; i++)
+        {
+            Assert.Equal("wrong", await _server.SignInAsync(Email, "guess-" + i));
+        }
+        Assert.Equal(before + 5, Hashes);
+
+        Assert.Equal("wrong", await _server.SignInAsync(Email, Password));
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.Equal("wrong", await _server.SignInAsync(Email, "guess-more-" + i));
+        }
+        _clock.Advance(TimeSpan.FromSeconds(59));
+        Assert.Equal("wrong", await _server.SignInAsync(Email, Password));
+        Assert.Equal(before + 5, Hashes);
+
+        _clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal("Lina", await _server.SignInAsync(Email, Password));
+        Assert.Equal(before + 6, Hashes);
+    }
+
+    [Fact]
+    public async Task The_refusal_is_the_same_wrong_byte_for_byte()
+    {
+        using var first = await _server.Client.GetAsync(TestServer.Query("/tavrina_app/sign_in.php", ("email", Email), ("password", "nope")));
+        for (var i = 0; i < SignInThrottle.AttemptsPerWindow; i++)
+        {
+            await _server.SignInAsync(Email, "nope");
+        }
+        using var throttled = await _server.Client.GetAsync(TestServer.Query("/tavrina_app/sign_in.php", ("email", Email), ("password", Password)));
+
+        Assert.Equal(HttpStatusCode.OK, throttled.StatusCode);
+        Assert.Equal(await first.Content.ReadAsByteArrayAsync(), await throttled.Content.ReadAsByteArrayAsync());
+        Assert.Equal(first.Content.Headers.ContentType, throttled.Content.Headers.ContentType);
+        Assert.Equal("wrong"u8.ToArray(), await throttled.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task Guesses_sent_all_at_once_get_no_more_hashing_than_five_sent_one_by_one()
+    {
+        var before = Hashes;
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => _server.SignInAsync(Email, "burst-" + i)));
+
+        Assert.All(answers, answer => Assert.Equal("wrong", answer));
+        Assert.Equal(before + SignInThrottle.AttemptsPerWindow, Hashes);
+        Assert.Equal("wrong", await _server.SignInAsync(Email, Password));
+    }
+
+    [Fact]
+    public async Task Signing_in_with_an_account_of_ones_own_between_guesses_does_not_wipe_the_slate()
+    {
+        for (var i = 0; i < SignInThrottle.AttemptsPerWindow - 1; i++)
+        {
+            await _server.SignInAsync("someone@example.com", "guess-" + i);
+        }
+        Assert.Equal("Lina", await _server.SignInAsync(Email, Password));
+        Assert.Equal("wrong", await _server.SignInAsync("someone@example.com", "one more guess"));
+
+        Assert.Equal("wrong", await _server.SignInAsync(Email, Password));
+    }
+
+    [Fact]
+    public async Task Another_client_address_still_signs_in_and_the_lockout_is_noticed_once()
+    {
+        for (var i = 0; i < SignInThrottle.AttemptsPerWindow + 3; i++)
+        {
+            await _server.SignInAsync(Email, "guess-" + i);
+        }
+        using var neighbour = ClientFrom(IPAddress.Parse("127.0.0.2"));
+
+        var answer = await neighbour.GetStringAsync(TestServer.Query("/tavrina_app/sign_in.php", ("email", Email), ("password", Password)));
+
+        Assert.Equal("Lina", answer);
+        Assert.Equal("wrong", await _server.SignInAsync(Email, Password));
+        await _server.StopAsync();
+        var notice = Assert.Single(_server.Notices.Split('\n'), line => line.StartsWith("sign-in:", StringComparison.Ordinal));
+        Assert.Equal("sign-in: 5 wrong passwords from 127.0.0.1 within a minute; its sign-ins are refused for a minute", notice.TrimEnd('\r'));
+    }
+
+    /// <summary>Each lock-out that follows another lasts twice as long, up to fifteen minutes; a quiet quarter of an hour forgives.</summary>
+    [Fact]
+    public void Lockouts_in_a_row_grow_and_a_quiet_spell_forgives_them()
+    {
+        var clock = new ManualClock();
+        var throttle = new SignInThrottle(clock, notices: null);
+        var client = IPAddress.Parse("192.168.1.20");
+
+        var lengths = new List<int>();
+        for (var lockout = 0; lockout < 6; lockout++)
+        {
+            FailFiveTimes(throttle, client);
+            lengths.Add(MinutesLockedOut(throttle, clock, client));
+        }
+        clock.Advance(SignInThrottle.Forgiveness);
+        FailFiveTimes(throttle, client);
+        lengths.Add(MinutesLockedOut(throttle, clock, client));
+
+        Assert.Equal([1, 2, 4, 8, 15, 15, 1], lengths);
+    }
+
+    [Theory]
+    [InlineData("2001:db8:1:2::10", "2001:db8:1:2:ffff::1", true)]
+    [InlineData("2001:db8:1:2::10", "2001:db8:1:3::10", false)]
+    [InlineData("::ffff:192.168.1.20", "192.168.1.20", true)]
+    [InlineData("192.168.1.20", "192.168.1.21", false)]
+    public void An_ipv6_client_is_known_by_its_network_and_a_mapped_ipv4_one_by_its_address(string guesser, string other, bool shared)
+    {
+        var throttle = new SignInThrottle(new ManualClock(), notices: null);
+        FailFiveTimes(throttle, IPAddress.Parse(guesser));
+
+        var allowed = throttle.TryStart(IPAddress.Parse(other));
+
+        Assert.Equal(!shared, allowed);
+    }
+
+    private static void FailFiveTimes(SignInThrottle throttle, IPAddress client)
+    {
+        for (var i = 0; i < SignInThrottle.AttemptsPerWindow; i++)
+        {
+            Assert.True(throttle.TryStart(client));
+            throttle.Finish(client, accepted: false);
+        }
+    }
+
+    private static int MinutesLockedOut(SignInThrottle throttle, ManualClock clock, IPAddress client)
+    {
+        var minutes = 0;
+        while (!throttle.TryStart(client))
+        {
+            clock.Advance(TimeSpan.FromMinutes(1));
+            minutes++;
+        }
+        throttle.Finish(client, accepted: true);
+        return minutes;
+    }
+
+    // Loopback answers the whole of 127/8, so a second client address needs no second machine.
+    private HttpClient ClientFrom(IPAddress local) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, cancellation) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(local, 0));
+                await socket.ConnectAsync(IPAddress.Loopback, _server.Server.Port, cancellation);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    })
+    {
+        BaseAddress = new Uri(_server.Server.Address),
+    };
+}
