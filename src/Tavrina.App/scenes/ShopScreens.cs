@@ -75,6 +75,7 @@ public static class ShopScreens
         BuildTabs(panel, tabs, getClothes, getOrders);
         Cue(panel, "profile", "سجل دخولك أولا من صفحة حسابي", Palette.Coral, new Vector2(-330, -330));
         Cue(panel, "Cart", "أضفناها إلى طلباتك!", Palette.Grass, new Vector2(330, -330));
+        Cue(panel, ShopCues.OrderFailedObject, "لم نستطع إضافتها، جرّب مرّة أخرى", Palette.Orange, new Vector2(330, -330));
 
         clothes.Page.SetActive(false);
         orders.Page.SetActive(false);

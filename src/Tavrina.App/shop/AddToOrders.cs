@@ -34,7 +34,10 @@ public sealed class AddToOrders : Component
         StartRoutine(insert());
     }
 
-    /// <summary>Sends the add-order request with the slots' texts as they are now; "Done" plays the cart's cue.</summary>
+    /// <summary>
+    /// Sends the add-order request with the slots' texts as they are now; "Done" plays the cart's cue, and any
+    /// other outcome the bubble that says the order was not added.
+    /// </summary>
     public IEnumerator insert()
     {
         var request = Engine.Http.Get(BackendProtocol.AddOrderUrl(
@@ -46,12 +49,18 @@ public sealed class AddToOrders : Component
         yield return request;
         if (request.Error != "")
         {
+            Engine.Log.Warning("The order was not added: " + request.Error);
+            ShopCues.OrderFailed(Engine);
             yield break;
         }
         Engine.Log.Info(request.Text);
         if (BackendProtocol.IsOrderStored(request.Text))
         {
             ShopCues.CartConfirmation(Engine);
+        }
+        else
+        {
+            ShopCues.OrderFailed(Engine);
         }
     }
 }

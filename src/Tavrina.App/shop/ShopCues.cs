@@ -3,13 +3,16 @@ using Tavrina.Platform;
 namespace Tavrina.App.Shop;
 
 /// <summary>
-/// The shop's two cues: the login prompt for a child who is not signed in (a vibration and the profile
-/// button's animation) and the cart's animation when an order was stored. Both animators share one state name.
+/// The shop's cues: the login prompt for a child who is not signed in (a vibration and the profile
+/// button's animation), the cart's animation when an order was stored, and a bubble in its place when
+/// it was not (no network, a refusing server), so no order vanishes without a word. The animators share
+/// one state name.
 /// </summary>
 internal static class ShopCues
 {
     public const string ProfileObject = "profile";
     public const string CartObject = "Cart";
+    public const string OrderFailedObject = "OrderFailed";
     public const string CueState = "YouHaveToLoginAnim";
 
     public static void LoginPrompt(Engine engine)
@@ -19,6 +22,8 @@ internal static class ShopCues
     }
 
     public static void CartConfirmation(Engine engine) => Play(engine, CartObject);
+
+    public static void OrderFailed(Engine engine) => Play(engine, OrderFailedObject);
 
     private static void Play(Engine engine, string objectName)
     {

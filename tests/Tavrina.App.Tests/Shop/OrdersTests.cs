@@ -40,7 +40,7 @@ public sealed class OrdersTests
     [InlineData(" Done", 0)]
     [InlineData("could not store the order", 0)]
     [InlineData("", 0)]
-    public void Only_the_body_Done_plays_the_carts_cue(string body, int cues)
+    public void Only_the_body_Done_plays_the_carts_cue_and_any_other_says_the_order_was_not_added(string body, int cues)
     {
         var card = SignedInToyCard();
         stage.Http.Handler = url => url.StartsWith(ShopStage.AddOrderPrefix, StringComparison.Ordinal) ? FakeResponse.Text(body) : null;
@@ -49,21 +49,22 @@ public sealed class OrdersTests
         stage.Frame(2);
 
         Assert.Equal(cues, stage.Cart.PlayCounts.GetValueOrDefault(ShopStage.Cue));
+        Assert.Equal(1 - cues, stage.OrderFailed.PlayCounts.GetValueOrDefault(ShopStage.Cue));
         Assert.True(stage.Log.Contains(LogLevel.Information, body));
         Assert.Equal(0, stage.Vibrations);
     }
 
     [Fact]
-    public void An_add_order_that_fails_on_the_way_shows_and_logs_nothing()
+    public void An_add_order_that_fails_on_the_way_says_so_and_logs_why()
     {
         var card = SignedInToyCard();
-        var linesBefore = stage.Log.Lines.Count;
 
         ShopStage.Button(card).Click();
         stage.Frame(2);
 
         Assert.Empty(stage.Cart.PlayCounts);
-        Assert.Empty(stage.Log.Lines.Skip(linesBefore));
+        Assert.Equal(1, stage.OrderFailed.PlayCounts.GetValueOrDefault(ShopStage.Cue));
+        Assert.True(stage.Log.Contains(LogLevel.Warning, "The order was not added: " + FakeHttpClient.NoNetwork));
         Assert.Contains(stage.Http.RequestedUrls, u => u.StartsWith(ShopStage.AddOrderPrefix, StringComparison.Ordinal));
     }
 

@@ -10,7 +10,7 @@ namespace Tavrina.App.Tests.Shop;
 /// <summary>
 /// A shop screen headless: a canvas with the toys page shown and the clothes and orders pages hidden,
 /// each with a 770 × 600 scroll view whose content, the grid container, starts 100 units taller than the
-/// view; the total's two objects; the "profile" and "Cart" objects with their cue. The grids use the
+/// view; the total's two objects; the "profile", "Cart" and "OrderFailed" objects with their cue. The grids use the
 /// templates of <see cref="ShopTemplates"/>, so a card is 800 × 500. Nothing runs until the first frame,
 /// which starts the toy grid's first build.
 /// </summary>
@@ -47,6 +47,7 @@ internal sealed class ShopStage
         canvas.AddComponent<Canvas>();
         Profile = CueObject(canvas, "profile");
         Cart = CueObject(canvas, "Cart");
+        OrderFailed = CueObject(canvas, "OrderFailed");
 
         ToysPage = Engine.Create("toys page", canvas.Transform);
         ClothesPage = Engine.Create("clothes page", canvas.Transform);
@@ -105,6 +106,9 @@ internal sealed class ShopStage
     public Animator Profile { get; }
 
     public Animator Cart { get; }
+
+    /// <summary>The bubble that says an order was not added.</summary>
+    public Animator OrderFailed { get; }
 
     public int Vibrations => ((RecordingVibration)Engine.Vibration).Count;
 
