@@ -3,35 +3,17 @@ using System.Text;
 using System.Text.Json;
 using Tavrina.Platform;
 using Tavrina.Platform.Services;
+using Tavrina.Protocol;
 
 namespace Tavrina.App.Shop;
 
 /// <summary>
-/// The shop server's wire format: the request addresses, how the answers are recognised and how the
-/// list bodies are read. Paths are case-sensitive on the server and are written letter for letter.
+/// The app's side of the shop server's wire format: the request addresses, how the answers are recognised
+/// and how the list bodies are read. The paths, value names and answers themselves are in Tavrina.Protocol,
+/// which the server answers from too.
 /// </summary>
 public static class BackendProtocol
 {
-    public const string SignInPath = "/tavrina_app/sign_in.php";
-    public const string SignUpPath = "/tavrina_app/sign_up.php";
-    public const string AddOrderPath = "/Tavrina_app/insertOrder.php";
-    public const string ToyListPath = "/Tavrina_app/gettoys.php";
-    public const string ClothesListPath = "/Tavrina_app/getcloth.php";
-    public const string OrderListPath = "/Tavrina_app/getorders.php";
-    public const string CancelOrderPath = "/Tavrina_app/deleteOrder.php";
-
-    /// <summary>The whole body of a refused sign-in.</summary>
-    public const string SignInRefused = "wrong";
-
-    /// <summary>Stands anywhere in the body of a sign-up that created the account.</summary>
-    public const string SignUpCreatedWord = "successfully";
-
-    /// <summary>The whole body of a stored order.</summary>
-    public const string OrderStored = "Done";
-
-    /// <summary>The whole body, untrimmed, of an order list with no orders.</summary>
-    public const string EmptyOrderListMarker = "[{\"result\":\"empty\"}]";
-
     /// <summary>
     /// The records of one list that become cards. A real list has tens; a list answer within its size limit
     /// could hold hundreds of thousands of empty records, and each card takes memory and a share of a frame.
@@ -48,7 +30,7 @@ public static class BackendProtocol
     };
 
     public static string SignInUrl(AppSettings settings, string email, string password) =>
-        Url(settings.AccountsHost, SignInPath, ("email", email), ("password", password));
+        Url(settings.AccountsHost, ShopPaths.SignIn, (ShopFields.Email, email), (ShopFields.Password, password));
 
     /// <param name="isUpdate">Whether the user asked for news updates; sent as "1" or "0".</param>
     public static string SignUpUrl(AppSettings settings, string name, string email, string password, bool isUpdate) =>
@@ -56,23 +38,25 @@ public static class BackendProtocol
 
     /// <param name="updateValue">1 when the user asked for news updates, else 0; sent in decimal digits.</param>
     public static string SignUpUrl(AppSettings settings, string name, string email, string password, int updateValue) =>
-        Url(settings.AccountsHost, SignUpPath, ("name", name), ("email", email), ("password", password), ("is_update", updateValue.ToString(CultureInfo.InvariantCulture)));
+        Url(settings.AccountsHost, ShopPaths.SignUp, (ShopFields.Name, name), (ShopFields.Email, email), (ShopFields.Password, password),
+            (ShopFields.IsUpdate, updateValue.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>Adding an order goes to the accounts host, although the order list is on the catalogue host.</summary>
     /// <param name="image">The picture's complete address; it travels encoded like any other value.</param>
     /// <param name="orderId">The order reference, see <see cref="OrderReference"/>.</param>
     public static string AddOrderUrl(AppSettings settings, string price, string image, string orderId, string description) =>
-        Url(settings.AccountsHost, AddOrderPath, ("price", price), ("image", image), ("orderID", orderId), ("description", description));
+        Url(settings.AccountsHost, ShopPaths.AddOrder, (ShopFields.Price, price), (ShopFields.Image, image), (ShopFields.OrderReference, orderId),
+            (ShopFields.Description, description));
 
-    public static string ToyListUrl(AppSettings settings) => Url(settings.CatalogueHost, ToyListPath);
+    public static string ToyListUrl(AppSettings settings) => Url(settings.CatalogueHost, ShopPaths.ToyList);
 
-    public static string ClothesListUrl(AppSettings settings) => Url(settings.CatalogueHost, ClothesListPath);
+    public static string ClothesListUrl(AppSettings settings) => Url(settings.CatalogueHost, ShopPaths.ClothesList);
 
     /// <summary>The request carries no user identity: the server lists every order it has.</summary>
-    public static string OrderListUrl(AppSettings settings) => Url(settings.CatalogueHost, OrderListPath);
+    public static string OrderListUrl(AppSettings settings) => Url(settings.CatalogueHost, ShopPaths.OrderList);
 
     /// <param name="id">The order's <see cref="Order.id"/> as listed.</param>
-    public static string CancelOrderUrl(AppSettings settings, string id) => Url(settings.CatalogueHost, CancelOrderPath, ("id", id));
+    public static string CancelOrderUrl(AppSettings settings, string id) => Url(settings.CatalogueHost, ShopPaths.CancelOrder, (ShopFields.Id, id));
 
     /// <summary>
     /// The value's UTF-8 bytes with every byte outside A–Z, a–z, 0–9, "-", ".", "_" and "~" written as "%"
@@ -97,15 +81,15 @@ public static class BackendProtocol
     }
 
     /// <summary>Only the whole body "wrong" refuses; "wrong " is a display name like any other.</summary>
-    public static bool IsSignInRefused(string body) => string.Equals(body, SignInRefused, StringComparison.Ordinal);
+    public static bool IsSignInRefused(string body) => string.Equals(body, ShopAnswers.SignInRefused, StringComparison.Ordinal);
 
     /// <summary>"successfully" anywhere in the body, with a small s; any other body, the empty one included, means not created.</summary>
-    public static bool IsSignUpCreated(string body) => (body ?? "").Contains(SignUpCreatedWord, StringComparison.Ordinal);
+    public static bool IsSignUpCreated(string body) => (body ?? "").Contains(ShopAnswers.SignUpCreatedWord, StringComparison.Ordinal);
 
-    public static bool IsOrderStored(string body) => string.Equals(body, OrderStored, StringComparison.Ordinal);
+    public static bool IsOrderStored(string body) => string.Equals(body, ShopAnswers.OrderStored, StringComparison.Ordinal);
 
     /// <summary>Compared with the body exactly as received: the marker followed by a line break is not the marker.</summary>
-    public static bool IsEmptyOrderList(string body) => string.Equals(body, EmptyOrderListMarker, StringComparison.Ordinal);
+    public static bool IsEmptyOrderList(string body) => string.Equals(body, ShopAnswers.EmptyOrderList, StringComparison.Ordinal);
 
     /// <summary>The order reference of a catalogue product: its id followed by "T" for a toy or "C" for a garment.</summary>
     public static string OrderReference(string id, bool isToy) => id + (isToy ? "T" : "C");

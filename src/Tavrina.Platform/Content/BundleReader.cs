@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Tavrina.Imaging;
 
 namespace Tavrina.Platform;
 
@@ -109,7 +110,7 @@ internal sealed class BundleReader
             var name = ReadString("a picture's name");
             var length = ReadCount(BundleLimits.MaxPngBytes, 1, $"the picture \"{name}\"");
             var png = Take(length, $"the picture \"{name}\"");
-            if (PngWriter.ReadSize(png) is not { } size)
+            if (PngHeader.ReadSize(png) is not { } size)
             {
                 throw Damaged($"the picture \"{name}\" is not a PNG file");
             }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tavrina.Imaging;
 
 namespace Tavrina.Server.Pictures;
 
@@ -10,40 +11,40 @@ internal static class ProductPictures
 {
     public const int Size = 256;
 
-    private static readonly Rgba White = Rgba.Hex("#FFFFFF");
-    private static readonly Rgba Ink = Rgba.Hex("#3B2A2A");
-    private static readonly Rgba Skin = Rgba.Hex("#F6CDA8");
-    private static readonly Rgba Hair = Rgba.Hex("#6B3A2A");
-    private static readonly Rgba Pink = Rgba.Hex("#FF8FB8");
-    private static readonly Rgba DeepPink = Rgba.Hex("#E8457F");
-    private static readonly Rgba Red = Rgba.Hex("#F25C54");
-    private static readonly Rgba Orange = Rgba.Hex("#FF9F45");
-    private static readonly Rgba Yellow = Rgba.Hex("#FFD23F");
-    private static readonly Rgba Green = Rgba.Hex("#6BCB77");
-    private static readonly Rgba Blue = Rgba.Hex("#4D96FF");
-    private static readonly Rgba Purple = Rgba.Hex("#9B72CF");
-    private static readonly Rgba Brown = Rgba.Hex("#B07848");
-    private static readonly Rgba LightBrown = Rgba.Hex("#E2B889");
-    private static readonly Rgba Shadow = Rgba.Hex("#00000022");
+    private static readonly Rgba White = Rgba.FromHex("#FFFFFF");
+    private static readonly Rgba Ink = Rgba.FromHex("#3B2A2A");
+    private static readonly Rgba Skin = Rgba.FromHex("#F6CDA8");
+    private static readonly Rgba Hair = Rgba.FromHex("#6B3A2A");
+    private static readonly Rgba Pink = Rgba.FromHex("#FF8FB8");
+    private static readonly Rgba DeepPink = Rgba.FromHex("#E8457F");
+    private static readonly Rgba Red = Rgba.FromHex("#F25C54");
+    private static readonly Rgba Orange = Rgba.FromHex("#FF9F45");
+    private static readonly Rgba Yellow = Rgba.FromHex("#FFD23F");
+    private static readonly Rgba Green = Rgba.FromHex("#6BCB77");
+    private static readonly Rgba Blue = Rgba.FromHex("#4D96FF");
+    private static readonly Rgba Purple = Rgba.FromHex("#9B72CF");
+    private static readonly Rgba Brown = Rgba.FromHex("#B07848");
+    private static readonly Rgba LightBrown = Rgba.FromHex("#E2B889");
+    private static readonly Rgba Shadow = Rgba.FromHex("#00000022");
 
     private static readonly Dictionary<string, (Rgba Background, Action<Canvas> Draw)> Drawings = new(StringComparer.Ordinal)
     {
-        ["toy-1.png"] = (Rgba.Hex("#FFE3EE"), DrawDoll),
-        ["toy-2.png"] = (Rgba.Hex("#FFF1DC"), DrawTeddyBear),
-        ["toy-3.png"] = (Rgba.Hex("#E3F2FF"), DrawBlocks),
-        ["toy-4.png"] = (Rgba.Hex("#F0E8FF"), DrawColouringSet),
-        ["toy-5.png"] = (Rgba.Hex("#E6FFF0"), DrawPuzzle),
-        ["toy-6.png"] = (Rgba.Hex("#FFF7D6"), DrawBall),
-        ["toy-7.png"] = (Rgba.Hex("#DDF3FF"), DrawKite),
-        ["toy-8.png"] = (Rgba.Hex("#FFEDE6"), DrawTeaSet),
-        ["cloth-1.png"] = (Rgba.Hex("#FFE8F1"), DrawDress),
-        ["cloth-2.png"] = (Rgba.Hex("#FFF8D9"), DrawTShirt),
-        ["cloth-3.png"] = (Rgba.Hex("#E4E6FF"), DrawPyjamas),
-        ["cloth-4.png"] = (Rgba.Hex("#E7F8EC"), DrawHoodie),
-        ["cloth-5.png"] = (Rgba.Hex("#FFF0E0"), DrawSkirt),
-        ["cloth-6.png"] = (Rgba.Hex("#E8F0FF"), DrawJacket),
-        ["cloth-7.png"] = (Rgba.Hex("#DFF6FF"), DrawSunHat),
-        ["cloth-8.png"] = (Rgba.Hex("#F3E9FF"), DrawSocks),
+        ["toy-1.png"] = (Rgba.FromHex("#FFE3EE"), DrawDoll),
+        ["toy-2.png"] = (Rgba.FromHex("#FFF1DC"), DrawTeddyBear),
+        ["toy-3.png"] = (Rgba.FromHex("#E3F2FF"), DrawBlocks),
+        ["toy-4.png"] = (Rgba.FromHex("#F0E8FF"), DrawColouringSet),
+        ["toy-5.png"] = (Rgba.FromHex("#E6FFF0"), DrawPuzzle),
+        ["toy-6.png"] = (Rgba.FromHex("#FFF7D6"), DrawBall),
+        ["toy-7.png"] = (Rgba.FromHex("#DDF3FF"), DrawKite),
+        ["toy-8.png"] = (Rgba.FromHex("#FFEDE6"), DrawTeaSet),
+        ["cloth-1.png"] = (Rgba.FromHex("#FFE8F1"), DrawDress),
+        ["cloth-2.png"] = (Rgba.FromHex("#FFF8D9"), DrawTShirt),
+        ["cloth-3.png"] = (Rgba.FromHex("#E4E6FF"), DrawPyjamas),
+        ["cloth-4.png"] = (Rgba.FromHex("#E7F8EC"), DrawHoodie),
+        ["cloth-5.png"] = (Rgba.FromHex("#FFF0E0"), DrawSkirt),
+        ["cloth-6.png"] = (Rgba.FromHex("#E8F0FF"), DrawJacket),
+        ["cloth-7.png"] = (Rgba.FromHex("#DFF6FF"), DrawSunHat),
+        ["cloth-8.png"] = (Rgba.FromHex("#F3E9FF"), DrawSocks),
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Encoded = new(StringComparer.Ordinal);
@@ -63,7 +64,7 @@ internal static class ProductPictures
         var canvas = new Canvas(Size, background);
         canvas.Fill(Shape.Circle(128, 128, 114), White.WithAlpha(150));
         draw(canvas);
-        return PngEncoder.EncodeRgb(Size, Size, canvas.ToRgb());
+        return PngEncoder.Encode(Size, Size, PngColour.Rgb, canvas.ToRgb(), PngPacking.Smallest);
     }
 
     private static void Ground(Canvas c, float width, float y = 224) => c.Fill(Shape.Ellipse(128, y, width, 9), Shadow);
@@ -159,10 +160,10 @@ internal static class ProductPictures
     private static void DrawColouringSet(Canvas c)
     {
         Ground(c, 100, 226);
-        c.Fill(Shape.RoundedRectangle(32, 70, 124, 150, 10), Rgba.Hex("#D9CCEF"));
+        c.Fill(Shape.RoundedRectangle(32, 70, 124, 150, 10), Rgba.FromHex("#D9CCEF"));
         c.Fill(Shape.RoundedRectangle(28, 66, 124, 150, 10), White);
         for (var x = 42f; x <= 140; x += 16)
-            c.Fill(Shape.Circle(x, 66, 5), Rgba.Hex("#8A8AA0"));
+            c.Fill(Shape.Circle(x, 66, 5), Rgba.FromHex("#8A8AA0"));
         c.Fill(Shape.Circle(62, 104, 14), Yellow);
         for (var i = 0; i < 8; i++)
         {
@@ -253,8 +254,8 @@ internal static class ProductPictures
     private static void DrawTeaSet(Canvas c)
     {
         Ground(c, 104, 212);
-        var teapot = Rgba.Hex("#7EC8E3");
-        var teapotDark = Rgba.Hex("#4FA8C9");
+        var teapot = Rgba.FromHex("#7EC8E3");
+        var teapotDark = Rgba.FromHex("#4FA8C9");
         c.Fill(Shape.Arc(46, 146, 22, 9, 90, 270), teapotDark);
         c.Fill(Shape.Polygon(136, 150, 176, 108, 186, 114, 150, 172), teapot);
         c.Fill(Shape.Ellipse(94, 150, 52, 46), teapot);
@@ -272,7 +273,7 @@ internal static class ProductPictures
 
     private static void DrawDress(Canvas c)
     {
-        var grey = Rgba.Hex("#8A8AA0");
+        var grey = Rgba.FromHex("#8A8AA0");
         c.Fill(Shape.Arc(128, 22, 7, 3.5f, 150, 390), grey);
         c.Fill(Shape.Line(128, 29, 128, 38, 4), grey);
         c.Fill(Shape.Line(128, 38, 84, 60, 4), grey);
@@ -295,8 +296,8 @@ internal static class ProductPictures
 
     private static void DrawTShirt(Canvas c)
     {
-        var shirt = Rgba.Hex("#4FC3C9");
-        var shirtDark = Rgba.Hex("#2FA3A9");
+        var shirt = Rgba.FromHex("#4FC3C9");
+        var shirtDark = Rgba.FromHex("#2FA3A9");
         var body = Shape.Polygon(100, 42, 156, 42, 204, 66, 224, 108, 188, 124, 182, 104, 182, 216, 74, 216, 74, 104, 68, 124, 32, 108, 52, 66)
             .Minus(Shape.Ellipse(128, 42, 26, 14));
         c.Fill(body, shirt);
@@ -310,8 +311,8 @@ internal static class ProductPictures
 
     private static void DrawPyjamas(Canvas c)
     {
-        var cloth = Rgba.Hex("#7A8CE0");
-        var clothDark = Rgba.Hex("#5868C0");
+        var cloth = Rgba.FromHex("#7A8CE0");
+        var clothDark = Rgba.FromHex("#5868C0");
         c.Fill(Shape.Polygon(84, 146, 172, 146, 178, 232, 136, 232, 128, 180, 120, 232, 78, 232), cloth);
         c.Fill(Shape.Rectangle(84, 144, 88, 8), clothDark);
         c.Fill(Shape.Polygon(100, 30, 156, 30, 196, 50, 212, 96, 184, 106, 178, 90, 178, 140, 78, 140, 78, 90, 72, 106, 44, 96, 60, 50), cloth);
@@ -328,10 +329,10 @@ internal static class ProductPictures
     private static void DrawHoodie(Canvas c)
     {
         var cloth = Purple;
-        var clothDark = Rgba.Hex("#7B55B5");
+        var clothDark = Rgba.FromHex("#7B55B5");
         c.Fill(Shape.Ellipse(128, 58, 42, 36), clothDark);
         c.Fill(Shape.Polygon(92, 56, 164, 56, 206, 82, 226, 196, 200, 202, 184, 112, 184, 222, 72, 222, 72, 112, 56, 202, 30, 196, 50, 82), cloth);
-        c.Fill(Shape.Ellipse(128, 60, 26, 22), Rgba.Hex("#5A3C8C"));
+        c.Fill(Shape.Ellipse(128, 60, 26, 22), Rgba.FromHex("#5A3C8C"));
         c.Fill(Shape.Line(116, 80, 112, 116, 3), White);
         c.Fill(Shape.Line(140, 80, 144, 116, 3), White);
         c.Fill(Shape.Circle(112, 118, 3.5f), White);
@@ -347,7 +348,7 @@ internal static class ProductPictures
 
     private static void DrawSkirt(Canvas c)
     {
-        var cloth = Rgba.Hex("#43C6AC");
+        var cloth = Rgba.FromHex("#43C6AC");
         var skirt = Shape.Polygon(86, 76, 170, 76, 214, 196, 42, 196);
         for (var x = 50f; x <= 206; x += 26)
             skirt = skirt.Union(Shape.Circle(x, 196, 13));
@@ -361,7 +362,7 @@ internal static class ProductPictures
                 c.Fill(Shape.Circle(x, y, 5).Intersect(skirt), White);
             }
         }
-        var pleat = Rgba.Hex("#2E9C86");
+        var pleat = Rgba.FromHex("#2E9C86");
         c.Fill(Shape.Line(108, 80, 92, 196, 3), pleat);
         c.Fill(Shape.Line(128, 80, 128, 200, 3), pleat);
         c.Fill(Shape.Line(148, 80, 164, 196, 3), pleat);
@@ -373,8 +374,8 @@ internal static class ProductPictures
 
     private static void DrawJacket(Canvas c)
     {
-        var cloth = Rgba.Hex("#FFC93C");
-        var clothDark = Rgba.Hex("#E5A91E");
+        var cloth = Rgba.FromHex("#FFC93C");
+        var clothDark = Rgba.FromHex("#E5A91E");
         c.Fill(Shape.Polygon(94, 40, 162, 40, 204, 64, 222, 200, 196, 206, 182, 104, 182, 224, 74, 224, 74, 104, 60, 206, 34, 200, 52, 64), cloth);
         c.Fill(Shape.Polygon(94, 38, 128, 76, 110, 84, 86, 50), clothDark);
         c.Fill(Shape.Polygon(162, 38, 128, 76, 146, 84, 170, 50), clothDark);
@@ -400,10 +401,10 @@ internal static class ProductPictures
                 206 + 34 * MathF.Cos(angle), 54 + 34 * MathF.Sin(angle), 4), Yellow);
         }
         Ground(c, 96, 196);
-        c.Fill(Shape.Ellipse(128, 160, 102, 30), Rgba.Hex("#F2C26B"));
+        c.Fill(Shape.Ellipse(128, 160, 102, 30), Rgba.FromHex("#F2C26B"));
         var crown = Shape.Ellipse(128, 146, 54, 60).Intersect(Shape.Rectangle(0, 60, 256, 98));
-        c.Fill(crown, Rgba.Hex("#E8B04F"));
-        c.Fill(crown.Intersect(Shape.Rectangle(0, 130, 256, 18)), Rgba.Hex("#FF6FA5"));
+        c.Fill(crown, Rgba.FromHex("#E8B04F"));
+        c.Fill(crown.Intersect(Shape.Rectangle(0, 130, 256, 18)), Rgba.FromHex("#FF6FA5"));
         Flower(c, 166, 136, 6, White, Yellow);
     }
 

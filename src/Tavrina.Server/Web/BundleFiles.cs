@@ -9,8 +9,6 @@ namespace Tavrina.Server.Web;
 /// </summary>
 internal sealed class BundleFiles(string? folder)
 {
-    public const string PathPrefix = "/TavrinaAssets/";
-
     private const int MaxDepth = 8;
     private const int MaxNameLength = 255;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
+using Tavrina.Protocol;
 using Tavrina.Server.Catalogue;
 using Tavrina.Server.Orders;
 
@@ -14,11 +15,6 @@ namespace Tavrina.Server.Web;
 /// </summary>
 internal static class ListJson
 {
-    public const string PicturePath = "/TavrinaAssets/products/";
-
-    /// <summary>The order list's answer when there are no orders, byte for byte.</summary>
-    public const string EmptyOrders = """[{"result":"empty"}]""";
-
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
@@ -57,7 +53,7 @@ internal static class ListJson
     public static byte[] Orders(IReadOnlyCollection<Order> orders)
     {
         if (orders.Count == 0)
-            return System.Text.Encoding.UTF8.GetBytes(EmptyOrders);
+            return System.Text.Encoding.UTF8.GetBytes(ShopAnswers.EmptyOrderList);
         return Write(writer =>
         {
             foreach (var order in orders)
@@ -74,7 +70,7 @@ internal static class ListJson
     }
 
     /// <summary>"http://host:port/TavrinaAssets/products/": the pictures' address as the client reached the server.</summary>
-    public static string PictureBase(string scheme, string authority) => scheme + "://" + authority + PicturePath;
+    public static string PictureBase(string scheme, string authority) => scheme + "://" + authority + ShopPaths.ProductPictures;
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Tavrina.Protocol;
 using Tavrina.Server.Logging;
 using Tavrina.Server.Pictures;
 
@@ -26,7 +27,7 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bun
         var path = RawPath(context);
         context.Response.Headers.XContentTypeOptions = "nosniff";
         var status = StatusCodes.Status500InternalServerError;
-        var refusal = guard.Refusal(context, publicFile: path is not null && path.StartsWith(BundleFiles.PathPrefix, StringComparison.Ordinal));
+        var refusal = guard.Refusal(context, publicFile: path is not null && path.StartsWith(ShopPaths.Assets, StringComparison.Ordinal));
         try
         {
             if (refusal is not null)
@@ -56,8 +57,8 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bun
 
         var isGet = HttpMethods.IsGet(context.Request.Method);
         Func<HttpContext, Task>? handler = null;
-        var isPicture = path.StartsWith(ListJson.PicturePath, StringComparison.Ordinal);
-        var isContentFile = !isPicture && path.StartsWith(BundleFiles.PathPrefix, StringComparison.Ordinal);
+        var isPicture = path.StartsWith(ShopPaths.ProductPictures, StringComparison.Ordinal);
+        var isContentFile = !isPicture && path.StartsWith(ShopPaths.Assets, StringComparison.Ordinal);
         var known = _routes.TryGetValue(path, out handler) || isPicture || isContentFile;
         if (known && !isGet)
         {
@@ -67,9 +68,9 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bun
         if (handler is not null)
             return handler(context);
         if (isPicture)
-            return Picture(context, path[ListJson.PicturePath.Length..]);
+            return Picture(context, path[ShopPaths.ProductPictures.Length..]);
         if (isContentFile)
-            return bundles.ServeAsync(context, path[BundleFiles.PathPrefix.Length..]);
+            return bundles.ServeAsync(context, path[ShopPaths.Assets.Length..]);
         return NotFound(context);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
+using Tavrina.Protocol;
 using Tavrina.Server.Accounts;
 using Tavrina.Server.Logging;
 using Tavrina.Server.Storage;
@@ -7,22 +8,12 @@ using Tavrina.Server.Storage;
 namespace Tavrina.Server.Web;
 
 /// <summary>
-/// The app's seven scripts and the order page, each answering in the exact form the app recognises.
+/// The app's seven scripts and the order page, each answering in the exact form the app recognises: the
+/// paths, value names and answers are the ones in Tavrina.Protocol, which the app reads them by.
 /// Lists are read from the database on every request, so a change to its tables shows at once.
 /// </summary>
 internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork passwords, SignInThrottle throttle, int maxOrders, LineLog? notices)
 {
-    public const string SignInRefused = "wrong";
-    public const string SignUpCreated = "Your account was created successfully";
-    public const string SignUpDuplicate = "This e-mail address already has an account";
-    public const string SignUpMissing = "Please send a name, an e-mail address and a password";
-    public const string SignUpBadEmail = "Please send a real e-mail address";
-    public const string SignUpReservedName = "Please choose another name";
-    public const string OrderStored = "Done";
-    public const string OrderDeleted = "deleted";
-    public const string OrderNotFound = "No order with this number";
-    public const string OrderListFull = "The order list is full";
-
     // Each cap is long enough for any real value and short enough that nobody fills the database through
     // the app's requests: a name of several words in any script, the longest e-mail address mail can carry,
     // a long pass phrase; a price in digits, a picture's address on this server or another, the product's
@@ -37,7 +28,10 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
 
     // The order values in the order of the request, with their caps.
     private static readonly (string Key, int MaxLength)[] OrderFields =
-        [("price", MaxPriceLength), ("image", MaxImageLength), ("orderID", MaxOrderReferenceLength), ("description", MaxDescriptionLength)];
+        [
+            (ShopFields.Price, MaxPriceLength), (ShopFields.Image, MaxImageLength), (ShopFields.OrderReference, MaxOrderReferenceLength),
+            (ShopFields.Description, MaxDescriptionLength),
+        ];
 
     private int _orderListFullNoticed;
 
@@ -47,30 +41,30 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
 
     public IReadOnlyDictionary<string, Func<HttpContext, Task>> CreateRoutes() => new Dictionary<string, Func<HttpContext, Task>>(StringComparer.Ordinal)
     {
-        ["/tavrina_app/sign_in.php"] = SignIn,
-        ["/tavrina_app/sign_up.php"] = SignUp,
-        ["/Tavrina_app/insertOrder.php"] = InsertOrder,
-        ["/Tavrina_app/gettoys.php"] = GetToys,
-        ["/Tavrina_app/getcloth.php"] = GetClothes,
-        ["/Tavrina_app/getorders.php"] = GetOrders,
-        ["/Tavrina_app/deleteOrder.php"] = DeleteOrder,
-        ["/order.php"] = ShowOrderPage,
+        [ShopPaths.SignIn] = SignIn,
+        [ShopPaths.SignUp] = SignUp,
+        [ShopPaths.AddOrder] = InsertOrder,
+        [ShopPaths.ToyList] = GetToys,
+        [ShopPaths.ClothesList] = GetClothes,
+        [ShopPaths.OrderList] = GetOrders,
+        [ShopPaths.CancelOrder] = DeleteOrder,
+        [ShopPaths.OrderPage] = ShowOrderPage,
     };
 
     private async Task SignIn(HttpContext context)
     {
-        var email = Value(context, "email");
-        var password = Value(context, "password");
+        var email = Value(context, ShopFields.Email);
+        var password = Value(context, ShopFields.Password);
         if (email is null || password is null)
         {
-            await Text(context, SignInRefused).ConfigureAwait(false);
+            await Text(context, ShopAnswers.SignInRefused).ConfigureAwait(false);
             return;
         }
 
         var client = context.Connection.RemoteIpAddress;
         if (!throttle.TryStart(client))
         {
-            await Text(context, SignInRefused).ConfigureAwait(false);
+            await Text(context, ShopAnswers.SignInRefused).ConfigureAwait(false);
             return;
         }
         string? name = null;
@@ -86,15 +80,15 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
         {
             throttle.Finish(client, accepted: name is not null);
         }
-        await Text(context, name ?? SignInRefused).ConfigureAwait(false);
+        await Text(context, name ?? ShopAnswers.SignInRefused).ConfigureAwait(false);
     }
 
     private async Task SignUp(HttpContext context)
     {
-        var name = Value(context, "name");
-        var email = Value(context, "email");
-        var password = Value(context, "password");
-        var newsUpdates = Value(context, "is_update") == "1";
+        var name = Value(context, ShopFields.Name);
+        var email = Value(context, ShopFields.Email);
+        var password = Value(context, ShopFields.Password);
+        var newsUpdates = Value(context, ShopFields.IsUpdate) == "1";
 
         var refusal = SignUpRefusal(name, email, password);
         if (refusal is not null)
@@ -105,7 +99,7 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
 
         var hash = await passwords.HashAsync(password!).ConfigureAwait(false);
         var created = await database.TryAddAccountAsync(name!, email!, EmailKey(email!), newsUpdates, hash).ConfigureAwait(false);
-        await Text(context, created ? SignUpCreated : SignUpDuplicate).ConfigureAwait(false);
+        await Text(context, created ? ShopAnswers.SignUpCreated : ShopAnswers.SignUpDuplicate).ConfigureAwait(false);
     }
 
     /// <summary>Null when the values make an account; else the answer that says what is wrong, none with "successfully" in it.</summary>
@@ -114,17 +108,17 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
         if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(email) || string.IsNullOrEmpty(password)
             || password.Length > MaxPasswordLength)
         {
-            return SignUpMissing;
+            return ShopAnswers.SignUpMissing;
         }
         var at = email.IndexOf('@');
         if (at <= 0 || at == email.Length - 1 || email.Length > MaxEmailLength)
         {
-            return SignUpBadEmail;
+            return ShopAnswers.SignUpBadEmail;
         }
         // The app takes the sign-in answer "wrong" as a refusal, so nobody could sign in with that name.
-        if (name == SignInRefused || name.Length > MaxNameLength)
+        if (name == ShopAnswers.SignInRefused || name.Length > MaxNameLength)
         {
-            return SignUpReservedName;
+            return ShopAnswers.SignUpReservedName;
         }
         return null;
     }
@@ -138,12 +132,12 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
             var value = Value(context, key);
             if (value is null)
             {
-                await Text(context, "Missing value: " + key).ConfigureAwait(false);
+                await Text(context, ShopAnswers.MissingValue(key)).ConfigureAwait(false);
                 return;
             }
             if (value.Length > maxLength)
             {
-                await Text(context, "Value too long: " + key).ConfigureAwait(false);
+                await Text(context, ShopAnswers.ValueTooLong(key)).ConfigureAwait(false);
                 return;
             }
             values[i] = value;
@@ -158,14 +152,14 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
             {
                 notices?.Add($"the order list holds {maxOrders} orders, as many as it may: new orders are refused until some are cancelled");
             }
-            await Text(context, OrderListFull).ConfigureAwait(false);
+            await Text(context, ShopAnswers.OrderListFull).ConfigureAwait(false);
             return;
         }
         if (Volatile.Read(ref _orderListFullNoticed) != 0)
         {
             Interlocked.Exchange(ref _orderListFullNoticed, 0);
         }
-        await Text(context, OrderStored).ConfigureAwait(false);
+        await Text(context, ShopAnswers.OrderStored).ConfigureAwait(false);
     }
 
     private Task GetToys(HttpContext context) => Bytes(context, ListJson.Toys(database.ListToys(), PictureBase(context)), JsonType);
@@ -176,15 +170,15 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
 
     private async Task DeleteOrder(HttpContext context)
     {
-        var id = Value(context, "id");
+        var id = Value(context, ShopFields.Id);
         if (id is null)
         {
-            await Text(context, "Missing value: id").ConfigureAwait(false);
+            await Text(context, ShopAnswers.MissingValue(ShopFields.Id)).ConfigureAwait(false);
             return;
         }
         var deleted = long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
             && await database.DeleteOrderAsync(number).ConfigureAwait(false);
-        await Text(context, deleted ? OrderDeleted : OrderNotFound).ConfigureAwait(false);
+        await Text(context, deleted ? ShopAnswers.OrderDeleted : ShopAnswers.OrderNotFound).ConfigureAwait(false);
     }
 
     private Task ShowOrderPage(HttpContext context)

@@ -1,8 +1,10 @@
 using System.Globalization;
 
-namespace Tavrina.Platform;
+// The root namespace, not Tavrina.Imaging: the engine, the app and the server all speak of colours in
+// this one type, and every part of the tree finds it without a using.
+namespace Tavrina;
 
-/// <summary>A colour with 8-bit red, green, blue and alpha channels.</summary>
+/// <summary>A colour with 8-bit red, green, blue and alpha channels, the alpha straight (not premultiplied).</summary>
 public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 {
     public static readonly Rgba White = new(255, 255, 255);
