@@ -113,7 +113,7 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
         // Between the two pages: the camera looks at the first one, both lie in view.
         Assert.Single(Frames(3).Trackables);
 
-        tracker.SetTrackingOption(4);
+        tracker.SetTrackingOption((int)TrackingOptions.MultiTarget);
 
         Assert.Equal(["Page1", "Page2"], Frames(8).Trackables.Select(t => t.GetName()).Order());
     }
@@ -169,14 +169,14 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     }
 
     [Theory]
-    [InlineData(1, TrackingOptions.Normal)]
-    [InlineData(2, TrackingOptions.Extended)]
-    [InlineData(4, TrackingOptions.Normal | TrackingOptions.MultiTarget)]
-    [InlineData(8, TrackingOptions.Normal | TrackingOptions.JitterReduction)]
-    [InlineData(3, TrackingOptions.Normal)]
-    public void Each_tracking_option_code_sets_its_option_and_an_unknown_code_changes_nothing(int code, TrackingOptions expected)
+    [InlineData(TrackingOptions.Normal, TrackingOptions.Normal)]
+    [InlineData(TrackingOptions.Extended, TrackingOptions.Extended)]
+    [InlineData(TrackingOptions.MultiTarget, TrackingOptions.Normal | TrackingOptions.MultiTarget)]
+    [InlineData(TrackingOptions.JitterReduction, TrackingOptions.Normal | TrackingOptions.JitterReduction)]
+    [InlineData(TrackingOptions.Normal | TrackingOptions.Extended, TrackingOptions.Normal)]
+    public void Each_tracking_option_code_sets_its_option_and_an_unknown_code_changes_nothing(TrackingOptions option, TrackingOptions expected)
     {
-        tracker.SetTrackingOption(code);
+        tracker.SetTrackingOption((int)option);
 
         Assert.Equal(expected, tracker.Options);
     }
@@ -184,10 +184,10 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     [Fact]
     public void Setting_normal_mode_after_multi_target_and_extended_keeps_only_the_jitter_filter()
     {
-        tracker.SetTrackingOption(4);
-        tracker.SetTrackingOption(2);
-        tracker.SetTrackingOption(8);
-        tracker.SetTrackingOption(1);
+        tracker.SetTrackingOption((int)TrackingOptions.MultiTarget);
+        tracker.SetTrackingOption((int)TrackingOptions.Extended);
+        tracker.SetTrackingOption((int)TrackingOptions.JitterReduction);
+        tracker.SetTrackingOption((int)TrackingOptions.Normal);
 
         Assert.Equal(TrackingOptions.Normal | TrackingOptions.JitterReduction, tracker.Options);
     }
