@@ -28,7 +28,7 @@ internal sealed class AppHarness
         Preferences = preferences ?? new MemoryPreferences();
         Credentials = credentials ?? new MemoryCredentialStore();
         var log = new Log();
-        Engine = new Engine(scenes ?? TavrinaApp.CreateScenes(), new EngineServices
+        Engine = new Engine(scenes ?? TavrinaApp.CreateScenes(), new TestServices
         {
             Input = Input,
             Audio = Audio,

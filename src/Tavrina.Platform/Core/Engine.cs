@@ -20,10 +20,16 @@ public sealed class Engine
     private int wakeDeferral;
     private string? pendingScene;
 
-    public Engine(SceneCatalogue? scenes = null, EngineServices? services = null)
+    public Engine(EngineServices services)
+        : this(null, services)
     {
+    }
+
+    public Engine(SceneCatalogue? scenes, EngineServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
         ProcessState.ResetAll();
-        this.services = services ?? new EngineServices();
+        this.services = services;
         Scenes = scenes ?? new SceneCatalogue();
         Objects = new ObjectRegistry();
         Routines = new RoutineRunner(this);

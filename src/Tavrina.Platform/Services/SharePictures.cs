@@ -1,7 +1,7 @@
 namespace Tavrina.Platform.Services;
 
 /// <summary>What every share sheet asks of a picture before it takes it.</summary>
-internal static class SharePictures
+public static class SharePictures
 {
     /// <exception cref="ArgumentException">There is no picture, or its pixels are on the graphics card only.</exception>
     public static Texture2D Readable(ITexture? image) => image switch

@@ -23,7 +23,7 @@ public sealed class ContactUsTests
     [InlineData("(04) 000 - 0000")]
     public void A_call_logs_the_number_shown_and_dials_it_exactly_as_shown(string shown)
     {
-        var engine = new Engine();
+        var engine = new Engine(new TestServices());
         var contact = engine.Create("Contact").AddComponent<ContactUs>();
         var label = engine.Create("Number").AddComponent<Label>();
         label.Text = shown;

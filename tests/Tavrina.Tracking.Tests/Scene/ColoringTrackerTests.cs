@@ -37,7 +37,7 @@ public sealed class ColoringTrackerTests : IDisposable
             virtualCamera.SetOrbit(20, 30, 0.45);
             return virtualCamera;
         };
-        engine = new Engine(new SceneCatalogue().Add("Colouring", Build), new EngineServices { ScreenWidth = 1280, ScreenHeight = 720 });
+        engine = new Engine(new SceneCatalogue().Add("Colouring", Build), new TestServices { ScreenWidth = 1280, ScreenHeight = 720 });
         engine.LoadScene("Colouring");
     }
 

@@ -1,6 +1,8 @@
-namespace Tavrina.Platform.Services;
+using Tavrina.Platform.Services;
 
-/// <summary>Counts the vibrations asked for, for tests and runs without a window.</summary>
+namespace Tavrina.Testing;
+
+/// <summary>Counts the vibrations asked for, for tests.</summary>
 public sealed class RecordingVibration : IVibration
 {
     public int Count { get; private set; }

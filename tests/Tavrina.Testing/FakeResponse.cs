@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tavrina.Platform.Net;
+namespace Tavrina.Testing;
 
 /// <summary>What a <see cref="FakeHttpClient"/> answers: a response with a status and a body, or a transport error.</summary>
 public sealed class FakeResponse

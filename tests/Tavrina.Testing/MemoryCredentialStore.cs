@@ -1,4 +1,6 @@
-namespace Tavrina.Platform.Services;
+using Tavrina.Platform.Services;
+
+namespace Tavrina.Testing;
 
 /// <summary>Secrets kept in memory only, for tests.</summary>
 public sealed class MemoryCredentialStore : ICredentialStore

@@ -1,4 +1,6 @@
-namespace Tavrina.Platform;
+using Tavrina.Platform;
+
+namespace Tavrina.Testing;
 
 /// <summary>
 /// Stands in for the window's read-back where nothing is drawn. Each request is answered when its routine

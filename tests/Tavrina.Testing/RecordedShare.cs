@@ -1,4 +1,7 @@
-namespace Tavrina.Platform.Services;
+using Tavrina.Platform;
+using Tavrina.Platform.Services;
+
+namespace Tavrina.Testing;
 
 /// <summary>One share as a <see cref="RecordingShareSheet"/> kept it: its subject and everything added to it.</summary>
 public sealed class RecordedShare : ISharePayload

@@ -1,4 +1,7 @@
-namespace Tavrina.Platform.Services;
+using Tavrina.Platform;
+using Tavrina.Platform.Services;
+
+namespace Tavrina.Testing;
 
 /// <summary>Stands in for the gallery where nothing may be written: keeps what it was asked to save and gives a set answer.</summary>
 public sealed class RecordingGallery : IGallery

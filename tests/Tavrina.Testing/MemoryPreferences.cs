@@ -1,6 +1,8 @@
-namespace Tavrina.Platform.Services;
+using Tavrina.Platform.Services;
 
-/// <summary>A preference store that lives only as long as the object, for tests and throwaway runs.</summary>
+namespace Tavrina.Testing;
+
+/// <summary>A preference store that lives only as long as the object, for tests.</summary>
 public sealed class MemoryPreferences : IPreferences
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);

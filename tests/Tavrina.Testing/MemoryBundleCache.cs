@@ -1,10 +1,11 @@
+using Tavrina.Platform;
 using Tavrina.Platform.Net;
 
-namespace Tavrina.Platform;
+namespace Tavrina.Testing;
 
 /// <summary>
 /// A bundle cache that keeps what it downloads in memory for the life of the process and never touches the
-/// disk: the engine's default, so that tests and tools fetch through their own HTTP client without leaving files.
+/// disk, so that a test fetches through its own HTTP client without leaving files.
 /// </summary>
 public sealed class MemoryBundleCache : IBundleCache
 {

@@ -1,6 +1,8 @@
-namespace Tavrina.Platform;
+using Tavrina.Platform;
 
-/// <summary>A silent sound device that remembers what it was asked to play, for tests and machines without sound.</summary>
+namespace Tavrina.Testing;
+
+/// <summary>A silent sound device that remembers what it was asked to play, for tests.</summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
     private readonly List<string> played = [];

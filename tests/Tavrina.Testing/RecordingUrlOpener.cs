@@ -1,6 +1,6 @@
 using Tavrina.Platform.Services;
 
-namespace Tavrina.Platform;
+namespace Tavrina.Testing;
 
 /// <summary>Stands in for the desktop's handlers where nothing may be launched: keeps the addresses it was given.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener, IInAppBrowser

@@ -1,4 +1,7 @@
-namespace Tavrina.Platform.Net;
+using Tavrina.Platform;
+using Tavrina.Platform.Net;
+
+namespace Tavrina.Testing;
 
 /// <summary>
 /// Answers requests from a table of addresses and then from <see cref="Handler"/>; anything else ends

@@ -1,4 +1,6 @@
-namespace Tavrina.Platform;
+using Tavrina.Platform;
+
+namespace Tavrina.Testing;
 
 /// <summary>Keeps bundles in memory for the life of the process.</summary>
 internal sealed class MemoryBundleStore : IBundleStore

@@ -1,4 +1,6 @@
-namespace Tavrina.Platform.Services;
+using Tavrina.Platform.Services;
+
+namespace Tavrina.Testing;
 
 /// <summary>Stands in for the share sheet where nothing may be opened: keeps every share it was given.</summary>
 public sealed class RecordingShareSheet : IShareSheet
