@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavrina.App.Content;
+using Tavrina.Desktop.Services;
 using Tavrina.Platform;
 using Tavrina.Platform.Automation;
 using Tavrina.Platform.Net;

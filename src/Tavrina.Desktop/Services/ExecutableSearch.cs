@@ -1,4 +1,4 @@
-namespace Tavrina.Platform.Services;
+namespace Tavrina.Desktop.Services;
 
 /// <summary>Finds programs the way a shell would, without running one.</summary>
 internal static class ExecutableSearch

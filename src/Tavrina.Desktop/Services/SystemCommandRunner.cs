@@ -2,9 +2,9 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
 
-namespace Tavrina.Platform.Services;
+namespace Tavrina.Desktop.Services;
 
-public sealed class SystemCommandRunner : ICommandRunner
+internal sealed class SystemCommandRunner : ICommandRunner
 {
     private static readonly TimeSpan DefaultLimit = TimeSpan.FromSeconds(10);
 

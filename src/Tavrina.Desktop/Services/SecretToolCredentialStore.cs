@@ -1,10 +1,13 @@
-namespace Tavrina.Platform.Services;
+using Tavrina.Platform;
+using Tavrina.Platform.Services;
+
+namespace Tavrina.Desktop.Services;
 
 /// <summary>
 /// Secrets in the desktop's keyring through the Secret Service's command-line tool. The secret
 /// travels on the tool's standard input, never on its command line, where other users could see it.
 /// </summary>
-public sealed class SecretToolCredentialStore : ICredentialStore
+internal sealed class SecretToolCredentialStore : ICredentialStore
 {
     public const string Tool = "secret-tool";
     private const string Application = "tavrina";

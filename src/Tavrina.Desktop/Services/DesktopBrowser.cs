@@ -1,25 +1,27 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tavrina.Platform;
+using Tavrina.Platform.Services;
 
-namespace Tavrina.Platform.Services;
+namespace Tavrina.Desktop.Services;
 
 /// <summary>
 /// Shows a web page in a window of its own, without the browser's tabs and address bar, when a Chromium-family
 /// browser is installed; otherwise hands the page to the desktop's default browser.
 /// </summary>
-public sealed class DesktopBrowser : IInAppBrowser
+internal sealed class DesktopBrowser : IInAppBrowser
 {
     /// <summary>The browsers looked for on PATH, in this order, when no browser is configured.</summary>
     public static readonly IReadOnlyList<string> KnownBrowsers = ["chromium", "chromium-browser", "google-chrome", "microsoft-edge"];
 
     private static readonly IReadOnlySet<string> WebSchemes = new HashSet<string>(["http", "https"], StringComparer.Ordinal);
 
-    private readonly Log _log;
-    private readonly IUrlOpener _fallback;
-    private readonly string _browserPath;
-    private readonly IProcessLauncher _launcher;
-    private readonly string? _searchPath;
-    private readonly bool _runningAsRoot;
+    private readonly Log log;
+    private readonly IUrlOpener fallback;
+    private readonly string browserPath;
+    private readonly IProcessLauncher launcher;
+    private readonly string? searchPath;
+    private readonly bool runningAsRoot;
 
     /// <param name="log">Receives refusals and the reason for falling back.</param>
     /// <param name="fallback">Opens the page in the default browser when no app-mode window can be made.</param>
@@ -37,27 +39,27 @@ public sealed class DesktopBrowser : IInAppBrowser
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(fallback);
-        _log = log;
-        _fallback = fallback;
-        _browserPath = browserPath ?? "";
-        _launcher = launcher ?? new SystemProcessLauncher();
-        _searchPath = searchPath ?? Environment.GetEnvironmentVariable("PATH");
-        _runningAsRoot = runningAsRoot ?? IsRunningAsRoot();
+        this.log = log;
+        this.fallback = fallback;
+        this.browserPath = browserPath ?? "";
+        this.launcher = launcher ?? new SystemProcessLauncher();
+        this.searchPath = searchPath ?? Environment.GetEnvironmentVariable("PATH");
+        this.runningAsRoot = runningAsRoot ?? IsRunningAsRoot();
     }
 
     public void Open(string url)
     {
         if (LinkCheck.Problem(url, WebSchemes) is { } problem)
         {
-            _log.Warning($"browser: refused a page because {problem}");
+            log.Warning($"browser: refused a page because {problem}");
             return;
         }
 
         var browser = FindBrowser();
         if (browser is null)
         {
-            _log.Info("browser: no Chromium-family browser found; opening the page in the default browser");
-            _fallback.Open(url);
+            log.Info("browser: no Chromium-family browser found; opening the page in the default browser");
+            fallback.Open(url);
             return;
         }
 
@@ -70,36 +72,36 @@ public sealed class DesktopBrowser : IInAppBrowser
         };
         startInfo.ArgumentList.Add("--app=" + url);
         startInfo.ArgumentList.Add("--new-window");
-        if (_runningAsRoot)
+        if (runningAsRoot)
         {
             // Chromium refuses to start as root with its sandbox on; this happens only in containers and test machines.
             startInfo.ArgumentList.Add("--no-sandbox");
         }
 
-        if (!_launcher.TryStart(startInfo))
+        if (!launcher.TryStart(startInfo))
         {
-            _log.Warning($"browser: {browser} could not be started; opening the page in the default browser");
-            _fallback.Open(url);
+            log.Warning($"browser: {browser} could not be started; opening the page in the default browser");
+            fallback.Open(url);
         }
     }
 
     private string? FindBrowser()
     {
-        if (_browserPath.Length > 0)
+        if (browserPath.Length > 0)
         {
-            var configured = _browserPath.Contains(Path.DirectorySeparatorChar)
-                ? (ExecutableSearch.IsExecutable(_browserPath) ? _browserPath : null)
-                : ExecutableSearch.Find(_browserPath, _searchPath);
+            var configured = browserPath.Contains(Path.DirectorySeparatorChar)
+                ? (ExecutableSearch.IsExecutable(browserPath) ? browserPath : null)
+                : ExecutableSearch.Find(browserPath, searchPath);
             if (configured is not null)
             {
                 return configured;
             }
-            _log.Warning($"browser: the configured browser \"{_browserPath}\" was not found; looking for a known one");
+            log.Warning($"browser: the configured browser \"{browserPath}\" was not found; looking for a known one");
         }
 
         foreach (var name in KnownBrowsers)
         {
-            if (ExecutableSearch.Find(name, _searchPath) is { } found)
+            if (ExecutableSearch.Find(name, searchPath) is { } found)
             {
                 return found;
             }

@@ -1,12 +1,14 @@
 using System.Diagnostics;
+using Tavrina.Platform;
+using Tavrina.Platform.Services;
 
-namespace Tavrina.Platform.Services;
+namespace Tavrina.Desktop.Services;
 
 /// <summary>
 /// Opens the links the app makes (calls, mail, web pages and the social and chat apps) with the desktop's
 /// handler. Any other link is refused, so nothing built from outside text can start an unexpected program.
 /// </summary>
-public sealed class DesktopUrlOpener : IUrlOpener
+internal sealed class DesktopUrlOpener : IUrlOpener
 {
     public const string Handler = "xdg-open";
 
@@ -14,21 +16,21 @@ public sealed class DesktopUrlOpener : IUrlOpener
     public static readonly IReadOnlySet<string> AllowedSchemes =
         new HashSet<string>(["tel", "mailto", "http", "https", "instagram", "fb", "whatsapp"], StringComparer.Ordinal);
 
-    private readonly Log _log;
-    private readonly IProcessLauncher _launcher;
+    private readonly Log log;
+    private readonly IProcessLauncher launcher;
 
     public DesktopUrlOpener(Log log, IProcessLauncher? launcher = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        _log = log;
-        _launcher = launcher ?? new SystemProcessLauncher();
+        this.log = log;
+        this.launcher = launcher ?? new SystemProcessLauncher();
     }
 
     public bool Open(string url)
     {
         if (LinkCheck.Problem(url, AllowedSchemes) is { } problem)
         {
-            _log.Warning($"url opener: refused a link because {problem}");
+            log.Warning($"url opener: refused a link because {problem}");
             return false;
         }
 
@@ -41,9 +43,9 @@ public sealed class DesktopUrlOpener : IUrlOpener
             RedirectStandardError = true,
         };
         startInfo.ArgumentList.Add(url);
-        if (!_launcher.TryStart(startInfo))
+        if (!launcher.TryStart(startInfo))
         {
-            _log.Error($"url opener: {Handler} could not be started; is it installed?");
+            log.Error($"url opener: {Handler} could not be started; is it installed?");
             return false;
         }
         return true;

@@ -1,7 +1,7 @@
-namespace Tavrina.Platform.Services;
+namespace Tavrina.Desktop.Services;
 
 /// <summary>How a finished command ended: its exit code and what it printed.</summary>
-public readonly record struct CommandResult(int ExitCode, string Output, string Errors, bool TimedOut = false)
+internal readonly record struct CommandResult(int ExitCode, string Output, string Errors, bool TimedOut = false)
 {
     public static readonly CommandResult NotFound = new(-1, "", "not found");
 

@@ -1,7 +1,10 @@
-namespace Tavrina.Platform.Services;
+using Tavrina.Platform;
+using Tavrina.Platform.Services;
+
+namespace Tavrina.Desktop.Services;
 
 /// <summary>Chooses where this desktop keeps secrets: its keyring when one answers, else an encrypted user-only file.</summary>
-public static class CredentialStores
+internal static class CredentialStores
 {
     public static ICredentialStore Open(Log log, ICommandRunner? runner = null)
     {

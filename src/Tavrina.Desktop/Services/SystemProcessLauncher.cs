@@ -1,10 +1,10 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace Tavrina.Platform.Services;
+namespace Tavrina.Desktop.Services;
 
 /// <summary>Starts programs for real and lets them run on their own.</summary>
-public sealed class SystemProcessLauncher : IProcessLauncher
+internal sealed class SystemProcessLauncher : IProcessLauncher
 {
     public bool TryStart(ProcessStartInfo startInfo)
     {

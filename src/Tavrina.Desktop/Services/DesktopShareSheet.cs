@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tavrina.Platform;
+using Tavrina.Platform.Services;
 
-namespace Tavrina.Platform.Services;
+namespace Tavrina.Desktop.Services;
 
 /// <summary>
 /// Sharing on the desktop, which has no share sheet: each picture is written as a PNG file to a share folder
 /// in the app's cache and handed to the desktop's file handler, from where the user can send it on. The desktop
 /// handler takes files only, so texts are written to the log and go no further.
 /// </summary>
-public sealed class DesktopShareSheet : IShareSheet
+internal sealed class DesktopShareSheet : IShareSheet
 {
     public const string Handler = "xdg-open";
 
@@ -91,7 +93,7 @@ public sealed class DesktopShareSheet : IShareSheet
         var folder = shareFolder();
         Directory.CreateDirectory(folder);
         var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var png = PngWriter.Encode(image, withAlpha: false);
+        var png = SharePictures.Png(image);
         while (true)
         {
             // A name never used before, so a file handed out earlier is never written over while a viewer shows it.

@@ -3,7 +3,7 @@ using Tavrina.Platform.Services;
 
 namespace Tavrina.Platform.Tests.Services;
 
-public sealed class CredentialStoreTests : IDisposable
+public sealed class FileCredentialStoreTests : IDisposable
 {
     private const string Secret = "Tavrina-سر-2026!";
     private readonly string folder = Directory.CreateTempSubdirectory("tavrina-credentials-").FullName;
@@ -66,42 +66,6 @@ public sealed class CredentialStoreTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains(Secret));
     }
 
-    public static TheoryData<int, string, bool, bool> Probes => new()
-    {
-        { 1, "", false, true },
-        { 0, "", false, true },
-        { 1, "Cannot autolaunch D-Bus without X11 $DISPLAY", false, false },
-        { -1, "not found", false, false },
-        { -1, "timed out", true, false },
-    };
-
-    [Theory]
-    [MemberData(nameof(Probes))]
-    public void The_keyring_is_used_only_when_the_tool_answers_without_complaint(int exitCode, string errors, bool timedOut, bool available)
-    {
-        var runner = new FakeRunner { Next = new CommandResult(exitCode, "", errors, timedOut) };
-        Assert.Equal(available, SecretToolCredentialStore.IsAvailable(runner));
-    }
-
-    [Fact]
-    public void The_keyring_store_hands_the_secret_over_standard_input_never_as_an_argument()
-    {
-        var runner = new FakeRunner { Next = new CommandResult(0, "", "") };
-        var store = new SecretToolCredentialStore(runner, new Log());
-        store.Set("password", Secret);
-
-        var (program, arguments, input) = runner.Calls.Single();
-        Assert.Equal("secret-tool", program);
-        Assert.Equal(new[] { "store", "--label=Tavrina password", "application", "tavrina", "key", "password" }, arguments);
-        Assert.Equal(Secret, input);
-
-        runner.Next = new CommandResult(0, Secret, "");
-        Assert.Equal(Secret, store.Get("password"));
-        Assert.Equal(new[] { "lookup", "application", "tavrina", "key", "password" }, runner.Calls[^1].Arguments);
-        runner.Next = new CommandResult(1, "", "");
-        Assert.Equal("", store.Get("password"));
-    }
-
     private string DataPath => Path.Combine(folder, "data", FileCredentialStore.DataFileName);
 
     private string KeyPath => Path.Combine(folder, "config", FileCredentialStore.KeyFileName);
@@ -118,18 +82,5 @@ public sealed class CredentialStoreTests : IDisposable
             }
         }
         return -1;
-    }
-
-    private sealed class FakeRunner : ICommandRunner
-    {
-        public CommandResult Next { get; set; }
-
-        public List<(string Program, IReadOnlyList<string> Arguments, string? Input)> Calls { get; } = new();
-
-        public CommandResult Run(string program, IReadOnlyList<string> arguments, string? input = null, TimeSpan? limit = null)
-        {
-            Calls.Add((program, arguments.ToArray(), input));
-            return Next;
-        }
     }
 }

@@ -1,19 +1,21 @@
-using Tavrina.Platform.Services;
+using Tavrina.Desktop.Services;
+using Tavrina.Desktop.Tests.Window;
+using Tavrina.Platform;
 
-namespace Tavrina.Platform.Tests.Services;
+namespace Tavrina.Desktop.Tests.Services;
 
 public sealed class DesktopShareSheetTests : IDisposable
 {
-    private readonly TempFolder _cache = new();
-    private readonly Log _log = new();
-    private readonly RecordingLauncher _launcher = new();
+    private readonly TempFolder cache = new();
+    private readonly Log log = new();
+    private readonly RecordingLauncher launcher = new();
 
-    public void Dispose() => _cache.Dispose();
+    public void Dispose() => cache.Dispose();
 
-    private string ShareFolder => _cache.Combine("share");
+    private string ShareFolder => cache.File("share");
 
     private DesktopShareSheet CreateSheet(IProcessLauncher? launcher = null) =>
-        new(() => ShareFolder, _log, launcher ?? _launcher, new SteadyClock(new DateTime(2025, 3, 1, 10, 20, 30)));
+        new(() => ShareFolder, log, launcher ?? this.launcher, new SteadyClock(new DateTime(2025, 3, 1, 10, 20, 30)));
 
     private static Texture2D Picture(Rgba colour)
     {
@@ -29,10 +31,10 @@ public sealed class DesktopShareSheetTests : IDisposable
         var payload = CreateSheet().Open(completed: handed => completed = handed);
         payload.AddImage(Picture(new Rgba(10, 200, 30)));
 
-        Assert.Empty(_launcher.Started);
+        Assert.Empty(launcher.Started);
         payload.Close();
 
-        var started = Assert.Single(_launcher.Started);
+        var started = Assert.Single(launcher.Started);
         Assert.Equal("xdg-open", started.FileName);
         Assert.False(started.UseShellExecute);
         var path = Assert.Single(started.ArgumentList);
@@ -40,7 +42,7 @@ public sealed class DesktopShareSheetTests : IDisposable
         var shared = ImageDecoder.Decode(File.ReadAllBytes(path))!;
         Assert.All(shared.GetPixels().ToArray(), p => Assert.Equal(new Rgba(10, 200, 30), p));
         Assert.True(completed);
-        Assert.Contains(_log.Lines, l => l.Message == $"share: handed {path} to the desktop");
+        Assert.Contains(log.Lines, l => l.Message == $"share: handed {path} to the desktop");
     }
 
     [Fact]
@@ -54,7 +56,7 @@ public sealed class DesktopShareSheetTests : IDisposable
             payload.Close();
         }
 
-        var paths = _launcher.Started.Select(s => s.ArgumentList[0]).ToList();
+        var paths = launcher.Started.Select(s => s.ArgumentList[0]).ToList();
         Assert.Equal(paths.Count, paths.Distinct().Count());
         Assert.Equal(DesktopShareSheet.KeptPictures, Directory.GetFiles(ShareFolder).Length);
         Assert.True(File.Exists(paths[^1]));
@@ -69,10 +71,10 @@ public sealed class DesktopShareSheetTests : IDisposable
         payload.Close();
         payload.Close();
 
-        Assert.Empty(_launcher.Started);
+        Assert.Empty(launcher.Started);
         Assert.False(completed);
         Assert.False(Directory.Exists(ShareFolder));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message == "share: there was nothing to share");
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message == "share: there was nothing to share");
     }
 
     [Fact]
@@ -93,7 +95,7 @@ public sealed class DesktopShareSheetTests : IDisposable
         payload.Close();
 
         Assert.False(completed);
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("share: xdg-open could not be started", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("share: xdg-open could not be started", StringComparison.Ordinal));
     }
 
     private sealed class SteadyClock(DateTime now) : IClock

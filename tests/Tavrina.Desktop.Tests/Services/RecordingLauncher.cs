@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using Tavrina.Platform.Services;
+using Tavrina.Desktop.Services;
 
-namespace Tavrina.Platform.Tests.Services;
+namespace Tavrina.Desktop.Tests.Services;
 
 /// <summary>Remembers what would have been started instead of starting it.</summary>
-public sealed class RecordingLauncher(bool succeeds = true) : IProcessLauncher
+internal sealed class RecordingLauncher(bool succeeds = true) : IProcessLauncher
 {
     public List<ProcessStartInfo> Started { get; } = [];
 

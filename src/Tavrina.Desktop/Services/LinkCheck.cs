@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tavrina.Platform.Services;
+namespace Tavrina.Desktop.Services;
 
 /// <summary>Decides whether a link may be handed to another program.</summary>
 internal static class LinkCheck

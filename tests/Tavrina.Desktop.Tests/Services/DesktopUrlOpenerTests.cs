@@ -1,14 +1,17 @@
 using System.Diagnostics;
-using Tavrina.Platform.Services;
+using Tavrina.App;
+using Tavrina.App.Shell;
+using Tavrina.Desktop.Services;
+using Tavrina.Platform;
 
-namespace Tavrina.Platform.Tests.Services;
+namespace Tavrina.Desktop.Tests.Services;
 
 public sealed class DesktopUrlOpenerTests
 {
-    private readonly Log _log = new();
-    private readonly RecordingLauncher _launcher = new();
+    private readonly Log log = new();
+    private readonly RecordingLauncher launcher = new();
 
-    private DesktopUrlOpener CreateOpener() => new(_log, _launcher);
+    private DesktopUrlOpener CreateOpener() => new(log, launcher);
 
     [Theory]
     [InlineData("tel:+972 4 000 0000")]
@@ -25,10 +28,10 @@ public sealed class DesktopUrlOpenerTests
     {
         Assert.True(CreateOpener().Open(url));
 
-        var started = Assert.Single(_launcher.Started);
+        var started = Assert.Single(launcher.Started);
         Assert.Equal("xdg-open", started.FileName);
         Assert.Equal([url], started.ArgumentList);
-        Assert.Empty(_log.Lines);
+        Assert.Empty(log.Lines);
     }
 
     [Theory]
@@ -59,8 +62,8 @@ public sealed class DesktopUrlOpenerTests
     {
         Assert.False(CreateOpener().Open(url));
 
-        Assert.Empty(_launcher.Started);
-        Assert.Equal(LogLevel.Warning, Assert.Single(_log.Lines).Level);
+        Assert.Empty(launcher.Started);
+        Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines).Level);
     }
 
     [Fact]
@@ -70,7 +73,7 @@ public sealed class DesktopUrlOpenerTests
 
         CreateOpener().Open(url);
 
-        var started = Assert.Single(_launcher.Started);
+        var started = Assert.Single(launcher.Started);
         Assert.False(started.UseShellExecute);
         Assert.Equal("xdg-open", started.FileName);
         Assert.Equal("", started.Arguments);
@@ -82,7 +85,7 @@ public sealed class DesktopUrlOpenerTests
     {
         CreateOpener().Open("tel:123");
 
-        var started = Assert.Single(_launcher.Started);
+        var started = Assert.Single(launcher.Started);
         Assert.True(started.RedirectStandardOutput);
         Assert.True(started.RedirectStandardError);
     }
@@ -90,11 +93,11 @@ public sealed class DesktopUrlOpenerTests
     [Fact]
     public void A_missing_handler_is_an_error_and_the_link_is_not_opened()
     {
-        var opener = new DesktopUrlOpener(_log, new RecordingLauncher(succeeds: false));
+        var opener = new DesktopUrlOpener(log, new RecordingLauncher(succeeds: false));
 
         Assert.False(opener.Open("https://example.com/"));
 
-        Assert.Equal(LogLevel.Error, Assert.Single(_log.Lines).Level);
+        Assert.Equal(LogLevel.Error, Assert.Single(log.Lines).Level);
     }
 
     [Fact]
@@ -106,5 +109,28 @@ public sealed class DesktopUrlOpenerTests
         };
 
         Assert.False(new SystemProcessLauncher().TryStart(startInfo));
+    }
+
+    [Fact]
+    public void The_links_the_contact_buttons_make_from_the_default_settings_are_all_let_through()
+    {
+        var input = new InputCollector();
+        var links = new RecordingUrlOpener();
+        var engine = new Engine(TavrinaApp.CreateScenes(), new TestServices { Input = input, UrlOpener = links, Browser = links });
+        engine.LoadScene(SceneNames.Selfies);
+        engine.Step(1 / 60f);
+
+        foreach (var button in new[] { "Call", "Instagram", "Facebook", "WhatsApp", "Email" })
+        {
+            var centre = UiLayout.BoxOf(engine.Find("Canvas/Contact/" + button)!).ScreenRect.Centre;
+            input.PressButton(0, centre);
+            engine.Step(1 / 60f);
+            input.ReleaseButton(0, centre);
+            engine.Step(1 / 60f);
+        }
+
+        Assert.Equal(6, links.Opened.Count);
+        Assert.All(links.Opened, url => Assert.True(CreateOpener().Open(url), url));
+        Assert.Equal(6, launcher.Started.Count);
     }
 }

@@ -1,53 +1,55 @@
-using Tavrina.Platform.Services;
+using Tavrina.Desktop.Services;
+using Tavrina.Desktop.Tests.Window;
+using Tavrina.Platform;
 
-namespace Tavrina.Platform.Tests.Services;
+namespace Tavrina.Desktop.Tests.Services;
 
 public sealed class DesktopBrowserTests : IDisposable
 {
     private const string OrderPage = "http://127.0.0.1:5080/order.php";
 
-    private readonly TempFolder _bin = new();
-    private readonly TempFolder _otherBin = new();
-    private readonly Log _log = new();
-    private readonly RecordingLauncher _launcher = new();
-    private readonly RecordingUrlOpener _defaultBrowser = new();
+    private readonly TempFolder bin = new();
+    private readonly TempFolder otherBin = new();
+    private readonly Log log = new();
+    private readonly RecordingLauncher launcher = new();
+    private readonly RecordingUrlOpener defaultBrowser = new();
 
     public void Dispose()
     {
-        _bin.Dispose();
-        _otherBin.Dispose();
+        bin.Dispose();
+        otherBin.Dispose();
     }
 
-    private string SearchPath => _bin.Path + Path.PathSeparator + _otherBin.Path;
+    private string SearchPath => bin.Path + Path.PathSeparator + otherBin.Path;
 
     private DesktopBrowser CreateBrowser(string browserPath = "", bool runningAsRoot = false, IProcessLauncher? launcher = null) =>
-        new(_log, _defaultBrowser, browserPath, launcher ?? _launcher, SearchPath, runningAsRoot);
+        new(log, defaultBrowser, browserPath, launcher ?? this.launcher, SearchPath, runningAsRoot);
 
     [Theory]
     [InlineData(false, new[] { "--app=" + OrderPage, "--new-window" })]
     [InlineData(true, new[] { "--app=" + OrderPage, "--new-window", "--no-sandbox" })]
     public void A_found_browser_opens_the_page_in_an_app_window(bool runningAsRoot, string[] arguments)
     {
-        var browser = Install(_bin, "chromium-browser");
+        var browser = Install(bin, "chromium-browser");
 
         CreateBrowser(runningAsRoot: runningAsRoot).Open(OrderPage);
 
-        var started = Assert.Single(_launcher.Started);
+        var started = Assert.Single(launcher.Started);
         Assert.Equal(browser, started.FileName);
         Assert.False(started.UseShellExecute);
         Assert.Equal(arguments, started.ArgumentList);
-        Assert.Empty(_defaultBrowser.Opened);
+        Assert.Empty(defaultBrowser.Opened);
     }
 
     [Fact]
     public void A_page_address_with_spaces_and_quotes_stays_inside_its_app_argument()
     {
-        Install(_bin, "chromium");
+        Install(bin, "chromium");
         const string page = "https://shop.example/order.php?note=a b\" --disable-web-security '$(id)'";
 
         CreateBrowser().Open(page);
 
-        Assert.Equal(["--app=" + page, "--new-window"], Assert.Single(_launcher.Started).ArgumentList);
+        Assert.Equal(["--app=" + page, "--new-window"], Assert.Single(launcher.Started).ArgumentList);
     }
 
     [Theory]
@@ -58,58 +60,58 @@ public sealed class DesktopBrowserTests : IDisposable
     {
         foreach (var name in installed)
         {
-            Install(_bin, name);
+            Install(bin, name);
         }
 
         CreateBrowser().Open(OrderPage);
 
-        Assert.Equal(Path.Combine(_bin.Path, expected), Assert.Single(_launcher.Started).FileName);
+        Assert.Equal(Path.Combine(bin.Path, expected), Assert.Single(launcher.Started).FileName);
     }
 
     [Fact]
     public void Earlier_folders_of_the_search_path_win()
     {
-        Install(_otherBin, "chromium");
-        var first = Install(_bin, "chromium");
+        Install(otherBin, "chromium");
+        var first = Install(bin, "chromium");
 
         CreateBrowser().Open(OrderPage);
 
-        Assert.Equal(first, Assert.Single(_launcher.Started).FileName);
+        Assert.Equal(first, Assert.Single(launcher.Started).FileName);
     }
 
     [Fact]
     public void A_file_that_is_not_executable_is_not_taken_for_a_browser()
     {
-        File.WriteAllText(Path.Combine(_bin.Path, "chromium"), "");
-        var executable = Install(_otherBin, "google-chrome");
+        File.WriteAllText(Path.Combine(bin.Path, "chromium"), "");
+        var executable = Install(otherBin, "google-chrome");
 
         CreateBrowser().Open(OrderPage);
 
-        Assert.Equal(executable, Assert.Single(_launcher.Started).FileName);
+        Assert.Equal(executable, Assert.Single(launcher.Started).FileName);
     }
 
     [Fact]
     public void The_configured_browser_wins_over_the_known_ones()
     {
-        Install(_bin, "chromium");
-        var configured = Install(_otherBin, "my-browser");
+        Install(bin, "chromium");
+        var configured = Install(otherBin, "my-browser");
 
         CreateBrowser(browserPath: configured).Open(OrderPage);
         CreateBrowser(browserPath: "my-browser").Open(OrderPage);
 
-        Assert.Equal([configured, configured], _launcher.Started.Select(started => started.FileName));
-        Assert.Empty(_log.Lines);
+        Assert.Equal([configured, configured], launcher.Started.Select(started => started.FileName));
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
     public void A_configured_browser_that_is_missing_is_a_warning_and_a_known_one_is_used()
     {
-        var known = Install(_bin, "chromium");
+        var known = Install(bin, "chromium");
 
-        CreateBrowser(browserPath: Path.Combine(_otherBin.Path, "gone")).Open(OrderPage);
+        CreateBrowser(browserPath: Path.Combine(otherBin.Path, "gone")).Open(OrderPage);
 
-        Assert.Equal(known, Assert.Single(_launcher.Started).FileName);
-        Assert.Equal(LogLevel.Warning, Assert.Single(_log.Lines).Level);
+        Assert.Equal(known, Assert.Single(launcher.Started).FileName);
+        Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines).Level);
     }
 
     [Fact]
@@ -117,19 +119,19 @@ public sealed class DesktopBrowserTests : IDisposable
     {
         CreateBrowser().Open(OrderPage);
 
-        Assert.Empty(_launcher.Started);
-        Assert.Equal([OrderPage], _defaultBrowser.Opened);
+        Assert.Empty(launcher.Started);
+        Assert.Equal([OrderPage], defaultBrowser.Opened);
     }
 
     [Fact]
     public void A_browser_that_fails_to_start_hands_the_page_to_the_default_browser()
     {
-        Install(_bin, "chromium");
+        Install(bin, "chromium");
 
         CreateBrowser(launcher: new RecordingLauncher(succeeds: false)).Open(OrderPage);
 
-        Assert.Equal([OrderPage], _defaultBrowser.Opened);
-        Assert.Equal(LogLevel.Warning, Assert.Single(_log.Lines).Level);
+        Assert.Equal([OrderPage], defaultBrowser.Opened);
+        Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines).Level);
     }
 
     [Theory]
@@ -142,18 +144,18 @@ public sealed class DesktopBrowserTests : IDisposable
     [InlineData("https://example.com/\r\n")]
     public void Only_web_pages_are_opened(string url)
     {
-        Install(_bin, "chromium");
+        Install(bin, "chromium");
 
         CreateBrowser().Open(url);
 
-        Assert.Empty(_launcher.Started);
-        Assert.Empty(_defaultBrowser.Opened);
-        Assert.Equal(LogLevel.Warning, Assert.Single(_log.Lines).Level);
+        Assert.Empty(launcher.Started);
+        Assert.Empty(defaultBrowser.Opened);
+        Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines).Level);
     }
 
     private static string Install(TempFolder folder, string name)
     {
-        var path = folder.Combine(name);
+        var path = folder.File(name);
         File.WriteAllText(path, "#!/bin/sh\n");
         if (!OperatingSystem.IsWindows())
         {
