@@ -20,10 +20,10 @@ internal static class DesktopApp
     public const int FailureExitCode = 1;
 
     /// <summary>
-    /// Makes the printed pages' pictures and tracker data on the first start and tells the story
-    /// tracker which camera to open: false when the camera setting is not one of the known forms.
+    /// The page trackers' setup: the camera the setting names and the printed pages' pictures and tracker data,
+    /// made on the first visit to a camera scene. Null when the camera setting is not one of the known forms.
     /// </summary>
-    private static bool PrepareCamera(string setting, Log log)
+    private static TrackerSetup? TrackerSetupFor(string setting, Log log)
     {
         try
         {
@@ -33,32 +33,39 @@ internal static class DesktopApp
         catch (ArgumentException problem)
         {
             Console.Error.WriteLine($"tavrina: {problem.Message}");
-            return false;
+            return null;
         }
         if (CameraSourceFactory.KnownProblem(setting) is { } known)
         {
             // The rest of the app works without a camera; the camera scenes say so and offer the virtual one.
             log.Warning(known + " The camera scenes will offer the virtual camera instead.");
         }
-        var folder = StoryTracker.PackageFolder;
-        StoryTracker.PreparePackage = () =>
+        return new TrackerSetup
         {
-            try
-            {
-                PackagedContent.Ensure(folder, log);
-            }
-            catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
-            {
-                // An installed program's folder may be read-only: the pages then live with the user's data.
-                log.Warning($"The pages cannot be written next to the program ({problem.Message}); they go to the user's data folder.");
-                folder = Path.Combine(UserFolders.DataFolder, "pages");
-                PackagedContent.Ensure(folder, log);
-                StoryTracker.PackageFolder = folder;
-            }
+            PackageFolder = TrackerSetup.ProgramPackageFolder,
+            PrivateFolder = Path.Combine(UserFolders.DataFolder, "tracker"),
+            PreparePackage = folder => PreparePages(folder, log),
+            OpenCamera = folder => CameraSourceFactory.Open(setting, log, () => PackagedContent.Desk(folder, log)),
+            OpenVirtualCamera = folder => CameraSourceFactory.Open("virtual", log, () => PackagedContent.Desk(folder, log)),
         };
-        StoryTracker.CameraOpener = () => CameraSourceFactory.Open(setting, log, () => PackagedContent.Desk(folder, log));
-        StoryTracker.VirtualCameraOpener = () => CameraSourceFactory.Open("virtual", log, () => PackagedContent.Desk(folder, log));
-        return true;
+    }
+
+    /// <summary>Makes what the package lacks in <paramref name="folder"/>, or in the user's data when that cannot be written; answers where the pages are.</summary>
+    private static string PreparePages(string folder, Log log)
+    {
+        try
+        {
+            PackagedContent.Ensure(folder, log);
+            return folder;
+        }
+        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
+        {
+            // An installed program's folder may be read-only: the pages then live with the user's data.
+            log.Warning($"The pages cannot be written next to the program ({problem.Message}); they go to the user's data folder.");
+            var userPages = Path.Combine(UserFolders.DataFolder, "pages");
+            PackagedContent.Ensure(userPages, log);
+            return userPages;
+        }
     }
 
     /// <exception cref="UsageException">The scene is not in the catalogue, or the replay file cannot be used.</exception>
@@ -90,7 +97,7 @@ internal static class DesktopApp
         UserFolders.MendPrivacy(log);
         logFile.Check(log);
         var settings = AppSettings.Load(log: log);
-        if (!PrepareCamera(options.Camera ?? settings.CameraSource, log))
+        if (TrackerSetupFor(options.Camera ?? settings.CameraSource, log) is not { } tracking)
         {
             return FailureExitCode;
         }
@@ -122,6 +129,7 @@ internal static class DesktopApp
             Settings = settings,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            Slots = { tracking },
         });
 
         Window window;

@@ -53,6 +53,9 @@ public sealed class TestServices
 
     public int ScreenHeight { get; init; } = 720;
 
+    /// <summary>What the layers above the engine read, such as the page trackers' setup.</summary>
+    public ServiceSlots Slots { get; init; } = new();
+
     public static implicit operator EngineServices(TestServices services) => services.ToEngineServices();
 
     public EngineServices ToEngineServices() => new()
@@ -75,5 +78,6 @@ public sealed class TestServices
         Settings = Settings,
         ScreenWidth = ScreenWidth,
         ScreenHeight = ScreenHeight,
+        Slots = Slots,
     };
 }

@@ -54,7 +54,7 @@ public sealed class ImageTrackerSample : ARBehaviour
             switch (trackable.StorageType)
             {
                 case StorageKind.Package:
-                    tracker.AddTrackerData(StoryTracker.PackageFolder + "/" + name, expected: expected);
+                    tracker.AddTrackerData(name, inPackage: true, expected: expected);
                     tracker.LoadTrackerData();
                     break;
                 case StorageKind.Absolute:

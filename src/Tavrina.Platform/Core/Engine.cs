@@ -96,6 +96,9 @@ public sealed class Engine
     /// <summary>The app's settings: hosts, contact values and the like.</summary>
     public AppSettings Settings => services.Settings;
 
+    /// <summary>The services and setup of the layers above the engine, found by their type.</summary>
+    public ServiceSlots Slots => services.Slots;
+
     /// <summary>The name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 

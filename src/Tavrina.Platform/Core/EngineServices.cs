@@ -51,4 +51,7 @@ public sealed class EngineServices
     public int ScreenWidth { get; init; } = 1280;
 
     public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>What the layers above the engine hand their own components, such as the page trackers' setup.</summary>
+    public ServiceSlots Slots { get; init; } = new();
 }

@@ -13,7 +13,7 @@ namespace Tavrina.Tracking.Tests.Story;
 [Collection(ProcessWideSettings)]
 public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, IDisposable
 {
-    /// <summary>The tests that set the tracker's process-wide folders and camera run one after another.</summary>
+    /// <summary>The tests that make engines, which put the tracker's process-wide state back, run one after another.</summary>
     public const string ProcessWideSettings = "The tracker's process-wide settings";
 
     private readonly Pages pages;
@@ -24,7 +24,7 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     public StoryTrackerTests(Pages pages)
     {
         this.pages = pages;
-        tracker = new StoryTracker(OpenDesk, log);
+        tracker = new StoryTracker(new TrackerSetup { OpenCamera = _ => OpenDesk() }, log);
     }
 
     public void Dispose() => tracker.Dispose();
@@ -216,8 +216,7 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     {
         var package = Directory.CreateDirectory(Path.Combine(pages.Folder, "package", "pages")).Parent!.FullName;
         var privateFolder = Path.Combine(pages.Folder, "private");
-        StoryTracker.PackageFolder = package;
-        StoryTracker.PrivateFolder = privateFolder;
+        using var tracker = new StoryTracker(new TrackerSetup { PackageFolder = package, PrivateFolder = privateFolder }, log);
         var data = new byte[600_000];
         new Random(3).NextBytes(data);
         File.WriteAllBytes(Path.Combine(package, "pages", "one.tvt"), data);
@@ -239,6 +238,48 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
         Assert.Null(refused);
         Assert.Contains(log.Lines, l => l.Message.StartsWith("Packaged file refused: ", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Message == "Packaged file missing: pages/none.tvt");
+    }
+
+    [Fact]
+    public void The_shared_tracker_reads_the_engine_s_setup_whose_package_is_prepared_once_where_the_step_says()
+    {
+        var preparations = 0;
+        var setup = new TrackerSetup
+        {
+            PackageFolder = Path.Combine(pages.Folder, "read-only"),
+            PreparePackage = _ =>
+            {
+                preparations++;
+                return pages.Folder;
+            },
+            OpenCamera = _ => OpenDesk(),
+        };
+        _ = new Engine(new TestServices { Log = log, Slots = { setup } });
+
+        var shared = StoryTracker.GetInstance();
+        setup.EnsurePackage();
+        shared.AddTrackerData("page1.tvt", inPackage: true);
+
+        Assert.True(shared.LoadTrackerData());
+        Assert.Equal(1, preparations);
+        Assert.Equal(pages.Folder, shared.PackageFolder);
+        Assert.Same(shared, StoryTracker.GetInstance());
+        Assert.Equal(CameraResult.Ok, shared.StartCamera());
+        Assert.Single(opened);
+    }
+
+    [Fact]
+    public void Each_new_engine_gets_a_shared_tracker_of_its_own_setup_and_one_without_a_setup_reads_the_program_s_package()
+    {
+        _ = new Engine(new TestServices { Slots = { new TrackerSetup { PackageFolder = pages.Folder } } });
+        var first = StoryTracker.GetInstance();
+
+        _ = new Engine(new TestServices());
+        var second = StoryTracker.GetInstance();
+
+        Assert.NotSame(first, second);
+        Assert.Equal(pages.Folder, first.PackageFolder);
+        Assert.Equal(TrackerSetup.ProgramPackageFolder, second.PackageFolder);
     }
 
     private static int Drain(System.Collections.IEnumerator routine)
