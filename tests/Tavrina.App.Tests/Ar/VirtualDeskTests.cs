@@ -7,7 +7,6 @@ using Tavrina.App.Shell;
 using Tavrina.Platform;
 using Tavrina.Tracking.Cameras;
 using Tavrina.Tracking.Scene;
-using Tavrina.Tracking.Story;
 using Rect = Tavrina.Platform.Rect;
 
 namespace Tavrina.App.Tests.Ar;
