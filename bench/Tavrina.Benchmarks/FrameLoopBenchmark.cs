@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tavrina.App;
 using Tavrina.Platform;
+using Tavrina.Testing;
 
 namespace Tavrina.Benchmarks;
 
@@ -36,7 +37,7 @@ public class FrameLoopBenchmark
 
     private static Engine LoadedEngine(SceneCatalogue scenes, string sceneName)
     {
-        var loaded = new Engine(scenes, new EngineServices());
+        var loaded = new Engine(scenes, new TestServices());
         loaded.LoadScene(sceneName);
         // The load applies at the start of the next frame, and the components start in it.
         loaded.Step(FrameSeconds);

@@ -5,6 +5,7 @@ using Tavrina.App.Game;
 using Tavrina.App.Scenes;
 using Tavrina.App.Shell;
 using Tavrina.Platform;
+using Tavrina.Testing;
 
 namespace Tavrina.Benchmarks;
 
@@ -27,7 +28,7 @@ public class GameSceneBenchmark
     [GlobalSetup]
     public void SetUp()
     {
-        engine = new Engine(TavrinaApp.CreateScenes(), new EngineServices());
+        engine = new Engine(TavrinaApp.CreateScenes(), new TestServices());
         engine.LoadScene(SceneNames.Game);
         engine.Step(FrameSeconds);
         var level = engine.FindObjectOfType<LevelGenerator>()!;

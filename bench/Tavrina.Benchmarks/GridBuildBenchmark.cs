@@ -6,6 +6,7 @@ using Tavrina.App.Shop;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 using Tavrina.Platform.Services;
+using Tavrina.Testing;
 
 namespace Tavrina.Benchmarks;
 
@@ -56,7 +57,7 @@ public class GridBuildBenchmark
     {
         var settings = new AppSettings { CatalogueHost = CatalogueHost };
         var http = new ListOnlyHttpClient(BackendProtocol.ToyListUrl(settings), ToyList(), picturesAnswer);
-        engine = new Engine(services: new EngineServices { Http = http, Settings = settings });
+        engine = new Engine(services: new TestServices { Http = http, Settings = settings });
 
         var canvas = engine.Create("shop");
         canvas.AddComponent<Canvas>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tavrina.Platform;
+using Tavrina.Testing;
 
 namespace Tavrina.Benchmarks;
 
@@ -21,7 +22,7 @@ public class PassedPartsBenchmark
     [GlobalSetup]
     public void SetUp()
     {
-        engine = new Engine(new SceneCatalogue().Add("Run", Build), new EngineServices());
+        engine = new Engine(new SceneCatalogue().Add("Run", Build), new TestServices());
         engine.LoadScene("Run");
         engine.Physics.Gravity = new Vector2(0, -300);
         engine.Step(FrameSeconds);

@@ -1,217 +1,114 @@
-using System.Numerics;
-using Tavrina.App.Content;
 using Tavrina.Platform;
 using Tavrina.Platform.Automation;
-using Tavrina.Platform.Net;
-using Tavrina.Platform.Services;
-using Tavrina.Tracking.Cameras;
-using Tavrina.Tracking.Story;
 
 namespace Tavrina.Desktop;
 
 /// <summary>
-/// One run of the app in its window: the real services, the engine on the chosen scene, and the frame
-/// loop (input or replay, step, draw, then the screenshots and dumps due at that frame) until the window
-/// closes, the app quits, or the frame to quit after is reached.
+/// One run of the app in its window. Set up: the services, the engine on the chosen scene, the window. Loop:
+/// update (input or replay, step), draw, then the screenshots and dumps due at that frame, until the window
+/// closes, the app quits, or the frame to quit after is reached. Tear down: the scene, the sound, the window.
 /// </summary>
 internal static class DesktopApp
 {
     public const int FailureExitCode = 1;
 
-    /// <summary>
-    /// Makes the printed pages' pictures and tracker data on the first start and tells the story
-    /// tracker which camera to open: false when the camera setting is not one of the known forms.
-    /// </summary>
-    private static bool PrepareCamera(string setting, Log log)
-    {
-        try
-        {
-            // Checked now so a bad setting is told before the window opens.
-            CameraSourceFactory.Validate(setting);
-        }
-        catch (ArgumentException problem)
-        {
-            Console.Error.WriteLine($"tavrina: {problem.Message}");
-            return false;
-        }
-        if (CameraSourceFactory.KnownProblem(setting) is { } known)
-        {
-            // The rest of the app works without a camera; the camera scenes say so and offer the virtual one.
-            log.Warning(known + " The camera scenes will offer the virtual camera instead.");
-        }
-        var folder = StoryTracker.PackageFolder;
-        StoryTracker.PreparePackage = () =>
-        {
-            try
-            {
-                PackagedContent.Ensure(folder, log);
-            }
-            catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
-            {
-                // An installed program's folder may be read-only: the pages then live with the user's data.
-                log.Warning($"The pages cannot be written next to the program ({problem.Message}); they go to the user's data folder.");
-                folder = Path.Combine(UserFolders.DataFolder, "pages");
-                PackagedContent.Ensure(folder, log);
-                StoryTracker.PackageFolder = folder;
-            }
-        };
-        StoryTracker.CameraOpener = () => CameraSourceFactory.Open(setting, log, () => PackagedContent.Desk(folder, log));
-        StoryTracker.VirtualCameraOpener = () => CameraSourceFactory.Open("virtual", log, () => PackagedContent.Desk(folder, log));
-        return true;
-    }
-
     /// <exception cref="UsageException">The scene is not in the catalogue, or the replay file cannot be used.</exception>
     public static int Run(RunOptions options, SceneCatalogue scenes, string firstScene)
     {
-        var scene = options.Scene ?? firstScene;
-        if (!scenes.Contains(scene))
-        {
-            throw new UsageException($"--scene {scene}: there is no such scene; the scenes are {string.Join(", ", scenes.Names)}");
-        }
-        InputReplay? replay = null;
-        if (options.ReplayPath is { } replayPath)
-        {
-            try
-            {
-                replay = InputReplay.Load(replayPath);
-            }
-            catch (InvalidDataException problem)
-            {
-                throw new UsageException(problem.Message);
-            }
-        }
-
-        using var logFile = new FileLogSink();
-        var log = new Log();
-        log.AddSink(new ConsoleLogSink());
-        log.AddSink(logFile);
-        // Folders and files an earlier version or a restore left open to other users are closed first.
-        UserFolders.MendPrivacy(log);
-        logFile.Check(log);
-        var settings = AppSettings.Load(log: log);
-        if (!PrepareCamera(options.Camera ?? settings.CameraSource, log))
+        var scene = SceneToOpen(options, scenes, firstScene);
+        var replay = ReplayOf(options);
+        using var services = DesktopServices.Compose(options);
+        if (services is null)
         {
             return FailureExitCode;
         }
-        var urlOpener = new DesktopUrlOpener(log);
-        var screenCaptures = new ScreenCaptureQueue();
-        var input = new InputCollector();
-        using var vibration = new DesktopVibration();
-        using var audio = new DesktopAudio();
-        var clock = new SystemClock();
-        var engine = new Engine(scenes, new EngineServices
+        var engine = new Engine(scenes, services.ForEngine);
+        if (OpenWindow(engine, options) is not { } window)
         {
-            Input = input,
-            Log = log,
-            Preferences = new FilePreferences(log),
-            Credentials = CredentialStores.Open(log),
-            Http = new SystemHttpClient(),
-            Bundles = new BundleCache(Path.Combine(UserFolders.CacheFolder, "bundles"), new SystemHttpClient(), log),
-            Vibration = vibration,
-            Audio = audio,
-            UrlOpener = urlOpener,
-            Browser = new DesktopBrowser(log, urlOpener, settings.BrowserPath),
-            ScreenCapture = screenCaptures,
-            // Both folders are looked up at the first picture, so a run that takes none makes neither.
-            Gallery = new PicturesGallery(() => UserFolders.PicturesFolder, log),
-            ShareSheet = new DesktopShareSheet(() => Path.Combine(UserFolders.CacheFolder, "share"), log, clock: clock),
-            // A fixed-step run repeats itself exactly, random choices included.
-            Random = new SeededRandom(options.FixedStep is null ? unchecked((int)clock.Now.Ticks) : 1),
-            Clock = clock,
-            Settings = settings,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-        });
-
-        Window window;
-        try
-        {
-            window = new Window(engine, options.Width, options.Height, unpaced: options.FixedStep is not null);
-        }
-        catch (InvalidOperationException problem)
-        {
-            Console.Error.WriteLine($"tavrina: {problem.Message}");
             return FailureExitCode;
         }
 
-        var exitCode = 0;
+        var automation = new FrameAutomation(options, services.Log);
         var report = new FrameRateReport();
         using (window)
-        using (var renderer = new SceneRenderer())
+        using (var frame = new WindowFrame(engine, window, services, options, replay))
         {
-            var desktopInput = new DesktopInput(input);
-            vibration.LoadSound();
+            services.Vibration.LoadSound();
             engine.LoadScene(scene);
             while (!window.CloseRequested && !engine.App.QuitRequested)
             {
                 window.Update();
-                // A scripted run gives the same frames whatever the desktop's focus does.
-                var paused = !options.IsAutomated && window.IsInBackground;
-                if (paused)
-                {
-                    engine.Pause();
-                }
-                else
-                {
-                    engine.Resume();
-                    var step = options.FixedStep ?? window.FrameSeconds;
-                    input.PinchCentre = new Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f);
-                    if (replay is null)
-                    {
-                        desktopInput.Poll(engine.Screen.Height);
-                    }
-                    else
-                    {
-                        var nextTime = engine.Time.FrameCount == 0 ? 0 : engine.Time.Time + step;
-                        replay.FeedDue(input, engine.Time.FrameCount + 1, nextTime, engine.Screen.Height);
-                    }
-                    engine.Step(step);
-                    audio.Update();
-                }
+                var stepped = frame.Update();
 
-                var frame = engine.Time.FrameCount;
+                var frameNumber = engine.Time.FrameCount;
                 window.BeginDrawing();
-                renderer.Draw(engine, vibration.ShakeOffset());
-                screenCaptures.AnswerWaiting(() => ScreenReader.Read(engine.Screen.Width, engine.Screen.Height));
-                foreach (var shot in paused ? [] : options.Screenshots.Where(s => s.Frame == frame))
+                frame.Draw();
+                // While the engine stands still its frame number does not move on, and that frame was written already.
+                if (stepped)
                 {
-                    if (!window.SaveScreenshot(shot.Path))
-                    {
-                        log.Error($"automation: the screenshot of frame {frame} could not be written to {shot.Path}");
-                        exitCode = FailureExitCode;
-                    }
+                    automation.TakeScreenshots(window, frameNumber);
                 }
                 window.EndDrawing();
-                foreach (var dump in paused ? [] : options.Dumps.Where(d => d.Frame == frame))
+                if (stepped)
                 {
-                    try
-                    {
-                        SceneDump.Save(engine, dump.Path);
-                    }
-                    catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
-                    {
-                        log.Error($"automation: the dump of frame {frame} could not be written to {dump.Path} ({problem.Message})");
-                        exitCode = FailureExitCode;
-                    }
+                    automation.WriteDumps(engine, frameNumber);
                 }
+
                 // The first frame loads the fonts and pictures; the frame rate is measured from its end.
                 report.FrameEnded();
-                if (frame >= options.QuitAfter)
+                if (automation.IsLastFrame(frameNumber))
                 {
                     break;
                 }
             }
             report.Stop();
             engine.Shutdown();
-            // The sound goes before the window closes the sound device.
-            vibration.Dispose();
-            audio.Dispose();
+            services.StopSound();
         }
 
         if (options.ReportFps)
         {
             Console.WriteLine(report);
         }
-        return exitCode;
+        return automation.ExitCode;
+    }
+
+    private static string SceneToOpen(RunOptions options, SceneCatalogue scenes, string firstScene)
+    {
+        var scene = options.Scene ?? firstScene;
+        if (!scenes.Contains(scene))
+        {
+            throw new UsageException($"--scene {scene}: there is no such scene; the scenes are {string.Join(", ", scenes.Names)}");
+        }
+        return scene;
+    }
+
+    private static InputReplay? ReplayOf(RunOptions options)
+    {
+        if (options.ReplayPath is not { } replayPath)
+        {
+            return null;
+        }
+        try
+        {
+            return InputReplay.Load(replayPath);
+        }
+        catch (InvalidDataException problem)
+        {
+            throw new UsageException(problem.Message);
+        }
+    }
+
+    private static Window? OpenWindow(Engine engine, RunOptions options)
+    {
+        try
+        {
+            return new Window(engine, options.Width, options.Height, unpaced: options.FixedStep is not null);
+        }
+        catch (InvalidOperationException problem)
+        {
+            Console.Error.WriteLine($"tavrina: {problem.Message}");
+            return null;
+        }
     }
 }

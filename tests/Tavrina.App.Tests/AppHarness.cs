@@ -3,6 +3,7 @@ using Tavrina.App;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 using Tavrina.Platform.Services;
+using Tavrina.Tracking.Story;
 
 namespace Tavrina.App.Tests;
 
@@ -21,14 +22,20 @@ internal sealed class AppHarness
         ICredentialStore? credentials = null,
         AppSettings? settings = null,
         IHttpClient? network = null,
-        Func<IHttpClient, Log, IBundleCache>? bundles = null)
+        Func<IHttpClient, Log, IBundleCache>? bundles = null,
+        TrackerSetup? tracking = null)
     {
         Urls = new RecordingUrlOpener();
         Http = http ?? new FakeHttpClient();
         Preferences = preferences ?? new MemoryPreferences();
         Credentials = credentials ?? new MemoryCredentialStore();
         var log = new Log();
-        Engine = new Engine(scenes ?? TavrinaApp.CreateScenes(), new EngineServices
+        var slots = new ServiceSlots();
+        if (tracking is not null)
+        {
+            slots.Add(tracking);
+        }
+        Engine = new Engine(scenes ?? TavrinaApp.CreateScenes(), new TestServices
         {
             Input = Input,
             Audio = Audio,
@@ -42,6 +49,7 @@ internal sealed class AppHarness
             Credentials = Credentials,
             ScreenWidth = width,
             ScreenHeight = height,
+            Slots = slots,
         });
         if (scene is not null)
         {

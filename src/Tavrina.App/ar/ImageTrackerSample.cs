@@ -28,15 +28,15 @@ public sealed class ImageTrackerSample : ARBehaviour
         ProcessState.Register(() => enabled = false);
     }
 
-    public void SetNormalMode() => StoryTracker.GetInstance().SetTrackingOption(1);
+    public void SetNormalMode() => StoryTracker.GetInstance().SetTrackingOption((int)TrackingOptions.Normal);
 
     public void SetExtendedMode()
     {
-        StoryTracker.GetInstance().SetTrackingOption(2);
-        StoryTracker.GetInstance().SetTrackingOption(8);
+        StoryTracker.GetInstance().SetTrackingOption((int)TrackingOptions.Extended);
+        StoryTracker.GetInstance().SetTrackingOption((int)TrackingOptions.JitterReduction);
     }
 
-    public void SetMultiMode() => StoryTracker.GetInstance().SetTrackingOption(4);
+    public void SetMultiMode() => StoryTracker.GetInstance().SetTrackingOption((int)TrackingOptions.MultiTarget);
 
     /// <summary>Hands every registered page's data file to the tracker, loading after each one.</summary>
     public void AddTrackerData()
@@ -54,7 +54,7 @@ public sealed class ImageTrackerSample : ARBehaviour
             switch (trackable.StorageType)
             {
                 case StorageKind.Package:
-                    tracker.AddTrackerData(StoryTracker.PackageFolder + "/" + name, expected: expected);
+                    tracker.AddTrackerData(name, inPackage: true, expected: expected);
                     tracker.LoadTrackerData();
                     break;
                 case StorageKind.Absolute:
@@ -161,7 +161,7 @@ public sealed class ImageTrackerSample : ARBehaviour
     {
         imageTrackablesMap.Clear();
         var tracker = StoryTracker.GetInstance();
-        tracker.SetTrackingOption(1);
+        tracker.SetTrackingOption((int)TrackingOptions.Normal);
         tracker.StopTracker();
         tracker.DestroyTracker();
         StopCamera();

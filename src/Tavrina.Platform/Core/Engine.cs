@@ -20,10 +20,16 @@ public sealed class Engine
     private int wakeDeferral;
     private string? pendingScene;
 
-    public Engine(SceneCatalogue? scenes = null, EngineServices? services = null)
+    public Engine(EngineServices services)
+        : this(null, services)
     {
+    }
+
+    public Engine(SceneCatalogue? scenes, EngineServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
         ProcessState.ResetAll();
-        this.services = services ?? new EngineServices();
+        this.services = services;
         Scenes = scenes ?? new SceneCatalogue();
         Objects = new ObjectRegistry();
         Routines = new RoutineRunner(this);
@@ -89,6 +95,9 @@ public sealed class Engine
 
     /// <summary>The app's settings: hosts, contact values and the like.</summary>
     public AppSettings Settings => services.Settings;
+
+    /// <summary>The services and setup of the layers above the engine, found by their type.</summary>
+    public ServiceSlots Slots => services.Slots;
 
     /// <summary>The name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";

@@ -4,59 +4,54 @@ using Tavrina.Platform.Services;
 namespace Tavrina.Platform;
 
 /// <summary>
-/// The outside world as the engine reaches it. The window hands in the real devices and
-/// stores; a test leaves the defaults, which are in memory and record what they were asked.
+/// The outside world as the engine reaches it. Whoever makes the engine gives every service: the desktop
+/// front its real devices and stores, a test its stand-ins. None has a default, so a service that was
+/// forgotten is a build error rather than a silent stand-in.
 /// </summary>
 public sealed class EngineServices
 {
-    private IBundleCache? bundles;
+    public required IInputSource Input { get; init; }
 
-    public IInputSource Input { get; init; } = new InputCollector();
+    public required Log Log { get; init; }
 
-    public Log Log { get; init; } = new();
+    public required IPreferences Preferences { get; init; }
 
-    public IPreferences Preferences { get; init; } = new MemoryPreferences();
+    public required ICredentialStore Credentials { get; init; }
 
-    public ICredentialStore Credentials { get; init; } = new MemoryCredentialStore();
+    public required IVibration Vibration { get; init; }
 
-    public IVibration Vibration { get; init; } = new RecordingVibration();
+    /// <summary>The sound device.</summary>
+    public required IAudioOutput Audio { get; init; }
 
-    /// <summary>The sound device; the default plays nothing and records what it was asked.</summary>
-    public IAudioOutput Audio { get; init; } = new RecordingAudioOutput();
+    public required IUrlOpener UrlOpener { get; init; }
 
-    public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+    public required IInAppBrowser Browser { get; init; }
 
-    public IInAppBrowser Browser { get; init; } = new RecordingUrlOpener();
+    /// <summary>Pictures of the screen as drawn.</summary>
+    public required IScreenCapture ScreenCapture { get; init; }
 
-    /// <summary>Pictures of the screen; the default answers with a picture whose pixels tell where they are.</summary>
-    public IScreenCapture ScreenCapture { get; init; } = new FakeScreenCapture();
+    /// <summary>The photo gallery.</summary>
+    public required IGallery Gallery { get; init; }
 
-    /// <summary>The photo gallery; the default keeps nothing and records what it was asked to save.</summary>
-    public IGallery Gallery { get; init; } = new RecordingGallery();
+    /// <summary>The share sheet.</summary>
+    public required IShareSheet ShareSheet { get; init; }
 
-    /// <summary>The share sheet; the default opens nothing and records every share.</summary>
-    public IShareSheet ShareSheet { get; init; } = new RecordingShareSheet();
+    /// <summary>The requests to the servers.</summary>
+    public required IHttpClient Http { get; init; }
 
-    /// <summary>The requests to the servers; the default answers every request with a "no network" error.</summary>
-    public IHttpClient Http { get; init; } = new FakeHttpClient();
+    /// <summary>The content-bundle cache, which fetches what it lacks through its own HTTP client.</summary>
+    public required IBundleCache Bundles { get; init; }
 
-    /// <summary>
-    /// The content-bundle cache. The default keeps bundles in memory only and fetches them through
-    /// <see cref="Http"/>, so a test that answers bundle addresses gets a working cache that leaves no files.
-    /// </summary>
-    public IBundleCache Bundles
-    {
-        get => bundles ??= new MemoryBundleCache(Http, Log);
-        init => bundles = value;
-    }
+    public required IRandom Random { get; init; }
 
-    public IRandom Random { get; init; } = new SeededRandom(1);
+    public required IClock Clock { get; init; }
 
-    public IClock Clock { get; init; } = new SystemClock();
-
-    public AppSettings Settings { get; init; } = new();
+    public required AppSettings Settings { get; init; }
 
     public int ScreenWidth { get; init; } = 1280;
 
     public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>What the layers above the engine hand their own components, such as the page trackers' setup.</summary>
+    public ServiceSlots Slots { get; init; } = new();
 }

@@ -20,6 +20,7 @@ public sealed class ColoringTracker : Component
     private readonly Mat frame = new();
     private readonly List<ColoringPageTarget> targets = [];
     private ICameraSource? camera;
+    private TrackerSetup? setup;
 
     /// <summary>The scene camera the pages are placed in front of; the main camera when not set.</summary>
     public Camera? SceneCamera { get; set; }
@@ -28,9 +29,11 @@ public sealed class ColoringTracker : Component
 
     public IReadOnlyList<ColoringPageTarget> Targets => targets;
 
+    private TrackerSetup Setup => setup ??= TrackerSetup.Of(Engine);
+
     protected override void OnStart()
     {
-        StoryTracker.EnsurePackage();
+        Setup.EnsurePackage();
         targets.Clear();
         foreach (var root in Engine.Objects.Roots)
         {
@@ -102,7 +105,7 @@ public sealed class ColoringTracker : Component
 
     private void OpenCamera()
     {
-        camera = StoryTracker.OpenCamera();
+        camera = StoryTracker.OpenCamera(Setup);
         var code = camera.Start();
         Engine.Log.Info("Colouring camera start: " + CameraResult.Describe(code));
         if (code != CameraResult.Ok)
@@ -118,7 +121,7 @@ public sealed class ColoringTracker : Component
             return;
         }
         var path = target.StorageType == StorageKind.Package
-            ? Path.Combine(StoryTracker.PackageFolder, target.TrackerDataFileName)
+            ? Path.Combine(Setup.PackageFolder, target.TrackerDataFileName)
             : target.TrackerDataFileName;
         try
         {

@@ -24,9 +24,8 @@ public sealed class StoryTracker : IDisposable
     private const int ExtractChunkBytes = 256 * 1024;
 
     private static StoryTracker? instance;
-    private static string? privateFolder;
 
-    private readonly Func<ICameraSource> openCamera;
+    private readonly TrackerSetup setup;
     private readonly Log? log;
     private readonly List<(string Path, ExpectedTarget? Expected)> queued = [];
     private readonly ImageTracker tracker = new();
@@ -46,31 +45,19 @@ public sealed class StoryTracker : IDisposable
         });
     }
 
-    public StoryTracker(Func<ICameraSource> openCamera, Log? log = null)
+    /// <param name="setup">Its cameras and the package's folders; its package is read as it is, not prepared.</param>
+    public StoryTracker(TrackerSetup setup, Log? log = null)
     {
-        this.openCamera = openCamera;
+        this.setup = setup;
         this.log = log;
         tracker.Options = options;
     }
-
-    /// <summary>How the process-wide tracker opens its camera; the desktop sets it from the settings before the first use.</summary>
-    public static Func<ICameraSource> CameraOpener { get; set; } = () => CameraSourceFactory.Open("auto", Engine.Current?.Log);
-
-    /// <summary>How the virtual camera is opened when the family chooses it over a camera that does not work.</summary>
-    public static Func<ICameraSource> VirtualCameraOpener { get; set; } = () => CameraSourceFactory.Open("virtual", Engine.Current?.Log);
 
     /// <summary>Whether the virtual camera was chosen in this session; the camera scenes then open it instead of the setting's.</summary>
     public static bool VirtualCameraChosen { get; private set; }
 
     /// <summary>The app package's folder of raw data files, which storage kind 0 names files in.</summary>
-    public static string PackageFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "raw");
-
-    /// <summary>Where packaged files are copied for the tracker to read.</summary>
-    public static string PrivateFolder
-    {
-        get => privateFolder ??= Path.Combine(UserFolders.DataFolder, "tracker");
-        set => privateFolder = value;
-    }
+    public string PackageFolder => setup.PackageFolder;
 
     /// <summary>Where the scene's camera stands, for column vectors like the poses: they are turned from the camera's frame into the scene's.</summary>
     public Matrix4x4 CameraToWorld { get; set; } = Matrix4x4.Identity;
@@ -85,29 +72,22 @@ public sealed class StoryTracker : IDisposable
 
     public TrackingOptions Options => options;
 
-    /// <summary>Runs once before the process-wide tracker is first made: the desktop makes the package's files there when they are missing.</summary>
-    public static Action? PreparePackage { get; set; }
-
-    /// <summary>Makes the package's files once, for whichever tracker needs them first.</summary>
-    public static void EnsurePackage()
-    {
-        var prepare = PreparePackage;
-        PreparePackage = null;
-        prepare?.Invoke();
-    }
-
+    /// <summary>The process-wide tracker, made on first use from the running engine's setup, whose package is prepared first.</summary>
     public static StoryTracker GetInstance()
     {
         if (instance is null)
         {
-            EnsurePackage();
-            instance = new StoryTracker(OpenCamera, Engine.Current?.Log);
+            var engine = Engine.Current;
+            var setup = TrackerSetup.Of(engine);
+            setup.EnsurePackage();
+            instance = new StoryTracker(setup, engine?.Log);
         }
         return instance;
     }
 
     /// <summary>The camera the scenes should read now: the setting's, or the virtual one once it was chosen.</summary>
-    public static ICameraSource OpenCamera() => VirtualCameraChosen ? VirtualCameraOpener() : CameraOpener();
+    public static ICameraSource OpenCamera(TrackerSetup setup) =>
+        VirtualCameraChosen ? setup.OpenVirtualCamera(setup.PackageFolder) : setup.OpenCamera(setup.PackageFolder);
 
     /// <summary>From now on, for the rest of the session, the camera scenes read the virtual camera.</summary>
     public static void ChooseVirtualCamera() => VirtualCameraChosen = true;
@@ -152,7 +132,7 @@ public sealed class StoryTracker : IDisposable
     /// </summary>
     public bool AddTrackerData(string path, bool inPackage = false, ExpectedTarget? expected = null)
     {
-        var full = inPackage ? Path.Combine(PackageFolder, path) : path;
+        var full = inPackage ? Path.Combine(setup.PackageFolder, path) : path;
         queued.Add((full, expected));
         return true;
     }
@@ -234,7 +214,7 @@ public sealed class StoryTracker : IDisposable
     /// <summary>Opens the camera on first use and starts it; returns its result code.</summary>
     public int StartCamera()
     {
-        camera ??= new ZoomedCameraSource(openCamera());
+        camera ??= new ZoomedCameraSource(OpenCamera(setup));
         var code = camera.Start();
         if (code != CameraResult.Ok)
         {
@@ -265,8 +245,8 @@ public sealed class StoryTracker : IDisposable
     /// </summary>
     public IEnumerator ExtractAssetFile(string relativeName, Action<string> done)
     {
-        var source = Path.GetFullPath(Path.Combine(PackageFolder, relativeName));
-        var package = Path.GetFullPath(PackageFolder) + Path.DirectorySeparatorChar;
+        var source = Path.GetFullPath(Path.Combine(setup.PackageFolder, relativeName));
+        var package = Path.GetFullPath(setup.PackageFolder) + Path.DirectorySeparatorChar;
         if (Path.IsPathRooted(relativeName) || !source.StartsWith(package, StringComparison.Ordinal))
         {
             log?.Error($"Packaged file refused: {relativeName} is not inside the package.");
@@ -288,7 +268,7 @@ public sealed class StoryTracker : IDisposable
             log?.Error($"Packaged file refused: {relativeName} cannot be read ({problem.Message}).");
             yield break;
         }
-        var target = Path.Combine(PrivateFolder, Path.GetRelativePath(package, source));
+        var target = Path.Combine(setup.PrivateFolder, Path.GetRelativePath(package, source));
         var length = input.Length;
         if (File.Exists(target) && new FileInfo(target).Length == length)
         {

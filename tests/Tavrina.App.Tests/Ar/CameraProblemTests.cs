@@ -129,10 +129,7 @@ public sealed class CameraProblemTests(StoryPackage package)
     [Fact]
     public void The_button_hands_the_story_scene_to_the_virtual_camera_which_the_pages_then_come_alive_on()
     {
-        StoryTracker.PackageFolder = package.Folder;
-        StoryTracker.CameraOpener = () => new ImageFileSource("/no/such/picture.png");
-        StoryTracker.VirtualCameraOpener = () => package.OpenDesk();
-        var app = new AppHarness(scene: "StoryScene");
+        var app = new AppHarness(scene: "StoryScene", tracking: package.Setup(camera: () => new ImageFileSource("/no/such/picture.png")));
         app.Frame(130);
         Assert.NotNull(app.Engine.Find("Canvas/CameraProblem/Screen"));
         Assert.Null(app.Engine.Find("HintArea"));

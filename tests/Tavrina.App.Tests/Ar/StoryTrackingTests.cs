@@ -24,9 +24,7 @@ public sealed class StoryTrackingTests
     public StoryTrackingTests(StoryPackage package)
     {
         this.package = package;
-        app = new AppHarness(scene: null, scenes: new SceneCatalogue().Add(Story, Build).Add("Elsewhere", _ => { }));
-        StoryTracker.PackageFolder = package.Folder;
-        StoryTracker.CameraOpener = () => package.OpenDesk();
+        app = new AppHarness(scene: null, scenes: new SceneCatalogue().Add(Story, Build).Add("Elsewhere", _ => { }), tracking: package.Setup());
     }
 
     private static VirtualCamera Camera => VirtualCameraControl.Current ?? throw new InvalidOperationException("The camera is not open.");
@@ -171,6 +169,14 @@ public sealed class StoryPackage : IDisposable
     public StoryPackage() => PackagedContent.Build(Folder);
 
     public VirtualCamera OpenDesk() => new(PackagedContent.Desk(Folder));
+
+    /// <summary>The trackers' setup over these pages: the virtual camera over them, unless the test opens its own camera.</summary>
+    public TrackerSetup Setup(Func<ICameraSource>? camera = null) => new()
+    {
+        PackageFolder = Folder,
+        OpenCamera = _ => camera is null ? OpenDesk() : camera(),
+        OpenVirtualCamera = _ => OpenDesk(),
+    };
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 }

@@ -19,9 +19,7 @@ public sealed class StoryZoomTests
 
     public StoryZoomTests(StoryPackage package)
     {
-        app = new AppHarness(scene: null, scenes: new SceneCatalogue().Add(Story, StoryScene.Build));
-        StoryTracker.PackageFolder = package.Folder;
-        StoryTracker.CameraOpener = () => package.OpenDesk();
+        app = new AppHarness(scene: null, scenes: new SceneCatalogue().Add(Story, StoryScene.Build), tracking: package.Setup());
     }
 
     private static VirtualCamera Camera => VirtualCameraControl.Current ?? throw new InvalidOperationException("The camera is not open.");

@@ -7,7 +7,6 @@ using Tavrina.App.Shell;
 using Tavrina.Platform;
 using Tavrina.Tracking.Cameras;
 using Tavrina.Tracking.Scene;
-using Tavrina.Tracking.Story;
 using Rect = Tavrina.Platform.Rect;
 
 namespace Tavrina.App.Tests.Ar;
@@ -42,11 +41,12 @@ public sealed class VirtualDeskTests
 
     private DeskPage Page(int index) => Camera.Desk.Pages[index];
 
-    private AppHarness Start()
+    private AppHarness Start(Func<ICameraSource>? camera = null)
     {
-        var harness = new AppHarness(scene: null, scenes: new SceneCatalogue().Add(Story, BuildStory).Add(Colouring, BuildColouring).Add(Elsewhere, _ => { }));
-        StoryTracker.PackageFolder = package.Folder;
-        StoryTracker.CameraOpener = () => package.OpenDesk();
+        var harness = new AppHarness(
+            scene: null,
+            scenes: new SceneCatalogue().Add(Story, BuildStory).Add(Colouring, BuildColouring).Add(Elsewhere, _ => { }),
+            tracking: package.Setup(camera));
         // A new engine closes the tracker's gate; the story's downloader would open it.
         ImageTrackerSample.enabled = true;
         return harness;
@@ -331,9 +331,7 @@ public sealed class VirtualDeskTests
     [MemberData(nameof(ScenesAndShapes))]
     public void In_the_real_scenes_the_desk_controls_lie_on_the_screen_clear_of_each_other_and_of_the_scene_s_own_buttons_and_hint(string scene, int width, int height)
     {
-        app = new AppHarness(scene: null, width: width, height: height);
-        StoryTracker.PackageFolder = package.Folder;
-        StoryTracker.CameraOpener = () => package.OpenDesk();
+        app = new AppHarness(scene: null, width: width, height: height, tracking: package.Setup());
         Enter(scene);
         var canvas = app.Find("Canvas");
         Rect RectOf(string path) => UiLayout.BoxOf(canvas.Find(path) ?? throw new InvalidOperationException(path + " is missing")).ScreenRect;
@@ -364,7 +362,7 @@ public sealed class VirtualDeskTests
     [InlineData(Colouring)]
     public void With_a_camera_that_is_not_the_virtual_one_the_desk_controls_stay_hidden(string scene)
     {
-        StoryTracker.CameraOpener = () => new ImageFileSource(Path.Combine(package.Folder, "story-page-01.png"));
+        app = Start(camera: () => new ImageFileSource(Path.Combine(package.Folder, "story-page-01.png")));
         Enter(scene);
 
         Assert.Null(Control.Camera);

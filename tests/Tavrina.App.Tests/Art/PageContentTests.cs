@@ -10,7 +10,7 @@ namespace Tavrina.App.Tests.Art;
 /// </summary>
 public sealed class PageContentTests
 {
-    private readonly Engine engine = new();
+    private readonly Engine engine = new(new TestServices());
 
     public static TheoryData<int> Pages => new(Enumerable.Range(1, 12));
 

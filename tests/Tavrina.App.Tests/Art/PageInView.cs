@@ -23,7 +23,7 @@ internal sealed class PageInView
 
     private static readonly Dictionary<Sprite, (Vector2 Low, Vector2 High)> Painted = new(ReferenceEqualityComparer.Instance);
 
-    private readonly Engine engine = new();
+    private readonly Engine engine = new(new TestServices());
     private readonly SceneObject camera;
     private readonly AnimationClip clip;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tavrina.App.Game;
 using Tavrina.Platform;
-using Tavrina.Platform.Services;
 using Tavrina.Platform.Skeletal;
 
 namespace Tavrina.App.Tests.Game;

@@ -19,7 +19,7 @@ public sealed class BackendClientTests
 
     public BackendClientTests()
     {
-        engine = new Engine(services: new EngineServices { Http = http });
+        engine = new Engine(services: new TestServices { Http = http });
         screen = (ShopScreen)engine.Create("screen").AddComponent(new ShopScreen());
         engine.Step(1f / 60f);
     }

@@ -6,7 +6,7 @@ namespace Tavrina.App.Tests.Social;
 /// <summary>The dress-up buttons show one variant of a group and hide the others; a choice outside the group changes nothing.</summary>
 public sealed class ChangeTests
 {
-    private readonly Engine engine = new();
+    private readonly Engine engine = new(new TestServices());
     private readonly Change change;
 
     public ChangeTests()

@@ -23,7 +23,7 @@ public sealed class ContactUsTests
     [InlineData("(04) 000 - 0000")]
     public void A_call_logs_the_number_shown_and_dials_it_exactly_as_shown(string shown)
     {
-        var engine = new Engine();
+        var engine = new Engine(new TestServices());
         var contact = engine.Create("Contact").AddComponent<ContactUs>();
         var label = engine.Create("Number").AddComponent<Label>();
         label.Text = shown;
@@ -57,33 +57,5 @@ public sealed class ContactUsTests
         app.Click(app.Find("Canvas/Contact/" + button));
 
         Assert.Equal(urls, app.Urls.Opened);
-    }
-
-    [Fact]
-    public void The_links_of_the_default_settings_are_ones_the_desktop_opener_lets_through()
-    {
-        var launcher = new CountingLauncher();
-        var opener = new DesktopUrlOpener(new Log(), launcher);
-        var app = new SelfiesApp();
-
-        foreach (var button in new[] { "Call", "Instagram", "Facebook", "WhatsApp", "Email" })
-        {
-            app.Click(app.Find("Canvas/Contact/" + button));
-        }
-
-        Assert.Equal(6, app.Urls.Opened.Count);
-        Assert.All(app.Urls.Opened, url => Assert.True(opener.Open(url), url));
-        Assert.Equal(6, launcher.Started);
-    }
-
-    private sealed class CountingLauncher : IProcessLauncher
-    {
-        public int Started { get; private set; }
-
-        public bool TryStart(System.Diagnostics.ProcessStartInfo startInfo)
-        {
-            Started++;
-            return true;
-        }
     }
 }

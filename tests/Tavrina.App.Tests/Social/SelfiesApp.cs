@@ -2,7 +2,6 @@ using Tavrina.App.Scenes;
 using Tavrina.App.Shell;
 using Tavrina.App.Social;
 using Tavrina.Platform;
-using Tavrina.Platform.Net;
 using Tavrina.Platform.Services;
 
 namespace Tavrina.App.Tests.Social;
@@ -23,7 +22,7 @@ internal sealed class SelfiesApp
         Gallery = gallery ?? new RecordingGallery();
         Screen = screen ?? new FakeScreenCapture();
         Http = http ?? new FakeHttpClient();
-        Engine = new Engine(TavrinaApp.CreateScenes(), new EngineServices
+        Engine = new Engine(TavrinaApp.CreateScenes(), new TestServices
         {
             Input = Input,
             UrlOpener = Urls,

@@ -2,7 +2,6 @@ using Tavrina.App.Scenes;
 using Tavrina.App.Social;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
-using Tavrina.Platform.Services;
 
 namespace Tavrina.App.Tests.Social;
 
@@ -27,7 +26,7 @@ public sealed class TextShareTests
     [Fact]
     public void A_share_without_a_picture_is_still_closed_and_the_failure_goes_to_the_log()
     {
-        var engine = new Engine();
+        var engine = new Engine(new TestServices());
         var share = engine.Create("Share").AddComponent<TextShare>();
         share.imageToShare = engine.Create("Image").AddComponent<RawImage>();
         var button = engine.Create("Button").AddComponent<Button>().Bind(share, nameof(TextShare.ShareAnImage));
@@ -47,7 +46,7 @@ public sealed class TextShareTests
         var http = new FakeHttpClient { FramesToAnswer = 2 }
             .Respond("http://127.0.0.1:5080/Orvanta/Link.php", "https://play.example/tavrina")
             .Respond("http://127.0.0.1:5080/Orvanta/IOSLink.php", "https://apps.example/tavrina");
-        var engine = new Engine(services: new EngineServices { Http = http });
+        var engine = new Engine(services: new TestServices { Http = http });
         var share = engine.Create("Share").AddComponent<TextShare>();
         engine.Step(1f / 60);
 

@@ -247,7 +247,7 @@ public sealed class BundleCacheTests : IDisposable
 
     private sealed class World(FakeHttpClient http)
     {
-        public Engine Engine { get; } = new(services: new EngineServices { Http = http });
+        public Engine Engine { get; } = new(services: new TestServices { Http = http });
     }
 
     /// <summary>Fetches a page's bundle, places its content under the target and lets the bundle go, as a scene's downloader does.</summary>

@@ -13,7 +13,7 @@ public sealed class FrameSteppersTests
             }
             e.Create("Runner").AddComponent<Stepper>();
             e.Create("Camera").AddComponent<LateStepper>();
-        }), new EngineServices());
+        }), new TestServices());
         engine.LoadScene("World");
         engine.Step(1 / 60f);
         engine.Step(1 / 60f);

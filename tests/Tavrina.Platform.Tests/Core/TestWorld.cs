@@ -9,7 +9,7 @@ internal sealed class TestWorld
 
     public TestWorld(SceneCatalogue? scenes = null, int width = 1280, int height = 720)
     {
-        Engine = new Engine(scenes, new EngineServices { Input = Input, ScreenWidth = width, ScreenHeight = height });
+        Engine = new Engine(scenes, new TestServices { Input = Input, ScreenWidth = width, ScreenHeight = height });
     }
 
     public Engine Engine { get; }

@@ -10,7 +10,7 @@ public sealed class FakeHttpClientTests
     [Fact]
     public void The_engine_of_a_test_has_no_network_unless_told_otherwise()
     {
-        var engine = new Engine();
+        var engine = new Engine(new TestServices());
 
         var request = engine.Http.Get("http://127.0.0.1:5080/tavrina_app/sign_in.php?email=a&password=b", BodyLimit.ShortText);
 

@@ -9,7 +9,7 @@ internal sealed class PhysicsScene
 
     public PhysicsScene(Action<PhysicsScene> build)
     {
-        Engine = new Engine(new SceneCatalogue().Add("Test", _ => build(this)), new EngineServices());
+        Engine = new Engine(new SceneCatalogue().Add("Test", _ => build(this)), new TestServices());
         Engine.LoadScene("Test");
         Engine.Physics.Gravity = new Vector2(0, Gravity);
 

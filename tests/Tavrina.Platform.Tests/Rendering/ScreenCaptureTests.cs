@@ -12,7 +12,7 @@ public sealed class ScreenCaptureTests
 
     public ScreenCaptureTests()
     {
-        _engine = new Engine(services: new EngineServices { ScreenCapture = _queue, ScreenWidth = 4, ScreenHeight = 2 });
+        _engine = new Engine(services: new TestServices { ScreenCapture = _queue, ScreenWidth = 4, ScreenHeight = 2 });
         _photographer = _engine.Create("photographer").AddComponent<Photographer>();
         _engine.Step(Step);
     }
@@ -95,7 +95,7 @@ public sealed class ScreenCaptureTests
     [Fact]
     public void The_stand_in_answers_with_a_picture_of_the_screen_whose_pixels_tell_where_they_are()
     {
-        var engine = new Engine(services: new EngineServices { ScreenWidth = 300, ScreenHeight = 260 });
+        var engine = new Engine(services: new TestServices { ScreenWidth = 300, ScreenHeight = 260 });
         var photographer = engine.Create("photographer").AddComponent<Photographer>();
         engine.Step(Step);
 

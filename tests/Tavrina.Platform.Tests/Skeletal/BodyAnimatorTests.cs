@@ -183,7 +183,7 @@ public sealed class BodyAnimatorTests
                 animator = e.Create("runner").AddComponent<BodyAnimator>();
                 animator.Play("dBareHands_Walk", Direction.Right);
             }),
-            new EngineServices());
+            new TestServices());
         engine.LoadScene("Test");
         engine.Step(0);
         var still = animator.BodyMesh!.Vertices.ToArray();

@@ -49,7 +49,7 @@ internal static class StickFigure
                 animator.Play(type, direction);
                 extra?.Invoke(figure);
             }),
-            new EngineServices());
+            new TestServices());
         engine.LoadScene("Test");
         engine.Step(0);
         return (engine, animator);

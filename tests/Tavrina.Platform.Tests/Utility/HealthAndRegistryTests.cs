@@ -53,7 +53,7 @@ public sealed class HealthAndRegistryTests
     public void The_registry_finds_the_nearest_living_enemy_within_range_and_ties_go_to_the_earlier(
         Vector3[] places, bool[] dead, Vector3 from, float range, int expected)
     {
-        _ = new Engine();
+        _ = new Engine(new TestServices());
         var enemies = places.Select((p, i) => new Standing(p, dead[i])).ToArray();
         foreach (var enemy in enemies)
         {
@@ -66,7 +66,7 @@ public sealed class HealthAndRegistryTests
     [Fact]
     public void An_enemy_is_listed_once_however_often_it_is_added_until_it_is_removed_and_a_new_engine_starts_empty()
     {
-        _ = new Engine();
+        _ = new Engine(new TestServices());
         var near = new Standing(new Vector3(1, 0, 0), false);
         var far = new Standing(new Vector3(5, 0, 0), false);
         EnemyRegistry.Add(near);
@@ -77,14 +77,14 @@ public sealed class HealthAndRegistryTests
         EnemyRegistry.Remove(near);
         Assert.Same(far, EnemyRegistry.GetClosest(Vector3.Zero, 10));
 
-        _ = new Engine();
+        _ = new Engine(new TestServices());
         Assert.Empty(EnemyRegistry.All);
     }
 
     [Fact]
     public void The_template_registry_hands_out_what_was_set_names_what_is_missing_and_starts_empty_with_a_new_engine()
     {
-        _ = new Engine();
+        _ = new Engine(new TestServices());
         var template = new SceneObject("Unit");
         var material = new Material("Unlit", "streak");
         TemplateRegistry.SetTemplate("Unit", template);
@@ -95,7 +95,7 @@ public sealed class HealthAndRegistryTests
         Assert.Contains("'Other'", Assert.Throws<InvalidOperationException>(() => TemplateRegistry.GetTemplate("Other")).Message);
         Assert.Contains("'Unit'", Assert.Throws<InvalidOperationException>(() => TemplateRegistry.GetMaterial("Unit")).Message);
 
-        _ = new Engine();
+        _ = new Engine(new TestServices());
         Assert.False(TemplateRegistry.TryGetTemplate("Unit", out _));
         Assert.False(TemplateRegistry.TryGetMaterial("Streak", out _));
     }

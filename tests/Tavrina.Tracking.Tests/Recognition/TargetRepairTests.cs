@@ -15,6 +15,7 @@ namespace Tavrina.Tracking.Tests.Recognition;
 public sealed class TargetRepairTests : IDisposable
 {
     private static readonly ExpectedTarget Page = new("StoryPage3", SyntheticPictures.PageWidth, SyntheticPictures.PageHeight);
+    private static readonly TrackerSetup NoCamera = new() { OpenCamera = _ => throw new InvalidOperationException("no camera in this test") };
     private readonly TemporaryFolder folder = new();
     private readonly Log log = new();
 
@@ -43,7 +44,7 @@ public sealed class TargetRepairTests : IDisposable
     {
         WritePicture();
         File.WriteAllBytes(DataFile, damaged);
-        using var tracker = new StoryTracker(() => throw new InvalidOperationException("no camera in this test"), log);
+        using var tracker = new StoryTracker(NoCamera, log);
 
         tracker.AddTrackerData(DataFile, expected: Page);
         Assert.True(tracker.LoadTrackerData(), what);
@@ -55,7 +56,7 @@ public sealed class TargetRepairTests : IDisposable
 
         // Damaged again in the same session: refused, not rebuilt a second time.
         File.WriteAllBytes(DataFile, damaged);
-        using var again = new StoryTracker(() => throw new InvalidOperationException("no camera in this test"), log);
+        using var again = new StoryTracker(NoCamera, log);
         again.AddTrackerData(DataFile, expected: Page);
         Assert.False(again.LoadTrackerData());
         Assert.Empty(again.LoadedNames);
@@ -67,7 +68,7 @@ public sealed class TargetRepairTests : IDisposable
     {
         WritePicture();
         File.WriteAllBytes(DataFile, [9, 9, 9]);
-        using var tracker = new StoryTracker(() => throw new InvalidOperationException("no camera in this test"), log);
+        using var tracker = new StoryTracker(NoCamera, log);
 
         tracker.AddTrackerData(DataFile);
 

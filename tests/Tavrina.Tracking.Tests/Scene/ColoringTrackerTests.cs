@@ -28,16 +28,19 @@ public sealed class ColoringTrackerTests : IDisposable
         using var page = SyntheticPictures.LineArtPage(7);
         TargetDataFile.Write(Path.Combine(folder, "page.tvt"), TargetBuilder.Build("ColoringPage1", page, Width, Height));
         var picture = page.Clone();
-        StoryTracker.PackageFolder = folder;
-        StoryTracker.CameraOpener = () =>
+        var setup = new TrackerSetup
         {
-            var desk = new VirtualDesk();
-            desk.Add(new DeskPage(picture, Width, Height));
-            virtualCamera = new VirtualCamera(desk);
-            virtualCamera.SetOrbit(20, 30, 0.45);
-            return virtualCamera;
+            PackageFolder = folder,
+            OpenCamera = _ =>
+            {
+                var desk = new VirtualDesk();
+                desk.Add(new DeskPage(picture, Width, Height));
+                virtualCamera = new VirtualCamera(desk);
+                virtualCamera.SetOrbit(20, 30, 0.45);
+                return virtualCamera;
+            },
         };
-        engine = new Engine(new SceneCatalogue().Add("Colouring", Build), new EngineServices { ScreenWidth = 1280, ScreenHeight = 720 });
+        engine = new Engine(new SceneCatalogue().Add("Colouring", Build), new TestServices { ScreenWidth = 1280, ScreenHeight = 720, Slots = { setup } });
         engine.LoadScene("Colouring");
     }
 

@@ -19,7 +19,7 @@ public sealed class TrackableBehaviourTests
             var content = target.CreateChild("Content");
             content.AddComponent<MeshFilter>().Mesh = Mesh.Cube();
             content.AddComponent<MeshRenderer>();
-        }));
+        }), new TestServices());
         engine.LoadScene("Pages");
         engine.Step(1 / 60f);
         engine.Step(1 / 60f);

@@ -13,7 +13,7 @@ namespace Tavrina.Tracking.Tests.Story;
 [Collection(ProcessWideSettings)]
 public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, IDisposable
 {
-    /// <summary>The tests that set the tracker's process-wide folders and camera run one after another.</summary>
+    /// <summary>The tests that make engines, which put the tracker's process-wide state back, run one after another.</summary>
     public const string ProcessWideSettings = "The tracker's process-wide settings";
 
     private readonly Pages pages;
@@ -24,7 +24,7 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     public StoryTrackerTests(Pages pages)
     {
         this.pages = pages;
-        tracker = new StoryTracker(OpenDesk, log);
+        tracker = new StoryTracker(new TrackerSetup { OpenCamera = _ => OpenDesk() }, log);
     }
 
     public void Dispose() => tracker.Dispose();
@@ -113,7 +113,7 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
         // Between the two pages: the camera looks at the first one, both lie in view.
         Assert.Single(Frames(3).Trackables);
 
-        tracker.SetTrackingOption(4);
+        tracker.SetTrackingOption((int)TrackingOptions.MultiTarget);
 
         Assert.Equal(["Page1", "Page2"], Frames(8).Trackables.Select(t => t.GetName()).Order());
     }
@@ -169,14 +169,14 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     }
 
     [Theory]
-    [InlineData(1, TrackingOptions.Normal)]
-    [InlineData(2, TrackingOptions.Extended)]
-    [InlineData(4, TrackingOptions.Normal | TrackingOptions.MultiTarget)]
-    [InlineData(8, TrackingOptions.Normal | TrackingOptions.JitterReduction)]
-    [InlineData(3, TrackingOptions.Normal)]
-    public void Each_tracking_option_code_sets_its_option_and_an_unknown_code_changes_nothing(int code, TrackingOptions expected)
+    [InlineData(TrackingOptions.Normal, TrackingOptions.Normal)]
+    [InlineData(TrackingOptions.Extended, TrackingOptions.Extended)]
+    [InlineData(TrackingOptions.MultiTarget, TrackingOptions.Normal | TrackingOptions.MultiTarget)]
+    [InlineData(TrackingOptions.JitterReduction, TrackingOptions.Normal | TrackingOptions.JitterReduction)]
+    [InlineData(TrackingOptions.Normal | TrackingOptions.Extended, TrackingOptions.Normal)]
+    public void Each_tracking_option_code_sets_its_option_and_an_unknown_code_changes_nothing(TrackingOptions option, TrackingOptions expected)
     {
-        tracker.SetTrackingOption(code);
+        tracker.SetTrackingOption((int)option);
 
         Assert.Equal(expected, tracker.Options);
     }
@@ -184,10 +184,10 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     [Fact]
     public void Setting_normal_mode_after_multi_target_and_extended_keeps_only_the_jitter_filter()
     {
-        tracker.SetTrackingOption(4);
-        tracker.SetTrackingOption(2);
-        tracker.SetTrackingOption(8);
-        tracker.SetTrackingOption(1);
+        tracker.SetTrackingOption((int)TrackingOptions.MultiTarget);
+        tracker.SetTrackingOption((int)TrackingOptions.Extended);
+        tracker.SetTrackingOption((int)TrackingOptions.JitterReduction);
+        tracker.SetTrackingOption((int)TrackingOptions.Normal);
 
         Assert.Equal(TrackingOptions.Normal | TrackingOptions.JitterReduction, tracker.Options);
     }
@@ -216,8 +216,7 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     {
         var package = Directory.CreateDirectory(Path.Combine(pages.Folder, "package", "pages")).Parent!.FullName;
         var privateFolder = Path.Combine(pages.Folder, "private");
-        StoryTracker.PackageFolder = package;
-        StoryTracker.PrivateFolder = privateFolder;
+        using var tracker = new StoryTracker(new TrackerSetup { PackageFolder = package, PrivateFolder = privateFolder }, log);
         var data = new byte[600_000];
         new Random(3).NextBytes(data);
         File.WriteAllBytes(Path.Combine(package, "pages", "one.tvt"), data);
@@ -239,6 +238,48 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
         Assert.Null(refused);
         Assert.Contains(log.Lines, l => l.Message.StartsWith("Packaged file refused: ", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Message == "Packaged file missing: pages/none.tvt");
+    }
+
+    [Fact]
+    public void The_shared_tracker_reads_the_engine_s_setup_whose_package_is_prepared_once_where_the_step_says()
+    {
+        var preparations = 0;
+        var setup = new TrackerSetup
+        {
+            PackageFolder = Path.Combine(pages.Folder, "read-only"),
+            PreparePackage = _ =>
+            {
+                preparations++;
+                return pages.Folder;
+            },
+            OpenCamera = _ => OpenDesk(),
+        };
+        _ = new Engine(new TestServices { Log = log, Slots = { setup } });
+
+        var shared = StoryTracker.GetInstance();
+        setup.EnsurePackage();
+        shared.AddTrackerData("page1.tvt", inPackage: true);
+
+        Assert.True(shared.LoadTrackerData());
+        Assert.Equal(1, preparations);
+        Assert.Equal(pages.Folder, shared.PackageFolder);
+        Assert.Same(shared, StoryTracker.GetInstance());
+        Assert.Equal(CameraResult.Ok, shared.StartCamera());
+        Assert.Single(opened);
+    }
+
+    [Fact]
+    public void Each_new_engine_gets_a_shared_tracker_of_its_own_setup_and_one_without_a_setup_reads_the_program_s_package()
+    {
+        _ = new Engine(new TestServices { Slots = { new TrackerSetup { PackageFolder = pages.Folder } } });
+        var first = StoryTracker.GetInstance();
+
+        _ = new Engine(new TestServices());
+        var second = StoryTracker.GetInstance();
+
+        Assert.NotSame(first, second);
+        Assert.Equal(pages.Folder, first.PackageFolder);
+        Assert.Equal(TrackerSetup.ProgramPackageFolder, second.PackageFolder);
     }
 
     private static int Drain(System.Collections.IEnumerator routine)

@@ -1,4 +1,0 @@
-namespace Tavrina.Platform.Services;
-
-/// <summary>One picture a <see cref="RecordingGallery"/> was asked to keep, and what it answered.</summary>
-public sealed record SavedPicture(Texture2D Image, string Album, string FileName, GalleryPermission Answer);
