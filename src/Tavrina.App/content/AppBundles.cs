@@ -33,10 +33,24 @@ public static class AppBundles
         for (var page = 1; page <= ColoringModels.PageCount; page++)
         {
             var name = "pagecoloring" + page.ToString(CultureInfo.InvariantCulture);
-            files.Add((ColoringBundlePath(page), ContentBundle.Write(name, [ColoringModels.Build(page)])));
+            files.Add((ColoringBundlePath(page), ContentBundle.Write(name, [ColoringTemplate(page)])));
         }
         files.Add((StoryBookPath, StoryBook()));
         return files;
+    }
+
+    /// <summary>
+    /// A template of colouring page <paramref name="page"/>'s model as its bundle holds it: one object with the model's
+    /// mesh, a material of the colouring shader and the <see cref="Coloring3D"/> that drives it.
+    /// </summary>
+    public static SceneObject ColoringTemplate(int page)
+    {
+        var mesh = ColoringModels.Mesh(page);
+        var model = new SceneObject(ColoringModels.ContentName(page));
+        model.AddComponent<MeshFilter>().Mesh = mesh;
+        model.AddComponent<MeshRenderer>().Material = new Material { Shader = Coloring3D.ShaderName, Colour = Rgba.White };
+        model.AddComponent<Coloring3D>();
+        return model;
     }
 
     /// <summary>The printable story book as the app makes it for the package, so the two never differ.</summary>

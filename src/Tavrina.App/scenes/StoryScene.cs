@@ -64,7 +64,7 @@ public static class StoryScene
         marker.TrackerDataFileName = DataFileName(page);
         marker.StorageType = StorageKind.Package;
         // Hidden until its page is found, which starts its sound and animation.
-        PageContent.Build(target, page).SetActive(false);
+        PopUpKit.Content(target, PopUpContent.ForPage(page)).SetActive(false);
         return target;
     }
 }

@@ -1,6 +1,4 @@
-using Tavrina.App.Ar;
 using Tavrina.App.Art.Coloring;
-using Tavrina.Platform;
 
 namespace Tavrina.App.Tests.Art;
 
@@ -16,13 +14,9 @@ public sealed class ColoringModelsTests
     [InlineData(4, 0.267, 0.815, 0.155, 0.664)]
     public void A_page_model_is_one_mesh_coloured_from_its_printed_subject_and_standing_on_or_over_the_paper(int page, double left, double right, double bottom, double top)
     {
-        var model = ColoringModels.Build(page);
+        var mesh = ColoringModels.Mesh(page);
 
-        Assert.Equal($"PageColoring_0{page}", model.Name);
-        Assert.True(model.IsTemplate);
-        Assert.Empty(model.Children);
-        var mesh = Assert.Single(model.GetComponents<MeshFilter>()).Mesh;
-        Assert.NotNull(mesh);
+        Assert.Equal($"PageColoring_0{page}", ColoringModels.ContentName(page));
         Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
         Assert.Equal(mesh.Vertices.Length, mesh.Uv.Length);
         Assert.NotEmpty(mesh.Triangles);
@@ -42,11 +36,6 @@ public sealed class ColoringModelsTests
 
         // +z points into the paper.
         Assert.All(mesh.Vertices, v => Assert.True(v.Z <= 1e-5f, $"{v} is under the paper"));
-
-        var material = model.GetComponent<MeshRenderer>()?.Material;
-        Assert.NotNull(material);
-        Assert.Equal(Coloring3D.ShaderName, material.Shader);
-        Assert.NotNull(model.GetComponent<Coloring3D>());
     }
 
     [Theory]
@@ -55,7 +44,7 @@ public sealed class ColoringModelsTests
     [InlineData(-1)]
     public void A_page_number_outside_the_colouring_pages_is_refused(int page)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => ColoringModels.Build(page));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ColoringModels.Mesh(page));
         Assert.Throws<ArgumentOutOfRangeException>(() => ColoringModels.ContentName(page));
     }
 }

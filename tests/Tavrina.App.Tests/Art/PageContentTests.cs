@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavrina.App.Art.Models;
+using Tavrina.App.Scenes;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Tests.Art;
@@ -33,7 +34,7 @@ public sealed class PageContentTests
     {
         var target = PageTarget();
 
-        var content = PageContent.Build(target, page);
+        var content = PopUpKit.Content(target, PopUpContent.ForPage(page));
 
         Assert.Same(content, target.Transform.GetChild(0).Owner);
         Assert.Equal("Content", content.Name);
@@ -58,7 +59,7 @@ public sealed class PageContentTests
     public void The_pieces_start_flat_pop_up_and_then_keep_moving(int page)
     {
         var target = PageTarget();
-        var content = PageContent.Build(target, page);
+        var content = PopUpKit.Content(target, PopUpContent.ForPage(page));
         var clip = content.GetComponent<AnimationPlayer>()!.Clip!;
         var renderers = content.GetComponentsInChildren<Renderer>(includeInactive: true).ToList();
 
@@ -81,7 +82,7 @@ public sealed class PageContentTests
     [MemberData(nameof(Pages))]
     public void The_sun_the_moon_and_the_stars_glow_so_the_light_does_not_darken_their_yellow(int page)
     {
-        var content = PageContent.Build(PageTarget(), page);
+        var content = PopUpKit.Content(PageTarget(), PopUpContent.ForPage(page));
 
         var sky = content.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             .Where(r => r.Name is "Sun" or "Rays" or "Moon" or "Star")
@@ -105,7 +106,7 @@ public sealed class PageContentTests
     {
         var target = PageTarget();
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => PageContent.Build(target, page));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PopUpKit.Content(target, PopUpContent.ForPage(page)));
         Assert.Equal("Preview", Assert.Single(target.Children).Name);
     }
 

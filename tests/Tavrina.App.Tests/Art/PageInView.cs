@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavrina.App.Art.Models;
+using Tavrina.App.Scenes;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Tests.Art;
@@ -35,7 +36,7 @@ internal sealed class PageInView
         Target = engine.Create("PageTarget");
         Target.Transform.Position = new Vector3(0.1f, -0.2f, 0.5f);
         Target.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -1.1f, 0.2f);
-        Content = PageContent.Build(Target, page);
+        Content = PopUpKit.Content(Target, PopUpContent.ForPage(page));
         clip = Content.GetComponent<AnimationPlayer>()!.Clip!;
         foreach (var lean in Content.GetComponentsInChildren<LeanTowardCamera>(includeInactive: true))
         {

@@ -1,3 +1,4 @@
+using Tavrina.App.Ar;
 using Tavrina.App.Art.Coloring;
 using Tavrina.App.Content;
 using Tavrina.App.Social;
@@ -38,6 +39,25 @@ public sealed class AppBundlesTests
             var bundle = ContentBundle.Read(File.ReadAllBytes(Path.Combine(folder, AppBundles.ColoringBundlePath(page))));
             Assert.Equal([ColoringModels.ContentName(page)], bundle.AssetNames);
         }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_page_bundle_holds_its_model_with_the_colouring_shader_and_the_live_colouring_that_drives_it(int page)
+    {
+        var model = AppBundles.ColoringTemplate(page);
+
+        Assert.Equal(ColoringModels.ContentName(page), model.Name);
+        Assert.True(model.IsTemplate);
+        Assert.Empty(model.Children);
+        Assert.Same(ColoringModels.Mesh(page), Assert.Single(model.GetComponents<MeshFilter>()).Mesh);
+        var material = model.GetComponent<MeshRenderer>()?.Material;
+        Assert.NotNull(material);
+        Assert.Equal(Coloring3D.ShaderName, material.Shader);
+        Assert.NotNull(model.GetComponent<Coloring3D>());
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tavrina.App.Ar;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Art.Coloring;
@@ -7,7 +6,7 @@ namespace Tavrina.App.Art.Coloring;
 /// <summary>
 /// The four colouring models that stand on the printed colouring pages: each page's subject cut out along its
 /// printed outline and stood up over its drawing, every point of it textured with the page point it was cut
-/// from, so <see cref="Coloring3D"/> dresses it in the colours the child puts on the paper. Positions are in the
+/// from, so the colouring shader can dress it in the colours the child puts on the paper. Positions are in the
 /// page target's frame: metres from the page centre, x right, y towards the top edge, +z into the paper.
 /// </summary>
 public static class ColoringModels
@@ -35,18 +34,11 @@ public static class ColoringModels
         return "PageColoring_" + page.ToString("00", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>
-    /// A template of page <paramref name="page"/>'s model: one object with the model's mesh, a material of the
-    /// colouring shader and the <see cref="Coloring3D"/> that drives it. The mesh is made once and shared by every template.
-    /// </summary>
-    public static SceneObject Build(int page)
+    /// <summary>Page <paramref name="page"/>'s model, made once and shared by every caller.</summary>
+    public static Mesh Mesh(int page)
     {
         CheckPage(page);
-        var model = new SceneObject(ContentName(page));
-        model.AddComponent<MeshFilter>().Mesh = Meshes[page - 1].Value;
-        model.AddComponent<MeshRenderer>().Material = new Material { Shader = Coloring3D.ShaderName, Colour = Rgba.White };
-        model.AddComponent<Coloring3D>();
-        return model;
+        return Meshes[page - 1].Value;
     }
 
     private static void CheckPage(int page)

@@ -70,7 +70,7 @@ internal static partial class PageScenes
         s.Model("Tail", Props.Tail(0.03f, ModelColours.Kitten), PageStage.OnPicture(880, 760), Moves.Swing(Vector3.UnitZ, 18, 0.8f));
         s.Model("Bush", Props.Bush(0.075f, Palette.Grass, Palette.Lilac, 7), PageStage.OnPicture(740, 820), Moves.Breathe(0.02f, 0.5f));
         var waves = s.Group("Meow", PageStage.OnPicture(590, 850, 0.035f));
-        waves.Transform.LocalRotation = MeshBuilder.Yaw(180);
+        waves.Rotation = MeshBuilder.Yaw(180);
         for (var i = 0; i < 3; i++)
         {
             s.Model("Wave", Props.SoundWave(0.008f + (i * 0.005f), Palette.Magenta), new Vector3(i * 0.005f, 0, 0), Moves.Ripple(1.2f, -i * 0.18f), parent: waves);
@@ -212,7 +212,7 @@ internal static partial class PageScenes
     /// <paramref name="idle"/> is made for her picture, so a rock on her feet can be as wide as she is. On a card
     /// (<paramref name="parent"/>) she keeps the card's slant and size rather than leaning and growing on her own.
     /// </remarks>
-    private static SceneObject Tavrina(PageStage s, TavrinaPose pose, float height, Vector3 at, Func<Sprite, Motion> idle, TavrinaPose? second = null, Creatures.Mood? kitten = null, SKColor? dress = null, bool shadow = true, SceneObject? parent = null, float grows = PageStage.ComesForward)
+    private static PopUpPiece Tavrina(PageStage s, TavrinaPose pose, float height, Vector3 at, Func<Sprite, Motion> idle, TavrinaPose? second = null, Creatures.Mood? kitten = null, SKColor? dress = null, bool shadow = true, PopUpPiece? parent = null, float grows = PageStage.ComesForward)
     {
         var first = CutOuts.Tavrina(pose, height, dress, kitten);
         var frames = second is { } other ? new[] { first, CutOuts.Tavrina(other, height, dress, kitten) } : null;
@@ -221,7 +221,7 @@ internal static partial class PageScenes
             : s.CutOut("Tavrina", first, at, idle(first), frames, shadow, parent, lean: 0, maxLean: 0);
     }
 
-    private static SceneObject Cat(PageStage s, Sprite sprite, Vector3 at, Func<Sprite, Motion> idle, string name = "Lulu") => s.CutOut(name, sprite, at, idle(sprite));
+    private static PopUpPiece Cat(PageStage s, Sprite sprite, Vector3 at, Func<Sprite, Motion> idle, string name = "Lulu") => s.CutOut(name, sprite, at, idle(sprite));
 
     private static void SmallButterfly(PageStage s, Rgba wings, Rgba spots, Vector3 at, float phase)
     {

@@ -27,7 +27,7 @@ internal static partial class PageScenes
             var sprite = CutOuts.Fish(colour, 0.02f);
             var leaper = s.CutOut("Fish", sprite, PageStage.OnPicture(x, y, 0.004f), Moves.Leap(heading * 0.028f, 0.022f, 2.6f, phase), shadow: false, lean: 0);
             // Mirrored rather than turned round, so it still leans toward the camera with its face.
-            PageStage.PictureOf(leaper).GetComponent<SpriteRenderer>()!.FlipX = heading < 0;
+            PageStage.PictureOf(leaper).Mirrored = heading < 0;
         }
         var deck = Props.BridgeDeck(0, Span, Rise) + 0.0037f;
         // She is small so that a camera looking low across the page still sees her on it, and comes forward to one above.
@@ -116,7 +116,7 @@ internal static partial class PageScenes
         // The mother cat stretches up as she calls, and her calls go out towards the garden.
         Cat(s, CutOuts.Cat(Colours.Orange, Creatures.Mood.Calm, bell: false, -1, 0.045f), PageStage.OnPicture(450, 930), sprite => Moves.With(Moves.Breathe(0.05f, 0.33f), Moves.Rock(2, 0.33f, sprite)), "MotherCat");
         var calls = s.Group("Call", PageStage.OnPicture(370, 930, 0.03f));
-        calls.Transform.LocalRotation = MeshBuilder.Yaw(180) * MeshBuilder.Roll(-15);
+        calls.Rotation = MeshBuilder.Yaw(180) * MeshBuilder.Roll(-15);
         for (var i = 0; i < 3; i++)
         {
             s.Model("Wave", Props.SoundWave(0.006f + (i * 0.004f), Palette.Magenta), new Vector3(i * 0.004f, 0, 0), Moves.Ripple(1.5f, -i * 0.18f), parent: calls);

@@ -62,18 +62,17 @@ internal sealed class PageStage
     private const string StandName = "Stand";
     private const string PictureName = "Picture";
 
-    public PageStage(SceneObject content)
+    public PageStage()
     {
-        Stage = content.CreateChild("Stage");
         // Turns the stage's up (+y) into the page's up, which is -z.
-        Stage.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        Animation = new PopUpAnimation(content);
+        Stage = new PopUpPiece("Stage", Vector3.Zero) { Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2) };
+        Animation = new PopUpAnimation();
     }
 
     /// <summary>The A4 page in metres.</summary>
     public static Vector2 PageSize => new(0.21f, 0.297f);
 
-    public SceneObject Stage { get; }
+    public PopUpPiece Stage { get; }
 
     public PopUpAnimation Animation { get; }
 
@@ -106,12 +105,9 @@ internal sealed class PageStage
     /// A model standing at <paramref name="at"/>; unless told otherwise it pops up in its turn. A model that
     /// <paramref name="glows"/> (0 to 1) keeps its own colour whatever the light, as the sun does.
     /// </summary>
-    public SceneObject Model(string name, Mesh mesh, Vector3 at, Motion? idle = null, SceneObject? parent = null, bool pops = true, float glows = 0)
+    public PopUpPiece Model(string name, Mesh mesh, Vector3 at, Motion? idle = null, PopUpPiece? parent = null, bool pops = true, float glows = 0)
     {
-        var node = (parent ?? Stage).CreateChild(name);
-        node.Transform.LocalPosition = at;
-        node.AddComponent<MeshFilter>().Mesh = mesh;
-        node.AddComponent<MeshRenderer>().Material = new Material { Name = name, Emission = glows };
+        var node = (parent ?? Stage).Add(new PopUpPiece(name, at) { Mesh = mesh, MaterialName = name, Glow = glows });
         if (pops || idle is not null)
         {
             Animation.Add(node, pops, idle);
@@ -126,15 +122,10 @@ internal sealed class PageStage
     /// paper as it pops up. More pieces go on it with <c>parent:</c> the card, in its axes (y up its face, -z out of
     /// its face), and lean with it.
     /// </summary>
-    public SceneObject Card(string name, Mesh mesh, Vector3 at, Motion? idle = null, float lean = StandingLean, float maxLean = SteepestLean, float maxTurn = WidestTurn, float glows = 0, float grows = ComesForward)
+    public PopUpPiece Card(string name, Mesh mesh, Vector3 at, Motion? idle = null, float lean = StandingLean, float maxLean = SteepestLean, float maxTurn = WidestTurn, float glows = 0, float grows = ComesForward)
     {
-        var card = Stage.CreateChild(name);
-        card.Transform.LocalPosition = at;
-        card.Transform.LocalRotation = MeshBuilder.Pitch(lean);
-        Lean(card, lean, maxLean, maxTurn, grows);
-        var face = card.CreateChild(name);
-        face.AddComponent<MeshFilter>().Mesh = mesh;
-        face.AddComponent<MeshRenderer>().Material = new Material { Name = name, Emission = glows };
+        var card = Stage.Add(new PopUpPiece(name, at) { Rotation = MeshBuilder.Pitch(lean), Lean = new PopUpLean(lean, maxLean, maxTurn, grows) });
+        var face = card.Add(new PopUpPiece(name, Vector3.Zero) { Mesh = mesh, MaterialName = name, Glow = glows });
         Animation.Add(face, pops: true, idle, fold: true, stand: card);
         return card;
     }
@@ -148,7 +139,7 @@ internal sealed class PageStage
     /// its face, its idle motion included, and <paramref name="depth"/> how far in front of and behind its face. Seen from
     /// above it <paramref name="grows"/> by that share, less than a standing piece unless told, as it has less to cover.
     /// </summary>
-    public SceneObject InTheSky(string name, Mesh mesh, float x, float y, float reach, float depth, float height, Motion? idle = null, float glows = 0, float grows = 0.3f)
+    public PopUpPiece InTheSky(string name, Mesh mesh, float x, float y, float reach, float depth, float height, Motion? idle = null, float glows = 0, float grows = 0.3f)
     {
         // With room for the bounce of its pop-up.
         reach *= 1 + PopUpAnimation.Bounce;
@@ -193,7 +184,7 @@ internal sealed class PageStage
     /// <paramref name="width"/> across and <paramref name="height"/> high that leans toward the camera, so a camera over
     /// the page sees its rounded top as the page draws it rather than a flat band over the picture.
     /// </summary>
-    public SceneObject Hill(float x, float y, float width, float height, Rgba colour) =>
+    public PopUpPiece Hill(float x, float y, float width, float height, Rgba colour) =>
         Card("Hill", Props.Hill(width, height, colour), OnPicture(x, y), maxTurn: 20, grows: 0);
 
     /// <summary>
@@ -204,59 +195,42 @@ internal sealed class PageStage
     /// shadow stays on the ground. Inside a card that leans already, give <paramref name="maxLean"/> 0 for a cut-out
     /// that keeps the card's slant.
     /// </summary>
-    public SceneObject CutOut(string name, Sprite sprite, Vector3 at, Motion? idle = null, IReadOnlyList<Sprite>? frames = null, bool shadow = true, SceneObject? parent = null, float lean = StandingLean, float maxLean = SteepestLean, float grows = ComesForward)
+    public PopUpPiece CutOut(string name, Sprite sprite, Vector3 at, Motion? idle = null, IReadOnlyList<Sprite>? frames = null, bool shadow = true, PopUpPiece? parent = null, float lean = StandingLean, float maxLean = SteepestLean, float grows = ComesForward)
     {
-        var holder = (parent ?? Stage).CreateChild(name);
-        holder.Transform.LocalPosition = at;
+        var holder = (parent ?? Stage).Add(new PopUpPiece(name, at));
         if (shadow)
         {
             var size = sprite.WorldSize;
-            var shade = holder.CreateChild("Shadow");
-            shade.Transform.LocalPosition = new Vector3(0, 0.0006f, size.X * 0.08f);
-            shade.AddComponent<MeshFilter>().Mesh = Props.Shadow(new Vector2(size.X * 0.36f, size.X * 0.16f));
-            shade.AddComponent<MeshRenderer>().Material = new Material { Name = name + " shadow" };
+            var shade = holder.Add(new PopUpPiece("Shadow", new Vector3(0, 0.0006f, size.X * 0.08f))
+            {
+                Mesh = Props.Shadow(new Vector2(size.X * 0.36f, size.X * 0.16f)),
+                MaterialName = name + " shadow",
+            });
             Animation.Add(shade, pops: true);
         }
-        var stand = holder.CreateChild(StandName);
-        stand.Transform.LocalRotation = MeshBuilder.Pitch(lean);
-        if (maxLean > 0)
+        var stand = holder.Add(new PopUpPiece(StandName, Vector3.Zero)
         {
-            Lean(stand, lean, maxLean, WidestTurn, grows);
-        }
-        var picture = stand.CreateChild(PictureName);
-        var renderer = picture.AddComponent<SpriteRenderer>();
-        renderer.Sprite = sprite;
+            Rotation = MeshBuilder.Pitch(lean),
+            Lean = maxLean > 0 ? new PopUpLean(lean, maxLean, WidestTurn, grows) : null,
+        });
+        var picture = stand.Add(new PopUpPiece(PictureName, Vector3.Zero) { Picture = sprite });
         // Sprites do not hide one another by depth, so the ones further up the page are drawn first.
-        renderer.SortingOrder = -(int)MathF.Round(StageDepth(picture) * 10000);
+        picture.SortingOrder = -(int)MathF.Round(StageDepth(picture) * 10000);
         Animation.Add(picture, pops: true, idle, fold: true, frames: frames, stand: stand);
         return holder;
     }
 
     /// <summary>The model on a card made by <see cref="Card"/> or <see cref="InTheSky"/>, which pops up and leans with it.</summary>
-    public static SceneObject FaceOf(SceneObject card) =>
+    public static PopUpPiece FaceOf(PopUpPiece card) =>
         card.Find(card.Name) ?? throw new ArgumentException($"'{card.Name}' is not a card.", nameof(card));
 
     /// <summary>The picture of a cut-out made by <see cref="CutOut"/>, which moves and leans with the figure.</summary>
-    public static SceneObject PictureOf(SceneObject cutOut) =>
-        cutOut.Find(StandName + "/" + PictureName) ?? throw new ArgumentException($"'{cutOut.Name}' is not a cut-out.", nameof(cutOut));
+    public static PopUpPiece PictureOf(PopUpPiece cutOut) =>
+        cutOut.Find(StandName)?.Find(PictureName) ?? throw new ArgumentException($"'{cutOut.Name}' is not a cut-out.", nameof(cutOut));
 
     /// <summary>An empty holder for pieces that move together.</summary>
-    public SceneObject Group(string name, Vector3 at, SceneObject? parent = null)
-    {
-        var node = (parent ?? Stage).CreateChild(name);
-        node.Transform.LocalPosition = at;
-        return node;
-    }
+    public PopUpPiece Group(string name, Vector3 at, PopUpPiece? parent = null) => (parent ?? Stage).Add(new PopUpPiece(name, at));
 
-    private static void Lean(SceneObject stand, float lean, float maxLean, float maxTurn, float grows)
-    {
-        var leaning = stand.AddComponent<LeanTowardCamera>();
-        leaning.MinLeanDegrees = lean;
-        leaning.MaxLeanDegrees = maxLean;
-        leaning.MaxTurnDegrees = maxTurn;
-        leaning.Growth = grows;
-    }
-
-    /// <summary>How far up the page (away from the reader) an object stands, in metres.</summary>
-    private float StageDepth(SceneObject node) => Stage.Transform.InverseTransformPoint(node.Transform.Position).Z;
+    /// <summary>How far up the page (away from the reader) a piece stands, in metres.</summary>
+    private float StageDepth(PopUpPiece piece) => piece.PositionIn(Stage).Z;
 }

@@ -25,27 +25,21 @@ internal sealed class PopUpAnimation
     /// <summary>The smallest scale a piece has before it pops, so no matrix of it is ever singular.</summary>
     private const float Flat = 0.001f;
 
-    private readonly SceneObject root;
     private readonly List<Part> parts = new();
     private readonly List<Part> popping = new();
 
-    public PopUpAnimation(SceneObject root)
-    {
-        this.root = root;
-    }
-
     /// <summary>
-    /// Animates <paramref name="node"/> (below the root) from where it stands now. A piece that pops grows from
+    /// Animates <paramref name="node"/> (the stage or a piece on it) from where it stands now. A piece that pops grows from
     /// nothing in its turn. <paramref name="frames"/> are the pictures its idle motion chooses between.
     /// A piece on a <paramref name="stand"/> (a parent that leans toward the camera) is carried by it: the idle
     /// motion's shifts move the stand over the ground, so a hop goes up and a swim stays on the water however far
     /// the stand leans, while its turns and stretches stay the piece's own; <paramref name="fold"/> unfolds the
     /// stand from lying on the page as the piece grows, as a pop-up picture stands up.
     /// </summary>
-    public void Add(SceneObject node, bool pops, Motion? idle = null, bool fold = false, IReadOnlyList<Sprite>? frames = null, SceneObject? stand = null)
+    public void Add(PopUpPiece node, bool pops, Motion? idle = null, bool fold = false, IReadOnlyList<Sprite>? frames = null, PopUpPiece? stand = null)
     {
-        var carrier = stand is null ? null : new Carrier(PathFromRoot(stand), stand.Transform.LocalPosition);
-        var part = new Part(PathFromRoot(node), node.Transform.LocalPosition, node.Transform.LocalRotation, node.Transform.LocalScale, idle, fold && stand is not null, frames, carrier);
+        var carrier = stand is null ? null : new Carrier(PathFromRoot(stand), stand.Position);
+        var part = new Part(PathFromRoot(node), node.Position, node.Rotation, Vector3.One, idle, fold && stand is not null, frames, carrier);
         parts.Add(part);
         if (pops)
         {
@@ -90,7 +84,7 @@ internal sealed class PopUpAnimation
             {
                 continue;
             }
-            var pose = part.Idle?.Invoke(t) ?? PartPose.Rest;
+            var pose = part.Idle?.Invoke(t) ?? PiecePose.Rest;
             var grow = 1f;
             var lift = 1f;
             if (part.Delay is { } delay)
@@ -142,12 +136,13 @@ internal sealed class PopUpAnimation
         return node.Owner;
     }
 
-    private int[] PathFromRoot(SceneObject node)
+    /// <summary>The child numbers from the content root, whose one child is the stage, down to <paramref name="node"/>.</summary>
+    private static int[] PathFromRoot(PopUpPiece node)
     {
         var path = new List<int>();
-        for (var at = node; at != root; at = at.Parent ?? throw new ArgumentException($"'{node.Name}' is not below '{root.Name}'.", nameof(node)))
+        for (PopUpPiece? at = node; at is not null; at = at.Parent)
         {
-            path.Add(at.Transform.SiblingIndex);
+            path.Add(at.Index);
         }
         path.Reverse();
         return path.ToArray();
