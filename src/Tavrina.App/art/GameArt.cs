@@ -3,7 +3,10 @@ using Tavrina.Platform;
 
 namespace Tavrina.App.Art;
 
-/// <summary>The runner game's pictures, painted once per run: ground, coins by value, spikes, clouds and Tavrina's six outfits.</summary>
+/// <summary>
+/// The runner game's pictures, painted once per run: ground, coins by value, spikes, clouds and Tavrina's six
+/// outfits, and the fights' sparring figure, blood drop and shot streak.
+/// </summary>
 public static class GameArt
 {
     /// <summary>The dress colours of the six outfits, in the order of the runner's skins.</summary>
@@ -27,6 +30,42 @@ public static class GameArt
     /// <summary>Tavrina standing, in outfit <paramref name="index"/> (0 to 5); the pivot is at her feet.</summary>
     public static Sprite Outfit(int index) => Get("Outfit" + index, 64, 96, 4, new Vector2(0.5f, 0), p => PaintOutfit(p, OutfitColours[index]));
 
+    /// <summary>The colour of the sparring figure's clothes.</summary>
+    public static readonly Rgba SparringColour = Palette.Grape;
+
+    private static readonly Lazy<Texture2D> SparringFigureTexture = new(PaintSparringFigure);
+
+    private static readonly Lazy<Sprite> BloodDropSprite = new(PaintBloodDrop);
+
+    /// <summary>
+    /// The grumpy sparring figure's skin, painted once: the parts of the child skeleton where its texture places
+    /// them, torso, head and arms above, legs below.
+    /// </summary>
+    public static Texture2D SparringFigure => SparringFigureTexture.Value;
+
+    /// <summary>A round drop, white so the renderer's colour gives it its red and its fading; painted once.</summary>
+    public static Sprite BloodDrop => BloodDropSprite.Value;
+
+    /// <summary>
+    /// A shot's streak in <paramref name="frames"/> frames side by side, each <paramref name="frameWidth"/> by
+    /// <paramref name="frameHeight"/> pixels and shorter and fainter than the one before; a new texture each time.
+    /// </summary>
+    public static Texture2D ShotStreaks(int frames, int frameWidth, int frameHeight)
+    {
+        var texture = new Texture2D(frameWidth * frames, frameHeight, "game:WeaponTracer");
+        var painter = new Painter(texture);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var middle = (frame * frameWidth) + (frameWidth / 2f);
+            var fade = (byte)(255 - (frame * 55));
+            var tail = 20 + (frame * 50);
+            painter.Line(new Vector2(middle, tail), new Vector2(middle, 250), 7 - frame, Palette.Sun.WithAlpha(fade))
+                .Line(new Vector2(middle, tail + 10), new Vector2(middle, 246), 3, Rgba.White.WithAlpha(fade));
+        }
+        texture.Apply();
+        return texture;
+    }
+
     public static Rgba CoinColour(string tag) => tag switch
     {
         "5" => Palette.Orange,
@@ -37,6 +76,36 @@ public static class GameArt
 
     private static Sprite Get(string name, int width, int height, float pixelsPerUnit, Vector2? pivot, Action<Painter> paint) =>
         PaintedSprites.Get("game:" + name, width, height, pixelsPerUnit, pivot, paint);
+
+    private static Texture2D PaintSparringFigure()
+    {
+        var texture = new Texture2D(128, 64, "game:SparringFigure");
+        new Painter(texture)
+            .RoundedRect(new Vector2(2, 34), new Vector2(30, 62), 6, SparringColour)
+            .RoundedRect(new Vector2(10, 34), new Vector2(22, 38), 2, Palette.Ink)
+            .Circle(new Vector2(48, 47), 13, Palette.Lilac)
+            .Line(new Vector2(41, 55), new Vector2(46, 53), 2, Palette.Ink)
+            .Line(new Vector2(55, 55), new Vector2(50, 53), 2, Palette.Ink)
+            .Circle(new Vector2(44, 49), 2, Palette.Ink)
+            .Circle(new Vector2(52, 49), 2, Palette.Ink)
+            .Arc(new Vector2(48, 40), 4, 20, 160, 2, Palette.Ink)
+            .RoundedRect(new Vector2(66, 34), new Vector2(78, 62), 5, SparringColour)
+            .Circle(new Vector2(72, 37), 5, Palette.Coral)
+            .RoundedRect(new Vector2(82, 34), new Vector2(94, 62), 5, SparringColour)
+            .Circle(new Vector2(88, 37), 5, Palette.Coral)
+            .RoundedRect(new Vector2(3, 2), new Vector2(13, 30), 4, Palette.Ink)
+            .RoundedRect(new Vector2(19, 2), new Vector2(29, 30), 4, Palette.Ink);
+        texture.Apply();
+        return texture;
+    }
+
+    private static Sprite PaintBloodDrop()
+    {
+        var texture = new Texture2D(16, 16, "game:BloodDrop");
+        new Painter(texture).Circle(new Vector2(8, 8), 7, Rgba.White);
+        texture.Apply();
+        return new Sprite(texture, 8, null, "game:BloodDrop");
+    }
 
     private static void PaintGround(Painter p)
     {
