@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tavrina.App.Ar;
-using Tavrina.App.Art.Coloring;
-using Tavrina.App.Art.Pages;
+using Tavrina.Art.Coloring;
+using Tavrina.Art.Pages;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Content;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using OpenCvSharp;
 using Tavrina.App.Ar;
-using Tavrina.App.Art.Pages;
+using Tavrina.Art.Pages;
 using Tavrina.App.Scenes;
 using Tavrina.Platform;
 using Tavrina.Tracking;

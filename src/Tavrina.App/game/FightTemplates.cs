@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tavrina.App.Art;
+using Tavrina.Art;
 using Tavrina.Platform;
 using Tavrina.Platform.Skeletal;
 

@@ -1,4 +1,4 @@
-using Tavrina.App.Art.Models;
+using Tavrina.Art.PopUps;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Scenes;

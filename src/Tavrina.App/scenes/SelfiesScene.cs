@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tavrina.App.Art;
-using Tavrina.App.Art.Selfie;
+using Tavrina.Art;
+using Tavrina.Art.Selfie;
 using Tavrina.App.Shell;
 using Tavrina.App.Social;
 using Tavrina.Platform;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Tavrina.App.Ar;
-using Tavrina.App.Art;
-using Tavrina.App.Art.Models;
+using Tavrina.Art;
+using Tavrina.Art.PopUps;
 using Tavrina.App.Content;
 using Tavrina.App.Shell;
 using Tavrina.Platform;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
 using Tavrina.App.Ar;
-using Tavrina.App.Art;
+using Tavrina.Art;
 using Tavrina.App.Scenes;
 using Tavrina.App.Shell;
 using Tavrina.Platform;

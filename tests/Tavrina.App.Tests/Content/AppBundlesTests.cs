@@ -1,5 +1,5 @@
 using Tavrina.App.Ar;
-using Tavrina.App.Art.Coloring;
+using Tavrina.Art.Coloring;
 using Tavrina.App.Content;
 using Tavrina.App.Social;
 using Tavrina.Platform;

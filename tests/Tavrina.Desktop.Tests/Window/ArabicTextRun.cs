@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Tavrina.App.Art;
+using Tavrina.Art;
 using Tavrina.App.Scenes;
 using Tavrina.Platform;
 

@@ -1,0 +1,74 @@
+using SkiaSharp;
+using Tavrina.Art.Pages;
+
+namespace Tavrina.Art.Coloring;
+
+/// <summary>
+/// The big subject of each colouring page drawn alone: the same drawing call, in the same place and at the
+/// same size as the printed page has it, so its outline is the printed one.
+/// </summary>
+internal static class ColoringSubjects
+{
+    // The colouring page's picture box: a 1000-unit-wide picture scaled into the window under the title.
+    private const float BoxWidth = 1000;
+    private const float BoxHeight = 1260;
+    private const float ButterflyX = 500;
+
+    /// <summary>Where the picture lies on the sheet, in page drawing units.</summary>
+    public static readonly SKRect Picture = new(46, 140, PagePicture.DesignWidth - 46, 140 + ((PagePicture.DesignWidth - 92) * BoxHeight / BoxWidth));
+
+    private static readonly Pen SubjectPen = Pen.LineArt(5.5f);
+
+    private static float BoxScale => Picture.Width / BoxWidth;
+
+    /// <summary>The butterfly's body line on page 1, in page drawing units across the sheet.</summary>
+    public static float ButterflyBodyX => Picture.Left + (ButterflyX * BoxScale);
+
+    /// <summary>Draws page <paramref name="page"/>'s subject onto a canvas laid out in page drawing units.</summary>
+    public static void Draw(SKCanvas canvas, int page)
+    {
+        canvas.Save();
+        canvas.ClipRect(Picture);
+        canvas.Translate(Picture.Left, Picture.Top);
+        canvas.Scale(BoxScale);
+        // The butterfly's, house's and fish's outlines take no random numbers (only marks inside them do).
+        switch (page)
+        {
+            case 1:
+                Creatures.BigButterfly(canvas, SubjectPen, new PageRandom(page), ButterflyX, 560, 820, SKColors.White, SKColors.White, SKColors.White, smiling: true);
+                break;
+            case 2:
+                Places.TavrinaHouse(canvas, SubjectPen, new PageRandom(page), 470, 950, 560, night: false);
+                break;
+            case 3:
+                Creatures.Fish(canvas, SubjectPen, new PageRandom(page), 500, 600, 760, SKColors.White, -8);
+                break;
+            case 4:
+                Creatures.Cat(canvas, SubjectPen, KittenRandom(), 470, 1120, 820, SKColors.White, Creatures.Mood.Happy, bell: true);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(page), page, "There are colouring pages 1 to 4.");
+        }
+        canvas.Restore();
+    }
+
+    /// <summary>
+    /// The kitten's body is a wobbly blob shaped by the page's random numbers: the page's sequence is taken up
+    /// to the cat (frame, title, then the window and the floor drawn before her), so the blob comes out as printed.
+    /// </summary>
+    private static PageRandom KittenRandom()
+    {
+        var page = new PageRandom(50_000 + (4 * 104_729));
+        page.Fork();
+        page.Fork();
+        var picture = page.Fork();
+        using (var nowhere = new SKNoDrawCanvas(1, 1))
+        {
+            Places.Window(nowhere, SubjectPen, picture, 800, 210, 250, night: false);
+        }
+        using (Places.Hill(picture, -20, 1020, 1000, 1300, 10, 2))
+        {
+        }
+        return picture;
+    }
+}
