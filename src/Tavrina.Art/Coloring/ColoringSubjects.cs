@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Platform;
 using Tavrina.Art.Pages;
 
 namespace Tavrina.Art.Coloring;
@@ -35,16 +36,16 @@ internal static class ColoringSubjects
         switch (page)
         {
             case 1:
-                Creatures.BigButterfly(canvas, SubjectPen, new PageRandom(page), ButterflyX, 560, 820, SKColors.White, SKColors.White, SKColors.White, smiling: true);
+                Creatures.BigButterfly(canvas, SubjectPen, new PageRandom(page), ButterflyX, 560, 820, Rgba.White, Rgba.White, Rgba.White, smiling: true);
                 break;
             case 2:
                 Places.TavrinaHouse(canvas, SubjectPen, new PageRandom(page), 470, 950, 560, night: false);
                 break;
             case 3:
-                Creatures.Fish(canvas, SubjectPen, new PageRandom(page), 500, 600, 760, SKColors.White, -8);
+                Creatures.Fish(canvas, SubjectPen, new PageRandom(page), 500, 600, 760, Rgba.White, -8);
                 break;
             case 4:
-                Creatures.Cat(canvas, SubjectPen, KittenRandom(), 470, 1120, 820, SKColors.White, Creatures.Mood.Happy, bell: true);
+                Creatures.Cat(canvas, SubjectPen, KittenRandom(), 470, 1120, 820, Rgba.White, Creatures.Mood.Happy, bell: true);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(page), page, "There are colouring pages 1 to 4.");

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 
@@ -28,12 +29,12 @@ internal static class Borders
     /// <summary>The band between <paramref name="outer"/> and <paramref name="inner"/> with its motifs.</summary>
     public static void Band(
         SKCanvas canvas, Pen pen, PageRandom random, SKRect outer, SKRect inner, float cornerRadius,
-        SKColor band, IReadOnlyList<SKColor> motifColours, IReadOnlyList<Motif> kinds)
+        Rgba band, IReadOnlyList<Rgba> motifColours, IReadOnlyList<Motif> kinds)
     {
         using var outside = Shapes.RoundRect(outer.Left, outer.Top, outer.Right, outer.Bottom, cornerRadius);
         using var inside = Shapes.RoundRect(inner.Left, inner.Top, inner.Right, inner.Bottom, cornerRadius * 0.6f);
         using var ring = outside.Op(inside, SKPathOp.Difference) ?? new SKPath(outside);
-        using var shade = SKShader.CreateLinearGradient(new SKPoint(outer.Left, outer.Top), new SKPoint(outer.Right, outer.Bottom), new[] { band.Lighten(0.15f), band, band.Lighten(-0.12f) }, SKShaderTileMode.Clamp);
+        using var shade = SKShader.CreateLinearGradient(new SKPoint(outer.Left, outer.Top), new SKPoint(outer.Right, outer.Bottom), new[] { band.Lighten(0.15f), band, band.Lighten(-0.12f) }.ToSk(), SKShaderTileMode.Clamp);
         pen.Body(canvas, ring, band, shade);
 
         var width = inner.Left - outer.Left;
@@ -65,7 +66,7 @@ internal static class Borders
     }
 
     /// <summary>One motif of the given kind at (x, y), <paramref name="size"/> across.</summary>
-    public static void Draw(SKCanvas canvas, Pen pen, PageRandom random, Motif kind, float x, float y, float size, SKColor colour)
+    public static void Draw(SKCanvas canvas, Pen pen, PageRandom random, Motif kind, float x, float y, float size, Rgba colour)
     {
         var r = size / 2;
         switch (kind)
@@ -154,7 +155,7 @@ internal static class Borders
         }
     }
 
-    private static void CornerOrnament(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, IReadOnlyList<SKColor> colours)
+    private static void CornerOrnament(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, IReadOnlyList<Rgba> colours)
     {
         var kind = random.Int(0, 4);
         switch (kind)

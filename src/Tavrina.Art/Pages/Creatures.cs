@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 
@@ -16,7 +17,7 @@ internal static class Creatures
     /// A sitting cat with its base at (x, y), <paramref name="height"/> tall, in 100 local units. Lulu wears a
     /// red collar with a bell; <paramref name="facing"/> of -1 turns the tail to the other side.
     /// </summary>
-    public static void Cat(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float height, SKColor fur, Mood mood, bool bell, int facing = 1)
+    public static void Cat(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float height, Rgba fur, Mood mood, bool bell, int facing = 1)
     {
         var scale = height / 100;
         var local = pen.Scaled(1 / scale);
@@ -43,7 +44,7 @@ internal static class Creatures
             local.Line(canvas, stripe, stripes, 3.2f);
         }
         using var belly = Shapes.Ellipse(-2, -20, 13, 17);
-        local.Spot(canvas, belly, Colours.Cream);
+        local.Spot(canvas, belly, Palette.Cream);
         canvas.Restore();
         foreach (var px in new[] { -12f, 8f })
         {
@@ -59,7 +60,7 @@ internal static class Creatures
             using var ear = Shapes.Polygon(new SKPoint(side * 23, -78), new SKPoint(side * 22, -102), new SKPoint(side * 6, -86));
             local.Body(canvas, ear, fur);
             using var inner = Shapes.Polygon(new SKPoint(side * 19.5f, -82), new SKPoint(side * 20.5f, -96), new SKPoint(side * 11, -87));
-            local.Spot(canvas, inner, Colours.Blush);
+            local.Spot(canvas, inner, Palette.Blush);
         }
         using var head = Shapes.Ellipse(0, -70, 26, 22);
         local.Body(canvas, head, fur);
@@ -69,9 +70,9 @@ internal static class Creatures
             local.Spot(canvas, mark, stripes);
         }
         using var muzzle = Shapes.Union(Shapes.Ellipse(-5, -61, 7, 5.5f), Shapes.Ellipse(5, -61, 7, 5.5f));
-        local.Spot(canvas, muzzle, Colours.Cream);
+        local.Spot(canvas, muzzle, Palette.Cream);
         using var nose = Shapes.Polygon(new SKPoint(-2.8f, -66), new SKPoint(2.8f, -66), new SKPoint(0, -63));
-        local.Body(canvas, nose, Colours.Blush.Lighten(-0.15f));
+        local.Body(canvas, nose, Palette.Blush.Lighten(-0.15f));
         foreach (var side in new[] { -1, 1 })
         {
             for (var w = 0; w < 2; w++)
@@ -85,9 +86,9 @@ internal static class Creatures
         if (bell)
         {
             using var collar = Shapes.Curve(-17, -51, 0, -45, 17, -51);
-            local.Tube(canvas, collar, Colours.Red, 4);
+            local.Tube(canvas, collar, Palette.Red, 4);
             using var ring = Shapes.Circle(0, -44, 5);
-            local.Body(canvas, ring, Colours.Sun);
+            local.Body(canvas, ring, Palette.Sun);
             using var slot = Shapes.Segment(0, -43, 0, -40);
             local.Outline(canvas, slot, local.OutlineWidth * 0.7f);
         }
@@ -101,27 +102,27 @@ internal static class Creatures
             if (mood == Mood.Happy)
             {
                 using var closed = Shapes.Arc(side * 10, -71, 4.5f, 200, 140);
-                pen.Line(canvas, closed, Colours.Ink, 2.2f);
+                pen.Line(canvas, closed, Palette.Ink, 2.2f);
             }
             else
             {
                 using var eye = Shapes.Ellipse(side * 10, -72, 4.6f, 5.6f);
-                pen.Body(canvas, eye, Colours.Ink);
+                pen.Body(canvas, eye, Palette.Ink);
                 using var light = Shapes.Circle((side * 10) + 1.5f, -74, 1.7f);
-                pen.Spot(canvas, light, Colours.White);
+                pen.Spot(canvas, light, Rgba.White);
             }
             if (mood == Mood.Sad)
             {
                 using var brow = Shapes.Segment(side * 5, -80, side * 14, -82.5f);
-                pen.Line(canvas, brow, Colours.Ink, 1.6f);
+                pen.Line(canvas, brow, Palette.Ink, 1.6f);
             }
         }
         if (mood == Mood.Sad)
         {
             using var frown = Shapes.Curve(-4, -55, 0, -59, 4, -55);
-            pen.Line(canvas, frown, Colours.Ink, 1.4f);
+            pen.Line(canvas, frown, Palette.Ink, 1.4f);
             using var tear = Shapes.Drop(-12, -62, 4.5f);
-            pen.Scaled(0.5f).Body(canvas, tear, Colours.Sky);
+            pen.Scaled(0.5f).Body(canvas, tear, Palette.Sky);
             return;
         }
         using var mouth = new SKPathBuilder();
@@ -129,11 +130,11 @@ internal static class Creatures
         mouth.QuadTo(-2.5f, -55.5f, 0, -59);
         mouth.QuadTo(2.5f, -55.5f, 5, -59);
         using var mouthPath = mouth.Detach();
-        pen.Line(canvas, mouthPath, Colours.Ink, 1.4f);
+        pen.Line(canvas, mouthPath, Palette.Ink, 1.4f);
     }
 
     /// <summary>A duck floating with its waterline at (x, y), <paramref name="length"/> long, facing left or right.</summary>
-    public static void Duck(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float length, SKColor feathers, int facing)
+    public static void Duck(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float length, Rgba feathers, int facing)
     {
         var scale = length / 100;
         var local = pen.Scaled(1 / scale);
@@ -157,13 +158,13 @@ internal static class Creatures
         using var head = Shapes.Circle(30, -58, 15);
         local.Body(canvas, head, feathers);
         using var beak = Shapes.Union(Shapes.Ellipse(48, -55, 11, 4.5f), Shapes.Ellipse(46, -51.5f, 9, 3.5f));
-        local.Body(canvas, beak, Colours.Orange);
+        local.Body(canvas, beak, Palette.Orange);
         using var eye = Shapes.Circle(34, -62, 3.2f);
-        local.Body(canvas, eye, Colours.Ink);
+        local.Body(canvas, eye, Palette.Ink);
         using var light = Shapes.Circle(35, -63, 1);
-        local.Spot(canvas, light, Colours.White);
+        local.Spot(canvas, light, Rgba.White);
         using var cheek = Shapes.Circle(27, -53, 3.5f);
-        local.Shade(canvas, cheek, Colours.Blush.WithAlpha(160));
+        local.Shade(canvas, cheek, Palette.Blush.WithAlpha(160));
         if (random.Chance(0.5f))
         {
             using var curl = Shapes.Arc(-46, -40, 5, 90, 240);
@@ -173,7 +174,7 @@ internal static class Creatures
     }
 
     /// <summary>A fish jumping or swimming, centred on (x, y), turned by <paramref name="degrees"/>.</summary>
-    public static void Fish(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float length, SKColor colour, float degrees)
+    public static void Fish(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float length, Rgba colour, float degrees)
     {
         var scale = length / 100;
         var local = pen.Scaled(1 / scale);
@@ -197,16 +198,16 @@ internal static class Creatures
         }
         canvas.Restore();
         using var eye = Shapes.Circle(22, -5, 5);
-        local.Body(canvas, eye, Colours.White);
+        local.Body(canvas, eye, Rgba.White);
         using var pupil = Shapes.Circle(23.5f, -5, 2.6f);
-        local.Spot(canvas, pupil, Colours.Ink);
+        local.Spot(canvas, pupil, Palette.Ink);
         using var mouth = Shapes.Arc(34, 5, 4, 120, 100);
         local.Outline(canvas, mouth, local.OutlineWidth * 0.7f);
         canvas.Restore();
     }
 
     /// <summary>A big butterfly with patterned wings, centred on (x, y), <paramref name="span"/> wide.</summary>
-    public static void BigButterfly(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float span, SKColor upper, SKColor lower, SKColor marks, bool smiling)
+    public static void BigButterfly(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float span, Rgba upper, Rgba lower, Rgba marks, bool smiling)
     {
         var scale = span / 100;
         var local = pen.Scaled(1 / scale);
@@ -233,22 +234,22 @@ internal static class Creatures
             using var bigSpot = Shapes.Circle(side * 30, -22, 9);
             local.Body(canvas, bigSpot, marks);
             using var ring = Shapes.Circle(side * 30, -22, 4);
-            local.Spot(canvas, ring, Colours.White);
+            local.Spot(canvas, ring, Rgba.White);
             using var dropSpot = Shapes.Drop(side * 20, 22, 7);
             local.Spot(canvas, dropSpot, marks.Lighten(0.3f));
             for (var i = 0; i < 4; i++)
             {
                 var t = (i + 0.5f) / 4;
                 using var edge = Shapes.Circle(side * (16 + (t * 30)), -38 + (t * 8) + (MathF.Sin(t * 3) * 4), 2.2f + (i % 2));
-                local.Spot(canvas, edge, Colours.White);
+                local.Spot(canvas, edge, Rgba.White);
             }
             using var stripe = Shapes.Curve(side * 6, -4, side * 22, -10, side * 42, -8);
             local.Line(canvas, stripe, upper.Lighten(-0.25f), 2);
         }
         using var body = Shapes.Ellipse(0, 4, 4.5f, 26);
-        local.Body(canvas, body, Colours.Ink.Lighten(0.1f));
+        local.Body(canvas, body, Palette.Ink.Lighten(0.1f));
         using var head = Shapes.Circle(0, -24, 7);
-        local.Body(canvas, head, Colours.Ink.Lighten(0.1f));
+        local.Body(canvas, head, Palette.Ink.Lighten(0.1f));
         foreach (var side in new[] { -1, 1 })
         {
             using var feeler = Shapes.Curve(side * 2, -30, side * 6, -44, side * 14, -46);
@@ -258,13 +259,13 @@ internal static class Creatures
             if (smiling)
             {
                 using var eye = Shapes.Circle(side * 2.8f, -25, 1.4f);
-                local.Spot(canvas, eye, Colours.White);
+                local.Spot(canvas, eye, Rgba.White);
             }
         }
         if (smiling)
         {
             using var smile = Shapes.Arc(0, -23, 3, 30, 120);
-            local.Line(canvas, smile, Colours.White, 1);
+            local.Line(canvas, smile, Rgba.White, 1);
         }
         canvas.Restore();
     }

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 
@@ -25,7 +26,7 @@ internal static class Motifs
     public static FlowerKind AnyFlower(PageRandom random) => random.Pick(AllKinds);
 
     /// <summary>A flower head centred on (x, y), <paramref name="size"/> across.</summary>
-    public static void Flower(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, SKColor colour, FlowerKind kind)
+    public static void Flower(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, Rgba colour, FlowerKind kind)
     {
         var r = size / 2;
         var turn = random.Float(0, 360);
@@ -42,7 +43,7 @@ internal static class Motifs
                     small.Body(canvas, petal, colour);
                 }
                 using var middle = Shapes.Circle(x, y, r * 0.3f);
-                small.Body(canvas, middle, Colours.Sun);
+                small.Body(canvas, middle, Palette.Sun);
                 break;
             }
             case FlowerKind.Round:
@@ -57,7 +58,7 @@ internal static class Motifs
                 using var middle = Shapes.Circle(x, y, r * 0.32f);
                 small.Body(canvas, middle, colour.Lighten(0.6f));
                 using var dot = Shapes.Circle(x - (r * 0.08f), y - (r * 0.08f), r * 0.1f);
-                small.Spot(canvas, dot, Colours.Orange);
+                small.Spot(canvas, dot, Palette.Orange);
                 break;
             }
             case FlowerKind.Tulip:
@@ -91,7 +92,7 @@ internal static class Motifs
                 using var bell = path.Detach();
                 small.Body(canvas, bell, colour);
                 using var tongue = Shapes.Circle(x, y + r * 0.62f, r * 0.12f);
-                small.Body(canvas, tongue, Colours.Sun);
+                small.Body(canvas, tongue, Palette.Sun);
                 break;
             }
             case FlowerKind.Sunflower:
@@ -101,15 +102,15 @@ internal static class Motifs
                 {
                     var a = turn + (i * 360f / petals);
                     using var petal = Shapes.Leaf(x, y, r, r * 0.22f, a);
-                    small.Body(canvas, petal, Colours.Sun);
+                    small.Body(canvas, petal, Palette.Sun);
                 }
                 using var middle = Shapes.Circle(x, y, r * 0.42f);
-                small.Body(canvas, middle, Colours.Wood);
+                small.Body(canvas, middle, Palette.Wood);
                 var seeds = random.Int(4, 8);
                 for (var i = 0; i < seeds; i++)
                 {
                     using var seed = Shapes.Circle(x + random.Float(-r * 0.25f, r * 0.25f), y + random.Float(-r * 0.25f, r * 0.25f), r * random.Float(0.04f, 0.08f));
-                    small.Shade(canvas, seed, Colours.Hair);
+                    small.Shade(canvas, seed, Palette.Hair);
                 }
                 break;
             }
@@ -140,7 +141,7 @@ internal static class Motifs
     }
 
     /// <summary>A flower on a stem with a leaf or two, standing on (x, groundY).</summary>
-    public static void StemFlower(SKCanvas canvas, Pen pen, PageRandom random, float x, float groundY, float height, SKColor colour, FlowerKind kind)
+    public static void StemFlower(SKCanvas canvas, Pen pen, PageRandom random, float x, float groundY, float height, Rgba colour, FlowerKind kind)
     {
         var lean = random.Float(-height * 0.18f, height * 0.18f);
         var headX = x + lean;
@@ -148,20 +149,20 @@ internal static class Motifs
         var stemWidth = MathF.Max(2, height * 0.05f);
         var small = pen.Scaled(Math.Clamp(height / 120, 0.35f, 1));
         using var stem = Shapes.Curve(x, groundY, x + (lean * 0.2f), groundY - (height * 0.5f), headX, headY);
-        small.Tube(canvas, stem, Colours.Grass, stemWidth);
+        small.Tube(canvas, stem, Palette.Grass, stemWidth);
         var leaves = random.Int(1, 3);
         for (var i = 0; i < leaves; i++)
         {
             var t = random.Float(0.25f, 0.6f);
             var side = i % 2 == 0 ? -1 : 1;
             using var leaf = Shapes.Leaf(x + (lean * t * 0.5f), groundY - (height * t), height * random.Float(0.22f, 0.32f), height * 0.07f, side < 0 ? random.Float(195, 235) : random.Float(-55, -15));
-            small.Body(canvas, leaf, Colours.Leaf);
+            small.Body(canvas, leaf, Palette.Leaf);
         }
         Flower(canvas, pen, random, headX, headY, height * random.Float(0.38f, 0.5f), colour, kind);
     }
 
     /// <summary>A tuft of grass blades rooted at (x, y).</summary>
-    public static void Grass(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float height, SKColor colour)
+    public static void Grass(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float height, Rgba colour)
     {
         var blades = random.Int(3, 7);
         var small = pen.Scaled(Math.Clamp(height / 80, 0.3f, 0.8f));
@@ -182,7 +183,7 @@ internal static class Motifs
     }
 
     /// <summary>A rounded stone with a highlight, never the same outline twice.</summary>
-    public static void Stone(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, SKColor colour)
+    public static void Stone(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, Rgba colour)
     {
         var small = pen.Scaled(Math.Clamp(size / 70, 0.3f, 0.9f));
         using var stone = Shapes.Blob(random, x, y, size / 2, size * random.Float(0.28f, 0.42f), random.Int(5, 9), 0.22f);
@@ -200,7 +201,7 @@ internal static class Motifs
     }
 
     /// <summary>A leaf lying at an angle, with its middle vein.</summary>
-    public static void LooseLeaf(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, SKColor colour)
+    public static void LooseLeaf(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, Rgba colour)
     {
         var small = pen.Scaled(Math.Clamp(size / 70, 0.3f, 0.8f));
         var angle = random.Float(0, 360);
@@ -211,11 +212,11 @@ internal static class Motifs
         small.Outline(canvas, vein, small.OutlineWidth * 0.6f);
     }
 
-    public static void Mushroom(SKCanvas canvas, Pen pen, PageRandom random, float x, float groundY, float size, SKColor cap)
+    public static void Mushroom(SKCanvas canvas, Pen pen, PageRandom random, float x, float groundY, float size, Rgba cap)
     {
         var small = pen.Scaled(Math.Clamp(size / 80, 0.3f, 0.9f));
         using var stem = Shapes.RoundRect(x - (size * 0.14f), groundY - (size * 0.55f), x + (size * 0.14f), groundY, size * 0.08f);
-        small.Body(canvas, stem, Colours.Cream);
+        small.Body(canvas, stem, Palette.Cream);
         using var builder = new SKPathBuilder();
         builder.MoveTo(x - (size * 0.5f), groundY - (size * 0.5f));
         builder.QuadTo(x, groundY - (size * 1.25f), x + (size * 0.5f), groundY - (size * 0.5f));
@@ -226,7 +227,7 @@ internal static class Motifs
         for (var i = 0; i < dots; i++)
         {
             using var dot = Shapes.Circle(x + random.Float(-size * 0.28f, size * 0.28f), groundY - (size * random.Float(0.6f, 0.8f)), size * random.Float(0.05f, 0.09f));
-            small.Spot(canvas, dot, Colours.White);
+            small.Spot(canvas, dot, Rgba.White);
         }
     }
 
@@ -236,9 +237,9 @@ internal static class Motifs
         canvas.Save();
         canvas.RotateDegrees(random.Float(-40, 40), x, y);
         using var head = Shapes.Circle(x, y - (size * 0.42f), size * 0.22f);
-        small.Body(canvas, head, Colours.Ink);
+        small.Body(canvas, head, Palette.Ink);
         using var shell = Shapes.Ellipse(x, y, size * 0.45f, size * 0.5f);
-        small.Body(canvas, shell, Colours.Red);
+        small.Body(canvas, shell, Palette.Red);
         using var split = Shapes.Segment(x, y - (size * 0.48f), x, y + (size * 0.48f));
         small.Outline(canvas, split);
         var spots = random.Int(2, 4);
@@ -246,12 +247,12 @@ internal static class Motifs
         {
             var side = i % 2 == 0 ? -1 : 1;
             using var spot = Shapes.Circle(x + (side * size * random.Float(0.15f, 0.28f)), y + random.Float(-size * 0.3f, size * 0.3f), size * 0.09f);
-            small.Spot(canvas, spot, Colours.Ink);
+            small.Spot(canvas, spot, Palette.Ink);
         }
         canvas.Restore();
     }
 
-    public static void Snail(SKCanvas canvas, Pen pen, PageRandom random, float x, float groundY, float size, SKColor shell)
+    public static void Snail(SKCanvas canvas, Pen pen, PageRandom random, float x, float groundY, float size, Rgba shell)
     {
         var small = pen.Scaled(Math.Clamp(size / 70, 0.3f, 0.8f));
         using var foot = new SKPathBuilder();
@@ -263,7 +264,7 @@ internal static class Motifs
         foot.LineTo(x - (size * 0.6f), groundY - (size * 0.1f));
         foot.Close();
         using var body = foot.Detach();
-        small.Body(canvas, body, Colours.Sun.Lighten(0.3f));
+        small.Body(canvas, body, Palette.Sun.Lighten(0.3f));
         using var house = Shapes.Circle(x - (size * 0.1f), groundY - (size * 0.38f), size * 0.34f);
         small.Body(canvas, house, shell);
         using var spiral = Shapes.Arc(x - (size * 0.08f), groundY - (size * 0.36f), size * 0.17f, random.Float(0, 90), 280);
@@ -271,11 +272,11 @@ internal static class Motifs
         using var feeler = Shapes.Segment(x + (size * 0.5f), groundY - (size * 0.42f), x + (size * 0.62f), groundY - (size * 0.62f));
         small.Outline(canvas, feeler);
         using var eye = Shapes.Circle(x + (size * 0.49f), groundY - (size * 0.3f), size * 0.04f);
-        small.Spot(canvas, eye, Colours.Ink);
+        small.Spot(canvas, eye, Palette.Ink);
     }
 
     /// <summary>A small butterfly, wings spread, turned a little.</summary>
-    public static void Butterfly(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, SKColor wings, SKColor spots)
+    public static void Butterfly(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, Rgba wings, Rgba spots)
     {
         var small = pen.Scaled(Math.Clamp(size / 90, 0.3f, 1));
         canvas.Save();
@@ -291,7 +292,7 @@ internal static class Motifs
             small.Spot(canvas, spot, spots);
         }
         using var body = Shapes.Ellipse(x, y, s * 0.1f, s * 0.55f);
-        small.Body(canvas, body, Colours.Ink);
+        small.Body(canvas, body, Palette.Ink);
         foreach (var side in new[] { -1, 1 })
         {
             using var feeler = Shapes.Curve(x, y - (s * 0.5f), x + (side * s * 0.1f), y - (s * 0.85f), x + (side * s * 0.3f), y - (s * 0.9f));
@@ -310,11 +311,11 @@ internal static class Motifs
         builder.QuadTo(x - (w * 0.5f), y - lift, x, y);
         builder.QuadTo(x + (w * 0.5f), y - lift * random.Float(0.8f, 1.2f), x + w, y - (lift * 0.3f));
         using var path = builder.Detach();
-        pen.Line(canvas, path, Colours.Ink, MathF.Max(2, size * 0.08f));
+        pen.Line(canvas, path, Palette.Ink, MathF.Max(2, size * 0.08f));
     }
 
     /// <summary>A puffy cloud with an outline.</summary>
-    public static void Cloud(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float width, float height, SKColor colour)
+    public static void Cloud(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float width, float height, Rgba colour)
     {
         using var cloud = Shapes.Cloud(random, x, y, width, height);
         pen.Scaled(Math.Clamp(height / 90, 0.4f, 1)).Body(canvas, cloud, colour);
@@ -323,7 +324,7 @@ internal static class Motifs
     }
 
     /// <summary>A star with a random number of tips and a random turn.</summary>
-    public static void Star(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, SKColor colour)
+    public static void Star(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, Rgba colour)
     {
         var tips = random.Int(4, 8);
         using var star = Shapes.Star(x, y, size / 2, size * random.Float(0.18f, 0.28f), tips, random.Float(0, 60));
@@ -331,7 +332,7 @@ internal static class Motifs
     }
 
     /// <summary>A four-pointed twinkle without outline.</summary>
-    public static void Sparkle(SKCanvas canvas, Pen pen, float x, float y, float size, SKColor colour)
+    public static void Sparkle(SKCanvas canvas, Pen pen, float x, float y, float size, Rgba colour)
     {
         using var star = Shapes.Star(x, y, size / 2, size * 0.1f, 4);
         if (pen.IsLineArt)
@@ -342,7 +343,7 @@ internal static class Motifs
         pen.Spot(canvas, star, colour);
     }
 
-    public static void Heart(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, SKColor colour)
+    public static void Heart(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, Rgba colour)
     {
         canvas.Save();
         canvas.RotateDegrees(random.Float(-25, 25), x, y);
@@ -364,11 +365,11 @@ internal static class Motifs
             var inner = radius * 1.2f;
             var outer = radius * random.Float(1.45f, 1.8f);
             using var ray = Shapes.Segment(x + (MathF.Cos(a) * inner), y + (MathF.Sin(a) * inner), x + (MathF.Cos(a) * outer), y + (MathF.Sin(a) * outer));
-            pen.Tube(canvas, ray, Colours.Sun, radius * 0.12f);
+            pen.Tube(canvas, ray, Palette.Sun, radius * 0.12f);
         }
         using var disc = Shapes.Circle(x, y, radius);
-        using var glow = SKShader.CreateRadialGradient(new SKPoint(x - (radius * 0.3f), y - (radius * 0.3f)), radius * 1.3f, new[] { Colours.Sun.Lighten(0.5f), Colours.Sun, Colours.Orange }, SKShaderTileMode.Clamp);
-        pen.Body(canvas, disc, Colours.Sun, glow);
+        using var glow = SKShader.CreateRadialGradient(new SKPoint(x - (radius * 0.3f), y - (radius * 0.3f)), radius * 1.3f, new[] { Palette.Sun.Lighten(0.5f), Palette.Sun, Palette.Orange }.ToSk(), SKShaderTileMode.Clamp);
+        pen.Body(canvas, disc, Palette.Sun, glow);
         if (!face)
         {
             return;
@@ -376,16 +377,16 @@ internal static class Motifs
         foreach (var side in new[] { -1, 1 })
         {
             using var eye = Shapes.Arc(x + (side * radius * 0.32f), y - (radius * 0.1f), radius * 0.13f, 200, 140);
-            pen.Line(canvas, eye, Colours.Ink, radius * 0.07f);
+            pen.Line(canvas, eye, Palette.Ink, radius * 0.07f);
             using var cheek = Shapes.Circle(x + (side * radius * 0.5f), y + (radius * 0.22f), radius * 0.13f);
-            pen.Shade(canvas, cheek, Colours.Coral.WithAlpha(150));
+            pen.Shade(canvas, cheek, Palette.Coral.WithAlpha(150));
         }
         using var smile = Shapes.Arc(x, y + (radius * 0.1f), radius * 0.35f, 25, 130);
-        pen.Line(canvas, smile, Colours.Ink, radius * 0.07f);
+        pen.Line(canvas, smile, Palette.Ink, radius * 0.07f);
     }
 
     /// <summary>A small thing for open ground, chosen at random: flower, tuft, stone, leaf, mushroom or bug.</summary>
-    public static void GroundThing(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, IReadOnlyList<SKColor> flowerColours)
+    public static void GroundThing(SKCanvas canvas, Pen pen, PageRandom random, float x, float y, float size, IReadOnlyList<Rgba> flowerColours)
     {
         var roll = random.Float(0, 1);
         if (roll < 0.34f)
@@ -394,11 +395,11 @@ internal static class Motifs
         }
         else if (roll < 0.56f)
         {
-            Grass(canvas, pen, random, x, y, size * random.Float(0.7f, 1.2f), random.Chance(0.5f) ? Colours.Grass : Colours.Leaf.Lighten(-0.15f));
+            Grass(canvas, pen, random, x, y, size * random.Float(0.7f, 1.2f), random.Chance(0.5f) ? Palette.Grass : Palette.Leaf.Lighten(-0.15f));
         }
         else if (roll < 0.7f)
         {
-            Stone(canvas, pen, random, x, y, size * random.Float(0.5f, 1), Colours.Stone.Lighten(random.Float(-0.25f, 0.2f)));
+            Stone(canvas, pen, random, x, y, size * random.Float(0.5f, 1), Palette.Stone.Lighten(random.Float(-0.25f, 0.2f)));
         }
         else if (roll < 0.8f)
         {
@@ -406,11 +407,11 @@ internal static class Motifs
         }
         else if (roll < 0.88f)
         {
-            LooseLeaf(canvas, pen, random, x, y, size * random.Float(0.5f, 0.8f), random.Chance(0.5f) ? Colours.Leaf : Colours.Sun.Lighten(-0.1f));
+            LooseLeaf(canvas, pen, random, x, y, size * random.Float(0.5f, 0.8f), random.Chance(0.5f) ? Palette.Leaf : Palette.Sun.Lighten(-0.1f));
         }
         else if (roll < 0.94f)
         {
-            Mushroom(canvas, pen, random, x, y, size * random.Float(0.6f, 0.9f), random.Chance(0.6f) ? Colours.Red : Colours.Orange);
+            Mushroom(canvas, pen, random, x, y, size * random.Float(0.6f, 0.9f), random.Chance(0.6f) ? Palette.Red : Palette.Orange);
         }
         else if (roll < 0.97f)
         {

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 

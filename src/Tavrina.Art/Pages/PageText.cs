@@ -64,14 +64,14 @@ internal static class PageText
     }
 
     /// <summary>Fills a text outline in one colour.</summary>
-    public static void Fill(SKCanvas canvas, SKPath text, SKColor colour)
+    public static void Fill(SKCanvas canvas, SKPath text, Rgba colour)
     {
-        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = colour };
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = colour.ToSk() };
         canvas.DrawPath(text, paint);
     }
 
     /// <summary>Text with a soft halo behind it, so it stays readable over a busy picture.</summary>
-    public static void FillWithHalo(SKCanvas canvas, SKPath text, SKColor colour, SKColor halo, float haloWidth)
+    public static void FillWithHalo(SKCanvas canvas, SKPath text, Rgba colour, Rgba halo, float haloWidth)
     {
         using var behind = new SKPaint
         {
@@ -79,7 +79,7 @@ internal static class PageText
             Style = SKPaintStyle.Stroke,
             StrokeJoin = SKStrokeJoin.Round,
             StrokeWidth = haloWidth,
-            Color = halo,
+            Color = halo.ToSk(),
         };
         canvas.DrawPath(text, behind);
         Fill(canvas, text, colour);

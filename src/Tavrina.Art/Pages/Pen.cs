@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 
@@ -23,13 +24,13 @@ internal sealed class Pen
 
     public float OutlineWidth { get; }
 
-    public SKColor OutlineColour => IsLineArt ? SKColors.Black : Colours.Ink;
+    public Rgba OutlineColour => IsLineArt ? Rgba.Black : Palette.Ink;
 
     /// <summary>The same pen with outlines <paramref name="factor"/> times as thick, for smaller things.</summary>
     public Pen Scaled(float factor) => new(IsLineArt, OutlineWidth * factor);
 
     /// <summary>A solid shape with an outline: the main way anything is drawn.</summary>
-    public void Body(SKCanvas canvas, SKPath path, SKColor fill, SKShader? shader = null)
+    public void Body(SKCanvas canvas, SKPath path, Rgba fill, SKShader? shader = null)
     {
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
         if (IsLineArt)
@@ -42,14 +43,14 @@ internal sealed class Pen
         }
         else
         {
-            paint.Color = fill;
+            paint.Color = fill.ToSk();
         }
         canvas.DrawPath(path, paint);
         Outline(canvas, path);
     }
 
     /// <summary>A marking on a body (a dot, a stripe, a cheek): colour without outline, or a small region to colour.</summary>
-    public void Spot(SKCanvas canvas, SKPath path, SKColor fill)
+    public void Spot(SKCanvas canvas, SKPath path, Rgba fill)
     {
         if (IsLineArt)
         {
@@ -58,12 +59,12 @@ internal sealed class Pen
             Outline(canvas, path, OutlineWidth * 0.6f);
             return;
         }
-        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = fill };
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = fill.ToSk() };
         canvas.DrawPath(path, paint);
     }
 
     /// <summary>A drawn line such as a stem, a mouth or a ray; black in line art, where a broad stripe becomes a band to colour.</summary>
-    public void Line(SKCanvas canvas, SKPath path, SKColor colour, float width)
+    public void Line(SKCanvas canvas, SKPath path, Rgba colour, float width)
     {
         if (IsLineArt && width > OutlineWidth * 1.5f)
         {
@@ -77,13 +78,13 @@ internal sealed class Pen
             StrokeCap = SKStrokeCap.Round,
             StrokeJoin = SKStrokeJoin.Round,
             StrokeWidth = IsLineArt ? MathF.Max(width * 0.7f, OutlineWidth * 0.7f) : width,
-            Color = IsLineArt ? SKColors.Black : colour,
+            Color = IsLineArt ? SKColors.Black : colour.ToSk(),
         };
         canvas.DrawPath(path, paint);
     }
 
     /// <summary>A thick rounded stroke with an outline on both sides, as arms, legs, stems and tails are.</summary>
-    public void Tube(SKCanvas canvas, SKPath path, SKColor colour, float width)
+    public void Tube(SKCanvas canvas, SKPath path, Rgba colour, float width)
     {
         using var paint = new SKPaint
         {
@@ -92,11 +93,11 @@ internal sealed class Pen
             StrokeCap = SKStrokeCap.Round,
             StrokeJoin = SKStrokeJoin.Round,
             StrokeWidth = width + (OutlineWidth * 2),
-            Color = OutlineColour,
+            Color = OutlineColour.ToSk(),
         };
         canvas.DrawPath(path, paint);
         paint.StrokeWidth = width;
-        paint.Color = IsLineArt ? SKColors.White : colour;
+        paint.Color = IsLineArt ? SKColors.White : colour.ToSk();
         canvas.DrawPath(path, paint);
     }
 
@@ -110,19 +111,19 @@ internal sealed class Pen
             StrokeCap = SKStrokeCap.Round,
             StrokeJoin = SKStrokeJoin.Round,
             StrokeWidth = width ?? OutlineWidth,
-            Color = OutlineColour,
+            Color = OutlineColour.ToSk(),
         };
         canvas.DrawPath(path, paint);
     }
 
     /// <summary>Light, shadow or a tint that only colour pages have.</summary>
-    public void Shade(SKCanvas canvas, SKPath path, SKColor colour)
+    public void Shade(SKCanvas canvas, SKPath path, Rgba colour)
     {
         if (IsLineArt)
         {
             return;
         }
-        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = colour };
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = colour.ToSk() };
         canvas.DrawPath(path, paint);
     }
 }

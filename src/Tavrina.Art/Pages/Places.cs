@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 
@@ -6,13 +7,13 @@ namespace Tavrina.Art.Pages;
 internal static class Places
 {
     /// <summary>A sky from <paramref name="top"/> colour down to <paramref name="bottom"/>.</summary>
-    public static void Sky(SKCanvas canvas, Pen pen, SKRect area, SKColor top, SKColor bottom)
+    public static void Sky(SKCanvas canvas, Pen pen, SKRect area, Rgba top, Rgba bottom)
     {
         if (pen.IsLineArt)
         {
             return;
         }
-        using var shader = SKShader.CreateLinearGradient(new SKPoint(area.MidX, area.Top), new SKPoint(area.MidX, area.Bottom), new[] { top, bottom }, SKShaderTileMode.Clamp);
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(area.MidX, area.Top), new SKPoint(area.MidX, area.Bottom), new[] { top, bottom }.ToSk(), SKShaderTileMode.Clamp);
         using var paint = new SKPaint { Shader = shader };
         canvas.DrawRect(area, paint);
     }
@@ -37,10 +38,10 @@ internal static class Places
         return path.Detach();
     }
 
-    public static void FillHill(SKCanvas canvas, Pen pen, SKPath hill, SKColor light, SKColor dark)
+    public static void FillHill(SKCanvas canvas, Pen pen, SKPath hill, Rgba light, Rgba dark)
     {
         var bounds = hill.Bounds;
-        using var shader = SKShader.CreateLinearGradient(new SKPoint(bounds.MidX, bounds.Top), new SKPoint(bounds.MidX, bounds.Bottom), new[] { light, dark }, SKShaderTileMode.Clamp);
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(bounds.MidX, bounds.Top), new SKPoint(bounds.MidX, bounds.Bottom), new[] { light, dark }.ToSk(), SKShaderTileMode.Clamp);
         pen.Body(canvas, hill, light, shader);
     }
 
@@ -53,9 +54,9 @@ internal static class Places
         var wallTop = groundY - h;
 
         using var chimney = Shapes.RoundRect(right - (width * 0.28f), wallTop - (width * 0.45f), right - (width * 0.14f), wallTop - (width * 0.1f), 3);
-        pen.Body(canvas, chimney, Colours.Coral.Lighten(-0.1f));
+        pen.Body(canvas, chimney, Palette.Coral.Lighten(-0.1f));
         using var wall = Shapes.RoundRect(left, wallTop, right, groundY, width * 0.03f);
-        pen.Body(canvas, wall, Colours.Pink.Lighten(0.45f));
+        pen.Body(canvas, wall, Palette.Pink.Lighten(0.45f));
         canvas.Save();
         canvas.ClipPath(wall, SKClipOperation.Intersect, true);
         for (var row = 0; row < 6; row++)
@@ -65,13 +66,13 @@ internal static class Places
             for (var bx = left + offset; bx < right; bx += width * random.Float(0.18f, 0.3f))
             {
                 using var brick = Shapes.RoundRect(bx, y, bx + (width * 0.1f), y + (h * 0.05f), 2);
-                pen.Shade(canvas, brick, Colours.Pink.Lighten(0.25f));
+                pen.Shade(canvas, brick, Palette.Pink.Lighten(0.25f));
             }
         }
         canvas.Restore();
 
         using var roof = Shapes.Polygon(new SKPoint(left - (width * 0.1f), wallTop + 4), new SKPoint(x, wallTop - (width * 0.55f)), new SKPoint(right + (width * 0.1f), wallTop + 4));
-        pen.Body(canvas, roof, Colours.Magenta);
+        pen.Body(canvas, roof, Palette.Magenta);
         canvas.Save();
         canvas.ClipPath(roof, SKClipOperation.Intersect, true);
         for (var row = 1; row < 5; row++)
@@ -85,7 +86,7 @@ internal static class Places
         }
         canvas.Restore();
         using var attic = Shapes.Circle(x, wallTop - (width * 0.2f), width * 0.08f);
-        pen.Body(canvas, attic, night ? Colours.Sun : Colours.Sky.Lighten(0.4f));
+        pen.Body(canvas, attic, night ? Palette.Sun : Palette.Sky.Lighten(0.4f));
         using var cross = Shapes.Join(
             Shapes.Segment(x - (width * 0.08f), wallTop - (width * 0.2f), x + (width * 0.08f), wallTop - (width * 0.2f)),
             Shapes.Segment(x, wallTop - (width * 0.28f), x, wallTop - (width * 0.12f)));
@@ -99,25 +100,25 @@ internal static class Places
         door.LineTo(x + (doorW / 2), groundY);
         door.Close();
         using var doorPath = door.Detach();
-        pen.Body(canvas, doorPath, Colours.Grape);
+        pen.Body(canvas, doorPath, Palette.Grape);
         using var knob = Shapes.Circle(x + (doorW * 0.28f), groundY - (h * 0.28f), width * 0.015f);
-        pen.Body(canvas, knob, Colours.Sun);
+        pen.Body(canvas, knob, Palette.Sun);
         using var heart = Shapes.Heart(x, groundY - (h * 0.5f), doorW * 0.35f);
-        pen.Spot(canvas, heart, Colours.Pink);
+        pen.Spot(canvas, heart, Palette.Pink);
 
         foreach (var wx in new[] { left + (width * 0.2f), right - (width * 0.2f) })
         {
             Window(canvas, pen, random, wx, wallTop + (h * 0.38f), width * 0.2f, night);
             var boxTop = wallTop + (h * 0.38f) + (width * 0.13f);
             using var box = Shapes.RoundRect(wx - (width * 0.13f), boxTop, wx + (width * 0.13f), boxTop + (width * 0.06f), 2);
-            pen.Body(canvas, box, Colours.Wood);
+            pen.Body(canvas, box, Palette.Wood);
             for (var f = 0; f < 3; f++)
             {
-                Motifs.Flower(canvas, pen, random, wx - (width * 0.08f) + (f * width * 0.08f), boxTop - (width * 0.01f), width * random.Float(0.06f, 0.09f), random.Pick(Colours.Bright), Motifs.AnyFlower(random));
+                Motifs.Flower(canvas, pen, random, wx - (width * 0.08f) + (f * width * 0.08f), boxTop - (width * 0.01f), width * random.Float(0.06f, 0.09f), random.Pick(Palette.Bright), Motifs.AnyFlower(random));
             }
         }
         using var step = Shapes.RoundRect(x - (doorW * 0.7f), groundY - 4, x + (doorW * 0.7f), groundY + (width * 0.03f), 3);
-        pen.Body(canvas, step, Colours.Stone);
+        pen.Body(canvas, step, Palette.Stone);
     }
 
     /// <summary>A window with a frame, panes and curtains; warm light inside at night.</summary>
@@ -125,7 +126,7 @@ internal static class Places
     {
         var half = size / 2;
         using var frame = Shapes.RoundRect(x - half, y - half, x + half, y + half, size * 0.12f);
-        pen.Body(canvas, frame, night ? Colours.Sun.Lighten(0.2f) : Colours.Sky.Lighten(0.45f));
+        pen.Body(canvas, frame, night ? Palette.Sun.Lighten(0.2f) : Palette.Sky.Lighten(0.45f));
         foreach (var side in new[] { -1, 1 })
         {
             using var curtain = new SKPathBuilder();
@@ -134,7 +135,7 @@ internal static class Places
             curtain.QuadTo(x + (side * half * 0.55f), y, x + (side * half), y + (half * 0.6f));
             curtain.Close();
             using var path = curtain.Detach();
-            pen.Body(canvas, path, random.Chance(0.5f) ? Colours.Lilac : Colours.Coral.Lighten(0.3f));
+            pen.Body(canvas, path, random.Chance(0.5f) ? Palette.Lilac : Palette.Coral.Lighten(0.3f));
         }
         using var bars = Shapes.Join(Shapes.Segment(x, y - half, x, y + half), Shapes.Segment(x - half, y, x + half, y));
         pen.Outline(canvas, bars, pen.OutlineWidth * 0.7f);
@@ -148,13 +149,13 @@ internal static class Places
         var right = x + (width / 2);
         var wallTop = groundY - h;
         using var wall = Shapes.RoundRect(left, wallTop, right, groundY, 4);
-        pen.Body(canvas, wall, Colours.Sun.Lighten(0.55f));
+        pen.Body(canvas, wall, Palette.Sun.Lighten(0.55f));
         canvas.Save();
         canvas.ClipPath(wall, SKClipOperation.Intersect, true);
         for (var i = 0; i < 9; i++)
         {
             using var stone = Shapes.Blob(random, left + random.Float(0, width), wallTop + random.Float(h * 0.1f, h), width * random.Float(0.03f, 0.06f), width * random.Float(0.02f, 0.04f), 6, 0.2f);
-            pen.Spot(canvas, stone, Colours.Sun.Lighten(0.2f));
+            pen.Spot(canvas, stone, Palette.Sun.Lighten(0.2f));
         }
         canvas.Restore();
         using var roof = new SKPathBuilder();
@@ -163,46 +164,46 @@ internal static class Places
         roof.QuadTo(x + (width * 0.3f), wallTop - (width * 0.5f), right + (width * 0.12f), wallTop + 6);
         roof.Close();
         using var roofPath = roof.Detach();
-        pen.Body(canvas, roofPath, Colours.DarkWood);
+        pen.Body(canvas, roofPath, Palette.DarkWood);
         canvas.Save();
         canvas.ClipPath(roofPath, SKClipOperation.Intersect, true);
         for (var i = 0; i < 14; i++)
         {
             var sx = left - (width * 0.1f) + (i * width * 0.095f) + random.Float(-3, 3);
             using var straw = Shapes.Curve(sx, wallTop + 6, sx + random.Float(-10, 10), wallTop - (width * 0.25f), x + ((sx - x) * 0.2f), wallTop - (width * 0.5f));
-            pen.Line(canvas, straw, Colours.Wood.Lighten(0.2f), 2.5f);
+            pen.Line(canvas, straw, Palette.Wood.Lighten(0.2f), 2.5f);
         }
         canvas.Restore();
 
         var doorW = width * 0.26f;
         using var door = Shapes.RoundRect(x - (doorW / 2), groundY - (h * 0.62f), x + (doorW / 2), groundY, doorW * 0.45f);
-        using var blue = SKShader.CreateLinearGradient(new SKPoint(x, groundY - (h * 0.62f)), new SKPoint(x, groundY), new[] { Colours.Sea.Lighten(0.2f), Colours.Sea }, SKShaderTileMode.Clamp);
-        pen.Body(canvas, door, Colours.Sea, blue);
+        using var blue = SKShader.CreateLinearGradient(new SKPoint(x, groundY - (h * 0.62f)), new SKPoint(x, groundY), new[] { Palette.Sea.Lighten(0.2f), Palette.Sea }.ToSk(), SKShaderTileMode.Clamp);
+        pen.Body(canvas, door, Palette.Sea, blue);
         for (var p = 0; p < 3; p++)
         {
             using var plank = Shapes.Segment(x - (doorW / 2) + ((p + 1) * doorW / 4), groundY - (h * 0.55f), x - (doorW / 2) + ((p + 1) * doorW / 4), groundY - 4);
             pen.Outline(canvas, plank, pen.OutlineWidth * 0.45f);
         }
         using var knob = Shapes.Circle(x + (doorW * 0.3f), groundY - (h * 0.3f), width * 0.018f);
-        pen.Body(canvas, knob, Colours.Sun);
+        pen.Body(canvas, knob, Palette.Sun);
         using var round = Shapes.Circle(x - (width * 0.3f), wallTop + (h * 0.4f), width * 0.09f);
-        pen.Body(canvas, round, Colours.Sky.Lighten(0.4f));
+        pen.Body(canvas, round, Palette.Sky.Lighten(0.4f));
         using var roundBars = Shapes.Join(
             Shapes.Segment(x - (width * 0.39f), wallTop + (h * 0.4f), x - (width * 0.21f), wallTop + (h * 0.4f)),
             Shapes.Segment(x - (width * 0.3f), wallTop + (h * 0.31f), x - (width * 0.3f), wallTop + (h * 0.49f)));
         pen.Outline(canvas, roundBars, pen.OutlineWidth * 0.6f);
         Window(canvas, pen, random, x + (width * 0.31f), wallTop + (h * 0.42f), width * 0.2f, false);
         using var paw = Shapes.Circle(x, groundY - (h * 0.68f) - (width * 0.06f), width * 0.05f);
-        pen.Body(canvas, paw, Colours.White);
+        pen.Body(canvas, paw, Rgba.White);
         foreach (var t in new[] { -1.2f, -0.4f, 0.4f, 1.2f })
         {
             using var toe = Shapes.Circle(x + (t * width * 0.03f), groundY - (h * 0.68f) - (width * 0.12f) + (MathF.Abs(t) * width * 0.012f), width * 0.014f);
-            pen.Spot(canvas, toe, Colours.Kitten);
+            pen.Spot(canvas, toe, Palette.Kitten);
         }
     }
 
     /// <summary>A tree with a lumpy crown; some fruit or blossoms at random.</summary>
-    public static void Tree(SKCanvas canvas, Pen pen, PageRandom random, float x, float groundY, float height, SKColor crown, SKColor? fruit)
+    public static void Tree(SKCanvas canvas, Pen pen, PageRandom random, float x, float groundY, float height, Rgba crown, Rgba? fruit)
     {
         var trunkW = height * 0.12f;
         using var trunk = new SKPathBuilder();
@@ -212,7 +213,7 @@ internal static class Places
         trunk.QuadTo(x + (trunkW * 0.4f), groundY - (height * 0.3f), x + (trunkW * 0.9f), groundY);
         trunk.Close();
         using var trunkPath = trunk.Detach();
-        pen.Body(canvas, trunkPath, Colours.Wood);
+        pen.Body(canvas, trunkPath, Palette.Wood);
         using var bark = Shapes.Curve(x - (trunkW * 0.1f), groundY - (height * 0.1f), x + (trunkW * 0.2f), groundY - (height * 0.25f), x, groundY - (height * 0.4f));
         pen.Outline(canvas, bark, pen.OutlineWidth * 0.6f);
 
@@ -227,7 +228,7 @@ internal static class Places
         }
         using var top = Shapes.Union(parts.ToArray());
         var bounds = top.Bounds;
-        using var shade = SKShader.CreateRadialGradient(new SKPoint(bounds.MidX - (r * 0.3f), bounds.MidY - (r * 0.4f)), r * 1.6f, new[] { crown.Lighten(0.3f), crown, crown.Lighten(-0.2f) }, SKShaderTileMode.Clamp);
+        using var shade = SKShader.CreateRadialGradient(new SKPoint(bounds.MidX - (r * 0.3f), bounds.MidY - (r * 0.4f)), r * 1.6f, new[] { crown.Lighten(0.3f), crown, crown.Lighten(-0.2f) }.ToSk(), SKShaderTileMode.Clamp);
         pen.Body(canvas, top, crown, shade);
         var curls = random.Int(3, 6);
         for (var i = 0; i < curls; i++)
@@ -249,7 +250,7 @@ internal static class Places
     }
 
     /// <summary>A round bush, optionally dotted with roses.</summary>
-    public static void Bush(SKCanvas canvas, Pen pen, PageRandom random, float x, float groundY, float width, SKColor leaves, SKColor? roses)
+    public static void Bush(SKCanvas canvas, Pen pen, PageRandom random, float x, float groundY, float width, Rgba leaves, Rgba? roses)
     {
         var h = width * 0.6f;
         var parts = new List<SKPath>();
@@ -264,7 +265,7 @@ internal static class Places
         parts.Add(Shapes.RoundRect(x - (width * 0.45f), groundY - (h * 0.4f), x + (width * 0.45f), groundY, h * 0.15f));
         using var bush = Shapes.Union(parts.ToArray());
         var bounds = bush.Bounds;
-        using var shade = SKShader.CreateLinearGradient(new SKPoint(x, bounds.Top), new SKPoint(x, bounds.Bottom), new[] { leaves.Lighten(0.2f), leaves.Lighten(-0.2f) }, SKShaderTileMode.Clamp);
+        using var shade = SKShader.CreateLinearGradient(new SKPoint(x, bounds.Top), new SKPoint(x, bounds.Bottom), new[] { leaves.Lighten(0.2f), leaves.Lighten(-0.2f) }.ToSk(), SKShaderTileMode.Clamp);
         pen.Body(canvas, bush, leaves, shade);
         canvas.Save();
         canvas.ClipPath(bush, SKClipOperation.Intersect, true);
@@ -292,22 +293,22 @@ internal static class Places
         using var rail = Shapes.Join(
             Shapes.RoundRect(left, groundY - (height * 0.75f), right, groundY - (height * 0.62f), 3),
             Shapes.RoundRect(left, groundY - (height * 0.35f), right, groundY - (height * 0.22f), 3));
-        pen.Body(canvas, rail, Colours.Wood.Lighten(0.25f));
+        pen.Body(canvas, rail, Palette.Wood.Lighten(0.25f));
         for (var x = left + random.Float(0, height * 0.2f); x < right; x += height * random.Float(0.32f, 0.45f))
         {
             var top = groundY - (height * random.Float(0.9f, 1.05f));
             using var post = Shapes.Polygon(
                 new SKPoint(x, groundY), new SKPoint(x, top + (height * 0.08f)), new SKPoint(x + (height * 0.09f), top),
                 new SKPoint(x + (height * 0.18f), top + (height * 0.08f)), new SKPoint(x + (height * 0.18f), groundY));
-            pen.Body(canvas, post, Colours.Wood.Lighten(0.35f));
+            pen.Body(canvas, post, Palette.Wood.Lighten(0.35f));
         }
     }
 
     /// <summary>Water with wavy highlight lines, filling <paramref name="water"/>.</summary>
-    public static void Water(SKCanvas canvas, Pen pen, PageRandom random, SKPath water, SKColor light, SKColor deep)
+    public static void Water(SKCanvas canvas, Pen pen, PageRandom random, SKPath water, Rgba light, Rgba deep)
     {
         var b = water.Bounds;
-        using var shade = SKShader.CreateLinearGradient(new SKPoint(b.MidX, b.Top), new SKPoint(b.MidX, b.Bottom), new[] { light, deep }, SKShaderTileMode.Clamp);
+        using var shade = SKShader.CreateLinearGradient(new SKPoint(b.MidX, b.Top), new SKPoint(b.MidX, b.Bottom), new[] { light, deep }.ToSk(), SKShaderTileMode.Clamp);
         pen.Body(canvas, water, light, shade);
         canvas.Save();
         canvas.ClipPath(water, SKClipOperation.Intersect, true);
@@ -316,7 +317,7 @@ internal static class Places
             var roll = random.Float(0, 1);
             if (roll < 0.15f)
             {
-                Motifs.Sparkle(canvas, pen, x, y, random.Float(14, 28), SKColors.White);
+                Motifs.Sparkle(canvas, pen, x, y, random.Float(14, 28), Rgba.White);
                 return;
             }
             if (roll < 0.25f)
@@ -347,7 +348,7 @@ internal static class Places
         deck.QuadTo(mid, deckY - (rise * 2) + 26, left, deckY + 26);
         deck.Close();
         using var deckPath = deck.Detach();
-        pen.Body(canvas, deckPath, Colours.Wood);
+        pen.Body(canvas, deckPath, Palette.Wood);
         canvas.Save();
         canvas.ClipPath(deckPath, SKClipOperation.Intersect, true);
         for (var x = left + random.Float(10, 20); x < right; x += random.Float(18, 30))
@@ -368,27 +369,27 @@ internal static class Places
             var x = left + 10 + (i * (right - left - 20) / posts);
             var y = DeckAt(x);
             using var post = Shapes.RoundRect(x - 5, y - 58 - random.Float(0, 6), x + 5, y + 4, 3);
-            pen.Body(canvas, post, Colours.DarkWood);
+            pen.Body(canvas, post, Palette.DarkWood);
         }
         using var handrail = new SKPathBuilder();
         handrail.MoveTo(left + 5, deckY - 52);
         handrail.QuadTo(mid, deckY - (rise * 2) - 52, right - 5, deckY - 52);
         using var railPath = handrail.Detach();
-        pen.Tube(canvas, railPath, Colours.Wood.Lighten(0.2f), 9);
+        pen.Tube(canvas, railPath, Palette.Wood.Lighten(0.2f), 9);
         using var low = new SKPathBuilder();
         low.MoveTo(left + 5, deckY - 26);
         low.QuadTo(mid, deckY - (rise * 2) - 26, right - 5, deckY - 26);
         using var lowPath = low.Detach();
-        pen.Tube(canvas, lowPath, Colours.Wood.Lighten(0.2f), 6);
+        pen.Tube(canvas, lowPath, Palette.Wood.Lighten(0.2f), 6);
     }
 
     /// <summary>A red umbrella open above (x, handleY), <paramref name="width"/> across.</summary>
-    public static void Umbrella(SKCanvas canvas, Pen pen, float x, float topY, float handleY, float width, SKColor colour)
+    public static void Umbrella(SKCanvas canvas, Pen pen, float x, float topY, float handleY, float width, Rgba colour)
     {
         using var shaft = Shapes.Segment(x, topY, x, handleY);
-        pen.Tube(canvas, shaft, Colours.Ink.Lighten(0.3f), 4);
+        pen.Tube(canvas, shaft, Palette.Ink.Lighten(0.3f), 4);
         using var hook = Shapes.Arc(x - 9, handleY, 9, 0, 180);
-        pen.Tube(canvas, hook, Colours.Ink.Lighten(0.3f), 4);
+        pen.Tube(canvas, hook, Palette.Ink.Lighten(0.3f), 4);
         var half = width / 2;
         var rim = topY + (width * 0.32f);
         using var canopy = new SKPathBuilder();
@@ -403,7 +404,7 @@ internal static class Places
         }
         canopy.Close();
         using var canopyPath = canopy.Detach();
-        using var shade = SKShader.CreateLinearGradient(new SKPoint(x - half, topY), new SKPoint(x + half, rim), new[] { colour.Lighten(0.3f), colour, colour.Lighten(-0.2f) }, SKShaderTileMode.Clamp);
+        using var shade = SKShader.CreateLinearGradient(new SKPoint(x - half, topY), new SKPoint(x + half, rim), new[] { colour.Lighten(0.3f), colour, colour.Lighten(-0.2f) }.ToSk(), SKShaderTileMode.Clamp);
         pen.Body(canvas, canopyPath, colour, shade);
         for (var i = 1; i < panels; i++)
         {
@@ -412,18 +413,18 @@ internal static class Places
             pen.Outline(canvas, rib, pen.OutlineWidth * 0.6f);
         }
         using var tip = Shapes.Circle(x, topY + (width * 0.01f), 5);
-        pen.Body(canvas, tip, Colours.Sun);
+        pen.Body(canvas, tip, Palette.Sun);
         for (var i = 0; i < 4; i++)
         {
             using var dot = Shapes.Circle(x - (half * 0.6f) + (i * half * 0.4f), topY + (width * (0.16f + ((i % 2) * 0.05f))), width * 0.025f);
-            pen.Spot(canvas, dot, Colours.White);
+            pen.Spot(canvas, dot, Rgba.White);
         }
     }
 
     /// <summary>A rainbow of seven bands centred on (x, y).</summary>
     public static void Rainbow(SKCanvas canvas, Pen pen, float x, float y, float radius, float band)
     {
-        var colours = new[] { Colours.Red, Colours.Orange, Colours.Sun, Colours.Leaf, Colours.Sky, Colours.Sea, Colours.Grape };
+        var colours = new[] { Palette.Red, Palette.Orange, Palette.Sun, Palette.Leaf, Palette.Sky, Palette.Sea, Palette.Grape };
         for (var i = 0; i < colours.Length; i++)
         {
             using var arc = Shapes.Arc(x, y, radius - (i * band), 180, 180);
@@ -432,7 +433,7 @@ internal static class Places
                 IsAntialias = true,
                 Style = SKPaintStyle.Stroke,
                 StrokeWidth = band + 0.5f,
-                Color = pen.IsLineArt ? SKColors.White : colours[i],
+                Color = pen.IsLineArt ? SKColors.White : colours[i].ToSk(),
             };
             canvas.DrawPath(arc, paint);
         }
@@ -456,13 +457,13 @@ internal static class Places
         cut.Close();
         using var cutPath = cut.Detach();
         using var shape = pad.Op(cutPath, SKPathOp.Difference) ?? new SKPath(pad);
-        pen.Scaled(0.8f).Body(canvas, shape, Colours.Leaf.Lighten(random.Float(-0.2f, 0.1f)));
+        pen.Scaled(0.8f).Body(canvas, shape, Palette.Leaf.Lighten(random.Float(-0.2f, 0.1f)));
         if (flower)
         {
             for (var i = 0; i < 6; i++)
             {
                 using var petal = Shapes.Leaf(x, y - (size * 0.05f), size * 0.25f, size * 0.07f, 180 + (i * 36));
-                pen.Scaled(0.6f).Body(canvas, petal, Colours.Blush);
+                pen.Scaled(0.6f).Body(canvas, petal, Palette.Blush);
             }
         }
     }
@@ -472,11 +473,11 @@ internal static class Places
     {
         var lean = random.Float(-height * 0.12f, height * 0.12f);
         using var stalk = Shapes.Curve(x, groundY, x + (lean * 0.3f), groundY - (height * 0.5f), x + lean, groundY - height);
-        pen.Tube(canvas, stalk, Colours.Grass, 3);
+        pen.Tube(canvas, stalk, Palette.Grass, 3);
         using var head = Shapes.RoundRect(x + lean - 5, groundY - height - 6, x + lean + 5, groundY - height + 26, 5);
-        pen.Scaled(0.7f).Body(canvas, head, Colours.DarkWood);
+        pen.Scaled(0.7f).Body(canvas, head, Palette.DarkWood);
         using var blade = Shapes.Leaf(x, groundY, height * 0.6f, 5, random.Chance(0.5f) ? -70 : -110);
-        pen.Scaled(0.6f).Body(canvas, blade, Colours.Leaf);
+        pen.Scaled(0.6f).Body(canvas, blade, Palette.Leaf);
     }
 
     /// <summary>A crescent moon with a sleepy face.</summary>
@@ -487,14 +488,14 @@ internal static class Places
         using var crescent = full.Op(bite, SKPathOp.Difference) ?? new SKPath(full);
         if (!pen.IsLineArt)
         {
-            using var halo = SKShader.CreateRadialGradient(new SKPoint(x, y), radius * 1.7f, new[] { Colours.Sun.WithAlpha(110), Colours.Sun.WithAlpha(0) }, SKShaderTileMode.Clamp);
+            using var halo = SKShader.CreateRadialGradient(new SKPoint(x, y), radius * 1.7f, new[] { Palette.Sun.WithAlpha(110), Palette.Sun.WithAlpha(0) }.ToSk(), SKShaderTileMode.Clamp);
             using var paint = new SKPaint { IsAntialias = true, Shader = halo };
             canvas.DrawCircle(x, y, radius * 1.7f, paint);
         }
-        pen.Body(canvas, crescent, Colours.Sun.Lighten(0.3f));
+        pen.Body(canvas, crescent, Palette.Sun.Lighten(0.3f));
         using var eye = Shapes.Arc(x - (radius * 0.5f), y - (radius * 0.1f), radius * 0.12f, 0, 180);
-        pen.Line(canvas, eye, Colours.Ink, radius * 0.05f);
+        pen.Line(canvas, eye, Palette.Ink, radius * 0.05f);
         using var smile = Shapes.Arc(x - (radius * 0.45f), y + (radius * 0.35f), radius * 0.15f, 20, 120);
-        pen.Line(canvas, smile, Colours.Ink, radius * 0.05f);
+        pen.Line(canvas, smile, Palette.Ink, radius * 0.05f);
     }
 }

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 
@@ -38,7 +39,7 @@ internal static class StoryPageLayout
         pen.Scaled(1.6f).Outline(canvas, window);
 
         using var panel = PanelPath(random.Fork(), style.PanelEdge, Panel);
-        using var panelShade = SKShader.CreateLinearGradient(new SKPoint(Panel.Left, Panel.Top), new SKPoint(Panel.Right, Panel.Bottom), new[] { style.Panel, style.Panel.Lighten(-0.05f) }, SKShaderTileMode.Clamp);
+        using var panelShade = SKShader.CreateLinearGradient(new SKPoint(Panel.Left, Panel.Top), new SKPoint(Panel.Right, Panel.Bottom), new[] { style.Panel, style.Panel.Lighten(-0.05f) }.ToSk(), SKShaderTileMode.Clamp);
         pen.Scaled(1.2f).Body(canvas, panel, style.Panel, panelShade);
         var badge = BadgeCentre(style.Number);
         DrawLines(canvas, pen, random.Fork(), page.Lines, style, badge);
@@ -76,7 +77,7 @@ internal static class StoryPageLayout
 
     private static void DrawPaper(SKCanvas canvas, Pen pen, PageRandom random, StoryPageStyle style)
     {
-        using (var paper = new SKPaint { Color = style.Paper })
+        using (var paper = new SKPaint { Color = style.Paper.ToSk() })
         {
             canvas.DrawRect(new SKRect(0, 0, PagePicture.DesignWidth, PagePicture.DesignHeight), paper);
         }
@@ -121,7 +122,7 @@ internal static class StoryPageLayout
         _ => new SKPoint(Panel.MidX, Panel.Bottom + 4),
     };
 
-    private static void DrawBadge(SKCanvas canvas, Pen pen, PageRandom random, SKPoint centre, int number, SKColor colour)
+    private static void DrawBadge(SKCanvas canvas, Pen pen, PageRandom random, SKPoint centre, int number, Rgba colour)
     {
         using var badge = (number % 3) switch
         {
@@ -134,7 +135,7 @@ internal static class StoryPageLayout
         pen.Line(canvas, ring, colour.Lighten(0.45f), 1.6f);
         using var font = PageText.Font(number < 10 ? 22 : 18);
         using var digits = PageText.Centred(number.ToString(System.Globalization.CultureInfo.InvariantCulture), font, centre.X, centre.Y + 8);
-        PageText.Fill(canvas, digits, SKColors.White);
+        PageText.Fill(canvas, digits, Rgba.White);
     }
 
     private static SKPath WindowPath(PageRandom random, StoryPageStyle.WindowShape shape, SKRect r)

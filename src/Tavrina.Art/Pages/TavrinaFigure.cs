@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 
@@ -29,11 +30,11 @@ internal static class TavrinaFigure
     /// </summary>
     public static void Draw(
         SKCanvas canvas, Pen pen, PageRandom random, float x, float footY, float height, TavrinaPose pose,
-        SKColor? dress = null, Action<SKCanvas, Pen>? inArms = null, TavrinaLook? look = null, TavrinaLayer? onlyLayer = null)
+        Rgba? dress = null, Action<SKCanvas, Pen>? inArms = null, TavrinaLook? look = null, TavrinaLayer? onlyLayer = null)
     {
         var scale = height / Units;
         var local = pen.Scaled(1 / scale);
-        var colour = dress ?? Colours.Pink;
+        var colour = dress ?? Palette.Pink;
         var style = look ?? TavrinaLook.Book;
         var layers = new Layers(canvas, onlyLayer);
         canvas.Save();
@@ -62,17 +63,17 @@ internal static class TavrinaFigure
         foreach (var side in new[] { -1, 1 })
         {
             using var leg = Shapes.Segment(side * 7, -32, side * 8, -6);
-            pen.Tube(canvas, leg, Colours.Skin, 6.5f);
+            pen.Tube(canvas, leg, Palette.Skin, 6.5f);
             using var sock = Shapes.Segment(side * 7.9f, -11, side * 8, -6);
-            pen.Tube(canvas, sock, Colours.White, 6.5f);
+            pen.Tube(canvas, sock, Rgba.White, 6.5f);
             using var shoe = Shapes.Ellipse(side * 9.5f, -4, 7.5f, 4.2f);
-            pen.Body(canvas, shoe, Colours.Magenta.Lighten(-0.35f));
+            pen.Body(canvas, shoe, Palette.Magenta.Lighten(-0.35f));
             using var shine = Shapes.Ellipse(side * 8 - 2, -5.5f, 2, 1);
-            pen.Shade(canvas, shine, Colours.White.WithAlpha(170));
+            pen.Shade(canvas, shine, Rgba.White.WithAlpha(170));
         }
     }
 
-    private static void DrawHairBack(SKCanvas canvas, Pen pen, SKColor hair)
+    private static void DrawHairBack(SKCanvas canvas, Pen pen, Rgba hair)
     {
         using var back = Shapes.Union(
             Shapes.Circle(0, -76, 20),
@@ -84,11 +85,11 @@ internal static class TavrinaFigure
         pen.Line(canvas, bunShine, hair.Lighten(0.4f), 1.6f);
     }
 
-    private static void DrawDress(SKCanvas canvas, Pen pen, PageRandom random, SKColor colour, DressPattern pattern, Layers layers)
+    private static void DrawDress(SKCanvas canvas, Pen pen, PageRandom random, Rgba colour, DressPattern pattern, Layers layers)
     {
         var part = layers.Begin(TavrinaLayer.Body);
         using var neck = Shapes.RoundRect(-3.5f, -62, 3.5f, -55, 2);
-        pen.Body(canvas, neck, Colours.Skin);
+        pen.Body(canvas, neck, Palette.Skin);
         layers.End(part);
         part = layers.Begin(TavrinaLayer.Dress);
 
@@ -105,7 +106,7 @@ internal static class TavrinaFigure
         }
         builder.Close();
         using var dress = builder.Detach();
-        using var shade = SKShader.CreateLinearGradient(new SKPoint(-20, -58), new SKPoint(20, -25), new[] { colour.Lighten(0.25f), colour, colour.Lighten(-0.12f) }, SKShaderTileMode.Clamp);
+        using var shade = SKShader.CreateLinearGradient(new SKPoint(-20, -58), new SKPoint(20, -25), new[] { colour.Lighten(0.25f), colour, colour.Lighten(-0.12f) }.ToSk(), SKShaderTileMode.Clamp);
         pen.Body(canvas, dress, colour, shade);
 
         canvas.Save();
@@ -128,9 +129,9 @@ internal static class TavrinaFigure
         canvas.Restore();
 
         using var belt = Shapes.RoundRect(-13.5f, -49, 13.5f, -45.5f, 1.5f);
-        pen.Body(canvas, belt, Colours.White);
+        pen.Body(canvas, belt, Rgba.White);
         using var collar = Shapes.Union(Shapes.Ellipse(-4, -57.5f, 5, 3), Shapes.Ellipse(4, -57.5f, 5, 3));
-        pen.Body(canvas, collar, Colours.White);
+        pen.Body(canvas, collar, Rgba.White);
         using var button = Shapes.Circle(0, -52, 1.3f);
         pen.Spot(canvas, button, colour.Lighten(-0.3f));
         layers.End(part);
@@ -152,13 +153,13 @@ internal static class TavrinaFigure
                 case DressPattern.Stars:
                 {
                     using var star = Shapes.Star(x, y, 2.8f, 1.25f, 5, i * 17);
-                    pen.Spot(canvas, star, Colours.Sun.Lighten(0.25f));
+                    pen.Spot(canvas, star, Palette.Sun.Lighten(0.25f));
                     break;
                 }
                 case DressPattern.Hearts:
                 {
                     using var heart = Shapes.Heart(x, y, 3.6f);
-                    pen.Spot(canvas, heart, Colours.Pink.Lighten(0.35f));
+                    pen.Spot(canvas, heart, Palette.Pink.Lighten(0.35f));
                     break;
                 }
                 default:
@@ -167,25 +168,25 @@ internal static class TavrinaFigure
                     {
                         var a = ((petal * 72) + (i * 20)) * MathF.PI / 180;
                         using var leaf = Shapes.Circle(x + (MathF.Cos(a) * 1.5f), y + (MathF.Sin(a) * 1.5f), 1.2f);
-                        pen.Spot(canvas, leaf, Colours.White);
+                        pen.Spot(canvas, leaf, Rgba.White);
                     }
                     using var middle = Shapes.Circle(x, y, 0.9f);
-                    pen.Spot(canvas, middle, Colours.Sun);
+                    pen.Spot(canvas, middle, Palette.Sun);
                     break;
                 }
             }
         }
     }
 
-    private static void DrawHead(SKCanvas canvas, Pen pen, Mouth mouth, SKColor bowColour, TavrinaLook look, Layers layers)
+    private static void DrawHead(SKCanvas canvas, Pen pen, Mouth mouth, Rgba bowColour, TavrinaLook look, Layers layers)
     {
         var part = layers.Begin(TavrinaLayer.Body);
         using var face = Shapes.Ellipse(0, -74, 15, 16);
-        pen.Body(canvas, face, Colours.Skin);
+        pen.Body(canvas, face, Palette.Skin);
         foreach (var side in new[] { -1, 1 })
         {
             using var ear = Shapes.Ellipse(side * 15.5f, -73, 2.6f, 4);
-            pen.Body(canvas, ear, Colours.Skin);
+            pen.Body(canvas, ear, Palette.Skin);
         }
         layers.End(part);
 
@@ -223,28 +224,28 @@ internal static class TavrinaFigure
                 // A thin outline leaves room for the colour round the pupil.
                 pen.Scaled(0.45f).Body(canvas, eye, iris);
                 using var pupil = Shapes.Ellipse(side * 6, -73.3f, 1.35f, 1.8f);
-                pen.Spot(canvas, pupil, Colours.Ink);
+                pen.Spot(canvas, pupil, Palette.Ink);
             }
             else
             {
-                pen.Body(canvas, eye, Colours.Ink);
+                pen.Body(canvas, eye, Palette.Ink);
             }
             using var light = Shapes.Circle((side * 6) + 0.9f, -74.3f, 1);
-            pen.Spot(canvas, light, Colours.White);
+            pen.Spot(canvas, light, Rgba.White);
             // With coloured eyes the face is seen close up, where a straight lash reads as a frown: it curls instead.
             using var lash = look.Eyes is null
                 ? Shapes.Segment((side * 6) + (side * 2.2f), -75.5f, (side * 6) + (side * 4), -77)
                 : Shapes.Curve(side * 7.9f, -75.9f, side * 9.2f, -76.6f, side * 9.7f, -75.4f);
-            pen.Line(canvas, lash, Colours.Ink, 1);
+            pen.Line(canvas, lash, Palette.Ink, 1);
             layers.End(part);
             part = layers.Begin(TavrinaLayer.Body);
             using var cheek = Shapes.Circle(side * 10, -67.5f, 2.8f);
-            pen.Shade(canvas, cheek, Colours.Blush.WithAlpha(190));
+            pen.Shade(canvas, cheek, Palette.Blush.WithAlpha(190));
             layers.End(part);
         }
         part = layers.Begin(TavrinaLayer.Body);
         using var nose = Shapes.Arc(0, -70, 1.4f, 30, 120);
-        pen.Line(canvas, nose, Colours.Hair, 0.9f);
+        pen.Line(canvas, nose, Palette.Hair, 0.9f);
 
         switch (mouth)
         {
@@ -256,21 +257,21 @@ internal static class TavrinaFigure
                 builder.QuadTo(0, -59, -4.5f, -66.5f);
                 builder.Close();
                 using var open = builder.Detach();
-                pen.Scaled(0.5f).Body(canvas, open, Colours.Coral.Lighten(-0.2f));
+                pen.Scaled(0.5f).Body(canvas, open, Palette.Coral.Lighten(-0.2f));
                 using var tongue = Shapes.Ellipse(0, -63.3f, 2, 1);
-                pen.Shade(canvas, tongue, Colours.Blush);
+                pen.Shade(canvas, tongue, Palette.Blush);
                 break;
             }
             case Mouth.Small:
             {
                 using var o = Shapes.Ellipse(0, -65, 1.8f, 2.1f);
-                pen.Scaled(0.4f).Body(canvas, o, Colours.Coral.Lighten(-0.2f));
+                pen.Scaled(0.4f).Body(canvas, o, Palette.Coral.Lighten(-0.2f));
                 break;
             }
             default:
             {
                 using var smile = Shapes.Curve(-4.5f, -66.5f, 0, -62, 4.5f, -66.5f);
-                pen.Line(canvas, smile, Colours.Coral.Lighten(-0.3f), 1.6f);
+                pen.Line(canvas, smile, Palette.Coral.Lighten(-0.3f), 1.6f);
                 break;
             }
         }
@@ -292,14 +293,14 @@ internal static class TavrinaFigure
         return (shoulder, elbow, elbow + Direction(side, angles.Lower, 12));
     }
 
-    private static void DrawArm(SKCanvas canvas, Pen pen, int side, (float Upper, float Lower) angles, SKColor sleeve, Layers layers)
+    private static void DrawArm(SKCanvas canvas, Pen pen, int side, (float Upper, float Lower) angles, Rgba sleeve, Layers layers)
     {
         var (shoulder, elbow, hand) = Joints(side, angles);
         var part = layers.Begin(TavrinaLayer.Body);
         using var arm = Shapes.Polyline(shoulder, elbow, hand);
-        pen.Tube(canvas, arm, Colours.Skin, 5.5f);
+        pen.Tube(canvas, arm, Palette.Skin, 5.5f);
         using var palm = Shapes.Circle(hand.X, hand.Y, 3.6f);
-        pen.Body(canvas, palm, Colours.Skin);
+        pen.Body(canvas, palm, Palette.Skin);
         layers.End(part);
         part = layers.Begin(TavrinaLayer.Dress);
         using var puff = Shapes.Circle(shoulder.X, shoulder.Y + 0.5f, 5.5f);

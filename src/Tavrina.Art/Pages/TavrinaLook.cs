@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 
@@ -6,8 +7,8 @@ namespace Tavrina.Art.Pages;
 /// <param name="Hair">The colour of her hair.</param>
 /// <param name="Eyes">The colour of her eyes, drawn round a dark pupil; null draws the book's plain dark eyes.</param>
 /// <param name="Pattern">What is printed on her dress.</param>
-internal readonly record struct TavrinaLook(SKColor Hair, SKColor? Eyes = null, DressPattern Pattern = DressPattern.Dots)
+internal readonly record struct TavrinaLook(Rgba Hair, Rgba? Eyes = null, DressPattern Pattern = DressPattern.Dots)
 {
     /// <summary>Tavrina as the book shows her: brown hair, dark eyes and a dotted dress.</summary>
-    public static TavrinaLook Book => new(Colours.Hair);
+    public static TavrinaLook Book => new(Palette.Hair);
 }

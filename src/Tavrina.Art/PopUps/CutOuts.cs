@@ -35,9 +35,9 @@ internal static class CutOuts
     }
 
     /// <summary>Tavrina about <paramref name="height"/> metres tall, feet at the pivot; with Lulu in her arms when <paramref name="kitten"/> is given.</summary>
-    public static Sprite Tavrina(TavrinaPose pose, float height, SKColor? dress = null, Creatures.Mood? kitten = null)
+    public static Sprite Tavrina(TavrinaPose pose, float height, Rgba? dress = null, Creatures.Mood? kitten = null)
     {
-        var name = Key("tavrina", pose.LeftArm.Upper, pose.LeftArm.Lower, pose.RightArm.Upper, pose.RightArm.Lower, (int)pose.Mouth, height, dress?.ToString(), kitten?.ToString());
+        var name = Key("tavrina", pose.LeftArm.Upper, pose.LeftArm.Lower, pose.RightArm.Upper, pose.RightArm.Lower, (int)pose.Mouth, height, NameOf(dress), kitten?.ToString());
         // Her drawing is 100 units tall and at most 45 either side with her arms out.
         var units = height * PixelsPerMetre / 100;
         var width = 96 * units;
@@ -45,7 +45,7 @@ internal static class CutOuts
         var sprite = Paint(name, width, tall, Standing, (canvas, random) =>
         {
             Action<SKCanvas, Pen>? inArms = kitten is { } mood
-                ? (c, p) => Creatures.Cat(c, p, random.Fork(), -1, -25, 28, Colours.Kitten, mood, bell: true)
+                ? (c, p) => Creatures.Cat(c, p, random.Fork(), -1, -25, 28, Palette.Kitten, mood, bell: true)
                 : null;
             TavrinaFigure.Draw(canvas, Pen.Colour(5 * units / 3.2f), random, width / 2, tall - units, 100 * units, pose, dress, inArms);
         });
@@ -61,9 +61,9 @@ internal static class CutOuts
     }
 
     /// <summary>A sitting cat about <paramref name="height"/> metres tall, paws at the pivot.</summary>
-    public static Sprite Cat(SKColor fur, Creatures.Mood mood, bool bell, int facing, float height, string? nameTag = null)
+    public static Sprite Cat(Rgba fur, Creatures.Mood mood, bool bell, int facing, float height, string? nameTag = null)
     {
-        var name = Key("cat", fur.ToString(), mood.ToString(), bell, facing, height, nameTag);
+        var name = Key("cat", NameOf(fur), mood.ToString(), bell, facing, height, nameTag);
         var units = height * PixelsPerMetre / 100;
         var width = 120 * units;
         var tall = 108 * units;
@@ -80,9 +80,9 @@ internal static class CutOuts
     }
 
     /// <summary>A duck <paramref name="length"/> metres long, the bottom of its body at the pivot, facing left (-1) or right (1).</summary>
-    public static Sprite Duck(SKColor feathers, int facing, float length)
+    public static Sprite Duck(Rgba feathers, int facing, float length)
     {
-        var name = Key("duck", feathers.ToString(), facing, length);
+        var name = Key("duck", NameOf(feathers), facing, length);
         var units = length * PixelsPerMetre / 100;
         var width = 128 * units;
         var tall = 84 * units;
@@ -91,9 +91,9 @@ internal static class CutOuts
     }
 
     /// <summary>A fish <paramref name="length"/> metres long, nose to the right, centred.</summary>
-    public static Sprite Fish(SKColor colour, float length)
+    public static Sprite Fish(Rgba colour, float length)
     {
-        var name = Key("fish", colour.ToString(), length);
+        var name = Key("fish", NameOf(colour), length);
         var units = length * PixelsPerMetre / 100;
         var width = 118 * units;
         var tall = 80 * units;
@@ -105,9 +105,9 @@ internal static class CutOuts
     /// One half of the big butterfly, <paramref name="span"/> metres across both wings: the viewer's left half
     /// (side -1) or right half (side 1), its pivot on the body so the two halves flap about it.
     /// </summary>
-    public static Sprite ButterflyWing(int side, float span, SKColor upper, SKColor lower, SKColor marks)
+    public static Sprite ButterflyWing(int side, float span, Rgba upper, Rgba lower, Rgba marks)
     {
-        var name = Key("butterfly-wing", side, span, upper.ToString(), lower.ToString(), marks.ToString());
+        var name = Key("butterfly-wing", side, span, NameOf(upper), NameOf(lower), NameOf(marks));
         var units = span * PixelsPerMetre / 100;
         var half = 54 * units;
         var tall = 104 * units;
@@ -121,9 +121,9 @@ internal static class CutOuts
     }
 
     /// <summary>A small butterfly <paramref name="size"/> metres across, centred.</summary>
-    public static Sprite Butterfly(SKColor wings, SKColor spots, float size)
+    public static Sprite Butterfly(Rgba wings, Rgba spots, float size)
     {
-        var name = Key("butterfly", wings.ToString(), spots.ToString(), size);
+        var name = Key("butterfly", NameOf(wings), NameOf(spots), size);
         var px = size * PixelsPerMetre * 1.3f;
         return Paint(name, px, px, new Vector2(0.5f, 0.5f), (canvas, random) =>
             Motifs.Butterfly(canvas, Pen.Colour(3), random, px / 2, px / 2, px / 1.3f, wings, spots));
@@ -147,11 +147,11 @@ internal static class CutOuts
         var width = PageText.Width(text, font) + size;
         var pen = Pen.Colour(size / 8);
         using var strap = Shapes.Segment(x, y - (size * 0.7f), x, y);
-        pen.Line(canvas, strap, Colours.Ink, size / 10);
+        pen.Line(canvas, strap, Palette.Ink, size / 10);
         using var tag = Shapes.RoundRect(x - (width / 2), y, x + (width / 2), y + (size * 1.5f), size * 0.5f);
-        pen.Body(canvas, tag, Colours.Sun.Lighten(0.4f));
+        pen.Body(canvas, tag, Palette.Sun.Lighten(0.4f));
         using var shaped = PageText.Centred(text, font, x, y + (size * 1.1f));
-        PageText.Fill(canvas, shaped, Colours.Ink);
+        PageText.Fill(canvas, shaped, Palette.Ink);
     }
 
     private static Sprite Paint(string name, float width, float height, Vector2 pivot, Action<SKCanvas, PageRandom> draw, bool edge = true)
@@ -209,6 +209,12 @@ internal static class CutOuts
         }
         return hash & 0x7FFFFFFF;
     }
+
+    /// <summary>
+    /// A colour as a picture's name spells it, alpha first in small letters: the names give the pictures their
+    /// seeds, so they keep the spelling the pictures were first painted under.
+    /// </summary>
+    private static string? NameOf(Rgba? colour) => colour is { } c ? $"#{c.A:x2}{c.R:x2}{c.G:x2}{c.B:x2}" : null;
 
     private static string Key(string kind, params object?[] parts) =>
         kind + ":" + string.Join(",", parts.Select(p => p is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : p?.ToString() ?? "-"));

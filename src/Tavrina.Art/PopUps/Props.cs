@@ -26,7 +26,7 @@ internal static class Props
         Get(Key("tree", height, crown, fruit, seed), b =>
         {
             var random = new Random(seed);
-            b.Cylinder(Vector3.Zero, new Vector2(height * 0.075f), new Vector2(height * 0.045f), height * 0.58f, ModelColours.Wood);
+            b.Cylinder(Vector3.Zero, new Vector2(height * 0.075f), new Vector2(height * 0.045f), height * 0.58f, Palette.Wood);
             var centre = new Vector3(0, height * 0.7f, 0);
             b.Ellipsoid(centre, new Vector3(height * 0.3f, height * 0.27f, height * 0.26f), crown);
             for (var i = 0; i < 5; i++)
@@ -79,7 +79,7 @@ internal static class Props
                 b.Box(new Vector3(x, y, front - 0.0026f), new Vector3(width * 0.018f, width * 0.17f, 0.001f), Rgba.White);
                 b.Box(new Vector3(x, y, front - 0.0026f), new Vector3(width * 0.17f, width * 0.018f, 0.001f), Rgba.White);
                 var boxY = y - (width * 0.14f);
-                b.Box(new Vector3(x, boxY, front - (width * 0.03f)), new Vector3(width * 0.24f, width * 0.05f, width * 0.06f), ModelColours.Wood);
+                b.Box(new Vector3(x, boxY, front - (width * 0.03f)), new Vector3(width * 0.24f, width * 0.05f, width * 0.06f), Palette.Wood);
                 for (var f = -1; f <= 1; f++)
                 {
                     b.Sphere(new Vector3(x + (f * width * 0.07f), boxY + (width * 0.04f), front - (width * 0.035f)), width * 0.028f, f == 0 ? Palette.Sun : Palette.Coral);
@@ -97,7 +97,7 @@ internal static class Props
             var h = width * 0.62f;
             var d = width * 0.14f;
             var front = -d;
-            b.Box(new Vector3(0, h / 2, -d / 2), new Vector3(width, h, d), ModelColours.Hex("#FFF0C8"));
+            b.Box(new Vector3(0, h / 2, -d / 2), new Vector3(width, h, d), Rgba.FromHex("#FFF0C8"));
             var roof = new List<Vector2>();
             for (var i = 0; i <= 16; i++)
             {
@@ -107,14 +107,14 @@ internal static class Props
                 var y = MathF.Pow(MathF.Sin(t * MathF.PI), 0.8f) * width * 0.42f;
                 roof.Add(new Vector2(x, y));
             }
-            b.Extrusion(roof, d * 1.2f, ModelColours.DarkWood.Lighten(0.18f), ModelColours.Wood.Lighten(0.1f), MeshBuilder.Place(new Vector3(0, h, -d / 2)));
+            b.Extrusion(roof, d * 1.2f, Palette.DarkWood.Lighten(0.18f), Palette.Wood.Lighten(0.1f), MeshBuilder.Place(new Vector3(0, h, -d / 2)));
             // The thatch's straws, drawn on its front as on the page.
             var roofFront = (-d / 2) - (d * 0.6f) - 0.0006f;
             for (var i = -5; i <= 5; i++)
             {
                 var foot = new Vector3(i * width * 0.11f, h + 0.001f, roofFront);
                 var top = new Vector3(i * width * 0.025f, h + (width * 0.38f), roofFront);
-                b.Tube(new[] { foot, Vector3.Lerp(foot, top, 0.5f) + new Vector3(0, 0, -0.0002f), top }, width * 0.006f, width * 0.004f, ModelColours.DarkWood.Lighten(-0.1f), 5);
+                b.Tube(new[] { foot, Vector3.Lerp(foot, top, 0.5f) + new Vector3(0, 0, -0.0002f), top }, width * 0.006f, width * 0.004f, Palette.DarkWood.Lighten(-0.1f), 5);
             }
             var doorWidth = width * 0.26f;
             var doorHeight = h * 0.66f;
@@ -129,10 +129,10 @@ internal static class Props
             // The paw sign over the door.
             var sign = new Vector3(0, doorHeight + (width * 0.07f), front - 0.001f);
             b.Cylinder(sign, new Vector2(width * 0.05f), new Vector2(width * 0.05f), 0.002f, Rgba.White, MeshBuilder.Pitch(-90));
-            b.Sphere(sign + new Vector3(0, -width * 0.008f, -0.002f), width * 0.02f, ModelColours.Kitten);
+            b.Sphere(sign + new Vector3(0, -width * 0.008f, -0.002f), width * 0.02f, Palette.Kitten);
             foreach (var t in new[] { -1.2f, -0.4f, 0.4f, 1.2f })
             {
-                b.Sphere(sign + new Vector3(t * width * 0.017f, width * (0.02f - (MathF.Abs(t) * 0.006f)), -0.002f), width * 0.009f, ModelColours.Kitten);
+                b.Sphere(sign + new Vector3(t * width * 0.017f, width * (0.02f - (MathF.Abs(t) * 0.006f)), -0.002f), width * 0.009f, Palette.Kitten);
             }
         });
 
@@ -147,7 +147,7 @@ internal static class Props
             var h = width * NightWall;
             const float Wall = 0.003f;
             var z = -depth - (Wall / 2);
-            var wall = ModelColours.Hex("#D98FBA");
+            var wall = Rgba.FromHex("#D98FBA");
             var side = (width - windowWidth) / 2;
             b.Box(new Vector3(-(windowWidth / 2) - (side / 2), h / 2, z), new Vector3(side, h, Wall), wall);
             b.Box(new Vector3((windowWidth / 2) + (side / 2), h / 2, z), new Vector3(side, h, Wall), wall);
@@ -166,15 +166,15 @@ internal static class Props
                 // The curtains inside the window, and a small lit window either side.
                 b.Box(new Vector3(s * windowWidth * 0.42f, (windowBottom + windowTop) / 2, z + Wall), new Vector3(windowWidth * 0.18f, windowTop - windowBottom, 0.0015f), Palette.Lilac);
                 b.Box(new Vector3(s * width * 0.38f, h * 0.55f, front - 0.0005f), new Vector3(width * 0.14f, width * 0.14f, 0.001f), Palette.Sun.Lighten(0.2f));
-                b.Box(new Vector3(s * width * 0.38f, h * 0.55f, front - 0.0015f), new Vector3(width * 0.012f, width * 0.14f, 0.001f), ModelColours.Wood);
-                b.Box(new Vector3(s * width * 0.38f, h * 0.55f, front - 0.0015f), new Vector3(width * 0.14f, width * 0.012f, 0.001f), ModelColours.Wood);
+                b.Box(new Vector3(s * width * 0.38f, h * 0.55f, front - 0.0015f), new Vector3(width * 0.012f, width * 0.14f, 0.001f), Palette.Wood);
+                b.Box(new Vector3(s * width * 0.38f, h * 0.55f, front - 0.0015f), new Vector3(width * 0.14f, width * 0.012f, 0.001f), Palette.Wood);
             }
             foreach (var x in new[] { -windowWidth / 2, windowWidth / 2 })
             {
-                b.Box(new Vector3(x, (windowBottom + windowTop) / 2, front - 0.0015f), new Vector3(0.003f, windowTop - windowBottom + 0.003f, 0.003f), ModelColours.Wood.Lighten(0.2f));
+                b.Box(new Vector3(x, (windowBottom + windowTop) / 2, front - 0.0015f), new Vector3(0.003f, windowTop - windowBottom + 0.003f, 0.003f), Palette.Wood.Lighten(0.2f));
             }
-            b.Box(new Vector3(0, windowTop, front - 0.0015f), new Vector3(windowWidth + 0.003f, 0.003f, 0.003f), ModelColours.Wood.Lighten(0.2f));
-            b.Box(new Vector3(0, windowBottom - 0.0015f, front - 0.003f), new Vector3(windowWidth * 1.25f, 0.003f, 0.006f), ModelColours.Wood.Lighten(0.2f));
+            b.Box(new Vector3(0, windowTop, front - 0.0015f), new Vector3(windowWidth + 0.003f, 0.003f, 0.003f), Palette.Wood.Lighten(0.2f));
+            b.Box(new Vector3(0, windowBottom - 0.0015f, front - 0.003f), new Vector3(windowWidth * 1.25f, 0.003f, 0.006f), Palette.Wood.Lighten(0.2f));
             for (var i = -1; i <= 1; i++)
             {
                 var pot = new Vector3(i * windowWidth * 0.38f, windowBottom, front - 0.003f);
@@ -188,7 +188,7 @@ internal static class Props
     public static Mesh NightRoom(float width, float height) =>
         Get(Key("night-room", width, height), b =>
         {
-            b.Box(new Vector3(0, height / 2, -0.001f), new Vector3(width, height, 0.002f), ModelColours.Hex("#FFE9A8"));
+            b.Box(new Vector3(0, height / 2, -0.001f), new Vector3(width, height, 0.002f), Rgba.FromHex("#FFE9A8"));
             b.Sphere(new Vector3(width * 0.25f, height * 0.8f, -0.004f), width * 0.035f, Rgba.White);
         });
 
@@ -219,7 +219,7 @@ internal static class Props
                 var at = Vector3.Transform(new Vector3(MathF.Cos(a) * size * 0.32f, MathF.Sin(a) * size * 0.32f, 0), tilt);
                 b.Ellipsoid(top + at, new Vector3(size * 0.3f, size * 0.15f, size * 0.05f), colour, tilt * MeshBuilder.Roll(a * 180 / MathF.PI));
             }
-            b.Ellipsoid(top + Vector3.Transform(new Vector3(0, 0, -size * 0.04f), tilt), new Vector3(size * 0.17f, size * 0.17f, size * 0.08f), colour == Palette.Sun ? ModelColours.DarkWood : Palette.Sun, tilt);
+            b.Ellipsoid(top + Vector3.Transform(new Vector3(0, 0, -size * 0.04f), tilt), new Vector3(size * 0.17f, size * 0.17f, size * 0.08f), colour == Palette.Sun ? Palette.DarkWood : Palette.Sun, tilt);
         });
 
     public static Mesh Bush(float width, Rgba leaves, Rgba? roses, int seed) =>
@@ -335,7 +335,7 @@ internal static class Props
     public static Mesh Rainbow(float radius, float band) =>
         Get(Key("rainbow", radius, band), b =>
         {
-            var colours = new[] { ModelColours.Red, Palette.Orange, Palette.Sun, Palette.Leaf, Palette.Sky, Palette.Sea, Palette.Grape };
+            var colours = new[] { Palette.Red, Palette.Orange, Palette.Sun, Palette.Leaf, Palette.Sky, Palette.Sea, Palette.Grape };
             var front = new Vector3(0, 0, -band * 0.45f);
             for (var i = 0; i < colours.Length; i++)
             {
@@ -382,7 +382,7 @@ internal static class Props
             {
                 var x = -(span / 2) + ((i + 0.5f) * pitch);
                 var slope = MathF.Atan(BridgeSlope(x, span, rise)) * 180 / MathF.PI;
-                var colour = i % 2 == 0 ? ModelColours.Wood : ModelColours.Wood.Lighten(0.12f);
+                var colour = i % 2 == 0 ? Palette.Wood : Palette.Wood.Lighten(0.12f);
                 b.Box(new Vector3(x, BridgeDeck(x, span, rise) + 0.0022f, 0), new Vector3(pitch * 0.86f, 0.003f, width), colour, MeshBuilder.Roll(slope));
             }
             foreach (var z in new[] { -width / 2, width / 2 })
@@ -390,7 +390,7 @@ internal static class Props
                 for (var i = 0; i <= 6; i++)
                 {
                     var x = -(span / 2) + (span * (0.06f + (0.88f * i / 6)));
-                    b.Cylinder(new Vector3(x, BridgeDeck(x, span, rise), z), new Vector2(0.0013f), new Vector2(0.0011f), 0.017f, ModelColours.DarkWood, null, 8);
+                    b.Cylinder(new Vector3(x, BridgeDeck(x, span, rise), z), new Vector2(0.0013f), new Vector2(0.0011f), 0.017f, Palette.DarkWood, null, 8);
                 }
                 var rail = new List<Vector3>();
                 for (var i = 0; i <= 16; i++)
@@ -398,7 +398,7 @@ internal static class Props
                     var x = -(span / 2) + (span * (0.06f + (0.88f * i / 16)));
                     rail.Add(new Vector3(x, BridgeDeck(x, span, rise) + 0.016f, z));
                 }
-                b.Tube(rail, 0.0013f, 0.0013f, ModelColours.Wood.Lighten(0.2f), 8);
+                b.Tube(rail, 0.0013f, 0.0013f, Palette.Wood.Lighten(0.2f), 8);
             }
         });
 
@@ -478,7 +478,7 @@ internal static class Props
                 for (var i = 0; i < 6; i++)
                 {
                     var a = i * MathF.PI / 3;
-                    b.Ellipsoid(new Vector3(MathF.Cos(a) * size * 0.1f, size * 0.08f, MathF.Sin(a) * size * 0.1f), new Vector3(size * 0.1f, size * 0.07f, size * 0.05f), ModelColours.Blush, MeshBuilder.Yaw(-a * 180 / MathF.PI) * MeshBuilder.Roll(35));
+                    b.Ellipsoid(new Vector3(MathF.Cos(a) * size * 0.1f, size * 0.08f, MathF.Sin(a) * size * 0.1f), new Vector3(size * 0.1f, size * 0.07f, size * 0.05f), Palette.Blush, MeshBuilder.Yaw(-a * 180 / MathF.PI) * MeshBuilder.Roll(35));
                 }
                 b.Sphere(new Vector3(0, size * 0.1f, 0), size * 0.05f, Palette.Sun);
             }
@@ -490,13 +490,13 @@ internal static class Props
             var lean = (new Random(seed).NextSingle() - 0.5f) * 14;
             var turn = MeshBuilder.Roll(lean);
             b.Cylinder(Vector3.Zero, new Vector2(0.0009f), new Vector2(0.0006f), height, Palette.Grass, turn, 8);
-            b.Ellipsoid(Vector3.Transform(new Vector3(0, height * 0.88f, 0), turn), new Vector3(0.0019f, height * 0.12f, 0.0019f), ModelColours.DarkWood, turn);
+            b.Ellipsoid(Vector3.Transform(new Vector3(0, height * 0.88f, 0), turn), new Vector3(0.0019f, height * 0.12f, 0.0019f), Palette.DarkWood, turn);
             b.Cylinder(Vector3.Zero, new Vector2(0.0016f, 0.0006f), Vector2.Zero, height * 0.6f, Palette.Leaf, MeshBuilder.Roll(lean > 0 ? -22 : 22), 6);
         });
 
     public static Mesh Stone(float size, int seed) =>
         Get(Key("stone", size, seed), b =>
-            b.Ellipsoid(Vector3.Zero, new Vector3(size / 2, size * 0.22f, size * 0.36f), ModelColours.Stone.Lighten((new Random(seed).NextSingle() * 0.3f) - 0.1f), MeshBuilder.Yaw(seed * 37 % 180), 0));
+            b.Ellipsoid(Vector3.Zero, new Vector3(size / 2, size * 0.22f, size * 0.36f), Palette.Stone.Lighten((new Random(seed).NextSingle() * 0.3f) - 0.1f), MeshBuilder.Yaw(seed * 37 % 180), 0));
 
     /// <summary>
     /// A hill as a pop-up card: a rounded green top <paramref name="width"/> across and <paramref name="height"/> high,
@@ -531,7 +531,7 @@ internal static class Props
     public static Mesh Fence(float length, float height) =>
         Get(Key("fence", length, height), b =>
         {
-            var rail = ModelColours.Wood.Lighten(0.25f);
+            var rail = Palette.Wood.Lighten(0.25f);
             b.Box(new Vector3(0, height * 0.7f, 0.002f), new Vector3(length, height * 0.12f, 0.002f), rail);
             b.Box(new Vector3(0, height * 0.3f, 0.002f), new Vector3(length, height * 0.12f, 0.002f), rail);
             var w = height * 0.2f;
@@ -541,7 +541,7 @@ internal static class Props
                 var x = -(length / 2) + (i * length / posts);
                 var top = height * (i % 3 == 0 ? 1 : 0.94f);
                 var post = new[] { new Vector2(-w / 2, 0), new Vector2(w / 2, 0), new Vector2(w / 2, top - (w * 0.5f)), new Vector2(0, top), new Vector2(-w / 2, top - (w * 0.5f)) };
-                b.Extrusion(post, 0.0025f, ModelColours.Wood.Lighten(0.35f), ModelColours.Wood, MeshBuilder.Place(new Vector3(x, 0, 0)));
+                b.Extrusion(post, 0.0025f, Palette.Wood.Lighten(0.35f), Palette.Wood, MeshBuilder.Place(new Vector3(x, 0, 0)));
             }
         });
 
@@ -571,7 +571,7 @@ internal static class Props
 
     /// <summary>A flat oval of soft shadow that a cut-out casts on the page.</summary>
     public static Mesh Shadow(Vector2 radius) =>
-        Get(Key("shadow", radius), b => b.Disc(Vector3.Zero, radius, 0.0003f, ModelColours.Shadow, 24));
+        Get(Key("shadow", radius), b => b.Disc(Vector3.Zero, radius, 0.0003f, Palette.PaperShadow, 24));
 
     private static float BridgeSlope(float x, float span, float rise) => -8 * rise * x / (span * span);
 

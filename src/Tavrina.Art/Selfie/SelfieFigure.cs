@@ -21,12 +21,12 @@ public static class SelfieFigure
     private static readonly TavrinaPose Pose = TavrinaPose.Waving;
 
     /// <summary>The dresses in their order on the screen: colour and print.</summary>
-    private static readonly (SKColor Colour, DressPattern Pattern)[] DressStyles =
+    private static readonly (Rgba Colour, DressPattern Pattern)[] DressStyles =
     [
-        (Colours.Pink, DressPattern.Dots),
-        (Colours.Sky, DressPattern.Stars),
-        (Colours.Leaf, DressPattern.Flowers),
-        (Colours.Grape, DressPattern.Hearts),
+        (Palette.Pink, DressPattern.Dots),
+        (Palette.Sky, DressPattern.Stars),
+        (Palette.Leaf, DressPattern.Flowers),
+        (Palette.Grape, DressPattern.Hearts),
     ];
 
     public const int DressCount = 4;
@@ -92,23 +92,23 @@ public static class SelfieFigure
     // Her eyes start brown, her hair brown, her dress pink: the book's Tavrina, so the variants hold one choice each.
     private static TavrinaLook DefaultLook => TavrinaLook.Book with { Eyes = Of(EyeColour.Brown) };
 
-    private static SKColor Of(EyeColour colour) => colour switch
+    private static Rgba Of(EyeColour colour) => colour switch
     {
-        EyeColour.Green => Colours.Grass,
-        EyeColour.Blue => Colours.Sea,
-        _ => SKColor.Parse("#8A5A33"),
+        EyeColour.Green => Palette.Grass,
+        EyeColour.Blue => Palette.Sea,
+        _ => Rgba.FromHex("#8A5A33"),
     };
 
-    private static SKColor Of(HairColour colour) => colour switch
+    private static Rgba Of(HairColour colour) => colour switch
     {
-        HairColour.Black => SKColor.Parse("#2A2530"),
-        HairColour.Blonde => SKColor.Parse("#F2C14E"),
-        _ => Colours.Hair,
+        HairColour.Black => Rgba.FromHex("#2A2530"),
+        HairColour.Blonde => Rgba.FromHex("#F2C14E"),
+        _ => Palette.Hair,
     };
 
     private static string Name(Enum value) => value.ToString().ToLowerInvariant();
 
-    private static (SKColor Colour, DressPattern Pattern) Style(int dress) =>
+    private static (Rgba Colour, DressPattern Pattern) Style(int dress) =>
         dress is >= 1 and <= DressCount
             ? DressStyles[dress - 1]
             : throw new ArgumentOutOfRangeException(nameof(dress), dress, $"The dresses are 1 to {DressCount}.");
@@ -126,7 +126,7 @@ public static class SelfieFigure
             if (withShadow)
             {
                 // Her whole shape in her outline's colour: the same under every choice, as the layers share one shape.
-                using var ink = SKColorFilter.CreateBlendMode(Colours.Ink, SKBlendMode.SrcIn);
+                using var ink = SKColorFilter.CreateBlendMode(Palette.Ink.ToSk(), SKBlendMode.SrcIn);
                 // Pulled in from her edge by a couple of pixels, so her outer outline stays as soft as it is drawn.
                 using var inside = SKImageFilter.CreateErode(0.25f, 0.25f);
                 using var paint = new SKPaint { ColorFilter = ink, ImageFilter = inside };

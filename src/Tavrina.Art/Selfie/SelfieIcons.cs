@@ -12,7 +12,7 @@ public static class SelfieIcons
 {
     private const int Size = 256;
 
-    private static readonly SKColor Glyph = SKColors.White;
+    private static readonly Rgba Glyph = Rgba.White;
 
     public static Sprite Share => Get(nameof(Share), PaintShare);
 
@@ -30,16 +30,16 @@ public static class SelfieIcons
 
     private static Sprite Get(string name, Action<SKCanvas> paint) => SkiaPictures.Get("selfie-icon:" + name, Size, Size, paint);
 
-    private static SKPaint Fill(SKColor colour) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = colour };
+    private static SKPaint Fill(Rgba colour) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = colour.ToSk() };
 
-    private static SKPaint Stroke(SKColor colour, float width) => new()
+    private static SKPaint Stroke(Rgba colour, float width) => new()
     {
         IsAntialias = true,
         Style = SKPaintStyle.Stroke,
         StrokeWidth = width,
         StrokeCap = SKStrokeCap.Round,
         StrokeJoin = SKStrokeJoin.Round,
-        Color = colour,
+        Color = colour.ToSk(),
     };
 
     /// <summary>Three linked dots, the sign for passing something on.</summary>
