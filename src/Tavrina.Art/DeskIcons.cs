@@ -26,7 +26,7 @@ public static class DeskIcons
     /// <summary>An arrow going round to its start.</summary>
     public static Sprite StartOver => Get(nameof(StartOver), PaintStartOver);
 
-    private static Sprite Get(string name, Action<Painter> paint) => PaintedSprites.Get("desk:" + name, Size, Size, Size, null, paint);
+    private static Sprite Get(string name, Action<Painter> paint) => Pictures.Painted("desk:" + name, Size, Size, Size, null, paint);
 
     /// <summary>A point <paramref name="along"/> the tool's length and <paramref name="across"/> it, for a tool lying at 45 degrees.</summary>
     private static Vector2 Diagonal(float along, float across)

@@ -35,8 +35,6 @@ public static class GameArt
 
     private static readonly Lazy<Texture2D> SparringFigureTexture = new(PaintSparringFigure);
 
-    private static readonly Lazy<Sprite> BloodDropSprite = new(PaintBloodDrop);
-
     /// <summary>
     /// The grumpy sparring figure's skin, painted once: the parts of the child skeleton where its texture places
     /// them, torso, head and arms above, legs below.
@@ -44,27 +42,24 @@ public static class GameArt
     public static Texture2D SparringFigure => SparringFigureTexture.Value;
 
     /// <summary>A round drop, white so the renderer's colour gives it its red and its fading; painted once.</summary>
-    public static Sprite BloodDrop => BloodDropSprite.Value;
+    public static Sprite BloodDrop => Get(nameof(BloodDrop), 16, 16, 8, null, p => p.Circle(new Vector2(8, 8), 7, Rgba.White));
 
     /// <summary>
     /// A shot's streak in <paramref name="frames"/> frames side by side, each <paramref name="frameWidth"/> by
     /// <paramref name="frameHeight"/> pixels and shorter and fainter than the one before; a new texture each time.
     /// </summary>
-    public static Texture2D ShotStreaks(int frames, int frameWidth, int frameHeight)
-    {
-        var texture = new Texture2D(frameWidth * frames, frameHeight, "game:WeaponTracer");
-        var painter = new Painter(texture);
-        for (var frame = 0; frame < frames; frame++)
+    public static Texture2D ShotStreaks(int frames, int frameWidth, int frameHeight) =>
+        Pictures.PaintedTexture("game:WeaponTracer", frameWidth * frames, frameHeight, painter =>
         {
-            var middle = (frame * frameWidth) + (frameWidth / 2f);
-            var fade = (byte)(255 - (frame * 55));
-            var tail = 20 + (frame * 50);
-            painter.Line(new Vector2(middle, tail), new Vector2(middle, 250), 7 - frame, Palette.Sun.WithAlpha(fade))
-                .Line(new Vector2(middle, tail + 10), new Vector2(middle, 246), 3, Rgba.White.WithAlpha(fade));
-        }
-        texture.Apply();
-        return texture;
-    }
+            for (var frame = 0; frame < frames; frame++)
+            {
+                var middle = (frame * frameWidth) + (frameWidth / 2f);
+                var fade = (byte)(255 - (frame * 55));
+                var tail = 20 + (frame * 50);
+                painter.Line(new Vector2(middle, tail), new Vector2(middle, 250), 7 - frame, Palette.Sun.WithAlpha(fade))
+                    .Line(new Vector2(middle, tail + 10), new Vector2(middle, 246), 3, Rgba.White.WithAlpha(fade));
+            }
+        });
 
     public static Rgba CoinColour(string tag) => tag switch
     {
@@ -75,12 +70,10 @@ public static class GameArt
     };
 
     private static Sprite Get(string name, int width, int height, float pixelsPerUnit, Vector2? pivot, Action<Painter> paint) =>
-        PaintedSprites.Get("game:" + name, width, height, pixelsPerUnit, pivot, paint);
+        Pictures.Painted("game:" + name, width, height, pixelsPerUnit, pivot, paint);
 
-    private static Texture2D PaintSparringFigure()
-    {
-        var texture = new Texture2D(128, 64, "game:SparringFigure");
-        new Painter(texture)
+    private static Texture2D PaintSparringFigure() =>
+        Pictures.PaintedTexture("game:SparringFigure", 128, 64, p => p
             .RoundedRect(new Vector2(2, 34), new Vector2(30, 62), 6, SparringColour)
             .RoundedRect(new Vector2(10, 34), new Vector2(22, 38), 2, Palette.Ink)
             .Circle(new Vector2(48, 47), 13, Palette.Lilac)
@@ -94,18 +87,7 @@ public static class GameArt
             .RoundedRect(new Vector2(82, 34), new Vector2(94, 62), 5, SparringColour)
             .Circle(new Vector2(88, 37), 5, Palette.Coral)
             .RoundedRect(new Vector2(3, 2), new Vector2(13, 30), 4, Palette.Ink)
-            .RoundedRect(new Vector2(19, 2), new Vector2(29, 30), 4, Palette.Ink);
-        texture.Apply();
-        return texture;
-    }
-
-    private static Sprite PaintBloodDrop()
-    {
-        var texture = new Texture2D(16, 16, "game:BloodDrop");
-        new Painter(texture).Circle(new Vector2(8, 8), 7, Rgba.White);
-        texture.Apply();
-        return new Sprite(texture, 8, null, "game:BloodDrop");
-    }
+            .RoundedRect(new Vector2(19, 2), new Vector2(29, 30), 4, Palette.Ink));
 
     private static void PaintGround(Painter p)
     {

@@ -32,7 +32,7 @@ public static class Icons
 
     public static Sprite ArrowRight => Get(nameof(ArrowRight), p => PaintArrow(p, pointsLeft: false));
 
-    private static Sprite Get(string name, Action<Painter> paint) => PaintedSprites.Get("icon:" + name, Size, Size, Size, null, paint);
+    private static Sprite Get(string name, Action<Painter> paint) => Pictures.Painted("icon:" + name, Size, Size, Size, null, paint);
 
     private static void PaintTavrina(Painter p)
     {

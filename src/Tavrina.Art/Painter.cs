@@ -7,7 +7,7 @@ namespace Tavrina.Art;
 /// Paints smooth shapes into a texture from their distance functions, one pixel of soft edge,
 /// so generated pictures look clean at any size. Coordinates are pixels, y up.
 /// </summary>
-public sealed class Painter
+internal sealed class Painter
 {
     private readonly Texture2D target;
 

@@ -34,7 +34,7 @@ public sealed class PagePicture
     public string Name { get; }
 
     /// <summary>Draws the whole page into <paramref name="area"/> of <paramref name="canvas"/>, keeping its proportions and centring it.</summary>
-    public void Draw(SKCanvas canvas, SKRect area)
+    internal void Draw(SKCanvas canvas, SKRect area)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var scale = MathF.Min(area.Width / DesignWidth, area.Height / DesignHeight);
@@ -52,7 +52,7 @@ public sealed class PagePicture
     }
 
     /// <summary>Draws the page at its design size, one unit per point, as a PDF page wants it.</summary>
-    public void Draw(SKCanvas canvas) => Draw(canvas, new SKRect(0, 0, DesignWidth, DesignHeight));
+    internal void Draw(SKCanvas canvas) => Draw(canvas, new SKRect(0, 0, DesignWidth, DesignHeight));
 
     public override string ToString() => Name;
 }

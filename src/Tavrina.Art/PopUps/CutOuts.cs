@@ -22,13 +22,12 @@ internal static class CutOuts
     /// <summary>The pivot of a figure that stands on the page: the middle of the picture's bottom edge.</summary>
     private static readonly Vector2 Standing = new(0.5f, 0);
 
-    private static readonly Dictionary<string, Sprite> Painted = new(StringComparer.Ordinal);
     private static readonly Dictionary<Sprite, CutOutFace> Faces = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Where the face of a figure with one (Tavrina, a cat) is on its picture, in metres from the pivot.</summary>
     public static CutOutFace? FaceOf(Sprite sprite)
     {
-        lock (Painted)
+        lock (Faces)
         {
             return Faces.TryGetValue(sprite, out var face) ? face : null;
         }
@@ -134,7 +133,7 @@ internal static class CutOuts
     {
         var unit = height / 100;
         var margin = (PaperEdge + 2) / PixelsPerMetre;
-        lock (Painted)
+        lock (Faces)
         {
             Faces[sprite] = new CutOutFace(new Vector2(0, margin + (centreUnits * unit)), radiusUnits * unit);
         }
@@ -156,15 +155,11 @@ internal static class CutOuts
 
     private static Sprite Paint(string name, float width, float height, Vector2 pivot, Action<SKCanvas, PageRandom> draw, bool edge = true)
     {
-        lock (Painted)
+        var margin = edge ? PaperEdge + 2 : 0;
+        var w = (int)MathF.Ceiling(width) + (2 * margin);
+        var h = (int)MathF.Ceiling(height) + (2 * margin);
+        return Pictures.Drawn("cutout:" + name, w, h, PixelsPerMetre, pivot, sheet =>
         {
-            if (Painted.TryGetValue(name, out var made))
-            {
-                return made;
-            }
-            var margin = edge ? PaperEdge + 2 : 0;
-            var w = (int)MathF.Ceiling(width) + (2 * margin);
-            var h = (int)MathF.Ceiling(height) + (2 * margin);
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
             using var figure = SKSurface.Create(info) ?? throw new InvalidOperationException($"No {w}×{h} surface for the cut-out {name}.");
             figure.Canvas.Clear(SKColors.Transparent);
@@ -172,9 +167,6 @@ internal static class CutOuts
             // A fixed seed per picture, so every run paints the same dots and whiskers.
             draw(figure.Canvas, new PageRandom(StableSeed(name)));
             using var image = figure.Snapshot();
-
-            using var sheet = SKSurface.Create(info) ?? throw new InvalidOperationException($"No {w}×{h} surface for the cut-out {name}.");
-            sheet.Canvas.Clear(SKColors.Transparent);
             if (edge)
             {
                 // The figure's shape stamped in white all round it: the paper it was cut from. (Stamping is
@@ -186,18 +178,12 @@ internal static class CutOuts
                     for (var i = 0; i < steps; i++)
                     {
                         var a = 2 * MathF.PI * i / steps;
-                        sheet.Canvas.DrawImage(image, MathF.Cos(a) * radius, MathF.Sin(a) * radius, SKSamplingOptions.Default, paint);
+                        sheet.DrawImage(image, MathF.Cos(a) * radius, MathF.Sin(a) * radius, SKSamplingOptions.Default, paint);
                     }
                 }
             }
-            sheet.Canvas.DrawImage(image, 0, 0, SKSamplingOptions.Default);
-            using var result = sheet.Snapshot();
-
-            var texture = SkiaPixels.ToTexture(result, "cutout:" + name, "the cut-out " + name);
-            made = new Sprite(texture, PixelsPerMetre, pivot, "cutout:" + name);
-            Painted[name] = made;
-            return made;
-        }
+            sheet.DrawImage(image, 0, 0, SKSamplingOptions.Default);
+        });
     }
 
     private static int StableSeed(string name)

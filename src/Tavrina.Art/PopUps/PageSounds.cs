@@ -7,7 +7,7 @@ namespace Tavrina.Art.PopUps;
 /// The sound of each story page as it pops up: a little tune with the page's own sound in it, soft and
 /// a few seconds long. Made once per process, and the same on every run.
 /// </summary>
-public static class PageSounds
+internal static class PageSounds
 {
     public const int SampleRate = 22050;
 

@@ -119,7 +119,7 @@ public static class SelfieFigure
     {
         var width = (int)MathF.Ceiling(Frame.Width * Scale);
         var height = (int)MathF.Ceiling(Frame.Height * Scale);
-        return SkiaPictures.Get("selfie:" + name, width, height, canvas =>
+        return Pictures.Drawn("selfie:" + name, width, height, 100, null, canvas =>
         {
             canvas.Scale(Scale);
             canvas.Translate(-Frame.Left, -Frame.Top);
@@ -141,7 +141,7 @@ public static class SelfieFigure
     private static Sprite Icon(string name, SKRect region, TavrinaLayer? layer, TavrinaLook look, TavrinaPose pose, int dress)
     {
         const int Size = 256;
-        return SkiaPictures.Get("selfie:" + name, Size, Size, canvas =>
+        return Pictures.Drawn("selfie:" + name, Size, Size, 100, null, canvas =>
         {
             var fit = Size / MathF.Max(region.Width, region.Height);
             canvas.Translate(Size / 2f, Size / 2f);

@@ -28,7 +28,7 @@ public static class SelfieIcons
 
     public static Sprite Mail => Get(nameof(Mail), PaintMail);
 
-    private static Sprite Get(string name, Action<SKCanvas> paint) => SkiaPictures.Get("selfie-icon:" + name, Size, Size, paint);
+    private static Sprite Get(string name, Action<SKCanvas> paint) => Pictures.Drawn("selfie-icon:" + name, Size, Size, 100, null, paint);
 
     private static SKPaint Fill(Rgba colour) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = colour.ToSk() };
 
