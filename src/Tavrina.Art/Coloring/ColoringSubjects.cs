@@ -1,6 +1,6 @@
 using SkiaSharp;
-using Tavrina.Platform;
 using Tavrina.Art.Pages;
+using Tavrina.Platform;
 
 namespace Tavrina.Art.Coloring;
 
@@ -25,33 +25,29 @@ internal static class ColoringSubjects
     /// <summary>The butterfly's body line on page 1, in page drawing units across the sheet.</summary>
     public static float ButterflyBodyX => Picture.Left + (ButterflyX * BoxScale);
 
-    /// <summary>Draws page <paramref name="page"/>'s subject onto a canvas laid out in page drawing units.</summary>
-    public static void Draw(SKCanvas canvas, int page)
+    /// <summary>Draws a colouring page's subject onto a canvas laid out in page drawing units.</summary>
+    public static void Draw(SKCanvas canvas, ColoringPageArt page)
     {
         canvas.Save();
         canvas.ClipRect(Picture);
         canvas.Translate(Picture.Left, Picture.Top);
         canvas.Scale(BoxScale);
-        // The butterfly's, house's and fish's outlines take no random numbers (only marks inside them do).
-        switch (page)
-        {
-            case 1:
-                Creatures.BigButterfly(canvas, SubjectPen, new PageRandom(page), ButterflyX, 560, 820, Rgba.White, Rgba.White, Rgba.White, smiling: true);
-                break;
-            case 2:
-                Places.TavrinaHouse(canvas, SubjectPen, new PageRandom(page), 470, 950, 560, night: false);
-                break;
-            case 3:
-                Creatures.Fish(canvas, SubjectPen, new PageRandom(page), 500, 600, 760, Rgba.White, -8);
-                break;
-            case 4:
-                Creatures.Cat(canvas, SubjectPen, KittenRandom(), 470, 1120, 820, Rgba.White, Creatures.Mood.Happy, bell: true);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(page), page, "There are colouring pages 1 to 4.");
-        }
+        page.Subject(canvas);
         canvas.Restore();
     }
+
+    // The butterfly's, house's and fish's outlines take no random numbers (only marks inside them do).
+    public static void Butterfly(SKCanvas canvas) =>
+        Creatures.BigButterfly(canvas, SubjectPen, new PageRandom(1), ButterflyX, 560, 820, Rgba.White, Rgba.White, Rgba.White, smiling: true);
+
+    public static void House(SKCanvas canvas) =>
+        Places.TavrinaHouse(canvas, SubjectPen, new PageRandom(2), 470, 950, 560, night: false);
+
+    public static void Fish(SKCanvas canvas) =>
+        Creatures.Fish(canvas, SubjectPen, new PageRandom(3), 500, 600, 760, Rgba.White, -8);
+
+    public static void Kitten(SKCanvas canvas) =>
+        Creatures.Cat(canvas, SubjectPen, KittenRandom(), 470, 1120, 820, Rgba.White, Creatures.Mood.Happy, bell: true);
 
     /// <summary>
     /// The kitten's body is a wobbly blob shaped by the page's random numbers: the page's sequence is taken up

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavrina.Art.Book;
 using Tavrina.Art.Pages;
 
 namespace Tavrina.Art.Coloring;
@@ -10,9 +11,9 @@ namespace Tavrina.Art.Coloring;
 /// </summary>
 internal static class PageSheet
 {
-    public const float Width = 0.21f;
+    public const float Width = PrintedBook.PageWidthMetres;
 
-    public const float Height = 0.297f;
+    public const float Height = PrintedBook.PageHeightMetres;
 
     public static Vector2 FromDesign(float x, float y) =>
         new(((x / PagePicture.DesignWidth) - 0.5f) * Width, (0.5f - (y / PagePicture.DesignHeight)) * Height);

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Art.Book;
 
 namespace Tavrina.Art.Pages;
 
@@ -8,12 +9,6 @@ namespace Tavrina.Art.Pages;
 /// </summary>
 public static class BookPdf
 {
-    /// <summary>The story book's file name: its cover and twelve pages.</summary>
-    public const string StoryBookFileName = "Tavrina.pdf";
-
-    /// <summary>The colouring book's file name: its four pages.</summary>
-    public const string ColoringBookFileName = "TavrinaColoring.pdf";
-
     /// <summary>Writes <paramref name="pages"/> in order to a PDF at <paramref name="path"/>, replacing any file there.</summary>
     public static void Write(string path, IEnumerable<PagePicture> pages, string title)
     {
@@ -50,11 +45,11 @@ public static class BookPdf
         }
     }
 
-    /// <summary>The story book: the cover, then pages 1 to 12.</summary>
+    /// <summary>The story book: the cover, then the story's pages.</summary>
     public static void WriteStoryBook(string path) =>
         Write(path, new[] { PageArt.Cover() }.Concat(PageArt.StoryPages()), StoryBook.Shipped.Title);
 
-    /// <summary>The colouring book: pages 1 to 4.</summary>
+    /// <summary>The colouring book: the colouring pages.</summary>
     public static void WriteColoringBook(string path) =>
         Write(path, PageArt.ColoringPages(), "تافرينا: صفحات التلوين");
 }

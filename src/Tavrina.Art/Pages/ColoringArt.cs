@@ -1,10 +1,11 @@
 using SkiaSharp;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 
 /// <summary>
-/// The four colouring pages: black outlines around white regions, thick enough for a child's crayon to stay
+/// The colouring pages: black outlines around white regions, thick enough for a child's crayon to stay
 /// inside. Each has a title in hollow Arabic letters (which can be coloured too), one big subject that the
 /// app stands up as a model on the page, small things around it and a patterned frame, so the camera finds
 /// many distinct corners before and after colouring.
@@ -18,35 +19,25 @@ internal static class ColoringArt
     private static readonly SKRect Inner = new(34, 34, PagePicture.DesignWidth - 34, PagePicture.DesignHeight - 34);
     private static readonly SKRect Picture = new(46, 140, PagePicture.DesignWidth - 46, 140 + ((PagePicture.DesignWidth - 92) * BoxHeight / BoxWidth));
 
-    private static readonly (string Title, Borders.Motif[] Frame, Action<SKCanvas, Pen, PageRandom> Subject)[] Pages =
+    /// <summary>Draws colouring page <paramref name="page"/>.</summary>
+    public static void Draw(SKCanvas canvas, BookPage page)
     {
-        ("هيا نلون الفراشة", new[] { Borders.Motif.Flower, Borders.Motif.Leaf, Borders.Motif.Dot, Borders.Motif.Heart }, Butterfly),
-        ("هيا نلون بيت تافرينا", new[] { Borders.Motif.Heart, Borders.Motif.Star, Borders.Motif.Diamond, Borders.Motif.Ring }, House),
-        ("هيا نلون السمكة", new[] { Borders.Motif.Drop, Borders.Motif.Spiral, Borders.Motif.Ring, Borders.Motif.Triangle }, Fish),
-        ("هيا نلون القطة لولو", new[] { Borders.Motif.Star, Borders.Motif.Moon, Borders.Motif.Flower, Borders.Motif.Sparkle }, Kitten),
-    };
-
-    /// <summary>The title of colouring page <paramref name="number"/>, in logical order.</summary>
-    public static string Title(int number) => Pages[number - 1].Title;
-
-    public static void Draw(SKCanvas canvas, int number)
-    {
-        var (title, frame, subject) = Pages[number - 1];
-        var random = new PageRandom(50_000 + (number * 104_729));
+        var art = page.ColoringArt;
+        var random = new PageRandom(50_000 + (page.Number * 104_729));
         var pen = Pen.LineArt(2.6f);
         using (var white = new SKPaint { Color = SKColors.White })
         {
             canvas.DrawRect(new SKRect(0, 0, PagePicture.DesignWidth, PagePicture.DesignHeight), white);
         }
-        Borders.Band(canvas, pen, random.Fork(), Outer, Inner, 22, Rgba.White, new[] { Rgba.White }, frame);
-        DrawTitle(canvas, pen, random.Fork(), title);
+        Borders.Band(canvas, pen, random.Fork(), Outer, Inner, 22, Rgba.White, new[] { Rgba.White }, art.Frame);
+        DrawTitle(canvas, pen, random.Fork(), art.Title);
 
         using var window = Shapes.RoundRect(Picture.Left, Picture.Top, Picture.Right, Picture.Bottom, 30);
         canvas.Save();
         canvas.ClipPath(window, SKClipOperation.Intersect, true);
         canvas.Translate(Picture.Left, Picture.Top);
         canvas.Scale(Picture.Width / BoxWidth);
-        subject(canvas, Pen.LineArt(5.5f), random.Fork());
+        art.Picture(canvas, Pen.LineArt(5.5f), random.Fork());
         canvas.Restore();
         pen.Scaled(1.2f).Outline(canvas, window);
         DrawNameLine(canvas, pen);
@@ -96,7 +87,7 @@ internal static class ColoringArt
         canvas.DrawLine(Inner.Left + 200, y + 2, end, y + 2, dashes);
     }
 
-    private static void Butterfly(SKCanvas c, Pen pen, PageRandom r)
+    public static void Butterfly(SKCanvas c, Pen pen, PageRandom r)
     {
         Motifs.Sun(c, pen, r, 880, 120, 60, face: true);
         Motifs.Cloud(c, pen, r, 170, 110, 220, 90, Rgba.White);
@@ -120,7 +111,7 @@ internal static class ColoringArt
         Motifs.Ladybird(c, pen, r, 700, 1120, 50);
     }
 
-    private static void House(SKCanvas c, Pen pen, PageRandom r)
+    public static void House(SKCanvas c, Pen pen, PageRandom r)
     {
         Motifs.Sun(c, pen, r, 130, 130, 62, face: true);
         Motifs.Cloud(c, pen, r, 720, 110, 240, 95, Rgba.White);
@@ -151,7 +142,7 @@ internal static class ColoringArt
         Motifs.Snail(c, pen, r, 300, 1110, 70, Rgba.White);
     }
 
-    private static void Fish(SKCanvas c, Pen pen, PageRandom r)
+    public static void Fish(SKCanvas c, Pen pen, PageRandom r)
     {
         // The water's surface: two wavy lines at the top.
         for (var i = 0; i < 2; i++)
@@ -199,7 +190,7 @@ internal static class ColoringArt
         Motifs.Stone(c, pen, r, 740, 1230, 70, Rgba.White);
     }
 
-    private static void Kitten(SKCanvas c, Pen pen, PageRandom r)
+    public static void Kitten(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Window(c, pen, r, 800, 210, 250, night: false);
         using var floor = Places.Hill(r, -20, 1020, 1000, 1300, 10, 2);

@@ -1,48 +1,39 @@
-using System.Globalization;
 using SkiaSharp;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;
 
 /// <summary>
-/// The printed pages of Tavrina's books, ready to draw: the story book's cover and twelve pages, and the
-/// four colouring pages. Each page is vector art; render it at any width, as PNG bytes, raw RGBA or a texture.
+/// The printed pages of Tavrina's books, ready to draw: the story book's cover and pages, and the colouring
+/// pages. Each page is vector art; render it at any width, as PNG bytes, raw RGBA or a texture.
 /// The same page always comes out the same, pixel for pixel.
 /// </summary>
 public static class PageArt
 {
-    /// <summary>How many colouring pages there are.</summary>
-    public const int ColoringPageCount = 4;
-
     /// <summary>The story book's cover, with its title.</summary>
     public static PagePicture Cover() => new(PageKind.Cover, 0, "story-cover", canvas => CoverPage.Draw(canvas, StoryBook.Shipped));
 
-    /// <summary>Story page <paramref name="number"/> (1 to 12): its picture, its lines and its number.</summary>
-    public static PagePicture StoryPage(int number)
+    /// <summary>Story page <paramref name="number"/>: its picture, its lines and its number.</summary>
+    public static PagePicture StoryPage(int number) => Of(PrintedBook.Story(number));
+
+    /// <summary>Colouring page <paramref name="number"/>: black outlines on white.</summary>
+    public static PagePicture ColoringPage(int number) => Of(PrintedBook.Coloring(number));
+
+    /// <summary>A page of the book as printed.</summary>
+    public static PagePicture Of(BookPage page)
     {
-        var page = StoryBook.Shipped.Page(number);
-        return new PagePicture(PageKind.Story, number, "story-page-" + number.ToString("00", CultureInfo.InvariantCulture), canvas =>
-            StoryPageLayout.Draw(canvas, page, StoryPageStyle.ForPage(number), StoryScenes.For(number)));
+        ArgumentNullException.ThrowIfNull(page);
+        return page.Kind == PageKind.Story
+            ? new PagePicture(page.Kind, page.Number, page.Name, canvas => StoryPageLayout.Draw(canvas, page.Text, page.StoryArt.Style, page.StoryArt.Picture))
+            : new PagePicture(page.Kind, page.Number, page.Name, canvas => ColoringArt.Draw(canvas, page));
     }
 
-    /// <summary>Colouring page <paramref name="number"/> (1 to 4): black outlines on white.</summary>
-    public static PagePicture ColoringPage(int number)
-    {
-        if (number is < 1 or > ColoringPageCount)
-        {
-            throw new ArgumentOutOfRangeException(nameof(number), number, $"There are colouring pages 1 to {ColoringPageCount}.");
-        }
-        return new PagePicture(PageKind.Coloring, number, "coloring-page-" + number.ToString("00", CultureInfo.InvariantCulture), canvas =>
-            ColoringArt.Draw(canvas, number));
-    }
+    /// <summary>All the story pages in order.</summary>
+    public static IReadOnlyList<PagePicture> StoryPages() => PrintedBook.StoryPages.Select(Of).ToList();
 
-    /// <summary>All twelve story pages in order.</summary>
-    public static IReadOnlyList<PagePicture> StoryPages() =>
-        Enumerable.Range(1, StoryBook.PageCount).Select(StoryPage).ToList();
-
-    /// <summary>All four colouring pages in order.</summary>
-    public static IReadOnlyList<PagePicture> ColoringPages() =>
-        Enumerable.Range(1, ColoringPageCount).Select(ColoringPage).ToList();
+    /// <summary>All the colouring pages in order.</summary>
+    public static IReadOnlyList<PagePicture> ColoringPages() => PrintedBook.ColoringPages.Select(Of).ToList();
 
     /// <summary>The pixel height of a page rendered <paramref name="width"/> pixels wide, in A4 proportion (1240 gives 1754).</summary>
     public static int HeightFor(int width)

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 
 namespace Tavrina.Art.Pages;

@@ -4,7 +4,7 @@ using Tavrina.Platform;
 namespace Tavrina.Art.Pages;
 
 /// <summary>
-/// The pictures of the twelve story pages, each drawn in a 1000 by 1000 box: Tavrina finds Lulu the lost
+/// The pictures of the story pages, each drawn in a 1000 by 1000 box: Tavrina finds Lulu the lost
 /// kitten, asks the butterfly and the duck the way, crosses the bridge, shelters from the rain, sees the
 /// rainbow and brings Lulu home to her mother.
 /// </summary>
@@ -12,25 +12,7 @@ internal static partial class StoryScenes
 {
     private static readonly SKRect Box = new(0, 0, StoryPageLayout.SceneSize, StoryPageLayout.SceneSize);
 
-    /// <summary>The picture of page <paramref name="number"/> (1 to 12).</summary>
-    public static Action<SKCanvas, Pen, PageRandom> For(int number) => number switch
-    {
-        1 => MorningAtHome,
-        2 => HearingAMeow,
-        3 => KittenUnderTheBush,
-        4 => HuggingLulu,
-        5 => AskingTheButterfly,
-        6 => AtThePond,
-        7 => OnTheBridge,
-        8 => InTheRain,
-        9 => TheRainbow,
-        10 => TheBlueDoor,
-        11 => BackWithMother,
-        12 => GoodNight,
-        _ => throw new ArgumentOutOfRangeException(nameof(number), number, "The story has pages 1 to 12."),
-    };
-
-    private static void MorningAtHome(SKCanvas c, Pen pen, PageRandom r)
+    public static void MorningAtHome(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#8FD6FF"), Rgba.FromHex("#FFF3C4"));
         SkyDetail(c, pen, r, new SKRect(0, 0, 1000, 600), Rgba.FromHex("#8FD6FF"));
@@ -53,7 +35,7 @@ internal static partial class StoryScenes
         Foreground(c, pen, r, Palette.Bright);
     }
 
-    private static void HearingAMeow(SKCanvas c, Pen pen, PageRandom r)
+    public static void HearingAMeow(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#BDE8FF"), Rgba.FromHex("#F3E9FF"));
         SkyDetail(c, pen, r, new SKRect(0, 0, 1000, 560), Rgba.FromHex("#BDE8FF"));
@@ -86,7 +68,7 @@ internal static partial class StoryScenes
         Foreground(c, pen, r, new[] { Palette.Lilac, Palette.Pink, Palette.Sun });
     }
 
-    private static void KittenUnderTheBush(SKCanvas c, Pen pen, PageRandom r)
+    public static void KittenUnderTheBush(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#CFEFFF"), Rgba.FromHex("#FFF0F3"));
         SkyDetail(c, pen, r, new SKRect(0, 0, 1000, 300), Rgba.FromHex("#CFEFFF"));
@@ -126,7 +108,7 @@ internal static partial class StoryScenes
         }
     }
 
-    private static void HuggingLulu(SKCanvas c, Pen pen, PageRandom r)
+    public static void HuggingLulu(SKCanvas c, Pen pen, PageRandom r)
     {
         if (!pen.IsLineArt)
         {
@@ -159,7 +141,7 @@ internal static partial class StoryScenes
         Motifs.Heart(c, pen, r, 290, 250, 50, Palette.Pink);
     }
 
-    private static void AskingTheButterfly(SKCanvas c, Pen pen, PageRandom r)
+    public static void AskingTheButterfly(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#7CCBFF"), Rgba.FromHex("#E6F7FF"));
         SkyDetail(c, pen, r, new SKRect(0, 0, 1000, 520), Rgba.FromHex("#7CCBFF"));
@@ -190,7 +172,7 @@ internal static partial class StoryScenes
         Foreground(c, pen, r, yellows);
     }
 
-    private static void AtThePond(SKCanvas c, Pen pen, PageRandom r)
+    public static void AtThePond(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#A8E6FF"), Rgba.FromHex("#F0FFF8"));
         SkyDetail(c, pen, r, new SKRect(0, 0, 1000, 470), Rgba.FromHex("#A8E6FF"));

@@ -6,7 +6,7 @@ namespace Tavrina.Art.Pages;
 /// <summary>The story's second half: the bridge, the rain, the rainbow, the blue door, Lulu's family and the night.</summary>
 internal static partial class StoryScenes
 {
-    private static void OnTheBridge(SKCanvas c, Pen pen, PageRandom r)
+    public static void OnTheBridge(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#9ED8FF"), Rgba.FromHex("#FFE7C7"));
         SkyDetail(c, pen, r, new SKRect(0, 0, 1000, 470), Rgba.FromHex("#9ED8FF"));
@@ -52,7 +52,7 @@ internal static partial class StoryScenes
         TavrinaFigure.Draw(c, pen, r, 500, 590, 360, TavrinaPose.Hugging, Palette.Pink, KittenInArms(r, Creatures.Mood.Happy));
     }
 
-    private static void InTheRain(SKCanvas c, Pen pen, PageRandom r)
+    public static void InTheRain(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#5F6F94"), Rgba.FromHex("#B3C0D8"));
         using var ground = Places.Hill(r, -20, 1020, 740, 1020, 20, 4);
@@ -96,7 +96,7 @@ internal static partial class StoryScenes
         Places.Umbrella(c, pen, hand.X, canopyTop, hand.Y + 12, 500, Palette.Red);
     }
 
-    private static void TheRainbow(SKCanvas c, Pen pen, PageRandom r)
+    public static void TheRainbow(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#6EC6FF"), Rgba.FromHex("#E9F8FF"));
         SkyDetail(c, pen, r, new SKRect(0, 0, 1000, 650), Rgba.FromHex("#6EC6FF"));
@@ -117,7 +117,7 @@ internal static partial class StoryScenes
         Foreground(c, pen, r, new[] { Palette.Red, Palette.Sun, Palette.Sky });
     }
 
-    private static void TheBlueDoor(SKCanvas c, Pen pen, PageRandom r)
+    public static void TheBlueDoor(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#FFB38A"), Rgba.FromHex("#FFEFC9"));
         SkyDetail(c, pen, r, new SKRect(0, 0, 1000, 580), Rgba.FromHex("#FFB38A"));
@@ -142,7 +142,7 @@ internal static partial class StoryScenes
         Foreground(c, pen, r, new[] { Palette.Sky, Palette.Sun, Rgba.White });
     }
 
-    private static void BackWithMother(SKCanvas c, Pen pen, PageRandom r)
+    public static void BackWithMother(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#FFC9D9"), Rgba.FromHex("#FFF2D9"));
         Sparkles(c, pen, r, new SKRect(0, 0, 1000, 300), 6, Rgba.White);
@@ -170,7 +170,7 @@ internal static partial class StoryScenes
         TavrinaFigure.Draw(c, pen, r, 160, 980, 420, TavrinaPose.Cheering, Palette.Pink);
     }
 
-    private static void GoodNight(SKCanvas c, Pen pen, PageRandom r)
+    public static void GoodNight(SKCanvas c, Pen pen, PageRandom r)
     {
         Places.Sky(c, pen, Box, Rgba.FromHex("#0E1A45"), Rgba.FromHex("#2E4286"));
         Places.Moon(c, pen, 800, 160, 90);

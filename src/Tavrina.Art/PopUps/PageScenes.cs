@@ -6,35 +6,14 @@ using Tavrina.Platform;
 namespace Tavrina.Art.PopUps;
 
 /// <summary>
-/// What stands on each of the twelve story pages, placed where the printed picture draws it: the scenery
+/// What stands on each story page, placed where the printed picture draws it: the scenery
 /// as models, the characters as cut-outs, in the order they pop up (ground first, characters last).
 /// </summary>
 internal static partial class PageScenes
 {
     private static readonly Vector3 Up = Vector3.UnitY;
 
-    public static void Build(PageStage stage, int page)
-    {
-        Action<PageStage> build = page switch
-        {
-            1 => MorningAtHome,
-            2 => HearingAMeow,
-            3 => KittenUnderTheBush,
-            4 => HuggingLulu,
-            5 => AskingTheButterfly,
-            6 => AtThePond,
-            7 => OnTheBridge,
-            8 => InTheRain,
-            9 => TheRainbow,
-            10 => TheBlueDoor,
-            11 => BackWithMother,
-            12 => GoodNight,
-            _ => throw new ArgumentOutOfRangeException(nameof(page), page, "The story has pages 1 to 12."),
-        };
-        build(stage);
-    }
-
-    private static void MorningAtHome(PageStage s)
+    public static void MorningAtHome(PageStage s)
     {
         s.Hill(500, 560, 0.16f, 0.013f, Palette.Leaf.Lighten(0.3f));
         Sun(s, 165, 165, 82, face: true);
@@ -52,7 +31,7 @@ internal static partial class PageScenes
         SmallButterfly(s, Palette.Sun, Palette.Red, PageStage.OnPicture(880, 880, 0.022f), 2);
     }
 
-    private static void HearingAMeow(PageStage s)
+    public static void HearingAMeow(PageStage s)
     {
         s.Hill(500, 540, 0.16f, 0.013f, Palette.Leaf.Lighten(0.35f));
         Cloud(s, 250, 320, 0.032f, Rgba.White, 3, Moves.Bob(0.003f, 0.12f), 0.003f);
@@ -79,7 +58,7 @@ internal static partial class PageScenes
         Tavrina(s, TavrinaPose.Listening, 0.05f, PageStage.OnPicture(280, 968), sprite => Moves.Rock(3, 0.35f, sprite));
     }
 
-    private static void KittenUnderTheBush(PageStage s)
+    public static void KittenUnderTheBush(PageStage s)
     {
         s.Model("Fence", Props.Fence(0.185f, 0.02f), PageStage.OnPicture(500, 420));
         s.Model("Bush", Props.Bush(0.055f, Palette.Grass.Lighten(0.1f), Palette.Pink, 8), PageStage.OnPicture(130, 640), Moves.Breathe(0.02f, 0.4f));
@@ -100,7 +79,7 @@ internal static partial class PageScenes
         s.Model("Tear", Props.Raindrop(0.003f), new Vector3(-0.12f * Height, 0.56f * Height, -0.002f), Moves.Fall(0.07f * Height, 1.6f, 0), parent: picture, pops: false);
     }
 
-    private static void HuggingLulu(PageStage s)
+    public static void HuggingLulu(PageStage s)
     {
         s.Hill(500, 800, 0.16f, 0.013f, Palette.Leaf.Lighten(0.3f));
         s.Model("Bush", Props.Bush(0.05f, Palette.Grass, Palette.Pink, 11), PageStage.OnPicture(110, 820), Moves.Breathe(0.02f, 0.4f));
@@ -120,7 +99,7 @@ internal static partial class PageScenes
         }
     }
 
-    private static void AskingTheButterfly(PageStage s)
+    public static void AskingTheButterfly(PageStage s)
     {
         s.Hill(500, 500, 0.16f, 0.013f, Palette.Teal.Lighten(0.4f));
         s.Hill(500, 700, 0.16f, 0.013f, Palette.Leaf.Lighten(0.2f));
@@ -141,7 +120,7 @@ internal static partial class PageScenes
         Tavrina(s, TavrinaPose.Hugging, 0.05f, PageStage.OnPicture(300, 975), _ => Moves.Bob(0.002f, 0.6f), kitten: Creatures.Mood.Calm);
     }
 
-    private static void AtThePond(PageStage s)
+    public static void AtThePond(PageStage s)
     {
         var pond = PageStage.OnPicture(600, 830);
         s.Model("Pond", Props.Water(new Vector2(0.068f, 0.033f), Palette.Teal.Lighten(0.35f), Palette.Sea.Lighten(0.15f), 1), pond);

@@ -7,7 +7,7 @@ namespace Tavrina.Art.PopUps;
 /// <summary>The second half of the story on the page: the bridge, the rain, the rainbow, the blue door, Lulu's family and the night.</summary>
 internal static partial class PageScenes
 {
-    private static void OnTheBridge(PageStage s)
+    public static void OnTheBridge(PageStage s)
     {
         // The bridge stands over the one the page draws, across the picture, with the river's water below it.
         s.Model("Tree", Props.Tree(0.03f, Palette.Grass, Palette.Red, 10), PageStage.OnPicture(90, 520));
@@ -34,7 +34,7 @@ internal static partial class PageScenes
         Tavrina(s, TavrinaPose.Hugging, 0.023f, crossing + new Vector3(0, deck, 0), _ => Moves.Walk(0.03f, 7, x => Props.BridgeDeck(x, Span, Rise)), kitten: Creatures.Mood.Happy, shadow: false, grows: 1.1f);
     }
 
-    private static void InTheRain(PageStage s)
+    public static void InTheRain(PageStage s)
     {
         s.Model("Tree", Props.Tree(0.038f, Rgba.FromHex("#4E9A62"), null, 12), PageStage.OnPicture(90, 720));
         s.Model("Tree", Props.Tree(0.036f, Rgba.FromHex("#5BAA70"), null, 13), PageStage.OnPicture(900, 730));
@@ -76,7 +76,7 @@ internal static partial class PageScenes
         }
     }
 
-    private static void TheRainbow(PageStage s)
+    public static void TheRainbow(PageStage s)
     {
         s.Hill(500, 650, 0.16f, 0.013f, Palette.Leaf.Lighten(0.2f));
         s.Hill(500, 850, 0.16f, 0.013f, Palette.Leaf.Lighten(0.1f));
@@ -99,7 +99,7 @@ internal static partial class PageScenes
         Cat(s, CutOuts.Cat(Palette.Kitten, Creatures.Mood.Happy, bell: true, 1, 0.026f), PageStage.OnPicture(660, 968), _ => Moves.Hop(0.006f, 1.1f, 1));
     }
 
-    private static void TheBlueDoor(PageStage s)
+    public static void TheBlueDoor(PageStage s)
     {
         s.Hill(500, 600, 0.16f, 0.013f, Rgba.FromHex("#B9D46F"));
         Sun(s, 130, 500, 70, face: false);
@@ -124,7 +124,7 @@ internal static partial class PageScenes
         Tavrina(s, TavrinaPose.Hugging, 0.05f, PageStage.OnPicture(190, 975), _ => Moves.Bob(0.002f, 0.6f), kitten: Creatures.Mood.Happy);
     }
 
-    private static void BackWithMother(PageStage s)
+    public static void BackWithMother(PageStage s)
     {
         s.Hill(500, 640, 0.16f, 0.013f, Palette.Leaf.Lighten(0.3f));
         s.Card("Cottage", Props.Cottage(0.034f), PageStage.OnPicture(860, 620), maxTurn: 30);
@@ -146,7 +146,7 @@ internal static partial class PageScenes
         }
     }
 
-    private static void GoodNight(PageStage s)
+    public static void GoodNight(PageStage s)
     {
         s.Hill(500, 560, 0.16f, 0.013f, Rgba.FromHex("#2C5A72"));
         const float Width = 0.08f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavrina.Art.Book;
 using Tavrina.Art.Pages;
 using Tavrina.Platform;
 
@@ -69,8 +70,8 @@ internal sealed class PageStage
         Animation = new PopUpAnimation();
     }
 
-    /// <summary>The A4 page in metres.</summary>
-    public static Vector2 PageSize => new(0.21f, 0.297f);
+    /// <summary>The printed page in metres.</summary>
+    public static Vector2 PageSize => PrintedBook.PageSize;
 
     public PopUpPiece Stage { get; }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 
 namespace Tavrina.Art.PopUps;
@@ -32,16 +33,13 @@ public sealed class PopUpContent
     /// <summary>Where the face of a figure with one (Tavrina, a cat) is on a picture of the content, or null.</summary>
     public static CutOutFace? FaceOn(Sprite picture) => CutOuts.FaceOf(picture);
 
-    /// <summary>Page <paramref name="page"/>'s content (1 to 12), made afresh.</summary>
-    public static PopUpContent ForPage(int page)
+    /// <summary>Story page <paramref name="number"/>'s content, made afresh.</summary>
+    public static PopUpContent ForPage(int number)
     {
-        if (page is < 1 or > 12)
-        {
-            throw new ArgumentOutOfRangeException(nameof(page), page, "The story has pages 1 to 12.");
-        }
+        var page = PrintedBook.Story(number);
         var stage = new PageStage();
-        PageScenes.Build(stage, page);
-        var animation = stage.Animation.ToClip("page" + page.ToString("00", CultureInfo.InvariantCulture) + "-popup");
+        page.StoryArt.PopUp(stage);
+        var animation = stage.Animation.ToClip("page" + page.Number.ToString("00", CultureInfo.InvariantCulture) + "-popup");
         return new PopUpContent(stage.Stage, PageSounds.For(page), animation);
     }
 }

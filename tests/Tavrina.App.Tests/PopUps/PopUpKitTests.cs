@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tavrina.Art.PopUps;
 using Tavrina.App.Scenes;
+using Tavrina.Art.PopUps;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Tests.PopUps;

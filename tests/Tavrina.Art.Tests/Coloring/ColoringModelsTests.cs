@@ -16,7 +16,6 @@ public sealed class ColoringModelsTests
     {
         var mesh = ColoringModels.Mesh(page);
 
-        Assert.Equal($"PageColoring_0{page}", ColoringModels.ContentName(page));
         Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
         Assert.Equal(mesh.Vertices.Length, mesh.Uv.Length);
         Assert.NotEmpty(mesh.Triangles);
@@ -45,6 +44,5 @@ public sealed class ColoringModelsTests
     public void A_page_number_outside_the_colouring_pages_is_refused(int page)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => ColoringModels.Mesh(page));
-        Assert.Throws<ArgumentOutOfRangeException>(() => ColoringModels.ContentName(page));
     }
 }

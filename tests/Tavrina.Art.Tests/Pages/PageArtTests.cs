@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using SkiaSharp;
+using Tavrina.Art.Book;
 using Tavrina.Art.Pages;
 using Tavrina.Platform;
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using System.Text.RegularExpressions;
+using Tavrina.Art.Book;
 using Tavrina.Art.Pages;
 
 namespace Tavrina.Art.Tests.Pages;
@@ -72,9 +73,9 @@ public sealed partial class PrintFilesTests : IClassFixture<PrintFiles>
     [Fact]
     public void The_printed_page_size_is_A4_in_metres_matching_the_pictures_proportions()
     {
-        Assert.Equal(0.21f, PageAssets.PageWidthMetres);
-        Assert.Equal(0.297f, PageAssets.PageHeightMetres);
-        Assert.Equal(PageAssets.PageHeightMetres / PageAssets.PageWidthMetres, PageArt.HeightFor(PageAssets.PixelWidth) / (float)PageAssets.PixelWidth, 0.001f);
+        Assert.Equal(0.21f, PrintedBook.PageWidthMetres);
+        Assert.Equal(0.297f, PrintedBook.PageHeightMetres);
+        Assert.Equal(PrintedBook.PageHeightMetres / PrintedBook.PageWidthMetres, PageArt.HeightFor(PageAssets.PixelWidth) / (float)PageAssets.PixelWidth, 0.001f);
     }
 
     [Fact]

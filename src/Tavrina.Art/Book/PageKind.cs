@@ -1,4 +1,4 @@
-namespace Tavrina.Art.Pages;
+namespace Tavrina.Art.Book;
 
 /// <summary>Which printed book a page belongs to.</summary>
 public enum PageKind
@@ -6,9 +6,9 @@ public enum PageKind
     /// <summary>The story book's cover with its title.</summary>
     Cover,
 
-    /// <summary>One of the twelve story pages.</summary>
+    /// <summary>One of the story pages.</summary>
     Story,
 
-    /// <summary>One of the four colouring pages.</summary>
+    /// <summary>One of the colouring pages.</summary>
     Coloring,
 }

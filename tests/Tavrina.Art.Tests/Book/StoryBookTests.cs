@@ -1,7 +1,8 @@
 using SkiaSharp;
+using Tavrina.Art.Book;
 using Tavrina.Art.Pages;
 
-namespace Tavrina.Art.Tests.Pages;
+namespace Tavrina.Art.Tests.Book;
 
 public sealed class StoryBookTests : IDisposable
 {
@@ -36,7 +37,7 @@ public sealed class StoryBookTests : IDisposable
         var book = StoryBook.Shipped;
         using var font = new SKFont(PageText.Bold, 20);
         var texts = book.Pages.SelectMany(p => p.Lines).Append(book.Title)
-            .Concat(Enumerable.Range(1, 4).Select(ColoringArt.Title));
+            .Concat(PrintedBook.ColoringPages.SelectMany(p => p.Lines));
 
         foreach (var text in texts)
         {

@@ -1,12 +1,16 @@
 using System.Text.Json;
+using Tavrina.Platform.Services;
 
-namespace Tavrina.Art.Pages;
+namespace Tavrina.Art.Book;
 
-/// <summary>The story of the printed book: a title and twelve pages of short Arabic lines, read from the shipped data file.</summary>
+/// <summary>
+/// The story of the printed book: a title and, for each of the book's story pages, short Arabic lines, read from
+/// the shipped data file.
+/// </summary>
 public sealed class StoryBook
 {
-    /// <summary>How many pages the printed story has; the camera book and the flat pages expect exactly this many.</summary>
-    public const int PageCount = 12;
+    /// <summary>Far more than a story for young children takes; a larger file is not a story.</summary>
+    private const int MaxBytes = 1024 * 1024;
 
     private static readonly Lazy<StoryBook> ShippedBook = new(() => Load());
 
@@ -28,9 +32,9 @@ public sealed class StoryBook
 
     /// <summary>Page <paramref name="number"/>, from 1.</summary>
     public StoryBookPage Page(int number) =>
-        number is >= 1 and <= PageCount
+        number >= 1 && number <= Pages.Count
             ? Pages[number - 1]
-            : throw new ArgumentOutOfRangeException(nameof(number), number, $"The story has pages 1 to {PageCount}.");
+            : throw new ArgumentOutOfRangeException(nameof(number), number, $"The story has pages 1 to {Pages.Count}.");
 
     /// <summary>Reads the shipped story.</summary>
     public static StoryBook Load() => Load(ShippedPath);
@@ -40,17 +44,29 @@ public sealed class StoryBook
     /// and "scene" (what the picture shows).
     /// </summary>
     /// <exception cref="FileNotFoundException">The file is not there.</exception>
-    /// <exception cref="InvalidDataException">The file is not a story of twelve pages with text on each.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The file is not a regular file of UTF-8 text of at most a megabyte, or not a story of as many pages as the
+    /// book has with text on each.
+    /// </exception>
     public static StoryBook Load(string path)
     {
-        if (!File.Exists(path))
+        string text;
+        try
         {
-            throw new FileNotFoundException($"The story file is missing: {path}", path);
+            text = CappedFile.ReadText(path, MaxBytes);
+        }
+        catch (Exception problem) when (problem is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new FileNotFoundException($"The story file is missing: {path}", path, problem);
+        }
+        catch (InvalidDataException problem)
+        {
+            throw new InvalidDataException($"The story file {path} is not usable: {problem.Message}.", problem);
         }
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllText(path));
+            document = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
@@ -75,9 +91,9 @@ public sealed class StoryBook
         {
             throw Bad("it has no \"pages\" list");
         }
-        if (pagesElement.GetArrayLength() != PageCount)
+        if (pagesElement.GetArrayLength() != PrintedBook.StoryPageCount)
         {
-            throw Bad($"it has {pagesElement.GetArrayLength()} pages instead of {PageCount}");
+            throw Bad($"it has {pagesElement.GetArrayLength()} pages instead of {PrintedBook.StoryPageCount}");
         }
         var pages = new List<StoryBookPage>();
         foreach (var page in pagesElement.EnumerateArray())
