@@ -6,13 +6,13 @@ using Tavrina.Platform;
 namespace Tavrina.Art.PopUps;
 
 /// <summary>
-/// Puts one page's pieces up. The content root keeps the page's own axes (+z into the paper); below it a
-/// stage is turned so that its y axis points up out of the paper and its z axis runs up the page, away
-/// from the reader, and every piece is placed in those terms: standing models and upright cut-outs need
-/// no turn of their own. Places are given as points of the page's printed picture, so each piece stands
-/// where the reader sees it drawn. Cut-outs, houses, hills and the sky stand on stands that lean them toward
-/// the camera, and everything is kept low enough that a camera looking across the page from the reader's
-/// side sees it all under the page's top edge.
+/// Lays one page's pieces out, as the description a scene builds the content from. The content root keeps
+/// the page's own axes (+z into the paper); below it a stage is turned so that its y axis points up out of
+/// the paper and its z axis runs up the page, away from the reader, and every piece is placed in those terms:
+/// standing models and upright cut-outs need no turn of their own. Places are given as points of the page's
+/// printed picture, so each piece stands where the reader sees it drawn. Cut-outs, houses, hills and the sky
+/// stand on stands that lean them toward the camera, and everything is kept low enough that a camera looking
+/// across the page from the reader's side sees it all under the page's top edge.
 /// </summary>
 internal sealed class PageStage
 {
