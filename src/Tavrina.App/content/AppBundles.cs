@@ -7,9 +7,9 @@ using Tavrina.Platform;
 namespace Tavrina.App.Content;
 
 /// <summary>
-/// The content files the asset host serves below the book's asset folder: one bundle per colouring page, each holding
-/// that page's model under its content name at the path the colouring scene asks for, and the printable story
-/// book that the selfie screen's e-mail links to.
+/// The content files the asset host serves below the book's asset folder: one bundle per colouring page, each
+/// holding that page's model under its content name at the path the colouring scene asks for, and the printable
+/// story book that the selfie screen's e-mail links to.
 /// </summary>
 public static class AppBundles
 {
