@@ -1,17 +1,15 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Tavrina.Art.Book;
 
 namespace Tavrina.Desktop;
 
 /// <summary>
-/// A page named on the command line as NAME=IMAGE[:WIDTHxHEIGHT], its printed size in metres (A4 when
-/// left out). The size is taken from the last colon only when it reads as a size, so paths with colons work.
+/// A page named on the command line as NAME=IMAGE[:WIDTHxHEIGHT], its printed size in metres (the book's,
+/// A4, when left out). The size is taken from the last colon only when it reads as a size, so paths with colons work.
 /// </summary>
 internal sealed partial record PageArgument(string Name, string ImagePath, float Width, float Height)
 {
-    public const float A4Width = 0.21f;
-    public const float A4Height = 0.297f;
-
     /// <exception cref="UsageException">The text is not NAME=IMAGE[:WIDTHxHEIGHT] or the size is not positive.</exception>
     public static PageArgument Parse(string text)
     {
@@ -33,7 +31,7 @@ internal sealed partial record PageArgument(string Name, string ImagePath, float
             }
             return new PageArgument(name, rest[..colon], width, height);
         }
-        return new PageArgument(name, rest, A4Width, A4Height);
+        return new PageArgument(name, rest, PrintedBook.PageWidthMetres, PrintedBook.PageHeightMetres);
     }
 
     [GeneratedRegex(@"^([0-9]+(?:\.[0-9]+)?)x([0-9]+(?:\.[0-9]+)?)$", RegexOptions.CultureInvariant)]

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using OpenCvSharp;
 using Tavrina.App.Content;
+using Tavrina.Art.Book;
 using Tavrina.Desktop.Tests.Window;
 
 namespace Tavrina.Desktop.Tests;
@@ -43,8 +44,8 @@ public sealed class PrintedPagesTrackTests : IClassFixture<PrintedPagesTrackTest
     [MemberData(nameof(Views))]
     public void Every_printed_page_is_recognised_in_a_poor_photograph_with_its_corners_close(int index, string view)
     {
-        var page = PackagedContent.Pages().ElementAt(index);
-        using var picture = Cv2.ImRead(Path.Combine(package.Folder.Path, page.Picture));
+        var page = PrintedBook.AllPages.ElementAt(index);
+        using var picture = Cv2.ImRead(Path.Combine(package.Folder.Path, page.PictureFile));
         Point2f[] corners = view switch
         {
             "tilted" => [new(230, 70), new(420, 95), new(470, 420), new(170, 400)],
@@ -56,14 +57,14 @@ public sealed class PrintedPagesTrackTests : IClassFixture<PrintedPagesTrackTest
         Cv2.ImWrite(path, frame);
 
         using var output = new StringWriter();
-        Assert.Equal(0, TrackVerb.Track(["--data", Path.Combine(package.Folder.Path, page.Data), "--image", path], output));
+        Assert.Equal(0, TrackVerb.Track(["--data", Path.Combine(package.Folder.Path, page.TrackerDataFile), "--image", path], output));
 
         var found = Assert.Single(JsonDocument.Parse(output.ToString()).RootElement.GetProperty("targets").EnumerateArray());
-        Assert.Equal(page.Name, found.GetProperty("name").GetString());
+        Assert.Equal(page.TrackableName, found.GetProperty("name").GetString());
         var seen = found.GetProperty("corners").EnumerateArray().Select(c => new Point2f(c[0].GetSingle(), c[1].GetSingle())).ToArray();
         var diagonal = (Point2f.Distance(corners[0], corners[2]) + Point2f.Distance(corners[1], corners[3])) / 2;
         var worst = Enumerable.Range(0, 4).Max(i => Point2f.Distance(seen[i], corners[i]));
-        Assert.True(worst <= 0.015 * diagonal, $"{page.Name}, {view}: a corner is {worst:F1} px off, more than 1.5 % of {diagonal:F0}");
+        Assert.True(worst <= 0.015 * diagonal, $"{page.TrackableName}, {view}: a corner is {worst:F1} px off, more than 1.5 % of {diagonal:F0}");
     }
 
     private static Mat Photograph(Mat picture, Point2f[] corners, string view, int seed)

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using OpenCvSharp;
-using Tavrina.App.Art.Pages;
+using Tavrina.Art.Pages;
 using Tavrina.Desktop.Tests.Window;
 
 namespace Tavrina.Desktop.Tests;

@@ -1,22 +1,23 @@
 using System.Globalization;
 using System.Numerics;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Ar;
 
 /// <summary>
-/// Pages through the twelve flat story pages with a next and a previous control and shows the page's
-/// number. Page n is the picture "storyPage"+n with its companion "storyPage"+n+"Full"; a page is shown
-/// and hidden by its scale, never by deactivation, so its objects stay findable by name.
+/// Pages through the flat story pages with a next and a previous control and shows the page's number.
+/// Page n is the picture named as the book names it in the flat story, with its companion of that name
+/// and "Full"; a page is shown and hidden by its scale, never by deactivation, so its objects stay
+/// findable by name.
 /// </summary>
 public sealed class StoryPages : Component
 {
-    public const int PageCount = 12;
 
     /// <summary>The companion picture's scale while its page is shown.</summary>
     public const float CompanionScale = 0.94586f;
 
-    /// <summary>The page the next control shows; the page on screen is one less (2 to 13).</summary>
+    /// <summary>The page the next control shows; the page on screen is one less (2 to one past the last page).</summary>
     public int storyPage = 2;
 
     public SceneObject? next;
@@ -25,7 +26,9 @@ public sealed class StoryPages : Component
 
     public Label? pageNumber;
 
-    public static string PictureName(int page) => "storyPage" + page.ToString(CultureInfo.InvariantCulture);
+    private static int PageCount => PrintedBook.StoryPageCount;
+
+    public static string PictureName(int page) => PrintedBook.Story(page).FlatPageName;
 
     public static string CompanionName(int page) => PictureName(page) + "Full";
 

@@ -1,15 +1,15 @@
-using System.Globalization;
 using Tavrina.App.Ar;
-using Tavrina.App.Art.Coloring;
-using Tavrina.App.Art.Pages;
+using Tavrina.Art.Book;
+using Tavrina.Art.Coloring;
+using Tavrina.Art.Pages;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Content;
 
 /// <summary>
-/// The content files the asset host serves below "/TavrinaAssets/": one bundle per colouring page, each holding
-/// that page's model under its content name at the path the colouring scene asks for, and the printable story
-/// book that the selfie screen's e-mail links to.
+/// The content files the asset host serves below the book's asset folder: one bundle per colouring page, each
+/// holding that page's model under its content name at the path the colouring scene asks for, and the printable
+/// story book that the selfie screen's e-mail links to.
 /// </summary>
 public static class AppBundles
 {
@@ -19,24 +19,33 @@ public static class AppBundles
     /// <summary>Lets bundles hold the app's own marker components; safe to call more than once.</summary>
     public static void RegisterComponents() => BundleComponents.Register<Coloring3D>(nameof(Coloring3D));
 
-    /// <summary>The path of colouring page <paramref name="page"/>'s bundle under the asset host's "/TavrinaAssets/".</summary>
-    public static string ColoringBundlePath(int page) =>
-        "ColoringAssets/pagecoloring" + page.ToString(CultureInfo.InvariantCulture) + ".model";
-
-    /// <summary>The story book's path under the asset host's "/TavrinaAssets/".</summary>
-    public const string StoryBookPath = BookPdf.StoryBookFileName;
-
+    /// <summary>Each file's path below the asset host's folder, and its bytes: the colouring pages' bundles, then the story book.</summary>
     public static IReadOnlyList<(string Path, byte[] Bytes)> Build()
     {
         RegisterComponents();
         var files = new List<(string, byte[])>();
-        for (var page = 1; page <= ColoringModels.PageCount; page++)
+        foreach (var page in PrintedBook.ColoringPages)
         {
-            var name = "pagecoloring" + page.ToString(CultureInfo.InvariantCulture);
-            files.Add((ColoringBundlePath(page), ContentBundle.Write(name, [ColoringModels.Build(page)])));
+            // A bundle is named as its file is.
+            var name = Path.GetFileNameWithoutExtension(page.BundlePath);
+            files.Add((page.BundlePath, ContentBundle.Write(name, [ColoringTemplate(page.Number)])));
         }
-        files.Add((StoryBookPath, StoryBook()));
+        files.Add((PrintedBook.StoryBookFile, StoryBook()));
         return files;
+    }
+
+    /// <summary>
+    /// A template of colouring page <paramref name="page"/>'s model as its bundle holds it: one object with the model's
+    /// mesh, a material of the colouring shader and the <see cref="Coloring3D"/> that drives it.
+    /// </summary>
+    public static SceneObject ColoringTemplate(int page)
+    {
+        var mesh = ColoringModels.Mesh(page);
+        var model = new SceneObject(PrintedBook.Coloring(page).ContentName);
+        model.AddComponent<MeshFilter>().Mesh = mesh;
+        model.AddComponent<MeshRenderer>().Material = new Material { Shader = Coloring3D.ShaderName, Colour = Rgba.White };
+        model.AddComponent<Coloring3D>();
+        return model;
     }
 
     /// <summary>The printable story book as the app makes it for the package, so the two never differ.</summary>

@@ -1,16 +1,15 @@
 using System.Globalization;
 using Tavrina.App.Ar;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 using Tavrina.Tracking.Scene;
 
 namespace Tavrina.App.Content;
 
-/// <summary>The colouring scene's downloader: the four colouring models, each wired to live colouring on its page.</summary>
+/// <summary>The colouring scene's downloader: the colouring models, each wired to live colouring on its page.</summary>
 public sealed class DownloadColoring : BundleDownloader
 {
-    public const int PageCount = 4;
-
-    private static readonly string[] Names = ["PageColoring_01", "PageColoring_02", "PageColoring_03", "PageColoring_04"];
+    private static readonly string[] Names = PrintedBook.ColoringPages.Select(p => p.ContentName).ToArray();
 
     public List<ColoringPageTarget> markersController = [];
     public Camera? mainCamera;
@@ -22,12 +21,11 @@ public sealed class DownloadColoring : BundleDownloader
 
     protected override float OpeningWaitSeconds => 1;
 
-    protected override string FileCountText => " of 4 files";
+    protected override string FileCountText => " of " + Names.Length.ToString(CultureInfo.InvariantCulture) + " files";
 
     protected override string OneTimeNote => "Don't Worry! Those are a one-time download files";
 
-    protected override string BundlePath(int page) =>
-        "/TavrinaAssets/ColoringAssets/pagecoloring" + page.ToString(CultureInfo.InvariantCulture) + ".model";
+    protected override string BundlePath(int page) => PrintedBook.AssetFolder + PrintedBook.Coloring(page).BundlePath;
 
     protected override void OnStart()
     {

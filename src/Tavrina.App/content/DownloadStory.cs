@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tavrina.App.Ar;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Content;
@@ -11,9 +12,7 @@ namespace Tavrina.App.Content;
 /// </summary>
 public sealed class DownloadStory : BundleDownloader
 {
-    public const int PageCount = 12;
-
-    private static readonly string[] Names = Enumerable.Range(1, PageCount).Select(n => "Page_" + n.ToString("00", CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] Names = PrintedBook.StoryPages.Select(p => p.ContentName).ToArray();
 
     public SceneObject? butterflies;
 
@@ -23,12 +22,11 @@ public sealed class DownloadStory : BundleDownloader
 
     protected override float OpeningWaitSeconds => 2;
 
-    protected override string FileCountText => " of 12 files";
+    protected override string FileCountText => " of " + Names.Length.ToString(CultureInfo.InvariantCulture) + " files";
 
     protected override string OneTimeNote => "Don't Worry!\nThose are a one-time download files";
 
-    protected override string BundlePath(int page) =>
-        "/TavrinaAssets/StoryBundlesAndroid/page" + page.ToString(CultureInfo.InvariantCulture) + ".model";
+    protected override string BundlePath(int page) => PrintedBook.AssetFolder + PrintedBook.Story(page).BundlePath;
 
     protected override void OnStart()
     {

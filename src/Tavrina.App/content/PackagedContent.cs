@@ -1,8 +1,7 @@
-using System.Globalization;
 using OpenCvSharp;
 using Tavrina.App.Ar;
-using Tavrina.App.Art.Pages;
-using Tavrina.App.Scenes;
+using Tavrina.Art.Book;
+using Tavrina.Art.Pages;
 using Tavrina.Platform;
 using Tavrina.Tracking;
 using Tavrina.Tracking.Cameras;
@@ -11,35 +10,18 @@ using Tavrina.Tracking.Recognition;
 namespace Tavrina.App.Content;
 
 /// <summary>
-/// The printed pages as the app package carries them in its raw-data folder: the sixteen page pictures,
-/// the two printable books and the tracker data of every page. They are made from the page art the
-/// first time they are missing, so the package always matches the pictures.
+/// The printed pages as the app package carries them in its raw-data folder: every page's picture, the
+/// two printable books and the tracker data of every page. They are made from the page art the first
+/// time they are missing, so the package always matches the pictures.
 /// </summary>
 public static class PackagedContent
 {
-    public const int ColoringPageCount = 4;
-
-    /// <summary>The tracker name of a colouring page, 1 to 4.</summary>
-    public static string ColoringTrackableName(int page) => "ColoringPage" + page.ToString(CultureInfo.InvariantCulture);
-
-    public static string ColoringDataFileName(int page) => "coloring-page-" + page.ToString("00", CultureInfo.InvariantCulture) + ".tvt";
-
-    /// <summary>Every page as (tracker name, picture file, data file).</summary>
-    public static IEnumerable<(string Name, string Picture, string Data)> Pages()
-    {
-        for (var page = 1; page <= StoryScene.PageCount; page++)
-        {
-            yield return (StoryScene.TrackableName(page), "story-page-" + page.ToString("00", CultureInfo.InvariantCulture) + ".png", StoryScene.DataFileName(page));
-        }
-        for (var page = 1; page <= ColoringPageCount; page++)
-        {
-            yield return (ColoringTrackableName(page), "coloring-page-" + page.ToString("00", CultureInfo.InvariantCulture) + ".png", ColoringDataFileName(page));
-        }
-    }
-
     public static bool IsComplete(string folder) =>
-        Pages().All(p => File.Exists(Path.Combine(folder, p.Picture)) && File.Exists(Path.Combine(folder, p.Data)))
-        && File.Exists(Path.Combine(folder, BookPdf.StoryBookFileName));
+        PrintedBook.AllPages.All(p => File.Exists(Path.Combine(folder, p.PictureFile)) && File.Exists(Path.Combine(folder, p.TrackerDataFile)))
+        && File.Exists(Path.Combine(folder, PrintedBook.StoryBookFile));
+
+    /// <summary>Where <paramref name="page"/> lies among the virtual desk's pages, which the desk lays out as the book lists them.</summary>
+    public static int DeskIndex(BookPage page) => PrintedBook.AllPages.ToList().IndexOf(page);
 
     /// <summary>
     /// Makes whatever is missing; true when something had to be made. Two programs starting at once
@@ -81,31 +63,31 @@ public static class PackagedContent
     public static void Build(string folder, Log? log = null)
     {
         PageAssets.WriteAll(folder);
-        Parallel.ForEach(Pages(), page =>
+        Parallel.ForEach(PrintedBook.AllPages, page =>
         {
-            var target = TargetBuilder.Build(page.Name, Path.Combine(folder, page.Picture), PageAssets.PageWidthMetres, PageAssets.PageHeightMetres);
-            TargetDataFile.Write(Path.Combine(folder, page.Data), target);
+            var target = TargetBuilder.Build(page.TrackableName, Path.Combine(folder, page.PictureFile), PrintedBook.PageWidthMetres, PrintedBook.PageHeightMetres);
+            TargetDataFile.Write(Path.Combine(folder, page.TrackerDataFile), target);
         });
         log?.Info("The printed pages and their tracker data were made in " + folder);
     }
 
     /// <summary>
-    /// The virtual camera's desk: the twelve story pages in two rows and the four colouring pages in a
-    /// third, each row from right to left as a family would lay a printed book out; pictures the folder lacks are left out. Only the
-    /// colouring pages take paint, and they come back with what was painted on them this session. A picture
-    /// that is no regular file or larger than a picture may be is left out too, with a log line.
+    /// The virtual camera's desk: the story pages in two rows of six and the colouring pages in a third,
+    /// each row from right to left as a family would lay a printed book out; pictures the folder lacks are
+    /// left out. Only the colouring pages take paint, and they come back with what was painted on them this
+    /// session. A picture that is no regular file or larger than a picture may be is left out too, with a log line.
     /// </summary>
     public static VirtualDesk Desk(string folder, Log? log = null)
     {
+        const int RowLength = 6;
         var desk = new VirtualDesk();
-        var index = 0;
-        foreach (var page in Pages())
+        foreach (var page in PrintedBook.AllPages)
         {
-            var path = Path.Combine(folder, page.Picture);
-            var colouring = index >= StoryScene.PageCount;
+            var path = Path.Combine(folder, page.PictureFile);
+            var colouring = page.Kind == PageKind.Coloring;
             // The book reads from right to left, so each row starts at its right end, as the next-page arrow on the left expects.
-            var (row, column) = colouring ? (2, ColoringPageCount - (index - StoryScene.PageCount)) : (index / 6, 5 - (index % 6));
-            index++;
+            var index = page.Number - 1;
+            var (row, column) = colouring ? (2, PrintedBook.ColoringPageCount - index) : (index / RowLength, RowLength - 1 - (index % RowLength));
             using var picture = ReadPicture(path, log);
             if (picture is null)
             {
@@ -113,7 +95,7 @@ public static class PackagedContent
             }
             var x = (column - 2.5) * 0.25;
             var y = (1 - row) * 0.34;
-            desk.Add(new DeskPage(picture, PageAssets.PageWidthMetres, PageAssets.PageHeightMetres, x, y, name: page.Name, paintable: colouring));
+            desk.Add(new DeskPage(picture, PrintedBook.PageWidthMetres, PrintedBook.PageHeightMetres, x, y, name: page.TrackableName, paintable: colouring));
         }
         PaintedPages.Restore(desk);
         return desk;

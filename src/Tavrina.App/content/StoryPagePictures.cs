@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Tavrina.App.Art.Pages;
+using Tavrina.Art.Pages;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Content;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tavrina.App.Art;
+using Tavrina.Art;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Game;
@@ -23,8 +23,6 @@ public sealed class BloodEffect : Component
 
     public static readonly Rgba DropColour = new(196, 22, 34);
 
-    private static readonly Lazy<Sprite> DropSprite = new(PaintDrop);
-
     public float age;
 
     private List<Vector3> velocities = new();
@@ -42,7 +40,7 @@ public sealed class BloodEffect : Component
         {
             var drop = burst.CreateChild(DropName);
             var look = drop.AddComponent<SpriteRenderer>();
-            look.Sprite = DropSprite.Value;
+            look.Sprite = GameArt.BloodDrop;
             look.SortingLayerName = "Foreground";
             look.SortingOrder = 2;
             var angle = (heading + engine.Random.Range(-spread, spread)) * (MathF.PI / 180);
@@ -86,14 +84,5 @@ public sealed class BloodEffect : Component
         var copy = (BloodEffect)base.CloneForInstantiate();
         copy.velocities = new List<Vector3>(velocities);
         return copy;
-    }
-
-    private static Sprite PaintDrop()
-    {
-        var texture = new Texture2D(16, 16, "game:BloodDrop");
-        new Painter(texture).Circle(new Vector2(8, 8), 7, Rgba.White);
-        texture.Apply();
-        // White, so the renderer's colour gives it its red and its fading.
-        return new Sprite(texture, 8, null, "game:BloodDrop");
     }
 }

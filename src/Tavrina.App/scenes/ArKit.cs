@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tavrina.App.Ar;
-using Tavrina.App.Art;
+using Tavrina.Art;
 using Tavrina.Platform;
 using Tavrina.Tracking.Cameras;
 

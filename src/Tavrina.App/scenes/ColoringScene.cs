@@ -1,24 +1,22 @@
 using System.Globalization;
 using System.Numerics;
 using Tavrina.App.Ar;
-using Tavrina.App.Art;
 using Tavrina.App.Content;
 using Tavrina.App.Shell;
+using Tavrina.Art;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 using Tavrina.Tracking.Scene;
 
 namespace Tavrina.App.Scenes;
 
 /// <summary>
-/// Live colouring: the camera picture fills the window; on each of the four printed colouring pages
+/// Live colouring: the camera picture fills the window; on each printed colouring page
 /// its model stands up wearing the child's colours, fetched from the asset host the first time with a
 /// progress panel. Done keeps the colours of that moment on the models; Coloring goes back to live.
 /// </summary>
 public static class ColoringScene
 {
-    /// <summary>The first colouring page on the virtual camera's desk, after the twelve story pages.</summary>
-    public const int FirstDeskPage = 12;
-
     public static void Build(Engine engine)
     {
         var camera = ArKit.Camera(engine);
@@ -29,7 +27,7 @@ public static class ColoringScene
         var control = engine.Create("VirtualCameraControl").AddComponent<VirtualCameraControl>();
         control.source = () => tracker.CameraSource;
         control.backdrop = picture.Backdrop;
-        control.firstPage = FirstDeskPage;
+        control.firstPage = PackagedContent.DeskIndex(PrintedBook.Coloring(1));
         // Seen at a slant, the models stand up from their pages.
         control.firstPitchDegrees = 35;
 
@@ -39,12 +37,12 @@ public static class ColoringScene
         var downloader = engine.Create("Downloader").AddComponent<DownloadColoring>();
         downloader.mainCamera = camera;
         downloader.coloringMat = material;
-        for (var page = 1; page <= DownloadColoring.PageCount; page++)
+        foreach (var page in PrintedBook.ColoringPages)
         {
-            var target = engine.Create("ColoringPageTarget" + page.ToString(CultureInfo.InvariantCulture));
+            var target = engine.Create("ColoringPageTarget" + page.Number.ToString(CultureInfo.InvariantCulture));
             var pageTarget = target.AddComponent<ColoringPageTarget>();
-            pageTarget.TrackableName = PackagedContent.ColoringTrackableName(page);
-            pageTarget.TrackerDataFileName = PackagedContent.ColoringDataFileName(page);
+            pageTarget.TrackableName = page.TrackableName;
+            pageTarget.TrackerDataFileName = page.TrackerDataFile;
             pageTarget.StorageType = StorageKind.Package;
             downloader.markers.Add(target);
             downloader.markersController.Add(pageTarget);
@@ -53,7 +51,7 @@ public static class ColoringScene
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
         var hint = ArKit.Hint(canvas, "لوّن الصفحة ووجّه الكاميرا إليها", Palette.Grass);
-        VirtualDeskKit.Build(canvas, control, Palette.Grass, DownloadColoring.PageCount, crayons: true);
+        VirtualDeskKit.Build(canvas, control, Palette.Grass, PrintedBook.ColoringPageCount, crayons: true);
         Controls(canvas);
         Loader(canvas, downloader);
         ArKit.CameraProblem(canvas, hint, () => tracker.CameraSource, tracker.UseVirtualCamera);

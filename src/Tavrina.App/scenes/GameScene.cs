@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tavrina.App.Art;
 using Tavrina.App.Game;
 using Tavrina.App.Shell;
+using Tavrina.Art;
 using Tavrina.Platform;
 using Tavrina.Platform.Skeletal;
 

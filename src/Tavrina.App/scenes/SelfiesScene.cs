@@ -1,8 +1,8 @@
 using System.Numerics;
-using Tavrina.App.Art;
-using Tavrina.App.Art.Selfie;
 using Tavrina.App.Shell;
 using Tavrina.App.Social;
+using Tavrina.Art;
+using Tavrina.Art.Selfie;
 using Tavrina.Platform;
 using Tavrina.Platform.Text;
 

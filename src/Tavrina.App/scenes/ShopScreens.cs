@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tavrina.App.Art;
 using Tavrina.App.Shell;
 using Tavrina.App.Shop;
+using Tavrina.Art;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Scenes;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tavrina.App.Art;
 using Tavrina.App.Shop;
+using Tavrina.Art;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Scenes;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tavrina.App.Ar;
-using Tavrina.App.Art;
 using Tavrina.App.Content;
 using Tavrina.App.Shell;
+using Tavrina.Art;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Scenes;
@@ -34,7 +35,7 @@ public static class StoryPagesScene
         // One page is always on screen, so one shadow serves them all.
         UiKit.Panel(stack, "Shadow", Palette.Shade, r => r.Place(new Vector2(0.5f, 0.5f), CardSize, new Vector2(0, -16)), ImageShape.RoundedRectangle, 36)
             .CatchesPointer = false;
-        for (var page = 1; page <= StoryPages.PageCount; page++)
+        foreach (var page in PrintedBook.StoryPages.Select(p => p.Number))
         {
             var colour = CardColours[(page - 1) % CardColours.Length];
             var place = (Action<UiRect>)(r => r.Place(new Vector2(0.5f, 0.5f), CardSize, Vector2.Zero));

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Tavrina.App.Ar;
-using Tavrina.App.Art;
-using Tavrina.App.Art.Models;
 using Tavrina.App.Content;
 using Tavrina.App.Shell;
+using Tavrina.Art;
+using Tavrina.Art.Book;
+using Tavrina.Art.PopUps;
 using Tavrina.Platform;
 using Tavrina.Tracking.Scene;
 using Tavrina.Tracking.Story;
@@ -12,22 +13,12 @@ using Tavrina.Tracking.Story;
 namespace Tavrina.App.Scenes;
 
 /// <summary>
-/// The AR story book: the camera picture fills the window, each of the twelve printed pages has a
-/// page target that shows its content where the page lies, with the tracking loop, the pinch zoom,
-/// the home button and a hint to point the camera at the book.
+/// The AR story book: the camera picture fills the window, each printed story page has a page target
+/// that shows its content where the page lies, with the tracking loop, the pinch zoom, the home button
+/// and a hint to point the camera at the book.
 /// </summary>
 public static class StoryScene
 {
-    public const int PageCount = 12;
-    public const float PageWidth = 0.21f;
-    public const float PageHeight = 0.297f;
-
-    /// <summary>The name a story page has in its tracker data, page 1 to 12.</summary>
-    public static string TrackableName(int page) => "StoryPage" + page.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>The tracker data file of a story page in the package's raw-data folder.</summary>
-    public static string DataFileName(int page) => "story-page-" + page.ToString("00", CultureInfo.InvariantCulture) + ".tvt";
-
     public static void Build(Engine engine)
     {
         ArKit.Camera(engine);
@@ -41,7 +32,7 @@ public static class StoryScene
         // The story's page contents are part of the scene; the downloader only opens the tracker's gate.
         var downloader = engine.Create("Downloader").AddComponent<DownloadStory>();
         engine.Create("PinchZoom").AddComponent<PinchZoom>().zoomCamera = new StoryCameraZoom();
-        for (var page = 1; page <= PageCount; page++)
+        foreach (var page in PrintedBook.StoryPages)
         {
             downloader.markers.Add(PageTarget(engine, page));
         }
@@ -49,22 +40,22 @@ public static class StoryScene
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
         var hint = ArKit.Hint(canvas, "وجّه الكاميرا إلى صفحة من الكتاب", Palette.Grape);
-        VirtualDeskKit.Build(canvas, control, Palette.Grape, PageCount, crayons: false);
+        VirtualDeskKit.Build(canvas, control, Palette.Grape, PrintedBook.StoryPageCount, crayons: false);
         ArKit.CameraProblem(canvas, hint, () => StoryTracker.GetInstance().Camera, () => StoryTracker.GetInstance().UseVirtualCamera());
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);
     }
 
     /// <summary>A page target with the page's pop-up content as its first child.</summary>
-    private static SceneObject PageTarget(Engine engine, int page)
+    private static SceneObject PageTarget(Engine engine, BookPage page)
     {
-        var target = engine.Create("PageTarget" + page.ToString(CultureInfo.InvariantCulture));
+        var target = engine.Create("PageTarget" + page.Number.ToString(CultureInfo.InvariantCulture));
         var marker = target.AddComponent<ImageTrackableBehaviour>();
-        marker.TrackableName = TrackableName(page);
-        marker.TrackerDataFileName = DataFileName(page);
+        marker.TrackableName = page.TrackableName;
+        marker.TrackerDataFileName = page.TrackerDataFile;
         marker.StorageType = StorageKind.Package;
         // Hidden until its page is found, which starts its sound and animation.
-        PageContent.Build(target, page).SetActive(false);
+        PopUpKit.Content(target, PopUpContent.ForPage(page.Number)).SetActive(false);
         return target;
     }
 }

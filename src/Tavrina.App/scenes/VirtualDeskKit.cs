@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tavrina.App.Ar;
-using Tavrina.App.Art;
+using Tavrina.Art;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Scenes;

@@ -1,4 +1,5 @@
 using System.Text;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 using Tavrina.Platform.Services;
 
@@ -9,7 +10,7 @@ public sealed class SendAnEmail : Component
 {
     public const string Subject = "Tavrina Story";
 
-    public const string StoryBookPath = "/TavrinaAssets/Tavrina.pdf";
+    public const string StoryBookPath = PrintedBook.AssetFolder + PrintedBook.StoryBookFile;
 
     /// <summary>The message goes to nobody yet: the user picks whom to send it to.</summary>
     private const string NoRecipient = "";

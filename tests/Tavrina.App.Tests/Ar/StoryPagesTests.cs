@@ -1,6 +1,7 @@
 using Tavrina.App.Ar;
 using Tavrina.App.Scenes;
 using Tavrina.App.Shell;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Tests.Ar;
@@ -44,11 +45,11 @@ public sealed class StoryPagesTests
     /// <summary>The one page whose picture and companion are on screen, checking that no other is.</summary>
     private int PageOnScreen()
     {
-        var shown = Enumerable.Range(1, StoryPages.PageCount).Where(n => Scale(StoryPages.PictureName(n)) > 0).ToList();
+        var shown = Enumerable.Range(1, PrintedBook.StoryPageCount).Where(n => Scale(StoryPages.PictureName(n)) > 0).ToList();
         var page = Assert.Single(shown);
         Assert.Equal(1f, Scale(StoryPages.PictureName(page)));
         Assert.Equal(StoryPages.CompanionScale, Scale(StoryPages.CompanionName(page)));
-        Assert.All(Enumerable.Range(1, StoryPages.PageCount).Where(n => n != page), n => Assert.Equal(0f, Scale(StoryPages.CompanionName(n))));
+        Assert.All(Enumerable.Range(1, PrintedBook.StoryPageCount).Where(n => n != page), n => Assert.Equal(0f, Scale(StoryPages.CompanionName(n))));
         return page;
     }
 
@@ -138,7 +139,7 @@ public sealed class StoryPagesTests
     {
         var pictures = app.Engine.FindObjectOfType<Tavrina.App.Content.StoryPagePictures>()!;
         var deadline = DateTime.UtcNow.AddMinutes(2);
-        while (pictures.FilledCount < StoryPages.PageCount && DateTime.UtcNow < deadline)
+        while (pictures.FilledCount < PrintedBook.StoryPageCount && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(20);
             app.Frame();

@@ -3,6 +3,7 @@ using Tavrina.App.Ar;
 using Tavrina.App.Content;
 using Tavrina.App.Scenes;
 using Tavrina.App.Shell;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 using Tavrina.Tracking.Cameras;
 using Tavrina.Tracking.Scene;
@@ -51,8 +52,8 @@ public sealed class StoryTrackingTests
         for (var page = 1; page <= 2; page++)
         {
             var target = engine.Create("Page" + page).AddComponent<Recorder>();
-            target.TrackableName = StoryScene.TrackableName(page);
-            target.TrackerDataFileName = StoryScene.DataFileName(page);
+            target.TrackableName = PrintedBook.Story(page).TrackableName;
+            target.TrackerDataFileName = PrintedBook.Story(page).TrackerDataFile;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tavrina.App.Ar;
 using Tavrina.App.Scenes;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 using Tavrina.Tracking.Cameras;
 using Tavrina.Tracking.Story;
@@ -74,7 +75,7 @@ public sealed class StoryZoomTests
     private float TopEdgeMiddleOffScreen()
     {
         var target = app.Find("PageTarget1").Transform;
-        var halfHeight = StoryScene.PageHeight / 2;
+        var halfHeight = PrintedBook.PageHeightMetres / 2;
         var drawn = Platform.Camera.Main!.WorldToScreenPoint(target.Position + Vector3.Transform(new Vector3(0, halfHeight, 0), target.Rotation));
 
         var pose = Camera.PoseOf(0);

@@ -1,13 +1,15 @@
 using System.Numerics;
 using OpenCvSharp;
 using Tavrina.App.Ar;
-using Tavrina.App.Art;
+using Tavrina.Art;
 using Tavrina.App.Scenes;
 using Tavrina.App.Shell;
 using Tavrina.Platform;
 using Tavrina.Tracking.Cameras;
 using Tavrina.Tracking.Scene;
 using Rect = Tavrina.Platform.Rect;
+using Tavrina.Art.Book;
+using Tavrina.App.Content;
 
 namespace Tavrina.App.Tests.Ar;
 
@@ -22,7 +24,8 @@ public sealed class VirtualDeskTests
     private const string Story = "Story";
     private const string Colouring = "Colouring";
     private const string Elsewhere = "Elsewhere";
-    private const int FirstColouringPage = ColoringScene.FirstDeskPage;
+    // The desk lays the twelve story pages out before the four colouring pages.
+    private const int FirstColouringPage = 12;
 
     private static readonly Vector2 Middle = new(640, 360);
 
@@ -61,7 +64,7 @@ public sealed class VirtualDeskTests
         control.background = background;
         control.firstPitchDegrees = 30;
         engine.Create("ImageTracker").AddComponent<ImageTrackerSample>();
-        VirtualDeskKit.Build(UiKit.Canvas(engine), control, Palette.Grape, StoryScene.PageCount, crayons: false);
+        VirtualDeskKit.Build(UiKit.Canvas(engine), control, Palette.Grape, PrintedBook.StoryPageCount, crayons: false);
     }
 
     /// <summary>The colouring scene's camera, tracker and desk controls, without the models and their download.</summary>
@@ -74,9 +77,9 @@ public sealed class VirtualDeskTests
         var control = engine.Create("VirtualCameraControl").AddComponent<VirtualCameraControl>();
         control.source = () => tracker.CameraSource;
         control.backdrop = picture.Backdrop;
-        control.firstPage = FirstColouringPage;
+        control.firstPage = PackagedContent.DeskIndex(PrintedBook.Coloring(1));
         control.firstPitchDegrees = 35;
-        VirtualDeskKit.Build(UiKit.Canvas(engine), control, Palette.Grass, 4, crayons: true);
+        VirtualDeskKit.Build(UiKit.Canvas(engine), control, Palette.Grass, PrintedBook.ColoringPageCount, crayons: true);
     }
 
     private void Enter(string scene)
@@ -188,7 +191,7 @@ public sealed class VirtualDeskTests
         Scribble();
         app.Drag(Middle + new Vector2(0, 60), Middle - new Vector2(0, 60));
 
-        Assert.All(Enumerable.Range(0, StoryScene.PageCount), i => Assert.Equal(0, Page(i).PaintVersion));
+        Assert.All(Enumerable.Range(0, PrintedBook.StoryPageCount), i => Assert.Equal(0, Page(i).PaintVersion));
     }
 
     [Fact]
@@ -217,7 +220,7 @@ public sealed class VirtualDeskTests
     }
 
     [Theory]
-    [InlineData(Story, 0, StoryScene.PageCount)]
+    [InlineData(Story, 0, 12)]
     [InlineData(Colouring, FirstColouringPage, 4)]
     public void The_page_arrows_and_keys_go_round_the_scene_s_own_pages_with_next_on_the_left(string scene, int first, int count)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tavrina.App.Ar;
 using Tavrina.App.Content;
 using Tavrina.App.Scenes;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 using Tavrina.Tracking.Scene;
@@ -26,7 +27,7 @@ public sealed class BundleDownloaderTests
     }
 
     private static string Url(int page) =>
-        "http://127.0.0.1:5080/TavrinaAssets/" + AppBundles.ColoringBundlePath(page);
+        "http://127.0.0.1:5080/TavrinaAssets/" + PrintedBook.Coloring(page).BundlePath;
 
     private DownloadColoring Downloader => app.Engine.FindObjectOfType<DownloadColoring>()!;
 

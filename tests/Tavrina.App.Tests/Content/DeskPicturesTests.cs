@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Tavrina.App.Content;
 using Tavrina.App.Tests.Ar;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Tests.Content;
@@ -16,9 +17,9 @@ public sealed class DeskPicturesTests(StoryPackage package) : IDisposable
     [Fact]
     public void Page_pictures_that_are_a_device_or_too_large_are_left_off_the_desk_with_a_line_each()
     {
-        foreach (var page in PackagedContent.Pages())
+        foreach (var page in PrintedBook.AllPages)
         {
-            File.Copy(Path.Combine(package.Folder, page.Picture), Path.Combine(folder, page.Picture));
+            File.Copy(Path.Combine(package.Folder, page.PictureFile), Path.Combine(folder, page.PictureFile));
         }
         var linked = Path.Combine(folder, "story-page-02.png");
         var huge = Path.Combine(folder, "coloring-page-03.png");
@@ -29,7 +30,7 @@ public sealed class DeskPicturesTests(StoryPackage package) : IDisposable
 
         using var desk = PackagedContent.Desk(folder, log);
 
-        Assert.Equal(PackagedContent.Pages().Count() - 2, desk.Pages.Count);
+        Assert.Equal(PrintedBook.AllPages.Count() - 2, desk.Pages.Count);
         Assert.DoesNotContain(desk.Pages, page => page.Name is "StoryPage2" or "ColoringPage3");
         Assert.Contains(log.Lines, line => line.Message.StartsWith($"The page picture {linked} is left off the virtual desk: ", StringComparison.Ordinal) && line.Message.Contains("a device, not a regular file"));
         Assert.Contains(log.Lines, line => line.Message.StartsWith($"The page picture {huge} is left off the virtual desk: ", StringComparison.Ordinal) && line.Message.Contains("more than 8192 on a side"));

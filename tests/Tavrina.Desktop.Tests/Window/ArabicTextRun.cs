@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Tavrina.App.Art;
 using Tavrina.App.Scenes;
+using Tavrina.Art;
 using Tavrina.Platform;
 
 namespace Tavrina.Desktop.Tests.Window;

@@ -1,4 +1,0 @@
-namespace Tavrina.App.Art.Models;
-
-/// <summary>A piece's idle movement as a function of the seconds since its page was found.</summary>
-internal delegate PartPose Motion(float seconds);

@@ -1,9 +1,0 @@
-namespace Tavrina.App.Art.Selfie;
-
-/// <summary>The eye colours she can be given on the selfie screen.</summary>
-public enum EyeColour
-{
-    Green,
-    Blue,
-    Brown,
-}

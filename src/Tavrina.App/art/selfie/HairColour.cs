@@ -1,9 +1,0 @@
-namespace Tavrina.App.Art.Selfie;
-
-/// <summary>The hair colours she can be given on the selfie screen.</summary>
-public enum HairColour
-{
-    Black,
-    Blonde,
-    Brown,
-}
