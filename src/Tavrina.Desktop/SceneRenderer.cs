@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tavrina.App.Ar;
 using Tavrina.Platform;
 using EngineCamera = Tavrina.Platform.Camera;
 using EngineMaterial = Tavrina.Platform.Material;
@@ -61,10 +60,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
-    // The colouring models: each vertex's texture coordinate is a point of the printed page (u across,
+    // Page projection (the colouring models): each vertex's texture coordinate is a point of the printed page (u across,
     // v up). The page's four corners in world space turn it into the world point where the paper is,
     // and the camera picture, which covers the view exactly, is sampled where that point is seen.
-    private const string ColoringVertexShader =
+    private const string ProjectionVertexShader =
         """
         #version 330
         in vec3 vertexPosition;
@@ -88,7 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
-    private const string ColoringFragmentShader =
+    private const string ProjectionFragmentShader =
         """
         #version 330
         in vec3 pagePoint;
@@ -121,11 +120,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly WidgetRenderer widgets;
     private readonly Shader litShader;
     private readonly int litEmission;
-    private readonly Shader coloringShader;
-    private readonly int[] coloringCorners = new int[4];
-    private readonly int coloringViewProjection;
+    private readonly Shader projectionShader;
+    private readonly int[] projectionCorners = new int[4];
+    private readonly int projectionViewProjection;
     private Raylib_cs.Material litMaterial;
-    private Raylib_cs.Material coloringMaterial;
+    private Raylib_cs.Material projectionMaterial;
     private Matrix4x4 viewProjection;
 
     public SceneRenderer()
@@ -138,15 +137,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = litShader;
 
-        coloringShader = Raylib.LoadShaderFromMemory(ColoringVertexShader, ColoringFragmentShader);
-        Raylib.SetShaderValue(coloringShader, Raylib.GetShaderLocation(coloringShader, "lightDirection"), &light, ShaderUniformDataType.Vec3);
-        for (var i = 0; i < coloringCorners.Length; i++)
+        projectionShader = Raylib.LoadShaderFromMemory(ProjectionVertexShader, ProjectionFragmentShader);
+        Raylib.SetShaderValue(projectionShader, Raylib.GetShaderLocation(projectionShader, "lightDirection"), &light, ShaderUniformDataType.Vec3);
+        for (var i = 0; i < projectionCorners.Length; i++)
         {
-            coloringCorners[i] = Raylib.GetShaderLocation(coloringShader, "corner" + (i + 1));
+            projectionCorners[i] = Raylib.GetShaderLocation(projectionShader, "corner" + (i + 1));
         }
-        coloringViewProjection = Raylib.GetShaderLocation(coloringShader, "viewProjection");
-        coloringMaterial = Raylib.LoadMaterialDefault();
-        coloringMaterial.Shader = coloringShader;
+        projectionViewProjection = Raylib.GetShaderLocation(projectionShader, "viewProjection");
+        projectionMaterial = Raylib.LoadMaterialDefault();
+        projectionMaterial.Shader = projectionShader;
     }
 
     /// <param name="shake">How far the widgets are pushed aside this frame, while the device vibrates.</param>
@@ -181,10 +180,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fonts.Dispose();
         meshes.Dispose();
         Raylib.UnloadShader(litShader);
-        Raylib.UnloadShader(coloringShader);
+        Raylib.UnloadShader(projectionShader);
         // The materials' maps only; their textures belong to the texture cache.
         Raylib.MemFree(litMaterial.Maps);
-        Raylib.MemFree(coloringMaterial.Maps);
+        Raylib.MemFree(projectionMaterial.Maps);
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
@@ -276,9 +275,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var material = renderer.Material ?? new EngineMaterial();
-        if (material.Shader == Coloring3D.ShaderName)
+        if (material.Shader == PageProjection.ShaderName)
         {
-            DrawColoringMesh(renderer, material, gpuMesh);
+            DrawProjectedMesh(renderer, material, gpuMesh);
             return;
         }
         ref var albedo = ref litMaterial.Maps[(int)MaterialMapIndex.Albedo];
@@ -290,19 +289,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpuMesh, litMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
     }
 
-    /// <summary>A colouring model: until it has a picture and the page's corners, it shows as plain paper.</summary>
-    private void DrawColoringMesh(MeshRenderer renderer, EngineMaterial material, Raylib_cs.Mesh gpuMesh)
+    /// <summary>A mesh that wears a projected page: until it has a picture and the page's corners, it shows as plain paper.</summary>
+    private void DrawProjectedMesh(MeshRenderer renderer, EngineMaterial material, Raylib_cs.Mesh gpuMesh)
     {
-        ref var picture = ref coloringMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        ref var picture = ref projectionMaterial.Maps[(int)MaterialMapIndex.Albedo];
         picture.Texture = material.MainTexture is { } texture ? textures.Get(texture) : TextureCache.White;
         picture.Color = Color.White;
-        for (var i = 0; i < coloringCorners.Length; i++)
+        for (var i = 0; i < projectionCorners.Length; i++)
         {
-            var corner = material.GetVector(Coloring3D.CornerParameters[i]);
-            Raylib.SetShaderValue(coloringShader, coloringCorners[i], corner, ShaderUniformDataType.Vec4);
+            var corner = material.GetVector(PageProjection.CornerParameters[i]);
+            Raylib.SetShaderValue(projectionShader, projectionCorners[i], corner, ShaderUniformDataType.Vec4);
         }
-        Raylib.SetShaderValueMatrix(coloringShader, coloringViewProjection, viewProjection);
-        Raylib.DrawMesh(gpuMesh, coloringMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
+        Raylib.SetShaderValueMatrix(projectionShader, projectionViewProjection, viewProjection);
+        Raylib.DrawMesh(gpuMesh, projectionMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
     }
 
     private void DrawSprite(SpriteRenderer renderer)

@@ -13,13 +13,13 @@ namespace Tavrina.App.Ar;
 /// </summary>
 public sealed class Coloring3D : Component
 {
-    /// <summary>The name of the colouring shader, which maps the page's four corners to the screen and samples the picture there.</summary>
-    public const string ShaderName = "Tavrina/Coloring";
+    /// <summary>The colouring shader: the engine's page projection, which maps the page's four corners to the screen and samples the picture there.</summary>
+    public const string ShaderName = PageProjection.ShaderName;
 
-    public const string TextureParameter = Material.MainTextureName;
+    public const string TextureParameter = PageProjection.TextureParameter;
 
     /// <summary>The corner parameters: top-left, bottom-left, top-right and bottom-right of the page, in world space.</summary>
-    public static readonly IReadOnlyList<string> CornerParameters = ["_Uvpoint1", "_Uvpoint2", "_Uvpoint3", "_Uvpoint4"];
+    public static readonly IReadOnlyList<string> CornerParameters = PageProjection.CornerParameters;
 
     /// <summary>The live camera picture, as last taken from the camera-picture renderer.</summary>
     public static Texture2D? renderTexture;
