@@ -1,3 +1,4 @@
+using Tavrina.App.Shell;
 using Tavrina.Tracking.Story;
 
 namespace Tavrina.App.Ar;

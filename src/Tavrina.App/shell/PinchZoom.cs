@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tavrina.App.Ar;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Shell;

@@ -124,7 +124,7 @@ public sealed class ScreenUtilityTests
     [Fact]
     public void The_test_component_opens_the_story_gate_which_a_new_start_closes()
     {
-        var scenes = new SceneCatalogue().Add("Gate", e => e.Create("Gate").AddComponent<Tavrina.App.Shell.test>());
+        var scenes = new SceneCatalogue().Add("Gate", e => e.Create("Gate").AddComponent<Tavrina.App.Ar.test>());
         new AppHarness(null, scenes);
         Assert.False(ImageTrackerSample.enabled);
         var app = new AppHarness("Gate", scenes);

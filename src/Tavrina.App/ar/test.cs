@@ -1,7 +1,6 @@
-using Tavrina.App.Ar;
 using Tavrina.Platform;
 
-namespace Tavrina.App.Shell;
+namespace Tavrina.App.Ar;
 
 // The scenes know this component by its lower-case name.
 #pragma warning disable CS8981

@@ -1,4 +1,4 @@
-namespace Tavrina.App.Ar;
+namespace Tavrina.App.Shell;
 
 /// <summary>The story camera's zoom, as the two-finger pinch drives it.</summary>
 public interface IZoomableCamera
