@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Sets the machine up, builds and runs every test project, and ends with one line:
-# "N passed, N failed, N skipped". Exits non-zero when a test fails, the build fails or no test ran.
+# Sets the machine up, builds and runs every test project, checks the tree's style (.editorconfig), and ends
+# with one line: "N passed, N failed, N skipped". Exits non-zero when a test fails, the build fails, no test
+# ran or a file is not formatted.
 # Extra arguments go to dotnet test, e.g. scripts/test.sh --filter Tavrina.App.Tests.Shell
 set -euo pipefail
 
@@ -42,6 +43,12 @@ elif [[ $failed -gt 0 ]]; then
 elif [[ $((passed + failed)) -eq 0 ]]; then
     echo "no test ran"
     exit_status=1
+fi
+
+# One style for the whole tree: "dotnet format Tavrina.slnx" mends whatever this reports.
+if ! dotnet format Tavrina.slnx --verify-no-changes --no-restore; then
+    echo "some files are not formatted as .editorconfig says: run dotnet format Tavrina.slnx"
+    [[ $exit_status -ne 0 ]] || exit_status=1
 fi
 
 echo "$passed passed, $failed failed, $skipped skipped"

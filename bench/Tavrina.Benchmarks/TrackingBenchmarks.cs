@@ -37,7 +37,9 @@ public class TrackingBenchmarks
         recogniser = new PageRecogniser(targets);
         view = Render(pictures[4], new PagePlacement(0.6, 30, 40, 15, 0.48, 0.52), 0);
         if (recogniser.Recognise(view).Count != 1)
+        {
             throw new InvalidOperationException("The benchmark's view is not recognised.");
+        }
 
         // There and back again, so going round the frames never jumps.
         for (var i = 0; i < MovingFrames; i++)
@@ -48,16 +50,23 @@ public class TrackingBenchmarks
 
         tracker = new ImageTracker();
         foreach (var target in targets)
+        {
             tracker.Add(target);
+        }
+
         tracker.Start();
         for (var i = 0; i < 2 * MovingFrames; i++)
         {
             if (TrackingFrame() != 1)
+            {
                 throw new InvalidOperationException($"The moving page was lost at frame {i}.");
+            }
         }
 
         if (tracker.Searches != 1)
+        {
             throw new InvalidOperationException($"The moving page was searched for {tracker.Searches} times instead of followed.");
+        }
 
         var zoom = new DigitalZoom();
         zoom.SetZoom(ZoomLevel);
@@ -72,7 +81,10 @@ public class TrackingBenchmarks
 
         zoomedTracker = new ImageTracker();
         foreach (var target in targets)
+        {
             zoomedTracker.Add(target);
+        }
+
         zoomedTracker.Start();
         next = 0;
         for (var i = 0; i < 2 * MovingFrames; i++)
@@ -88,7 +100,9 @@ public class TrackingBenchmarks
             throw new InvalidOperationException($"The zoomed moving page was searched for {zoomedTracker.Searches} times instead of followed.");
         }
         foreach (var picture in pictures)
+        {
             picture.Dispose();
+        }
     }
 
     [Benchmark]
@@ -119,9 +133,14 @@ public class TrackingBenchmarks
         zoomedTracker.Dispose();
         view.Dispose();
         foreach (var frame in moving)
+        {
             frame.Dispose();
+        }
+
         foreach (var (frame, _) in zoomedMoving)
+        {
             frame.Dispose();
+        }
     }
 
     private static Mat Render(Mat page, PagePlacement placement, int frame)

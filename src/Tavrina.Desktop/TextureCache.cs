@@ -1,8 +1,8 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tavrina.Platform;
-using EngineTexture2D = Tavrina.Platform.Texture2D;
 using EngineRenderTexture = Tavrina.Platform.RenderTexture;
+using EngineTexture2D = Tavrina.Platform.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Tavrina.Desktop;

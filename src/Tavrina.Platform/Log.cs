@@ -11,17 +11,17 @@ public sealed class Log
     /// <summary>How many of the latest lines are kept in memory unless told otherwise.</summary>
     public const int DefaultCapacity = 10_000;
 
-    private readonly object _gate = new();
-    private readonly LogLine[] _ring;
-    private readonly List<ILogSink> _sinks = [];
-    private int _start;
-    private int _count;
+    private readonly object gate = new();
+    private readonly LogLine[] ring;
+    private readonly List<ILogSink> sinks = [];
+    private int start;
+    private int count;
 
     /// <param name="capacity">The number of latest lines kept in <see cref="Lines"/>; older ones are dropped so a long session stays small.</param>
     public Log(int capacity = DefaultCapacity)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
-        _ring = new LogLine[capacity];
+        ring = new LogLine[capacity];
     }
 
     /// <summary>Raised after each line is kept and copied to the sinks, on the thread that wrote it.</summary>
@@ -32,12 +32,12 @@ public sealed class Log
     {
         get
         {
-            lock (_gate)
+            lock (gate)
             {
-                var lines = new LogLine[_count];
-                for (var i = 0; i < _count; i++)
+                var lines = new LogLine[count];
+                for (var i = 0; i < count; i++)
                 {
-                    lines[i] = _ring[(_start + i) % _ring.Length];
+                    lines[i] = ring[(start + i) % ring.Length];
                 }
                 return lines;
             }
@@ -54,9 +54,9 @@ public sealed class Log
     public void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (_gate)
+        lock (gate)
         {
-            _sinks.Add(sink);
+            sinks.Add(sink);
         }
     }
 
@@ -68,11 +68,11 @@ public sealed class Log
 
     private bool Contains(LogLevel? level, string message)
     {
-        lock (_gate)
+        lock (gate)
         {
-            for (var i = 0; i < _count; i++)
+            for (var i = 0; i < count; i++)
             {
-                var line = _ring[(_start + i) % _ring.Length];
+                var line = ring[(start + i) % ring.Length];
                 if ((level is null || line.Level == level) && string.Equals(line.Message, message, StringComparison.Ordinal))
                 {
                     return true;
@@ -86,20 +86,20 @@ public sealed class Log
     {
         var line = new LogLine(level, message ?? string.Empty);
         // Sinks and listeners run inside the lock so every sink sees the lines in the same order as Lines.
-        lock (_gate)
+        lock (gate)
         {
-            if (_count < _ring.Length)
+            if (count < ring.Length)
             {
-                _ring[(_start + _count) % _ring.Length] = line;
-                _count++;
+                ring[(start + count) % ring.Length] = line;
+                count++;
             }
             else
             {
-                _ring[_start] = line;
-                _start = (_start + 1) % _ring.Length;
+                ring[start] = line;
+                start = (start + 1) % ring.Length;
             }
 
-            foreach (var sink in _sinks)
+            foreach (var sink in sinks)
             {
                 sink.Write(line);
             }

@@ -13,18 +13,18 @@ public sealed class RunningServer : IAsyncDisposable
 {
     private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
 
-    private readonly WebApplication _app;
-    private readonly ShopDatabase _database;
-    private readonly PasswordWork _passwords;
-    private readonly IReadOnlyList<LineLog?> _logs;
-    private int _disposed;
+    private readonly WebApplication app;
+    private readonly ShopDatabase database;
+    private readonly PasswordWork passwords;
+    private readonly IReadOnlyList<LineLog?> logs;
+    private int disposed;
 
     internal RunningServer(WebApplication app, ShopDatabase database, PasswordWork passwords, IReadOnlyList<LineLog?> logs, IPAddress host, int port)
     {
-        _app = app;
-        _database = database;
-        _passwords = passwords;
-        _logs = logs;
+        this.app = app;
+        this.database = database;
+        this.passwords = passwords;
+        this.logs = logs;
         Host = host;
         Port = port;
         var hostText = host.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{host}]" : host.ToString();
@@ -41,22 +41,28 @@ public sealed class RunningServer : IAsyncDisposable
     public string Address { get; }
 
     /// <summary>How many passwords the server has hashed so far.</summary>
-    internal long PasswordHashes => _passwords.Hashes;
+    internal long PasswordHashes => passwords.Hashes;
 
     public async ValueTask DisposeAsync()
     {
-        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
             return;
+        }
+
         using (var grace = new CancellationTokenSource(StopGrace))
-            await _app.StopAsync(grace.Token).ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
-        foreach (var log in _logs)
+        {
+            await app.StopAsync(grace.Token).ConfigureAwait(false);
+        }
+
+        await app.DisposeAsync().ConfigureAwait(false);
+        foreach (var log in logs)
         {
             if (log is not null)
             {
                 await log.DisposeAsync().ConfigureAwait(false);
             }
         }
-        _database.Close();
+        database.Close();
     }
 }

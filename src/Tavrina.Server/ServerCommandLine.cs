@@ -48,7 +48,10 @@ public static class ServerCommandLine
         {
             var (name, inlineValue) = Split(args[i]);
             if (inlineValue is not null && name is "--seed" or "--no-seed" or "--quiet" or "--help")
+            {
                 throw new ServerOptionsException($"{name} takes no value");
+            }
+
             string Value() => inlineValue
                 ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
                     ? args[++i]
@@ -73,12 +76,18 @@ public static class ServerCommandLine
                 case "--db":
                     databasePath = Value();
                     if (databasePath.Length == 0)
+                    {
                         throw new ServerOptionsException("--db needs a file path");
+                    }
+
                     break;
                 case "--bundles":
                     bundlesFolder = Value();
                     if (bundlesFolder.Length == 0)
+                    {
                         throw new ServerOptionsException("--bundles needs a folder");
+                    }
+
                     break;
                 case "--seed":
                     seed = true;
@@ -112,7 +121,9 @@ public static class ServerCommandLine
     {
         var tavrinaHome = environment("TAVRINA_HOME");
         if (!string.IsNullOrEmpty(tavrinaHome))
+        {
             return Path.Combine(tavrinaHome, "data", "server", "tavrina.db");
+        }
 
         // An XDG directory that is not absolute is to be ignored.
         var dataHome = environment("XDG_DATA_HOME");
@@ -120,9 +131,15 @@ public static class ServerCommandLine
         {
             var home = environment("HOME");
             if (string.IsNullOrEmpty(home))
+            {
                 home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            }
+
             if (string.IsNullOrEmpty(home))
+            {
                 throw new ServerOptionsException("no home folder to keep the database in: give --db PATH");
+            }
+
             dataHome = Path.Combine(home, ".local", "share");
         }
 
@@ -139,7 +156,9 @@ public static class ServerCommandLine
         {
             var candidate = Path.Combine(folder.FullName, "assets", "bundles");
             if (Directory.Exists(candidate))
+            {
                 return candidate;
+            }
         }
         return Path.Combine(programFolder, "assets", "bundles");
     }
@@ -155,7 +174,10 @@ public static class ServerCommandLine
     private static int ParsePort(string text)
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
+        {
             throw new ServerOptionsException($"--port needs a number from 0 to 65535, not \"{text}\"");
+        }
+
         return port;
     }
 
@@ -180,11 +202,16 @@ public static class ServerCommandLine
     private static IPAddress ParseHost(string text)
     {
         if (text == "localhost")
+        {
             return IPAddress.Loopback;
+        }
         // IPAddress alone would read "5080" as 0.0.19.216: an IPv4 address must have its four parts.
         var looksLikeAddress = text.Contains(':') || text.Count(c => c == '.') == 3;
         if (!looksLikeAddress || text.Contains('%') || !IPAddress.TryParse(text, out var address))
+        {
             throw new ServerOptionsException($"--host needs an IP address such as 127.0.0.1 or ::1, not \"{text}\"");
+        }
+
         return address;
     }
 }

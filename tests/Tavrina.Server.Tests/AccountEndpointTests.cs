@@ -5,19 +5,19 @@ namespace Tavrina.Server.Tests;
 
 public sealed class AccountEndpointTests : IAsyncLifetime
 {
-    private TestServer _server = null!;
+    private TestServer server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => server = await TestServer.StartAsync();
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
     public async Task A_new_account_is_created_and_signs_in_with_its_name()
     {
-        var created = await _server.SignUpAsync("سارة الصغيرة", "sara+shop&play@example.com", "Pass word+&=1", isUpdate: "1");
+        var created = await server.SignUpAsync("سارة الصغيرة", "sara+shop&play@example.com", "Pass word+&=1", isUpdate: "1");
         Assert.Contains("successfully", created, StringComparison.Ordinal);
 
-        Assert.Equal("سارة الصغيرة", await _server.SignInAsync("sara+shop&play@example.com", "Pass word+&=1"));
+        Assert.Equal("سارة الصغيرة", await server.SignInAsync("sara+shop&play@example.com", "Pass word+&=1"));
     }
 
     [Theory]
@@ -30,9 +30,9 @@ public sealed class AccountEndpointTests : IAsyncLifetime
     [InlineData("", "")]
     public async Task Sign_in_with_a_wrong_password_or_address_is_wrong(string email, string password)
     {
-        await _server.SignUpAsync("Lina", "lina@example.com", "Rosegarden7");
+        await server.SignUpAsync("Lina", "lina@example.com", "Rosegarden7");
 
-        Assert.Equal("wrong", await _server.SignInAsync(email, password));
+        Assert.Equal("wrong", await server.SignInAsync(email, password));
     }
 
     [Theory]
@@ -41,17 +41,17 @@ public sealed class AccountEndpointTests : IAsyncLifetime
     [InlineData("/tavrina_app/sign_in.php")]
     public async Task Sign_in_without_its_values_is_wrong(string url)
     {
-        await _server.SignUpAsync("Lina", "lina@example.com", "Rosegarden7");
+        await server.SignUpAsync("Lina", "lina@example.com", "Rosegarden7");
 
-        Assert.Equal("wrong", await _server.Client.GetStringAsync(url));
+        Assert.Equal("wrong", await server.Client.GetStringAsync(url));
     }
 
     [Fact]
     public async Task The_address_is_matched_in_any_letter_case()
     {
-        await _server.SignUpAsync("Maya", "Maya.Home@Example.com", "Sunflower22");
+        await server.SignUpAsync("Maya", "Maya.Home@Example.com", "Sunflower22");
 
-        Assert.Equal("Maya", await _server.SignInAsync("maya.home@example.COM", "Sunflower22"));
+        Assert.Equal("Maya", await server.SignInAsync("maya.home@example.COM", "Sunflower22"));
     }
 
     [Theory]
@@ -60,13 +60,13 @@ public sealed class AccountEndpointTests : IAsyncLifetime
     [InlineData("NOOR@EXAMPLE.COM")]
     public async Task A_second_account_for_the_same_address_is_refused_and_the_first_is_kept(string secondAddress)
     {
-        Assert.Contains("successfully", await _server.SignUpAsync("Noor", "Noor@example.com", "FirstPass1"), StringComparison.Ordinal);
+        Assert.Contains("successfully", await server.SignUpAsync("Noor", "Noor@example.com", "FirstPass1"), StringComparison.Ordinal);
 
-        var second = await _server.SignUpAsync("Someone else", secondAddress, "SecondPass2");
+        var second = await server.SignUpAsync("Someone else", secondAddress, "SecondPass2");
 
         Assert.DoesNotContain("successfully", second, StringComparison.OrdinalIgnoreCase);
-        Assert.Equal("Noor", await _server.SignInAsync("noor@example.com", "FirstPass1"));
-        Assert.Equal("wrong", await _server.SignInAsync("noor@example.com", "SecondPass2"));
+        Assert.Equal("Noor", await server.SignInAsync("noor@example.com", "FirstPass1"));
+        Assert.Equal("wrong", await server.SignInAsync("noor@example.com", "SecondPass2"));
     }
 
     [Theory]
@@ -82,21 +82,21 @@ public sealed class AccountEndpointTests : IAsyncLifetime
     [InlineData("/tavrina_app/sign_up.php")]
     public async Task Sign_up_without_usable_values_is_refused_and_makes_no_account(string url)
     {
-        var body = await _server.Client.GetStringAsync(url);
+        var body = await server.Client.GetStringAsync(url);
 
         Assert.DoesNotContain("successfully", body, StringComparison.OrdinalIgnoreCase);
-        Assert.Equal("wrong", await _server.SignInAsync("a@b.com", "Secret123"));
+        Assert.Equal("wrong", await server.SignInAsync("a@b.com", "Secret123"));
     }
 
     [Fact]
     public async Task Passwords_are_kept_only_as_salted_slow_hashes()
     {
         const string password = "Zebra-Lantern-4417";
-        await _server.SignUpAsync("Huda", "huda@example.com", password);
-        await _server.SignUpAsync("Reem", "reem@example.com", password);
-        await _server.StopAsync();
+        await server.SignUpAsync("Huda", "huda@example.com", password);
+        await server.SignUpAsync("Reem", "reem@example.com", password);
+        await server.StopAsync();
 
-        var stored = ReadPasswordColumns(_server.DatabasePath);
+        var stored = ReadPasswordColumns(server.DatabasePath);
         Assert.Equal(2, stored.Count);
         Assert.All(stored, account =>
         {
@@ -107,7 +107,7 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.NotEqual(stored[0].Salt, stored[1].Salt);
         Assert.NotEqual(stored[0].Hash, stored[1].Hash);
 
-        foreach (var file in Directory.GetFiles(Path.GetDirectoryName(_server.DatabasePath)!))
+        foreach (var file in Directory.GetFiles(Path.GetDirectoryName(server.DatabasePath)!))
         {
             var bytes = File.ReadAllBytes(file);
             Assert.True(bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(password)) < 0, $"{file} holds the password");
@@ -118,16 +118,16 @@ public sealed class AccountEndpointTests : IAsyncLifetime
     [Fact]
     public async Task The_request_log_holds_paths_but_no_password_or_query()
     {
-        await _server.SignUpAsync("Yara", "yara@example.com", "Hidden-Meadow-91");
-        await _server.SignInAsync("yara@example.com", "Hidden-Meadow-91");
-        await _server.StopAsync();
+        await server.SignUpAsync("Yara", "yara@example.com", "Hidden-Meadow-91");
+        await server.SignInAsync("yara@example.com", "Hidden-Meadow-91");
+        await server.StopAsync();
 
-        Assert.Contains("GET /tavrina_app/sign_up.php 200", _server.Log, StringComparison.Ordinal);
-        Assert.Contains("GET /tavrina_app/sign_in.php 200", _server.Log, StringComparison.Ordinal);
-        Assert.DoesNotContain("Hidden-Meadow-91", _server.Log, StringComparison.Ordinal);
-        Assert.DoesNotContain("Hidden-Meadow", Uri.UnescapeDataString(_server.Log), StringComparison.Ordinal);
-        Assert.DoesNotContain("?", _server.Log, StringComparison.Ordinal);
-        Assert.DoesNotContain("yara", _server.Log, StringComparison.Ordinal);
+        Assert.Contains("GET /tavrina_app/sign_up.php 200", server.Log, StringComparison.Ordinal);
+        Assert.Contains("GET /tavrina_app/sign_in.php 200", server.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Hidden-Meadow-91", server.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Hidden-Meadow", Uri.UnescapeDataString(server.Log), StringComparison.Ordinal);
+        Assert.DoesNotContain("?", server.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("yara", server.Log, StringComparison.Ordinal);
     }
 
     private static List<(byte[] Salt, byte[] Hash, long Iterations)> ReadPasswordColumns(string databasePath)
@@ -144,7 +144,10 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         using var reader = command.ExecuteReader();
         var rows = new List<(byte[], byte[], long)>();
         while (reader.Read())
+        {
             rows.Add(((byte[])reader.GetValue(0), (byte[])reader.GetValue(1), reader.GetInt64(2)));
+        }
+
         return rows;
     }
 }

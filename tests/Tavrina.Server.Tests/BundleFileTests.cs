@@ -8,7 +8,7 @@ public sealed class BundleFileTests : IAsyncLifetime
 
     private static readonly byte[] Page = Enumerable.Range(0, 70_000).Select(i => (byte)(i * 7)).ToArray();
 
-    private TestServer _server = null!;
+    private TestServer server = null!;
 
     public async Task InitializeAsync()
     {
@@ -24,17 +24,17 @@ public sealed class BundleFileTests : IAsyncLifetime
         File.CreateSymbolicLink(Path.Combine(coloring, "absolute.model"), Path.Combine(folder, "secret.txt"));
         Directory.CreateSymbolicLink(Path.Combine(bundles, "Outside"), folder);
         Directory.CreateSymbolicLink(Path.Combine(bundles, "Loop"), Path.Combine(bundles, "Loop"));
-        _server = await TestServer.StartAsync(folder, bundlesFolder: bundles);
+        server = await TestServer.StartAsync(folder, bundlesFolder: bundles);
     }
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Theory]
     [InlineData("/TavrinaAssets/ColoringAssets/pagecoloring1.model")]
     [InlineData("/TavrinaAssets/ColoringAssets/alias.model")]
     public async Task A_content_file_is_sent_as_bytes_with_its_length(string path)
     {
-        using var response = await _server.Client.GetAsync(path);
+        using var response = await server.Client.GetAsync(path);
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("application/octet-stream", response.Content.Headers.ContentType?.MediaType);
@@ -45,7 +45,7 @@ public sealed class BundleFileTests : IAsyncLifetime
     [Fact]
     public async Task A_file_directly_in_the_folder_is_served_too_and_a_pdf_as_a_document_a_browser_shows()
     {
-        using var response = await _server.Client.GetAsync("/TavrinaAssets/Tavrina.pdf");
+        using var response = await server.Client.GetAsync("/TavrinaAssets/Tavrina.pdf");
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("application/pdf", response.Content.Headers.ContentType?.MediaType);
@@ -61,7 +61,7 @@ public sealed class BundleFileTests : IAsyncLifetime
     [InlineData("/TavrinaAssets/coloringassets/pagecoloring1.model")]
     public async Task A_missing_file_or_a_folder_is_not_found(string path)
     {
-        using var response = await _server.Client.GetAsync(path);
+        using var response = await server.Client.GetAsync(path);
 
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
@@ -83,7 +83,7 @@ public sealed class BundleFileTests : IAsyncLifetime
     [InlineData("/TavrinaAssets/ColoringAssets/pagecoloring1.model;x")]
     public async Task A_path_that_leads_out_of_the_folder_or_to_a_hidden_file_is_refused(string target)
     {
-        var response = await RawHttp.GetAsync(_server.Server.Port, target);
+        var response = await RawHttp.GetAsync(server.Server.Port, target);
 
         Assert.True(response.Status is 400 or 404, $"{target} answered {response.Status}");
         Assert.DoesNotContain(Secret, response.Body, StringComparison.Ordinal);
@@ -92,7 +92,7 @@ public sealed class BundleFileTests : IAsyncLifetime
     [Fact]
     public async Task Only_GET_is_answered_for_content_files()
     {
-        using var response = await _server.Client.PostAsync("/TavrinaAssets/ColoringAssets/pagecoloring1.model", new ByteArrayContent([]));
+        using var response = await server.Client.PostAsync("/TavrinaAssets/ColoringAssets/pagecoloring1.model", new ByteArrayContent([]));
 
         Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
     }
@@ -100,10 +100,10 @@ public sealed class BundleFileTests : IAsyncLifetime
     [Fact]
     public async Task Product_pictures_are_still_the_drawn_ones_and_not_files()
     {
-        Directory.CreateDirectory(Path.Combine(_server.Folder, "bundles", "products"));
-        File.WriteAllText(Path.Combine(_server.Folder, "bundles", "products", "fake.png"), Secret);
+        Directory.CreateDirectory(Path.Combine(server.Folder, "bundles", "products"));
+        File.WriteAllText(Path.Combine(server.Folder, "bundles", "products", "fake.png"), Secret);
 
-        using var response = await _server.Client.GetAsync("/TavrinaAssets/products/fake.png");
+        using var response = await server.Client.GetAsync("/TavrinaAssets/products/fake.png");
 
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }

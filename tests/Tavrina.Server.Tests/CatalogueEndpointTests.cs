@@ -147,12 +147,18 @@ public sealed class CatalogueEndpointTests(CatalogueEndpointTests.SeededServer s
         data.Position = 0;
         using var inflated = new MemoryStream();
         using (var zlib = new ZLibStream(data, CompressionMode.Decompress))
+        {
             zlib.CopyTo(inflated);
+        }
+
         var rows = inflated.ToArray();
         var stride = 1 + width * bytesPerPixel;
         Assert.Equal(height * stride, rows.Length);
         for (var y = 0; y < height; y++)
+        {
             Assert.InRange(rows[y * stride], 0, 4);
+        }
+
         return (width, height);
     }
 
@@ -163,7 +169,9 @@ public sealed class CatalogueEndpointTests(CatalogueEndpointTests.SeededServer s
         {
             crc ^= b;
             for (var k = 0; k < 8; k++)
+            {
                 crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+            }
         }
         return crc ^ 0xFFFFFFFFu;
     }

@@ -22,7 +22,9 @@ public sealed partial class CommandLineProgramTests
             Assert.True(match.Success, $"first line: {ready}");
 
             using (var client = new HttpClient { BaseAddress = new Uri(match.Groups["address"].Value) })
+            {
                 Assert.Equal("""[{"result":"empty"}]""", await client.GetStringAsync("/Tavrina_app/getorders.php"));
+            }
 
             Assert.Equal(0, Kill(process.Id, Sigterm));
             await process.WaitForExitAsync().WaitAsync(Patience);
@@ -33,7 +35,10 @@ public sealed partial class CommandLineProgramTests
         finally
         {
             if (!process.HasExited)
+            {
                 process.Kill();
+            }
+
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -62,7 +67,10 @@ public sealed partial class CommandLineProgramTests
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tavrina-server.dll"));
         foreach (var arg in args)
+        {
             start.ArgumentList.Add(arg);
+        }
+
         return Process.Start(start) ?? throw new InvalidOperationException("the server did not start");
     }
 
@@ -70,7 +78,10 @@ public sealed partial class CommandLineProgramTests
     {
         var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
+        {
             return fromSdk;
+        }
+
         var current = Environment.ProcessPath;
         return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }

@@ -11,15 +11,15 @@ public sealed class CrossSiteRequestTests : IAsyncLifetime
 {
     private const string FreeEmail = "new.child@example.com";
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G'];
-    private TestServer _server = null!;
+    private TestServer server = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(configure: options => options with { AllowedHosts = ["shop.local", "kiosk.example:8443"] });
-        Assert.Equal("Done", await _server.AddOrderAsync("89", "http://127.0.0.1/toy-1.png", "1T", "دمية"));
+        server = await TestServer.StartAsync(configure: options => options with { AllowedHosts = ["shop.local", "kiosk.example:8443"] });
+        Assert.Equal("Done", await server.AddOrderAsync("89", "http://127.0.0.1/toy-1.png", "1T", "دمية"));
     }
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     private static readonly string[] Targets =
     [
@@ -59,13 +59,13 @@ public sealed class CrossSiteRequestTests : IAsyncLifetime
     [MemberData(nameof(ForeignRequests))]
     public async Task Requests_another_site_makes_are_refused_and_change_nothing(int target, string host, string[] headers)
     {
-        var response = await RawHttp.GetAsync(_server.Server.Port, Targets[target], Fill(host), [.. headers.Select(Fill)]);
+        var response = await RawHttp.GetAsync(server.Server.Port, Targets[target], Fill(host), [.. headers.Select(Fill)]);
 
         Assert.Equal(403, response.Status);
         Assert.DoesNotContain("دمية", response.Body, StringComparison.Ordinal);
-        var order = Assert.Single(WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getorders.php")));
+        var order = Assert.Single(WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/getorders.php")));
         Assert.Equal("1T", order["orderID"]);
-        Assert.Contains("successfully", await _server.SignUpAsync("Child", FreeEmail, "Secret-123"), StringComparison.Ordinal);
+        Assert.Contains("successfully", await server.SignUpAsync("Child", FreeEmail, "Secret-123"), StringComparison.Ordinal);
     }
 
     /// <summary>The server's own names, the names given with --allow-host, and what a browser sends for the server's own pages.</summary>
@@ -89,7 +89,7 @@ public sealed class CrossSiteRequestTests : IAsyncLifetime
     [MemberData(nameof(OwnRequests))]
     public async Task The_servers_own_names_and_pages_are_answered(int target, string host, string[] headers)
     {
-        var response = await RawHttp.GetAsync(_server.Server.Port, Targets[target], Fill(host), [.. headers.Select(Fill)]);
+        var response = await RawHttp.GetAsync(server.Server.Port, Targets[target], Fill(host), [.. headers.Select(Fill)]);
 
         Assert.Equal(200, response.Status);
         if (target == 0)
@@ -109,7 +109,7 @@ public sealed class CrossSiteRequestTests : IAsyncLifetime
     [InlineData("Origin: http://evil.example", "Sec-Fetch-Dest: image")]
     public async Task The_public_pictures_are_answered_to_the_order_page_and_to_other_pages(params string[] headers)
     {
-        var response = await RawHttp.GetAsync(_server.Server.Port, "/TavrinaAssets/products/toy-1.png", _server.OwnHost, [.. headers.Select(Fill)]);
+        var response = await RawHttp.GetAsync(server.Server.Port, "/TavrinaAssets/products/toy-1.png", server.OwnHost, [.. headers.Select(Fill)]);
 
         Assert.Equal(200, response.Status);
         Assert.True(response.BodyBytes.AsSpan().StartsWith(PngSignature), "not a picture");
@@ -118,7 +118,7 @@ public sealed class CrossSiteRequestTests : IAsyncLifetime
     [Fact]
     public async Task A_public_picture_asked_for_under_a_foreign_host_is_refused_too()
     {
-        var response = await RawHttp.GetAsync(_server.Server.Port, "/TavrinaAssets/products/toy-1.png", "rebind.evil.example:" + _server.Server.Port);
+        var response = await RawHttp.GetAsync(server.Server.Port, "/TavrinaAssets/products/toy-1.png", "rebind.evil.example:" + server.Server.Port);
 
         Assert.Equal(403, response.Status);
     }
@@ -126,25 +126,25 @@ public sealed class CrossSiteRequestTests : IAsyncLifetime
     [Fact]
     public async Task A_request_without_a_host_which_no_browser_sends_is_answered_as_sent_to_the_address_it_reached()
     {
-        var response = await RawHttp.SendAsync(_server.Server.Port, Encoding.ASCII.GetBytes("GET /Tavrina_app/gettoys.php HTTP/1.0\r\n\r\n"));
+        var response = await RawHttp.SendAsync(server.Server.Port, Encoding.ASCII.GetBytes("GET /Tavrina_app/gettoys.php HTTP/1.0\r\n\r\n"));
 
         Assert.Equal(200, response.Status);
         Assert.All(WireJson.StringRecords(response.Body), toy =>
-            Assert.StartsWith($"http://{_server.OwnHost}/TavrinaAssets/products/", toy["image"]));
+            Assert.StartsWith($"http://{server.OwnHost}/TavrinaAssets/products/", toy["image"]));
     }
 
     [Fact]
     public async Task A_refused_request_is_logged_with_the_reason_on_one_line()
     {
-        await RawHttp.GetAsync(_server.Server.Port, Targets[0], _server.OwnHost, "Origin: http://evil.example\x1b[2J\u2028next");
-        await RawHttp.GetAsync(_server.Server.Port, Targets[0], _server.OwnHost, "Referer: http://evil.example/page?secret=1");
-        await _server.StopAsync();
+        await RawHttp.GetAsync(server.Server.Port, Targets[0], server.OwnHost, "Origin: http://evil.example\x1b[2J\u2028next");
+        await RawHttp.GetAsync(server.Server.Port, Targets[0], server.OwnHost, "Referer: http://evil.example/page?secret=1");
+        await server.StopAsync();
 
-        var lines = _server.Log.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Contains(@"GET /Tavrina_app/deleteOrder.php 403 ", _server.Log, StringComparison.Ordinal);
+        var lines = server.Log.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(@"GET /Tavrina_app/deleteOrder.php 403 ", server.Log, StringComparison.Ordinal);
         Assert.Contains(lines, line => line.EndsWith(@"refused: Origin http://evil.example\e[2J\u2028next", StringComparison.Ordinal));
         Assert.Contains(lines, line => line.EndsWith("refused: Referer from http://evil.example", StringComparison.Ordinal));
-        Assert.DoesNotContain("secret", _server.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", server.Log, StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -159,7 +159,7 @@ public sealed class CrossSiteRequestTests : IAsyncLifetime
     {
         using var app = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, UseCookies = false })
         {
-            BaseAddress = new Uri($"http://{settingsHost}:{_server.Server.Port}"),
+            BaseAddress = new Uri($"http://{settingsHost}:{server.Server.Port}"),
         };
         async Task<string> Get(string path, params (string, string)[] values)
         {
@@ -186,6 +186,6 @@ public sealed class CrossSiteRequestTests : IAsyncLifetime
     }
 
     private string Fill(string text) =>
-        text.Replace("{own}", _server.OwnHost, StringComparison.Ordinal)
-            .Replace("{port}", _server.Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        text.Replace("{own}", server.OwnHost, StringComparison.Ordinal)
+            .Replace("{port}", server.Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }

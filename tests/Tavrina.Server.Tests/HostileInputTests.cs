@@ -5,12 +5,12 @@ namespace Tavrina.Server.Tests;
 
 public sealed class HostileInputTests : IAsyncLifetime
 {
-    private TestServer _server = null!;
+    private TestServer server = null!;
 
     public async Task InitializeAsync() =>
-        _server = await TestServer.StartAsync(configure: options => options with { AllowedHosts = ["shop.example", "tavrina.local:80"] });
+        server = await TestServer.StartAsync(configure: options => options with { AllowedHosts = ["shop.example", "tavrina.local:80"] });
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     public static TheoryData<string> SqlTricks =>
     [
@@ -28,23 +28,23 @@ public sealed class HostileInputTests : IAsyncLifetime
     [MemberData(nameof(SqlTricks))]
     public async Task Sql_in_any_value_is_kept_as_text_and_changes_nothing_else(string trick)
     {
-        await _server.SignUpAsync("Rana", "rana@example.com", "Safe-Password-1");
-        Assert.Equal("Done", await _server.AddOrderAsync("10", "http://127.0.0.1/a.png", "1T", "first order"));
+        await server.SignUpAsync("Rana", "rana@example.com", "Safe-Password-1");
+        Assert.Equal("Done", await server.AddOrderAsync("10", "http://127.0.0.1/a.png", "1T", "first order"));
 
-        Assert.Equal("wrong", await _server.SignInAsync(trick, trick));
-        Assert.Equal("wrong", await _server.SignInAsync("rana@example.com", trick));
-        Assert.Equal("wrong", await _server.SignInAsync(trick, "Safe-Password-1"));
-        await _server.SignUpAsync(trick, trick + "@example.com", trick);
-        await _server.SignUpAsync("Rana again", "rana@example.com", trick);
+        Assert.Equal("wrong", await server.SignInAsync(trick, trick));
+        Assert.Equal("wrong", await server.SignInAsync("rana@example.com", trick));
+        Assert.Equal("wrong", await server.SignInAsync(trick, "Safe-Password-1"));
+        await server.SignUpAsync(trick, trick + "@example.com", trick);
+        await server.SignUpAsync("Rana again", "rana@example.com", trick);
         var price = Cut(trick, ShopEndpoints.MaxPriceLength);
         var reference = Cut(trick, ShopEndpoints.MaxOrderReferenceLength);
-        Assert.Equal("Done", await _server.AddOrderAsync(price, trick, reference, trick));
-        await _server.DeleteOrderAsync(trick);
+        Assert.Equal("Done", await server.AddOrderAsync(price, trick, reference, trick));
+        await server.DeleteOrderAsync(trick);
 
-        Assert.Equal("Rana", await _server.SignInAsync("rana@example.com", "Safe-Password-1"));
-        Assert.True(WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/gettoys.php")).Count >= 8);
-        Assert.True(WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getcloth.php")).Count >= 8);
-        var orders = WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
+        Assert.Equal("Rana", await server.SignInAsync("rana@example.com", "Safe-Password-1"));
+        Assert.True(WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/gettoys.php")).Count >= 8);
+        Assert.True(WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/getcloth.php")).Count >= 8);
+        var orders = WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
         Assert.Equal(2, orders.Count);
         Assert.Equal("first order", orders[0]["description"]);
         Assert.Equal(trick, orders[1]["description"]);
@@ -58,10 +58,10 @@ public sealed class HostileInputTests : IAsyncLifetime
     [Fact]
     public async Task The_classic_always_true_sign_in_is_refused()
     {
-        await _server.SignUpAsync("Rana", "rana@example.com", "Safe-Password-1");
+        await server.SignUpAsync("Rana", "rana@example.com", "Safe-Password-1");
 
-        Assert.Equal("wrong", await _server.SignInAsync("rana@example.com' OR 1=1 --", "anything"));
-        Assert.Equal("wrong", await _server.SignInAsync("' OR 1=1 --", "' OR 1=1 --"));
+        Assert.Equal("wrong", await server.SignInAsync("rana@example.com' OR 1=1 --", "anything"));
+        Assert.Equal("wrong", await server.SignInAsync("' OR 1=1 --", "' OR 1=1 --"));
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public sealed class HostileInputTests : IAsyncLifetime
     [InlineData("http://127.0.0.1/Tavrina_app/gettoys.php")]
     public async Task Path_tricks_reach_no_script_and_no_file(string target)
     {
-        var response = await RawHttp.GetAsync(_server.Server.Port, target);
+        var response = await RawHttp.GetAsync(server.Server.Port, target);
 
         Assert.Contains(response.Status, new[] { 400, 404 });
         Assert.DoesNotContain("root:", response.Body, StringComparison.Ordinal);
@@ -117,10 +117,10 @@ public sealed class HostileInputTests : IAsyncLifetime
     [InlineData("/Tavrina_app/gettoys")]
     public async Task Paths_in_another_letter_case_or_shape_are_not_found(string path)
     {
-        using var response = await _server.Client.GetAsync(path);
+        using var response = await server.Client.GetAsync(path);
 
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
-        Assert.Equal("""[{"result":"empty"}]""", await _server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
+        Assert.Equal("""[{"result":"empty"}]""", await server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
     }
 
     [Theory]
@@ -130,10 +130,10 @@ public sealed class HostileInputTests : IAsyncLifetime
     public async Task Scripts_answer_only_get(string method)
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), "/Tavrina_app/insertOrder.php?price=1&image=x&orderID=1T&description=d");
-        using var response = await _server.Client.SendAsync(request);
+        using var response = await server.Client.SendAsync(request);
 
         Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
-        Assert.Equal("""[{"result":"empty"}]""", await _server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
+        Assert.Equal("""[{"result":"empty"}]""", await server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
     }
 
     [Theory]
@@ -146,9 +146,9 @@ public sealed class HostileInputTests : IAsyncLifetime
     [InlineData("[::1]:{port}")]
     public async Task Picture_addresses_are_built_on_the_servers_own_name_the_client_used(string host)
     {
-        host = host.Replace("{port}", _server.Server.Port.ToString(), StringComparison.Ordinal);
+        host = host.Replace("{port}", server.Server.Port.ToString(), StringComparison.Ordinal);
 
-        var response = await RawHttp.GetAsync(_server.Server.Port, "/Tavrina_app/gettoys.php", host);
+        var response = await RawHttp.GetAsync(server.Server.Port, "/Tavrina_app/gettoys.php", host);
 
         Assert.Equal(200, response.Status);
         Assert.All(WireJson.StringRecords(response.Body), toy =>
@@ -168,7 +168,7 @@ public sealed class HostileInputTests : IAsyncLifetime
     [InlineData("shop.example.evil.example")]
     public async Task A_crafted_host_header_is_refused_before_it_reaches_the_shop(string host)
     {
-        var response = await RawHttp.GetAsync(_server.Server.Port, "/Tavrina_app/gettoys.php", host);
+        var response = await RawHttp.GetAsync(server.Server.Port, "/Tavrina_app/gettoys.php", host);
 
         Assert.True(response.Status is 400 or 403, $"{host} answered {response.Status}");
         Assert.DoesNotContain("/TavrinaAssets/products/", response.Body, StringComparison.Ordinal);

@@ -4,11 +4,11 @@ namespace Tavrina.Server.Tests;
 public sealed class LimitTests : IAsyncLifetime
 {
     private const int MaxOrders = 3;
-    private TestServer _server = null!;
+    private TestServer server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync(configure: options => options with { MaxOrders = MaxOrders });
+    public async Task InitializeAsync() => server = await TestServer.StartAsync(configure: options => options with { MaxOrders = MaxOrders });
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     /// <summary>Each order value at its cap, and one character more.</summary>
     [Theory]
@@ -21,10 +21,10 @@ public sealed class LimitTests : IAsyncLifetime
         var atCap = OrderWith(key, new string('ب', cap));
         var overCap = OrderWith(key, new string('ب', cap + 1));
 
-        Assert.Equal("Done", await _server.GetTextAsync("/Tavrina_app/insertOrder.php", atCap));
-        Assert.Equal("Value too long: " + key, await _server.GetTextAsync("/Tavrina_app/insertOrder.php", overCap));
+        Assert.Equal("Done", await server.GetTextAsync("/Tavrina_app/insertOrder.php", atCap));
+        Assert.Equal("Value too long: " + key, await server.GetTextAsync("/Tavrina_app/insertOrder.php", overCap));
 
-        var stored = Assert.Single(WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getorders.php")));
+        var stored = Assert.Single(WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/getorders.php")));
         Assert.Equal(cap, stored[key].Length);
     }
 
@@ -40,10 +40,10 @@ public sealed class LimitTests : IAsyncLifetime
         var email = new string('a', emailLength - "@example.com".Length) + "@example.com";
         var password = new string('p', passwordLength);
 
-        var answer = await _server.SignUpAsync(name, email, password);
+        var answer = await server.SignUpAsync(name, email, password);
 
         Assert.Equal(created, answer.Contains("successfully", StringComparison.Ordinal));
-        Assert.Equal(created ? name : "wrong", await _server.SignInAsync(email, password));
+        Assert.Equal(created ? name : "wrong", await server.SignInAsync(email, password));
     }
 
     [Fact]
@@ -51,20 +51,20 @@ public sealed class LimitTests : IAsyncLifetime
     {
         for (var i = 1; i <= MaxOrders; i++)
         {
-            Assert.Equal("Done", await _server.AddOrderAsync("10", "http://127.0.0.1/toy.png", i + "T", "order " + i));
+            Assert.Equal("Done", await server.AddOrderAsync("10", "http://127.0.0.1/toy.png", i + "T", "order " + i));
         }
 
-        Assert.Equal("The order list is full", await _server.AddOrderAsync("10", "http://127.0.0.1/toy.png", "4T", "one too many"));
-        Assert.Equal("The order list is full", await _server.AddOrderAsync("10", "http://127.0.0.1/toy.png", "5T", "one more too many"));
-        var orders = WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
+        Assert.Equal("The order list is full", await server.AddOrderAsync("10", "http://127.0.0.1/toy.png", "4T", "one too many"));
+        Assert.Equal("The order list is full", await server.AddOrderAsync("10", "http://127.0.0.1/toy.png", "5T", "one more too many"));
+        var orders = WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
         Assert.Equal(["1T", "2T", "3T"], orders.Select(order => order["orderID"]));
 
-        Assert.Equal("deleted", await _server.DeleteOrderAsync(orders[0]["id"]));
-        Assert.Equal("Done", await _server.AddOrderAsync("10", "http://127.0.0.1/toy.png", "6T", "after a cancel"));
-        Assert.Equal(["2T", "3T", "6T"], WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getorders.php")).Select(order => order["orderID"]));
+        Assert.Equal("deleted", await server.DeleteOrderAsync(orders[0]["id"]));
+        Assert.Equal("Done", await server.AddOrderAsync("10", "http://127.0.0.1/toy.png", "6T", "after a cancel"));
+        Assert.Equal(["2T", "3T", "6T"], WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/getorders.php")).Select(order => order["orderID"]));
 
-        await _server.StopAsync();
-        Assert.Single(_server.Notices.Split('\n'), line => line.Contains("the order list holds 3 orders", StringComparison.Ordinal));
+        await server.StopAsync();
+        Assert.Single(server.Notices.Split('\n'), line => line.Contains("the order list holds 3 orders", StringComparison.Ordinal));
     }
 
     private static (string, string)[] OrderWith(string key, string value)

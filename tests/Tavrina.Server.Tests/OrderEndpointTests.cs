@@ -6,18 +6,18 @@ namespace Tavrina.Server.Tests;
 public sealed class OrderEndpointTests : IAsyncLifetime
 {
     private const string EmptyMarker = """[{"result":"empty"}]""";
-    private TestServer _server = null!;
+    private TestServer server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => server = await TestServer.StartAsync();
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
-    private string PictureOf(string name) => _server.Server.Address + "/TavrinaAssets/products/" + name;
+    private string PictureOf(string name) => server.Server.Address + "/TavrinaAssets/products/" + name;
 
     [Fact]
     public async Task With_no_orders_the_list_is_exactly_the_empty_marker()
     {
-        using var response = await _server.Client.GetAsync("/Tavrina_app/getorders.php");
+        using var response = await server.Client.GetAsync("/Tavrina_app/getorders.php");
 
         Assert.Equal(EmptyMarker, await response.Content.ReadAsStringAsync());
     }
@@ -25,10 +25,10 @@ public sealed class OrderEndpointTests : IAsyncLifetime
     [Fact]
     public async Task An_added_order_is_listed_with_its_reference_and_cancelling_it_empties_the_list_again()
     {
-        Assert.Equal("Done", await _server.AddOrderAsync("89", PictureOf("toy-1.png"), "1T", "دمية تافرينا"));
-        Assert.Equal("Done", await _server.AddOrderAsync("39", PictureOf("cloth-2.png"), "2C", "قميص"));
+        Assert.Equal("Done", await server.AddOrderAsync("89", PictureOf("toy-1.png"), "1T", "دمية تافرينا"));
+        Assert.Equal("Done", await server.AddOrderAsync("39", PictureOf("cloth-2.png"), "2C", "قميص"));
 
-        var body = await _server.Client.GetStringAsync("/Tavrina_app/getorders.php");
+        var body = await server.Client.GetStringAsync("/Tavrina_app/getorders.php");
         Assert.All(WireJson.Records(body), record =>
             Assert.Equal(new[] { "price", "description", "image", "orderID", "id" }, record.Select(member => member.Name)));
         var orders = WireJson.StringRecords(body);
@@ -38,11 +38,11 @@ public sealed class OrderEndpointTests : IAsyncLifetime
         Assert.Equal("دمية تافرينا", orders[0]["description"]);
         Assert.NotEqual(orders[0]["id"], orders[1]["id"]);
 
-        Assert.Equal("deleted", await _server.DeleteOrderAsync(orders[0]["id"]));
-        Assert.Equal("2C", Assert.Single(WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getorders.php")))["orderID"]);
-        Assert.Equal("deleted", await _server.DeleteOrderAsync(orders[1]["id"]));
+        Assert.Equal("deleted", await server.DeleteOrderAsync(orders[0]["id"]));
+        Assert.Equal("2C", Assert.Single(WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/getorders.php")))["orderID"]);
+        Assert.Equal("deleted", await server.DeleteOrderAsync(orders[1]["id"]));
 
-        Assert.Equal(EmptyMarker, await _server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
+        Assert.Equal(EmptyMarker, await server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
     }
 
     [Theory]
@@ -58,9 +58,9 @@ public sealed class OrderEndpointTests : IAsyncLifetime
         var price = text.Length <= ShopEndpoints.MaxPriceLength ? text : text[..ShopEndpoints.MaxPriceLength];
         var reference = text.Length <= ShopEndpoints.MaxOrderReferenceLength ? text : text[..ShopEndpoints.MaxOrderReferenceLength];
 
-        Assert.Equal("Done", await _server.AddOrderAsync(price, image, reference, text));
+        Assert.Equal("Done", await server.AddOrderAsync(price, image, reference, text));
 
-        var order = Assert.Single(WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getorders.php")));
+        var order = Assert.Single(WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/getorders.php")));
         Assert.Equal(price, order["price"]);
         Assert.Equal(image, order["image"]);
         Assert.Equal(reference, order["orderID"]);
@@ -75,9 +75,9 @@ public sealed class OrderEndpointTests : IAsyncLifetime
     [InlineData("/Tavrina_app/insertOrder.php")]
     public async Task An_order_with_a_value_missing_is_not_stored(string url)
     {
-        Assert.NotEqual("Done", await _server.Client.GetStringAsync(url));
+        Assert.NotEqual("Done", await server.Client.GetStringAsync(url));
 
-        Assert.Equal(EmptyMarker, await _server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
+        Assert.Equal(EmptyMarker, await server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
     }
 
     [Theory]
@@ -88,17 +88,17 @@ public sealed class OrderEndpointTests : IAsyncLifetime
     [InlineData("1.0")]
     public async Task Cancelling_an_order_that_does_not_exist_leaves_the_others(string id)
     {
-        await _server.AddOrderAsync("25", PictureOf("toy-6.png"), "6T", "كرة");
+        await server.AddOrderAsync("25", PictureOf("toy-6.png"), "6T", "كرة");
 
-        Assert.NotEqual("deleted", await _server.DeleteOrderAsync(id));
+        Assert.NotEqual("deleted", await server.DeleteOrderAsync(id));
 
-        Assert.Single(WireJson.StringRecords(await _server.Client.GetStringAsync("/Tavrina_app/getorders.php")));
+        Assert.Single(WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/getorders.php")));
     }
 
     [Fact]
     public async Task The_order_page_is_arabic_right_to_left_and_says_when_there_are_no_orders()
     {
-        using var response = await _server.Client.GetAsync("/order.php");
+        using var response = await server.Client.GetAsync("/order.php");
         var page = await response.Content.ReadAsStringAsync();
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
@@ -112,10 +112,10 @@ public sealed class OrderEndpointTests : IAsyncLifetime
     [Fact]
     public async Task The_order_page_lists_each_order_with_its_picture_and_the_total()
     {
-        await _server.AddOrderAsync("30", PictureOf("toy-7.png"), "7T", "طائرة ورقية");
-        await _server.AddOrderAsync("45", PictureOf("toy-5.png"), "5T", "لعبة تركيب");
+        await server.AddOrderAsync("30", PictureOf("toy-7.png"), "7T", "طائرة ورقية");
+        await server.AddOrderAsync("45", PictureOf("toy-5.png"), "5T", "لعبة تركيب");
 
-        var page = await _server.Client.GetStringAsync("/order.php");
+        var page = await server.Client.GetStringAsync("/order.php");
 
         Assert.Contains($"<img src=\"{PictureOf("toy-7.png")}\"", page, StringComparison.Ordinal);
         Assert.Contains($"<img src=\"{PictureOf("toy-5.png")}\"", page, StringComparison.Ordinal);
@@ -128,10 +128,10 @@ public sealed class OrderEndpointTests : IAsyncLifetime
     [Fact]
     public async Task The_order_page_encodes_every_value_and_shows_only_web_pictures()
     {
-        await _server.AddOrderAsync("<b>9</b>", "javascript:alert(1)", "<i>1T</i>", "<script>alert('x')</script> & كرة");
-        await _server.AddOrderAsync("5", "http://x.example/a.png\" onerror=\"alert(2)", "2T", "\"quoted\"");
+        await server.AddOrderAsync("<b>9</b>", "javascript:alert(1)", "<i>1T</i>", "<script>alert('x')</script> & كرة");
+        await server.AddOrderAsync("5", "http://x.example/a.png\" onerror=\"alert(2)", "2T", "\"quoted\"");
 
-        var page = await _server.Client.GetStringAsync("/order.php");
+        var page = await server.Client.GetStringAsync("/order.php");
 
         Assert.DoesNotContain("<script>", page, StringComparison.Ordinal);
         Assert.DoesNotContain("<b>9</b>", page, StringComparison.Ordinal);

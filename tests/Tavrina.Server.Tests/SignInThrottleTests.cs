@@ -8,18 +8,18 @@ public sealed class SignInThrottleTests : IAsyncLifetime
 {
     private const string Email = "lina@example.com";
     private const string Password = "Rosegarden7";
-    private readonly ManualClock _clock = new();
-    private TestServer _server = null!;
+    private readonly ManualClock clock = new();
+    private TestServer server = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync(configure: options => options with { Clock = _clock });
-        Assert.Contains("successfully", await _server.SignUpAsync("Lina", Email, Password), StringComparison.Ordinal);
+        server = await TestServer.StartAsync(configure: options => options with { Clock = clock });
+        Assert.Contains("successfully", await server.SignUpAsync("Lina", Email, Password), StringComparison.Ordinal);
     }
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
-    private long Hashes => _server.Server.PasswordHashes;
+    private long Hashes => server.Server.PasswordHashes;
 
     [Fact]
     public async Task After_five_wrong_passwords_even_the_right_one_is_wrong_at_once_without_hashing_for_a_minute()
@@ -27,33 +27,33 @@ public sealed class SignInThrottleTests : IAsyncLifetime
         var before = Hashes;
         for (var i = 0; i < SignInThrottle.AttemptsPerWindow; i++)
         {
-            Assert.Equal("wrong", await _server.SignInAsync(Email, "guess-" + i));
+            Assert.Equal("wrong", await server.SignInAsync(Email, "guess-" + i));
         }
         Assert.Equal(before + 5, Hashes);
 
-        Assert.Equal("wrong", await _server.SignInAsync(Email, Password));
+        Assert.Equal("wrong", await server.SignInAsync(Email, Password));
         for (var i = 0; i < 20; i++)
         {
-            Assert.Equal("wrong", await _server.SignInAsync(Email, "guess-more-" + i));
+            Assert.Equal("wrong", await server.SignInAsync(Email, "guess-more-" + i));
         }
-        _clock.Advance(TimeSpan.FromSeconds(59));
-        Assert.Equal("wrong", await _server.SignInAsync(Email, Password));
+        clock.Advance(TimeSpan.FromSeconds(59));
+        Assert.Equal("wrong", await server.SignInAsync(Email, Password));
         Assert.Equal(before + 5, Hashes);
 
-        _clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal("Lina", await _server.SignInAsync(Email, Password));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal("Lina", await server.SignInAsync(Email, Password));
         Assert.Equal(before + 6, Hashes);
     }
 
     [Fact]
     public async Task The_refusal_is_the_same_wrong_byte_for_byte()
     {
-        using var first = await _server.Client.GetAsync(TestServer.Query("/tavrina_app/sign_in.php", ("email", Email), ("password", "nope")));
+        using var first = await server.Client.GetAsync(TestServer.Query("/tavrina_app/sign_in.php", ("email", Email), ("password", "nope")));
         for (var i = 0; i < SignInThrottle.AttemptsPerWindow; i++)
         {
-            await _server.SignInAsync(Email, "nope");
+            await server.SignInAsync(Email, "nope");
         }
-        using var throttled = await _server.Client.GetAsync(TestServer.Query("/tavrina_app/sign_in.php", ("email", Email), ("password", Password)));
+        using var throttled = await server.Client.GetAsync(TestServer.Query("/tavrina_app/sign_in.php", ("email", Email), ("password", Password)));
 
         Assert.Equal(HttpStatusCode.OK, throttled.StatusCode);
         Assert.Equal(await first.Content.ReadAsByteArrayAsync(), await throttled.Content.ReadAsByteArrayAsync());
@@ -66,11 +66,11 @@ public sealed class SignInThrottleTests : IAsyncLifetime
     {
         var before = Hashes;
 
-        var answers = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => _server.SignInAsync(Email, "burst-" + i)));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => server.SignInAsync(Email, "burst-" + i)));
 
         Assert.All(answers, answer => Assert.Equal("wrong", answer));
         Assert.Equal(before + SignInThrottle.AttemptsPerWindow, Hashes);
-        Assert.Equal("wrong", await _server.SignInAsync(Email, Password));
+        Assert.Equal("wrong", await server.SignInAsync(Email, Password));
     }
 
     [Fact]
@@ -78,12 +78,12 @@ public sealed class SignInThrottleTests : IAsyncLifetime
     {
         for (var i = 0; i < SignInThrottle.AttemptsPerWindow - 1; i++)
         {
-            await _server.SignInAsync("someone@example.com", "guess-" + i);
+            await server.SignInAsync("someone@example.com", "guess-" + i);
         }
-        Assert.Equal("Lina", await _server.SignInAsync(Email, Password));
-        Assert.Equal("wrong", await _server.SignInAsync("someone@example.com", "one more guess"));
+        Assert.Equal("Lina", await server.SignInAsync(Email, Password));
+        Assert.Equal("wrong", await server.SignInAsync("someone@example.com", "one more guess"));
 
-        Assert.Equal("wrong", await _server.SignInAsync(Email, Password));
+        Assert.Equal("wrong", await server.SignInAsync(Email, Password));
     }
 
     [Fact]
@@ -91,16 +91,16 @@ public sealed class SignInThrottleTests : IAsyncLifetime
     {
         for (var i = 0; i < SignInThrottle.AttemptsPerWindow + 3; i++)
         {
-            await _server.SignInAsync(Email, "guess-" + i);
+            await server.SignInAsync(Email, "guess-" + i);
         }
         using var neighbour = ClientFrom(IPAddress.Parse("127.0.0.2"));
 
         var answer = await neighbour.GetStringAsync(TestServer.Query("/tavrina_app/sign_in.php", ("email", Email), ("password", Password)));
 
         Assert.Equal("Lina", answer);
-        Assert.Equal("wrong", await _server.SignInAsync(Email, Password));
-        await _server.StopAsync();
-        var notice = Assert.Single(_server.Notices.Split('\n'), line => line.StartsWith("sign-in:", StringComparison.Ordinal));
+        Assert.Equal("wrong", await server.SignInAsync(Email, Password));
+        await server.StopAsync();
+        var notice = Assert.Single(server.Notices.Split('\n'), line => line.StartsWith("sign-in:", StringComparison.Ordinal));
         Assert.Equal("sign-in: 5 wrong passwords from 127.0.0.1 within a minute; its sign-ins are refused for a minute", notice.TrimEnd('\r'));
     }
 
@@ -170,7 +170,7 @@ public sealed class SignInThrottleTests : IAsyncLifetime
             try
             {
                 socket.Bind(new IPEndPoint(local, 0));
-                await socket.ConnectAsync(IPAddress.Loopback, _server.Server.Port, cancellation);
+                await socket.ConnectAsync(IPAddress.Loopback, server.Server.Port, cancellation);
                 return new NetworkStream(socket, ownsSocket: true);
             }
             catch
@@ -181,6 +181,6 @@ public sealed class SignInThrottleTests : IAsyncLifetime
         },
     })
     {
-        BaseAddress = new Uri(_server.Server.Address),
+        BaseAddress = new Uri(server.Server.Address),
     };
 }

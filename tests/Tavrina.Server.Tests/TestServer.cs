@@ -5,14 +5,14 @@ namespace Tavrina.Server.Tests;
 /// <summary>A real server on a free loopback port with its own database in a temporary folder.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private readonly StringWriter _log;
-    private readonly StringWriter _notices;
+    private readonly StringWriter log;
+    private readonly StringWriter notices;
 
     private TestServer(RunningServer server, StringWriter log, StringWriter notices, string folder, string databasePath)
     {
         Server = server;
-        _log = log;
-        _notices = notices;
+        this.log = log;
+        this.notices = notices;
         Folder = folder;
         DatabasePath = databasePath;
         Client = new HttpClient { BaseAddress = new Uri(server.Address) };
@@ -24,10 +24,10 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Client { get; }
 
     /// <summary>The request log; complete only after <see cref="StopAsync"/>.</summary>
-    public string Log => _log.ToString();
+    public string Log => log.ToString();
 
     /// <summary>The server's notices; complete only after <see cref="StopAsync"/>.</summary>
-    public string Notices => _notices.ToString();
+    public string Notices => notices.ToString();
 
     /// <summary>"127.0.0.1:PORT", the Host the app sends with its default settings.</summary>
     public string OwnHost => "127.0.0.1:" + Server.Port;
@@ -69,7 +69,10 @@ public sealed class TestServer : IAsyncDisposable
     {
         var url = new StringBuilder(path);
         for (var i = 0; i < parameters.Length; i++)
+        {
             url.Append(i == 0 ? '?' : '&').Append(parameters[i].Key).Append('=').Append(Encode(parameters[i].Value));
+        }
+
         return url.ToString();
     }
 
@@ -80,9 +83,13 @@ public sealed class TestServer : IAsyncDisposable
         {
             var c = (char)b;
             if (char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~')
+            {
                 encoded.Append(c);
+            }
             else
+            {
                 encoded.Append('%').Append(b.ToString("X2"));
+            }
         }
         return encoded.ToString();
     }

@@ -11,7 +11,7 @@ namespace Tavrina.App.Ar;
 /// </summary>
 public static class PaintedPages
 {
-    private static readonly Dictionary<string, Kept> kept = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Kept> Paintings = new(StringComparer.Ordinal);
 
     static PaintedPages()
     {
@@ -24,7 +24,7 @@ public static class PaintedPages
         ArgumentNullException.ThrowIfNull(desk);
         foreach (var page in desk.Pages)
         {
-            if (page.Paintable && kept.TryGetValue(page.Name, out var painting) && page.LoadPaint(painting.Picture))
+            if (page.Paintable && Paintings.TryGetValue(page.Name, out var painting) && page.LoadPaint(painting.Picture))
             {
                 painting.Page = page;
                 painting.Version = page.PaintVersion;
@@ -42,7 +42,7 @@ public static class PaintedPages
             {
                 continue;
             }
-            if (!kept.TryGetValue(page.Name, out var painting))
+            if (!Paintings.TryGetValue(page.Name, out var painting))
             {
                 // A page never touched is as printed, which a new desk shows anyway.
                 if (page.PaintVersion == 0)
@@ -50,7 +50,7 @@ public static class PaintedPages
                     continue;
                 }
                 painting = new Kept();
-                kept[page.Name] = painting;
+                Paintings[page.Name] = painting;
             }
             else if (painting.Page == page && painting.Version == page.PaintVersion)
             {
@@ -64,11 +64,11 @@ public static class PaintedPages
 
     private static void Forget()
     {
-        foreach (var painting in kept.Values)
+        foreach (var painting in Paintings.Values)
         {
             painting.Picture.Dispose();
         }
-        kept.Clear();
+        Paintings.Clear();
     }
 
     private sealed class Kept

@@ -10,16 +10,16 @@ namespace Tavrina.App.Shell;
 public abstract class Singleton<T> : Component
     where T : Component, new()
 {
-    private static T? _instance;
-    private static object _lock = new();
+    private static T? instance;
+    private static object gate = new();
     private static bool applicationIsQuitting;
 
     static Singleton()
     {
         ProcessState.Register(() =>
         {
-            _instance = null;
-            _lock = new object();
+            instance = null;
+            gate = new object();
             applicationIsQuitting = false;
         });
     }
@@ -38,31 +38,31 @@ public abstract class Singleton<T> : Component
                 engine.Log.Warning($"[Singleton] Instance '{typeof(T).Name}' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
-            lock (_lock)
+            lock (gate)
             {
-                if (_instance is not null)
+                if (instance is not null)
                 {
-                    return _instance;
+                    return instance;
                 }
                 var found = engine.FindObjectsOfType<T>().Take(2).ToList();
-                _instance = found.FirstOrDefault();
+                instance = found.FirstOrDefault();
                 if (found.Count > 1)
                 {
                     engine.Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                    return _instance;
+                    return instance;
                 }
-                if (_instance is null)
+                if (instance is null)
                 {
                     var singleton = engine.Create("(singleton) " + typeof(T).Name);
-                    _instance = singleton.AddComponent<T>();
+                    instance = singleton.AddComponent<T>();
                     engine.KeepAcrossLoads(singleton);
                     engine.Log.Info($"[Singleton] An instance of {typeof(T).Name} is needed in the scene, so '{singleton.Name}' was created with {nameof(Engine.KeepAcrossLoads)}.");
                 }
                 else
                 {
-                    engine.Log.Info("[Singleton] Using instance already created: " + _instance.Owner.Name);
+                    engine.Log.Info("[Singleton] Using instance already created: " + instance.Owner.Name);
                 }
-                return _instance;
+                return instance;
             }
         }
     }

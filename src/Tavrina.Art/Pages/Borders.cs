@@ -72,83 +72,83 @@ internal static class Borders
         switch (kind)
         {
             case Motif.Dot:
-            {
-                using var dot = Shapes.Circle(x, y, r * random.Float(0.45f, 0.75f));
-                pen.Body(canvas, dot, colour);
-                break;
-            }
+                {
+                    using var dot = Shapes.Circle(x, y, r * random.Float(0.45f, 0.75f));
+                    pen.Body(canvas, dot, colour);
+                    break;
+                }
             case Motif.Star:
-            {
-                using var star = Shapes.Star(x, y, r, r * 0.45f, random.Int(5, 7), random.Float(-20, 20));
-                pen.Body(canvas, star, colour);
-                break;
-            }
+                {
+                    using var star = Shapes.Star(x, y, r, r * 0.45f, random.Int(5, 7), random.Float(-20, 20));
+                    pen.Body(canvas, star, colour);
+                    break;
+                }
             case Motif.Heart:
-            {
-                canvas.Save();
-                canvas.RotateDegrees(random.Float(-30, 30), x, y);
-                using var heart = Shapes.Heart(x, y, size * 0.9f);
-                pen.Body(canvas, heart, colour);
-                canvas.Restore();
-                break;
-            }
+                {
+                    canvas.Save();
+                    canvas.RotateDegrees(random.Float(-30, 30), x, y);
+                    using var heart = Shapes.Heart(x, y, size * 0.9f);
+                    pen.Body(canvas, heart, colour);
+                    canvas.Restore();
+                    break;
+                }
             case Motif.Diamond:
-            {
-                using var diamond = Shapes.Polygon(new SKPoint(x, y - r), new SKPoint(x + (r * 0.6f), y), new SKPoint(x, y + r), new SKPoint(x - (r * 0.6f), y));
-                pen.Body(canvas, diamond, colour);
-                break;
-            }
+                {
+                    using var diamond = Shapes.Polygon(new SKPoint(x, y - r), new SKPoint(x + (r * 0.6f), y), new SKPoint(x, y + r), new SKPoint(x - (r * 0.6f), y));
+                    pen.Body(canvas, diamond, colour);
+                    break;
+                }
             case Motif.Flower:
                 Motifs.Flower(canvas, pen, random, x, y, size, colour, random.Chance(0.5f) ? Motifs.FlowerKind.Round : Motifs.FlowerKind.Daisy);
                 break;
             case Motif.Leaf:
-            {
-                using var leaf = Shapes.Leaf(x - (r * 0.7f), y + (r * 0.5f), size, r * 0.4f, random.Float(-70, -20));
-                pen.Body(canvas, leaf, colour);
-                break;
-            }
-            case Motif.Ring:
-            {
-                using var ring = Shapes.Circle(x, y, r * 0.7f);
-                pen.Line(canvas, ring, colour, r * 0.35f);
-                break;
-            }
-            case Motif.Triangle:
-            {
-                var turn = random.Float(0, 120);
-                using var tri = Shapes.Star(x, y, r * 0.9f, r * 0.45f, 3, turn);
-                pen.Body(canvas, tri, colour);
-                break;
-            }
-            case Motif.Spiral:
-            {
-                using var spiral = new SKPathBuilder();
-                var start = random.Float(0, MathF.PI * 2);
-                spiral.MoveTo(x, y);
-                for (var i = 1; i <= 18; i++)
                 {
-                    var a = start + (i * 0.55f);
-                    var d = r * i / 18f;
-                    spiral.LineTo(x + (MathF.Cos(a) * d), y + (MathF.Sin(a) * d));
+                    using var leaf = Shapes.Leaf(x - (r * 0.7f), y + (r * 0.5f), size, r * 0.4f, random.Float(-70, -20));
+                    pen.Body(canvas, leaf, colour);
+                    break;
                 }
-                using var path = spiral.Detach();
-                pen.Line(canvas, path, colour, r * 0.25f);
-                break;
-            }
+            case Motif.Ring:
+                {
+                    using var ring = Shapes.Circle(x, y, r * 0.7f);
+                    pen.Line(canvas, ring, colour, r * 0.35f);
+                    break;
+                }
+            case Motif.Triangle:
+                {
+                    var turn = random.Float(0, 120);
+                    using var tri = Shapes.Star(x, y, r * 0.9f, r * 0.45f, 3, turn);
+                    pen.Body(canvas, tri, colour);
+                    break;
+                }
+            case Motif.Spiral:
+                {
+                    using var spiral = new SKPathBuilder();
+                    var start = random.Float(0, MathF.PI * 2);
+                    spiral.MoveTo(x, y);
+                    for (var i = 1; i <= 18; i++)
+                    {
+                        var a = start + (i * 0.55f);
+                        var d = r * i / 18f;
+                        spiral.LineTo(x + (MathF.Cos(a) * d), y + (MathF.Sin(a) * d));
+                    }
+                    using var path = spiral.Detach();
+                    pen.Line(canvas, path, colour, r * 0.25f);
+                    break;
+                }
             case Motif.Drop:
-            {
-                using var drop = Shapes.Drop(x, y + (r * 0.2f), r);
-                pen.Body(canvas, drop, colour);
-                break;
-            }
+                {
+                    using var drop = Shapes.Drop(x, y + (r * 0.2f), r);
+                    pen.Body(canvas, drop, colour);
+                    break;
+                }
             case Motif.Moon:
-            {
-                using var full = Shapes.Circle(x, y, r * 0.8f);
-                using var bite = Shapes.Circle(x + (r * 0.4f), y - (r * 0.2f), r * 0.65f);
-                using var moon = full.Op(bite, SKPathOp.Difference) ?? new SKPath(full);
-                pen.Body(canvas, moon, colour);
-                break;
-            }
+                {
+                    using var full = Shapes.Circle(x, y, r * 0.8f);
+                    using var bite = Shapes.Circle(x + (r * 0.4f), y - (r * 0.2f), r * 0.65f);
+                    using var moon = full.Op(bite, SKPathOp.Difference) ?? new SKPath(full);
+                    pen.Body(canvas, moon, colour);
+                    break;
+                }
             default:
                 Motifs.Sparkle(canvas, pen, x, y, size * 1.2f, colour);
                 break;
@@ -164,32 +164,32 @@ internal static class Borders
                 Motifs.Flower(canvas, pen, random, x, y, size, random.Pick(colours), Motifs.FlowerKind.Sunflower);
                 break;
             case 1:
-            {
-                using var star = Shapes.Star(x, y, size / 2, size * 0.22f, random.Int(5, 9), random.Float(0, 40));
-                pen.Body(canvas, star, random.Pick(colours));
-                using var middle = Shapes.Circle(x, y, size * 0.12f);
-                pen.Body(canvas, middle, random.Pick(colours));
-                break;
-            }
-            case 2:
-            {
-                for (var i = 0; i < 4; i++)
                 {
-                    using var leaf = Shapes.Leaf(x, y, size * 0.55f, size * 0.16f, (i * 90) + 45);
-                    pen.Body(canvas, leaf, random.Pick(colours));
+                    using var star = Shapes.Star(x, y, size / 2, size * 0.22f, random.Int(5, 9), random.Float(0, 40));
+                    pen.Body(canvas, star, random.Pick(colours));
+                    using var middle = Shapes.Circle(x, y, size * 0.12f);
+                    pen.Body(canvas, middle, random.Pick(colours));
+                    break;
                 }
-                using var middle = Shapes.Circle(x, y, size * 0.16f);
-                pen.Body(canvas, middle, random.Pick(colours));
-                break;
-            }
+            case 2:
+                {
+                    for (var i = 0; i < 4; i++)
+                    {
+                        using var leaf = Shapes.Leaf(x, y, size * 0.55f, size * 0.16f, (i * 90) + 45);
+                        pen.Body(canvas, leaf, random.Pick(colours));
+                    }
+                    using var middle = Shapes.Circle(x, y, size * 0.16f);
+                    pen.Body(canvas, middle, random.Pick(colours));
+                    break;
+                }
             default:
-            {
-                using var outer = Shapes.Circle(x, y, size * 0.45f);
-                pen.Body(canvas, outer, random.Pick(colours));
-                using var heart = Shapes.Heart(x, y + (size * 0.02f), size * 0.45f);
-                pen.Body(canvas, heart, random.Pick(colours));
-                break;
-            }
+                {
+                    using var outer = Shapes.Circle(x, y, size * 0.45f);
+                    pen.Body(canvas, outer, random.Pick(colours));
+                    using var heart = Shapes.Heart(x, y + (size * 0.02f), size * 0.45f);
+                    pen.Body(canvas, heart, random.Pick(colours));
+                    break;
+                }
         }
     }
 

@@ -34,109 +34,109 @@ internal static class Motifs
         switch (kind)
         {
             case FlowerKind.Daisy:
-            {
-                var petals = random.Int(8, 13);
-                for (var i = 0; i < petals; i++)
                 {
-                    var a = turn + (i * 360f / petals);
-                    using var petal = Shapes.Leaf(x, y, r, r * 0.28f, a);
-                    small.Body(canvas, petal, colour);
+                    var petals = random.Int(8, 13);
+                    for (var i = 0; i < petals; i++)
+                    {
+                        var a = turn + (i * 360f / petals);
+                        using var petal = Shapes.Leaf(x, y, r, r * 0.28f, a);
+                        small.Body(canvas, petal, colour);
+                    }
+                    using var middle = Shapes.Circle(x, y, r * 0.3f);
+                    small.Body(canvas, middle, Palette.Sun);
+                    break;
                 }
-                using var middle = Shapes.Circle(x, y, r * 0.3f);
-                small.Body(canvas, middle, Palette.Sun);
-                break;
-            }
             case FlowerKind.Round:
-            {
-                var petals = random.Int(5, 7);
-                for (var i = 0; i < petals; i++)
                 {
-                    var a = (turn + (i * 360f / petals)) * MathF.PI / 180;
-                    using var petal = Shapes.Circle(x + (MathF.Cos(a) * r * 0.55f), y + (MathF.Sin(a) * r * 0.55f), r * 0.45f);
-                    small.Body(canvas, petal, colour);
+                    var petals = random.Int(5, 7);
+                    for (var i = 0; i < petals; i++)
+                    {
+                        var a = (turn + (i * 360f / petals)) * MathF.PI / 180;
+                        using var petal = Shapes.Circle(x + (MathF.Cos(a) * r * 0.55f), y + (MathF.Sin(a) * r * 0.55f), r * 0.45f);
+                        small.Body(canvas, petal, colour);
+                    }
+                    using var middle = Shapes.Circle(x, y, r * 0.32f);
+                    small.Body(canvas, middle, colour.Lighten(0.6f));
+                    using var dot = Shapes.Circle(x - (r * 0.08f), y - (r * 0.08f), r * 0.1f);
+                    small.Spot(canvas, dot, Palette.Orange);
+                    break;
                 }
-                using var middle = Shapes.Circle(x, y, r * 0.32f);
-                small.Body(canvas, middle, colour.Lighten(0.6f));
-                using var dot = Shapes.Circle(x - (r * 0.08f), y - (r * 0.08f), r * 0.1f);
-                small.Spot(canvas, dot, Palette.Orange);
-                break;
-            }
             case FlowerKind.Tulip:
-            {
-                using var path = new SKPathBuilder();
-                path.MoveTo(x - r * 0.7f, y - r * 0.55f);
-                path.LineTo(x - r * 0.35f, y - r * 0.2f);
-                path.LineTo(x, y - r * 0.75f);
-                path.LineTo(x + r * 0.35f, y - r * 0.2f);
-                path.LineTo(x + r * 0.7f, y - r * 0.55f);
-                path.QuadTo(x + r * 0.8f, y + r * 0.6f, x, y + r * 0.6f);
-                path.QuadTo(x - r * 0.8f, y + r * 0.6f, x - r * 0.7f, y - r * 0.55f);
-                path.Close();
-                using var cup = path.Detach();
-                small.Body(canvas, cup, colour);
-                using var shine = Shapes.Ellipse(x - r * 0.3f, y + r * 0.1f, r * 0.1f, r * 0.25f);
-                small.Shade(canvas, shine, colour.Lighten(0.45f));
-                break;
-            }
+                {
+                    using var path = new SKPathBuilder();
+                    path.MoveTo(x - r * 0.7f, y - r * 0.55f);
+                    path.LineTo(x - r * 0.35f, y - r * 0.2f);
+                    path.LineTo(x, y - r * 0.75f);
+                    path.LineTo(x + r * 0.35f, y - r * 0.2f);
+                    path.LineTo(x + r * 0.7f, y - r * 0.55f);
+                    path.QuadTo(x + r * 0.8f, y + r * 0.6f, x, y + r * 0.6f);
+                    path.QuadTo(x - r * 0.8f, y + r * 0.6f, x - r * 0.7f, y - r * 0.55f);
+                    path.Close();
+                    using var cup = path.Detach();
+                    small.Body(canvas, cup, colour);
+                    using var shine = Shapes.Ellipse(x - r * 0.3f, y + r * 0.1f, r * 0.1f, r * 0.25f);
+                    small.Shade(canvas, shine, colour.Lighten(0.45f));
+                    break;
+                }
             case FlowerKind.Bell:
-            {
-                using var path = new SKPathBuilder();
-                path.MoveTo(x - r * 0.45f, y - r * 0.7f);
-                path.QuadTo(x, y - r * 0.95f, x + r * 0.45f, y - r * 0.7f);
-                path.QuadTo(x + r * 0.6f, y + r * 0.2f, x + r * 0.8f, y + r * 0.55f);
-                path.QuadTo(x + r * 0.45f, y + r * 0.35f, x + r * 0.25f, y + r * 0.6f);
-                path.QuadTo(x, y + r * 0.35f, x - r * 0.25f, y + r * 0.6f);
-                path.QuadTo(x - r * 0.45f, y + r * 0.35f, x - r * 0.8f, y + r * 0.55f);
-                path.QuadTo(x - r * 0.6f, y + r * 0.2f, x - r * 0.45f, y - r * 0.7f);
-                path.Close();
-                using var bell = path.Detach();
-                small.Body(canvas, bell, colour);
-                using var tongue = Shapes.Circle(x, y + r * 0.62f, r * 0.12f);
-                small.Body(canvas, tongue, Palette.Sun);
-                break;
-            }
+                {
+                    using var path = new SKPathBuilder();
+                    path.MoveTo(x - r * 0.45f, y - r * 0.7f);
+                    path.QuadTo(x, y - r * 0.95f, x + r * 0.45f, y - r * 0.7f);
+                    path.QuadTo(x + r * 0.6f, y + r * 0.2f, x + r * 0.8f, y + r * 0.55f);
+                    path.QuadTo(x + r * 0.45f, y + r * 0.35f, x + r * 0.25f, y + r * 0.6f);
+                    path.QuadTo(x, y + r * 0.35f, x - r * 0.25f, y + r * 0.6f);
+                    path.QuadTo(x - r * 0.45f, y + r * 0.35f, x - r * 0.8f, y + r * 0.55f);
+                    path.QuadTo(x - r * 0.6f, y + r * 0.2f, x - r * 0.45f, y - r * 0.7f);
+                    path.Close();
+                    using var bell = path.Detach();
+                    small.Body(canvas, bell, colour);
+                    using var tongue = Shapes.Circle(x, y + r * 0.62f, r * 0.12f);
+                    small.Body(canvas, tongue, Palette.Sun);
+                    break;
+                }
             case FlowerKind.Sunflower:
-            {
-                var petals = random.Int(12, 17);
-                for (var i = 0; i < petals; i++)
                 {
-                    var a = turn + (i * 360f / petals);
-                    using var petal = Shapes.Leaf(x, y, r, r * 0.22f, a);
-                    small.Body(canvas, petal, Palette.Sun);
+                    var petals = random.Int(12, 17);
+                    for (var i = 0; i < petals; i++)
+                    {
+                        var a = turn + (i * 360f / petals);
+                        using var petal = Shapes.Leaf(x, y, r, r * 0.22f, a);
+                        small.Body(canvas, petal, Palette.Sun);
+                    }
+                    using var middle = Shapes.Circle(x, y, r * 0.42f);
+                    small.Body(canvas, middle, Palette.Wood);
+                    var seeds = random.Int(4, 8);
+                    for (var i = 0; i < seeds; i++)
+                    {
+                        using var seed = Shapes.Circle(x + random.Float(-r * 0.25f, r * 0.25f), y + random.Float(-r * 0.25f, r * 0.25f), r * random.Float(0.04f, 0.08f));
+                        small.Shade(canvas, seed, Palette.Hair);
+                    }
+                    break;
                 }
-                using var middle = Shapes.Circle(x, y, r * 0.42f);
-                small.Body(canvas, middle, Palette.Wood);
-                var seeds = random.Int(4, 8);
-                for (var i = 0; i < seeds; i++)
-                {
-                    using var seed = Shapes.Circle(x + random.Float(-r * 0.25f, r * 0.25f), y + random.Float(-r * 0.25f, r * 0.25f), r * random.Float(0.04f, 0.08f));
-                    small.Shade(canvas, seed, Palette.Hair);
-                }
-                break;
-            }
             case FlowerKind.Starry:
-            {
-                var points = random.Int(5, 8);
-                using var star = Shapes.Star(x, y, r, r * 0.5f, points, turn);
-                using var round = new SKPath(star);
-                small.Body(canvas, round, colour);
-                using var middle = Shapes.Star(x, y, r * 0.32f, r * 0.18f, points, turn + 180f / points);
-                small.Spot(canvas, middle, colour.Lighten(0.55f));
-                break;
-            }
-            default:
-            {
-                using var outer = Shapes.Blob(random, x, y, r * 0.95f, r * 0.9f, 7, 0.12f);
-                small.Body(canvas, outer, colour);
-                var turns = random.Int(2, 4);
-                for (var i = 0; i < turns; i++)
                 {
-                    var rr = r * (0.7f - (i * 0.2f));
-                    using var swirl = Shapes.Arc(x + (i % 2 == 0 ? 1 : -1) * r * 0.05f, y, rr, turn + (i * 70), 250);
-                    small.Outline(canvas, swirl, small.OutlineWidth * 0.8f);
+                    var points = random.Int(5, 8);
+                    using var star = Shapes.Star(x, y, r, r * 0.5f, points, turn);
+                    using var round = new SKPath(star);
+                    small.Body(canvas, round, colour);
+                    using var middle = Shapes.Star(x, y, r * 0.32f, r * 0.18f, points, turn + 180f / points);
+                    small.Spot(canvas, middle, colour.Lighten(0.55f));
+                    break;
                 }
-                break;
-            }
+            default:
+                {
+                    using var outer = Shapes.Blob(random, x, y, r * 0.95f, r * 0.9f, 7, 0.12f);
+                    small.Body(canvas, outer, colour);
+                    var turns = random.Int(2, 4);
+                    for (var i = 0; i < turns; i++)
+                    {
+                        var rr = r * (0.7f - (i * 0.2f));
+                        using var swirl = Shapes.Arc(x + (i % 2 == 0 ? 1 : -1) * r * 0.05f, y, rr, turn + (i * 70), 250);
+                        small.Outline(canvas, swirl, small.OutlineWidth * 0.8f);
+                    }
+                    break;
+                }
         }
     }
 

@@ -144,41 +144,41 @@ internal static class StoryPageLayout
         switch (shape)
         {
             case StoryPageStyle.WindowShape.Arch:
-            {
-                using var path = new SKPathBuilder();
-                path.MoveTo(r.Left, r.Top + 150);
-                path.CubicTo(r.Left, r.Top - 20, r.Right, r.Top - 20, r.Right, r.Top + 150);
-                path.LineTo(r.Right, r.Bottom - 24);
-                path.QuadTo(r.Right, r.Bottom, r.Right - 24, r.Bottom);
-                path.LineTo(r.Left + 24, r.Bottom);
-                path.QuadTo(r.Left, r.Bottom, r.Left, r.Bottom - 24);
-                path.Close();
-                return path.Detach();
-            }
+                {
+                    using var path = new SKPathBuilder();
+                    path.MoveTo(r.Left, r.Top + 150);
+                    path.CubicTo(r.Left, r.Top - 20, r.Right, r.Top - 20, r.Right, r.Top + 150);
+                    path.LineTo(r.Right, r.Bottom - 24);
+                    path.QuadTo(r.Right, r.Bottom, r.Right - 24, r.Bottom);
+                    path.LineTo(r.Left + 24, r.Bottom);
+                    path.QuadTo(r.Left, r.Bottom, r.Left, r.Bottom - 24);
+                    path.Close();
+                    return path.Detach();
+                }
             case StoryPageStyle.WindowShape.Scalloped:
                 return Scalloped(random, r, 10, 16, 20);
             case StoryPageStyle.WindowShape.Wavy:
                 return Wavy(random, r, 6, true);
             case StoryPageStyle.WindowShape.CutCorners:
-            {
-                var c = 44f;
-                return Shapes.Polygon(
-                    new SKPoint(r.Left + c, r.Top), new SKPoint(r.Right - c, r.Top), new SKPoint(r.Right, r.Top + c),
-                    new SKPoint(r.Right, r.Bottom - c), new SKPoint(r.Right - c, r.Bottom), new SKPoint(r.Left + c, r.Bottom),
-                    new SKPoint(r.Left, r.Bottom - c), new SKPoint(r.Left, r.Top + c));
-            }
-            case StoryPageStyle.WindowShape.Ticket:
-            {
-                var path = Shapes.RoundRect(r.Left, r.Top, r.Right, r.Bottom, 8);
-                foreach (var corner in new[] { new SKPoint(r.Left, r.Top), new SKPoint(r.Right, r.Top), new SKPoint(r.Right, r.Bottom), new SKPoint(r.Left, r.Bottom) })
                 {
-                    using var bite = Shapes.Circle(corner.X, corner.Y, 34);
-                    var cut = path.Op(bite, SKPathOp.Difference) ?? new SKPath(path);
-                    path.Dispose();
-                    path = cut;
+                    var c = 44f;
+                    return Shapes.Polygon(
+                        new SKPoint(r.Left + c, r.Top), new SKPoint(r.Right - c, r.Top), new SKPoint(r.Right, r.Top + c),
+                        new SKPoint(r.Right, r.Bottom - c), new SKPoint(r.Right - c, r.Bottom), new SKPoint(r.Left + c, r.Bottom),
+                        new SKPoint(r.Left, r.Bottom - c), new SKPoint(r.Left, r.Top + c));
                 }
-                return path;
-            }
+            case StoryPageStyle.WindowShape.Ticket:
+                {
+                    var path = Shapes.RoundRect(r.Left, r.Top, r.Right, r.Bottom, 8);
+                    foreach (var corner in new[] { new SKPoint(r.Left, r.Top), new SKPoint(r.Right, r.Top), new SKPoint(r.Right, r.Bottom), new SKPoint(r.Left, r.Bottom) })
+                    {
+                        using var bite = Shapes.Circle(corner.X, corner.Y, 34);
+                        var cut = path.Op(bite, SKPathOp.Difference) ?? new SKPath(path);
+                        path.Dispose();
+                        path = cut;
+                    }
+                    return path;
+                }
             default:
                 return Shapes.RoundRect(r.Left, r.Top, r.Right, r.Bottom, 38);
         }

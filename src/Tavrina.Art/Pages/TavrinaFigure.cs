@@ -151,29 +151,29 @@ internal static class TavrinaFigure
             switch (pattern)
             {
                 case DressPattern.Stars:
-                {
-                    using var star = Shapes.Star(x, y, 2.8f, 1.25f, 5, i * 17);
-                    pen.Spot(canvas, star, Palette.Sun.Lighten(0.25f));
-                    break;
-                }
-                case DressPattern.Hearts:
-                {
-                    using var heart = Shapes.Heart(x, y, 3.6f);
-                    pen.Spot(canvas, heart, Palette.Pink.Lighten(0.35f));
-                    break;
-                }
-                default:
-                {
-                    for (var petal = 0; petal < 5; petal++)
                     {
-                        var a = ((petal * 72) + (i * 20)) * MathF.PI / 180;
-                        using var leaf = Shapes.Circle(x + (MathF.Cos(a) * 1.5f), y + (MathF.Sin(a) * 1.5f), 1.2f);
-                        pen.Spot(canvas, leaf, Rgba.White);
+                        using var star = Shapes.Star(x, y, 2.8f, 1.25f, 5, i * 17);
+                        pen.Spot(canvas, star, Palette.Sun.Lighten(0.25f));
+                        break;
                     }
-                    using var middle = Shapes.Circle(x, y, 0.9f);
-                    pen.Spot(canvas, middle, Palette.Sun);
-                    break;
-                }
+                case DressPattern.Hearts:
+                    {
+                        using var heart = Shapes.Heart(x, y, 3.6f);
+                        pen.Spot(canvas, heart, Palette.Pink.Lighten(0.35f));
+                        break;
+                    }
+                default:
+                    {
+                        for (var petal = 0; petal < 5; petal++)
+                        {
+                            var a = ((petal * 72) + (i * 20)) * MathF.PI / 180;
+                            using var leaf = Shapes.Circle(x + (MathF.Cos(a) * 1.5f), y + (MathF.Sin(a) * 1.5f), 1.2f);
+                            pen.Spot(canvas, leaf, Rgba.White);
+                        }
+                        using var middle = Shapes.Circle(x, y, 0.9f);
+                        pen.Spot(canvas, middle, Palette.Sun);
+                        break;
+                    }
             }
         }
     }
@@ -250,30 +250,30 @@ internal static class TavrinaFigure
         switch (mouth)
         {
             case Mouth.Open:
-            {
-                using var builder = new SKPathBuilder();
-                builder.MoveTo(-4.5f, -66.5f);
-                builder.QuadTo(0, -67.5f, 4.5f, -66.5f);
-                builder.QuadTo(0, -59, -4.5f, -66.5f);
-                builder.Close();
-                using var open = builder.Detach();
-                pen.Scaled(0.5f).Body(canvas, open, Palette.Coral.Lighten(-0.2f));
-                using var tongue = Shapes.Ellipse(0, -63.3f, 2, 1);
-                pen.Shade(canvas, tongue, Palette.Blush);
-                break;
-            }
+                {
+                    using var builder = new SKPathBuilder();
+                    builder.MoveTo(-4.5f, -66.5f);
+                    builder.QuadTo(0, -67.5f, 4.5f, -66.5f);
+                    builder.QuadTo(0, -59, -4.5f, -66.5f);
+                    builder.Close();
+                    using var open = builder.Detach();
+                    pen.Scaled(0.5f).Body(canvas, open, Palette.Coral.Lighten(-0.2f));
+                    using var tongue = Shapes.Ellipse(0, -63.3f, 2, 1);
+                    pen.Shade(canvas, tongue, Palette.Blush);
+                    break;
+                }
             case Mouth.Small:
-            {
-                using var o = Shapes.Ellipse(0, -65, 1.8f, 2.1f);
-                pen.Scaled(0.4f).Body(canvas, o, Palette.Coral.Lighten(-0.2f));
-                break;
-            }
+                {
+                    using var o = Shapes.Ellipse(0, -65, 1.8f, 2.1f);
+                    pen.Scaled(0.4f).Body(canvas, o, Palette.Coral.Lighten(-0.2f));
+                    break;
+                }
             default:
-            {
-                using var smile = Shapes.Curve(-4.5f, -66.5f, 0, -62, 4.5f, -66.5f);
-                pen.Line(canvas, smile, Palette.Coral.Lighten(-0.3f), 1.6f);
-                break;
-            }
+                {
+                    using var smile = Shapes.Curve(-4.5f, -66.5f, 0, -62, 4.5f, -66.5f);
+                    pen.Line(canvas, smile, Palette.Coral.Lighten(-0.3f), 1.6f);
+                    break;
+                }
         }
         layers.End(part);
     }

@@ -588,7 +588,7 @@ internal static class Props
         return outline;
     }
 
-        private static List<Vector2> Crescent(float radius)
+    private static List<Vector2> Crescent(float radius)
     {
         var bite = new Vector2(radius * 0.55f, radius * 0.25f);
         var biteRadius = radius * 0.85f;

@@ -191,7 +191,7 @@ public sealed class FileCredentialStore : ICredentialStore
         }
     }
 
-        private static void TryMove(string from, string to)
+    private static void TryMove(string from, string to)
     {
         try
         {

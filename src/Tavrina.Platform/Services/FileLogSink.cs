@@ -16,11 +16,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly object _gate = new();
-    private readonly long _maxBytes;
-    private readonly TimeProvider _clock;
-    private FileStream? _stream;
-    private bool _disposed;
+    private readonly object gate = new();
+    private readonly long maxBytes;
+    private readonly TimeProvider clock;
+    private FileStream? stream;
+    private bool disposed;
 
     /// <param name="path">The log file; <c>tavrina.log</c> in the state folder when not given.</param>
     /// <param name="maxBytes">The size past which the file is rotated.</param>
@@ -29,8 +29,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         Path = path ?? System.IO.Path.Combine(UserFolders.StateFolder, "tavrina.log");
-        _maxBytes = maxBytes;
-        _clock = clock ?? TimeProvider.System;
+        this.maxBytes = maxBytes;
+        this.clock = clock ?? TimeProvider.System;
     }
 
     public string Path { get; }
@@ -40,19 +40,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLine line)
     {
-        var time = _clock.GetLocalNow().ToString("yyyy-MM-dd HH:mm:ss.fff zzz", CultureInfo.InvariantCulture);
+        var time = clock.GetLocalNow().ToString("yyyy-MM-dd HH:mm:ss.fff zzz", CultureInfo.InvariantCulture);
         var bytes = Utf8WithoutMark.GetBytes($"{time} {line}\n");
-        lock (_gate)
+        lock (gate)
         {
-            if (_disposed)
+            if (disposed)
             {
                 return;
             }
 
             try
             {
-                var stream = _stream ??= Open();
-                if (stream.Length > 0 && stream.Length + bytes.Length > _maxBytes)
+                var stream = this.stream ??= Open();
+                if (stream.Length > 0 && stream.Length + bytes.Length > maxBytes)
                 {
                     stream = Rotate(stream);
                 }
@@ -62,19 +62,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {
                 // A full or unwritable disk must not stop the app, and the log has nowhere else to say so.
-                _stream?.Dispose();
-                _stream = null;
+                stream?.Dispose();
+                stream = null;
             }
         }
     }
 
     public void Dispose()
     {
-        lock (_gate)
+        lock (gate)
         {
-            _disposed = true;
-            _stream?.Dispose();
-            _stream = null;
+            disposed = true;
+            stream?.Dispose();
+            stream = null;
         }
     }
 
@@ -121,8 +121,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private FileStream Rotate(FileStream current)
     {
         current.Dispose();
-        _stream = null;
+        stream = null;
         File.Move(Path, RotatedPath, overwrite: true);
-        return _stream = Open();
+        return stream = Open();
     }
 }

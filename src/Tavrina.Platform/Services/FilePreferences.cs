@@ -16,16 +16,16 @@ public sealed class FilePreferences : IPreferences
     /// <summary>A larger file is refused as damaged: a high score, first visits and an e-mail address take a few hundred bytes.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
-    private readonly object _gate = new();
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
-    private readonly Log _log;
+    private readonly object gate = new();
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly Log log;
 
     /// <param name="log">Receives the warning about a damaged file and any failure to save.</param>
     /// <param name="path">The store's file; <c>preferences.json</c> in the data folder when not given.</param>
     public FilePreferences(Log log, string? path = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        _log = log;
+        this.log = log;
         Path = System.IO.Path.GetFullPath(path ?? System.IO.Path.Combine(UserFolders.DataFolder, DefaultFileName));
         PrivateFiles.Mend(Path, log);
         Load();
@@ -36,9 +36,9 @@ public sealed class FilePreferences : IPreferences
     public string GetString(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        lock (gate)
         {
-            return _values.GetValueOrDefault(key, string.Empty);
+            return values.GetValueOrDefault(key, string.Empty);
         }
     }
 
@@ -46,13 +46,13 @@ public sealed class FilePreferences : IPreferences
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        lock (_gate)
+        lock (gate)
         {
-            if (_values.TryGetValue(key, out var old) && old == value)
+            if (values.TryGetValue(key, out var old) && old == value)
             {
                 return;
             }
-            _values[key] = value;
+            values[key] = value;
             Save();
         }
     }
@@ -60,18 +60,18 @@ public sealed class FilePreferences : IPreferences
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        lock (gate)
         {
-            return _values.ContainsKey(key);
+            return values.ContainsKey(key);
         }
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        lock (gate)
         {
-            if (_values.Remove(key))
+            if (values.Remove(key))
             {
                 Save();
             }
@@ -91,7 +91,7 @@ public sealed class FilePreferences : IPreferences
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"preferences: cannot read {Path} ({error.Message}); starting with no preferences");
+            log.Error($"preferences: cannot read {Path} ({error.Message}); starting with no preferences");
             return;
         }
         catch (InvalidDataException refused)
@@ -104,7 +104,7 @@ public sealed class FilePreferences : IPreferences
         {
             foreach (var (key, value) in values)
             {
-                _values[key] = value;
+                this.values[key] = value;
             }
             return;
         }
@@ -153,11 +153,11 @@ public sealed class FilePreferences : IPreferences
         try
         {
             File.Move(Path, asidePath);
-            _log.Warning($"preferences: {Path} could not be read{Because(reason)} and was moved to {asidePath}; starting with no preferences");
+            log.Warning($"preferences: {Path} could not be read{Because(reason)} and was moved to {asidePath}; starting with no preferences");
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"preferences: {Path} could not be read{Because(reason)} and could not be moved aside ({error.Message}); starting with no preferences");
+            log.Warning($"preferences: {Path} could not be read{Because(reason)} and could not be moved aside ({error.Message}); starting with no preferences");
         }
     }
 
@@ -176,7 +176,7 @@ public sealed class FilePreferences : IPreferences
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
                     writer.WriteStartObject();
-                    foreach (var (key, value) in _values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
+                    foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
                     {
                         writer.WriteString(key, value);
                     }
@@ -188,7 +188,7 @@ public sealed class FilePreferences : IPreferences
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"preferences: cannot save {Path} ({error.Message}); the change is kept until the app closes");
+            log.Error($"preferences: cannot save {Path} ({error.Message}); the change is kept until the app closes");
             TryDelete(temporaryPath);
         }
     }

@@ -24,9 +24,9 @@ public sealed class FontFace
     private const uint HeadMagicNumber = 0x5F0F3CF5;
     private const int MaxCodePoint = 0x10FFFF;
 
-    private readonly ushort[] _advanceWidths;
-    private readonly Dictionary<int, int> _glyphByCodePoint;
-    private readonly Dictionary<uint, short> _kerningByGlyphPair;
+    private readonly ushort[] advanceWidths;
+    private readonly Dictionary<int, int> glyphByCodePoint;
+    private readonly Dictionary<uint, short> kerningByGlyphPair;
 
     private FontFace(
         string path,
@@ -43,9 +43,9 @@ public sealed class FontFace
         Ascender = ascender;
         Descender = descender;
         LineGap = lineGap;
-        _advanceWidths = advanceWidths;
-        _glyphByCodePoint = glyphByCodePoint;
-        _kerningByGlyphPair = kerningByGlyphPair;
+        this.advanceWidths = advanceWidths;
+        this.glyphByCodePoint = glyphByCodePoint;
+        this.kerningByGlyphPair = kerningByGlyphPair;
 
         int[] codePoints = [.. glyphByCodePoint.Keys];
         Array.Sort(codePoints);
@@ -66,7 +66,7 @@ public sealed class FontFace
     /// <summary>Extra space between lines, in font units.</summary>
     public int LineGap { get; }
 
-    public int GlyphCount => _advanceWidths.Length;
+    public int GlyphCount => advanceWidths.Length;
 
     /// <summary>Every code point the font maps to a real glyph, in ascending order.</summary>
     public IReadOnlyList<int> CodePointsWithGlyphs { get; }
@@ -152,10 +152,10 @@ public sealed class FontFace
         return first;
     }
 
-    public bool HasGlyph(int codePoint) => _glyphByCodePoint.ContainsKey(codePoint);
+    public bool HasGlyph(int codePoint) => glyphByCodePoint.ContainsKey(codePoint);
 
     /// <summary>The glyph drawn for <paramref name="codePoint"/>; 0, the missing-glyph box, when there is none.</summary>
-    public int GlyphIndex(int codePoint) => _glyphByCodePoint.GetValueOrDefault(codePoint);
+    public int GlyphIndex(int codePoint) => glyphByCodePoint.GetValueOrDefault(codePoint);
 
     /// <summary>Pixels per font unit at <paramref name="size"/> (ascender-to-descender height in pixels).</summary>
     public float Scale(float size)
@@ -165,7 +165,7 @@ public sealed class FontFace
     }
 
     /// <summary>How far the pen moves after drawing <paramref name="codePoint"/>, in pixels.</summary>
-    public float Advance(int codePoint, float pixelSize) => _advanceWidths[GlyphIndex(codePoint)] * Scale(pixelSize);
+    public float Advance(int codePoint, float pixelSize) => advanceWidths[GlyphIndex(codePoint)] * Scale(pixelSize);
 
     /// <summary>Distance between the baselines of consecutive lines, in pixels.</summary>
     public float LineHeight(float size) => (Ascender - Descender + LineGap) * Scale(size);
@@ -177,7 +177,7 @@ public sealed class FontFace
     public float Kerning(int leftCodePoint, int rightCodePoint, float size)
     {
         uint pair = ((uint)GlyphIndex(leftCodePoint) << 16) | (uint)GlyphIndex(rightCodePoint);
-        return _kerningByGlyphPair.GetValueOrDefault(pair) * Scale(size);
+        return kerningByGlyphPair.GetValueOrDefault(pair) * Scale(size);
     }
 
     /// <summary>The sum of the advances of the text's code points, added up in order.</summary>

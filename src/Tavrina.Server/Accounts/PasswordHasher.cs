@@ -24,7 +24,10 @@ internal static class PasswordHasher
     public static bool Verify(string password, PasswordHash stored)
     {
         if (stored.Iterations <= 0 || stored.Hash.Length == 0)
+        {
             return false;
+        }
+
         var candidate = Derive(password, stored.Salt, stored.Iterations, stored.Hash.Length);
         return CryptographicOperations.FixedTimeEquals(candidate, stored.Hash);
     }

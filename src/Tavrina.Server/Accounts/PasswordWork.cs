@@ -7,13 +7,13 @@ namespace Tavrina.Server.Accounts;
 /// </summary>
 internal sealed class PasswordWork
 {
-    private readonly SemaphoreSlim _turns = new(MaxAtOnce, MaxAtOnce);
-    private long _hashes;
+    private readonly SemaphoreSlim turns = new(MaxAtOnce, MaxAtOnce);
+    private long hashes;
 
     public static int MaxAtOnce { get; } = Math.Max(1, Environment.ProcessorCount / 2);
 
     /// <summary>How many passwords have been hashed, for sign-in and sign-up together.</summary>
-    public long Hashes => Interlocked.Read(ref _hashes);
+    public long Hashes => Interlocked.Read(ref hashes);
 
     public Task<PasswordHash> HashAsync(string password) => RunAsync(() => PasswordHasher.Hash(password));
 
@@ -23,15 +23,15 @@ internal sealed class PasswordWork
 
     private async Task<T> RunAsync<T>(Func<T> hash)
     {
-        await _turns.WaitAsync().ConfigureAwait(false);
+        await turns.WaitAsync().ConfigureAwait(false);
         try
         {
-            Interlocked.Increment(ref _hashes);
+            Interlocked.Increment(ref hashes);
             return hash();
         }
         finally
         {
-            _turns.Release();
+            turns.Release();
         }
     }
 }

@@ -25,8 +25,8 @@ internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices)
     // address not seen before is treated as locked out rather than let through unwatched.
     private const int MaxAddresses = 10_000;
 
-    private readonly Lock _lock = new();
-    private readonly Dictionary<IPAddress, Record> _records = [];
+    private readonly Lock @lock = new();
+    private readonly Dictionary<IPAddress, Record> records = [];
 
     /// <summary>
     /// Whether a sign-in from <paramref name="client"/> may check its password now. Attempts still being checked
@@ -37,16 +37,16 @@ internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices)
     {
         var key = Key(client);
         var now = clock.GetUtcNow();
-        lock (_lock)
+        lock (@lock)
         {
-            if (!_records.TryGetValue(key, out var record))
+            if (!records.TryGetValue(key, out var record))
             {
-                if (_records.Count >= MaxAddresses && !ForgetIdle(now))
+                if (records.Count >= MaxAddresses && !ForgetIdle(now))
                 {
                     return false;
                 }
                 record = new Record { WindowStart = now };
-                _records.Add(key, record);
+                records.Add(key, record);
             }
             if (now < record.LockedUntil)
             {
@@ -72,9 +72,9 @@ internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices)
         var key = Key(client);
         var now = clock.GetUtcNow();
         TimeSpan? lockedFor = null;
-        lock (_lock)
+        lock (@lock)
         {
-            if (!_records.TryGetValue(key, out var record))
+            if (!records.TryGetValue(key, out var record))
             {
                 return;
             }
@@ -108,13 +108,13 @@ internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices)
     // Called with the lock held: drops the addresses that nothing is held against any more.
     private bool ForgetIdle(DateTimeOffset now)
     {
-        var idle = _records
+        var idle = records
             .Where(pair => pair.Value.Checking == 0 && now >= pair.Value.LockedUntil + Forgiveness && now - pair.Value.LastFailure >= Window)
             .Select(pair => pair.Key)
             .ToList();
         foreach (var key in idle)
         {
-            _records.Remove(key);
+            records.Remove(key);
         }
         if (idle.Count == 0)
         {

@@ -12,36 +12,36 @@ internal sealed class LineLog : IAsyncDisposable
     private const int MaxPendingLines = 10_000;
     private const int MaxLineLength = 2_000;
 
-    private readonly Channel<string> _lines = Channel.CreateBounded<string>(
+    private readonly Channel<string> lines = Channel.CreateBounded<string>(
         new BoundedChannelOptions(MaxPendingLines) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true });
-    private readonly TextWriter _writer;
-    private readonly Task _writing;
+    private readonly TextWriter writer;
+    private readonly Task writing;
 
     public LineLog(TextWriter writer)
     {
-        _writer = writer;
-        _writing = Task.Run(WriteLinesAsync);
+        this.writer = writer;
+        writing = Task.Run(WriteLinesAsync);
     }
 
-    public void Add(string line) => _lines.Writer.TryWrite(LogText.Escape(LogText.Cut(line, MaxLineLength)));
+    public void Add(string line) => lines.Writer.TryWrite(LogText.Escape(LogText.Cut(line, MaxLineLength)));
 
     /// <summary>Writes what is still pending and stops.</summary>
     public async ValueTask DisposeAsync()
     {
-        _lines.Writer.TryComplete();
-        await _writing.ConfigureAwait(false);
+        lines.Writer.TryComplete();
+        await writing.ConfigureAwait(false);
     }
 
     private async Task WriteLinesAsync()
     {
-        var reader = _lines.Reader;
+        var reader = lines.Reader;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             while (reader.TryRead(out var line))
             {
-                _writer.WriteLine(line);
+                writer.WriteLine(line);
             }
-            _writer.Flush();
+            writer.Flush();
         }
     }
 }

@@ -8,21 +8,21 @@ internal sealed class Canvas
 {
     private const int Samples = 3;
 
-    private readonly int _fineSize;
-    private readonly float[] _red;
-    private readonly float[] _green;
-    private readonly float[] _blue;
+    private readonly int fineSize;
+    private readonly float[] red;
+    private readonly float[] green;
+    private readonly float[] blue;
 
     public Canvas(int size, Rgba background)
     {
         Size = size;
-        _fineSize = size * Samples;
-        _red = new float[_fineSize * _fineSize];
-        _green = new float[_red.Length];
-        _blue = new float[_red.Length];
-        Array.Fill(_red, background.R);
-        Array.Fill(_green, background.G);
-        Array.Fill(_blue, background.B);
+        fineSize = size * Samples;
+        red = new float[fineSize * fineSize];
+        green = new float[red.Length];
+        blue = new float[red.Length];
+        Array.Fill(red, background.R);
+        Array.Fill(green, background.G);
+        Array.Fill(blue, background.B);
     }
 
     public int Size { get; }
@@ -31,20 +31,23 @@ internal sealed class Canvas
     {
         var alpha = colour.A / 255f;
         var firstX = Math.Max(0, (int)MathF.Floor(shape.Left * Samples));
-        var lastX = Math.Min(_fineSize - 1, (int)MathF.Ceiling(shape.Right * Samples));
+        var lastX = Math.Min(fineSize - 1, (int)MathF.Ceiling(shape.Right * Samples));
         var firstY = Math.Max(0, (int)MathF.Floor(shape.Top * Samples));
-        var lastY = Math.Min(_fineSize - 1, (int)MathF.Ceiling(shape.Bottom * Samples));
+        var lastY = Math.Min(fineSize - 1, (int)MathF.Ceiling(shape.Bottom * Samples));
         for (var fy = firstY; fy <= lastY; fy++)
         {
             var y = (fy + 0.5f) / Samples;
             for (var fx = firstX; fx <= lastX; fx++)
             {
                 if (!shape.Contains((fx + 0.5f) / Samples, y))
+                {
                     continue;
-                var index = fy * _fineSize + fx;
-                _red[index] += (colour.R - _red[index]) * alpha;
-                _green[index] += (colour.G - _green[index]) * alpha;
-                _blue[index] += (colour.B - _blue[index]) * alpha;
+                }
+
+                var index = fy * fineSize + fx;
+                red[index] += (colour.R - red[index]) * alpha;
+                green[index] += (colour.G - green[index]) * alpha;
+                blue[index] += (colour.B - blue[index]) * alpha;
             }
         }
     }
@@ -58,21 +61,21 @@ internal sealed class Canvas
         {
             for (var x = 0; x < Size; x++)
             {
-                float red = 0, green = 0, blue = 0;
+                float sumRed = 0, sumGreen = 0, sumBlue = 0;
                 for (var sy = 0; sy < Samples; sy++)
                 {
-                    var row = (y * Samples + sy) * _fineSize + x * Samples;
+                    var row = (y * Samples + sy) * fineSize + x * Samples;
                     for (var sx = 0; sx < Samples; sx++)
                     {
-                        red += _red[row + sx];
-                        green += _green[row + sx];
-                        blue += _blue[row + sx];
+                        sumRed += red[row + sx];
+                        sumGreen += green[row + sx];
+                        sumBlue += blue[row + sx];
                     }
                 }
                 var output = (y * Size + x) * 3;
-                pixels[output] = ToByte(red * share);
-                pixels[output + 1] = ToByte(green * share);
-                pixels[output + 2] = ToByte(blue * share);
+                pixels[output] = ToByte(sumRed * share);
+                pixels[output + 1] = ToByte(sumGreen * share);
+                pixels[output + 2] = ToByte(sumBlue * share);
             }
         }
         return pixels;

@@ -55,7 +55,10 @@ internal static class ProductPictures
     public static byte[]? Find(string name)
     {
         if (!Drawings.TryGetValue(name, out var drawing))
+        {
             return null;
+        }
+
         return Encoded.GetOrAdd(name, _ => new Lazy<byte[]>(() => Render(drawing.Background, drawing.Draw))).Value;
     }
 
@@ -102,7 +105,10 @@ internal static class ProductPictures
         var dress = Shape.Polygon(108, 118, 148, 118, 178, 192, 78, 192);
         c.Fill(dress, Pink);
         foreach (var (x, y) in new[] { (104f, 172f), (128f, 160f), (152f, 174f), (118f, 184f), (140f, 186f), (128f, 140f) })
+        {
             c.Fill(Shape.Circle(x, y, 4).Intersect(dress), White);
+        }
+
         c.Fill(Shape.RoundedRectangle(106, 112, 44, 24, 8), DeepPink);
         c.Fill(Shape.Rectangle(122, 104, 12, 12), Skin);
         c.Fill(Shape.Circle(128, 84, 32), Skin);
@@ -150,7 +156,10 @@ internal static class ProductPictures
         c.Fill(Shape.RoundedRectangle(92, 84, 72, 66, 10), Yellow);
         c.Fill(Shape.Polygon(128, 28, 174, 80, 82, 80), Green);
         foreach (var (x, y) in new[] { (50f, 154f), (134f, 154f), (92f, 84f) })
+        {
             c.Fill(Shape.RoundedRectangle(x + 8, y + 8, 56, 50, 7), White.WithAlpha(60));
+        }
+
         c.Fill(Shape.Circle(86, 187, 14), White);
         c.Fill(Shape.Star(170, 189, 18, 8), White);
         c.Fill(Shape.Polygon(128, 100, 146, 134, 110, 134), White);
@@ -163,7 +172,10 @@ internal static class ProductPictures
         c.Fill(Shape.RoundedRectangle(32, 70, 124, 150, 10), Rgba.FromHex("#D9CCEF"));
         c.Fill(Shape.RoundedRectangle(28, 66, 124, 150, 10), White);
         for (var x = 42f; x <= 140; x += 16)
+        {
             c.Fill(Shape.Circle(x, 66, 5), Rgba.FromHex("#8A8AA0"));
+        }
+
         c.Fill(Shape.Circle(62, 104, 14), Yellow);
         for (var i = 0; i < 8; i++)
         {
@@ -200,13 +212,25 @@ internal static class ProductPictures
                 var y = start + row * (side + gap) + lift;
                 var piece = Shape.RoundedRectangle(x, y, side, side, 6);
                 if (column == 0)
+                {
                     piece = piece.Union(Shape.Circle(x + side + gap / 2, y + side / 2, knob));
+                }
+
                 if (row == 0)
+                {
                     piece = piece.Union(Shape.Circle(x + side / 2, y + side + gap / 2, knob));
+                }
+
                 if (column == 1)
+                {
                     piece = piece.Minus(Shape.Circle(x - gap / 2, y + side / 2, knob + 2));
+                }
+
                 if (row == 1)
+                {
                     piece = piece.Minus(Shape.Circle(x + side / 2, y - gap / 2, knob + 2));
+                }
+
                 c.Fill(piece, colours[row, column]);
                 c.Fill(Shape.Circle(x + 18, y + 18, 6), White.WithAlpha(110));
             }
@@ -235,7 +259,10 @@ internal static class ProductPictures
     private static void DrawKite(Canvas c)
     {
         foreach (var (x, y, r) in new[] { (52f, 204f, 16f), (72f, 194f, 20f), (94f, 206f, 15f), (200f, 50f, 12f), (216f, 44f, 15f), (232f, 52f, 11f) })
+        {
             c.Fill(Shape.Circle(x, y, r), White.WithAlpha(220));
+        }
+
         c.Fill(Shape.Line(128, 190, 142, 208, 3), Ink);
         c.Fill(Shape.Line(142, 208, 120, 226, 3), Ink);
         c.Fill(Shape.Line(120, 226, 136, 244, 3), Ink);
@@ -262,7 +289,10 @@ internal static class ProductPictures
         c.Fill(Shape.Ellipse(94, 108, 28, 9), teapotDark);
         c.Fill(Shape.Circle(94, 96, 7), teapotDark);
         foreach (var (x, y) in new[] { (74f, 140f), (104f, 130f), (94f, 166f), (122f, 160f), (66f, 170f) })
+        {
             Flower(c, x, y, 4, White, Yellow);
+        }
+
         c.Fill(Shape.Ellipse(204, 208, 42, 9), White);
         c.Fill(Shape.Arc(228, 180, 10, 5, -90, 90), DeepPink);
         c.Fill(Shape.Polygon(176, 162, 232, 162, 222, 202, 186, 202), Pink);
@@ -283,7 +313,10 @@ internal static class ProductPictures
         c.Fill(Shape.Line(148, 60, 152, 84, 6), DeepPink);
         var skirt = Shape.Polygon(106, 128, 150, 128, 196, 212, 60, 212);
         for (var x = 68f; x <= 188; x += 16)
+        {
             skirt = skirt.Union(Shape.Circle(x, 212, 8));
+        }
+
         c.Fill(skirt, Pink);
         c.Fill(Shape.Polygon(100, 80, 156, 80, 150, 126, 106, 126), DeepPink);
         c.Fill(Shape.Rectangle(104, 120, 48, 10), White);
@@ -291,7 +324,9 @@ internal static class ProductPictures
         c.Fill(Shape.Polygon(128, 125, 140, 118, 140, 132), White);
         c.Fill(Shape.Circle(128, 125, 4), Yellow);
         foreach (var (x, y) in new[] { (96f, 190f), (128f, 168f), (160f, 192f), (112f, 148f), (146f, 150f), (128f, 204f) })
+        {
             Flower(c, x, y, 5, White, Yellow);
+        }
     }
 
     private static void DrawTShirt(Canvas c)
@@ -318,7 +353,10 @@ internal static class ProductPictures
         c.Fill(Shape.Polygon(100, 30, 156, 30, 196, 50, 212, 96, 184, 106, 178, 90, 178, 140, 78, 140, 78, 90, 72, 106, 44, 96, 60, 50), cloth);
         c.Fill(Shape.Polygon(110, 30, 146, 30, 128, 54), clothDark);
         foreach (var y in new[] { 70f, 94f, 118f })
+        {
             c.Fill(Shape.Circle(128, y, 4), White);
+        }
+
         c.Fill(Shape.Circle(100, 82, 14).Minus(Shape.Circle(107, 77, 12)), Yellow);
         c.Fill(Shape.Star(156, 74, 8, 3.5f), Yellow);
         c.Fill(Shape.Star(152, 114, 6, 2.5f), Yellow);
@@ -351,7 +389,10 @@ internal static class ProductPictures
         var cloth = Rgba.FromHex("#43C6AC");
         var skirt = Shape.Polygon(86, 76, 170, 76, 214, 196, 42, 196);
         for (var x = 50f; x <= 206; x += 26)
+        {
             skirt = skirt.Union(Shape.Circle(x, 196, 13));
+        }
+
         c.Fill(skirt, cloth);
         for (var row = 0; row < 6; row++)
         {
@@ -416,7 +457,10 @@ internal static class ProductPictures
             var sock = Shape.Line(x, top + 10, x, top + 130, 46).Union(Shape.Line(x, top + 136, x + 36, top + 146, 46));
             c.Fill(sock, White);
             for (var i = 0; i < 6; i++)
+            {
                 c.Fill(sock.Intersect(Shape.Rectangle(0, top + 22 + i * 18, 256, 9)), stripes[i]);
+            }
+
             c.Fill(sock.Intersect(Shape.Rectangle(0, top - 20, 256, 30)), Pink);
             c.Fill(sock.Intersect(Shape.Circle(x + 44, top + 146, 18)), Pink);
             c.Fill(sock.Intersect(Shape.Circle(x - 18, top + 150, 16)), Pink);

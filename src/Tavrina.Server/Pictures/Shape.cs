@@ -6,7 +6,7 @@ namespace Tavrina.Server.Pictures;
 /// </summary>
 internal sealed class Shape
 {
-    private readonly Func<float, float, bool> _contains;
+    private readonly Func<float, float, bool> contains;
 
     private Shape(float left, float top, float right, float bottom, Func<float, float, bool> contains)
     {
@@ -14,7 +14,7 @@ internal sealed class Shape
         Top = top;
         Right = right;
         Bottom = bottom;
-        _contains = contains;
+        this.contains = contains;
     }
 
     public float Left { get; }
@@ -22,7 +22,7 @@ internal sealed class Shape
     public float Right { get; }
     public float Bottom { get; }
 
-    public bool Contains(float x, float y) => x >= Left && x <= Right && y >= Top && y <= Bottom && _contains(x, y);
+    public bool Contains(float x, float y) => x >= Left && x <= Right && y >= Top && y <= Bottom && contains(x, y);
 
     public static Shape Rectangle(float left, float top, float width, float height) =>
         new(left, top, left + width, top + height, static (_, _) => true);
@@ -61,10 +61,16 @@ internal sealed class Shape
             var dy = y - centreY;
             var distanceSquared = dx * dx + dy * dy;
             if (distanceSquared > outer * outer || distanceSquared < inner * inner)
+            {
                 return false;
+            }
+
             var angle = MathF.Atan2(dy, dx) * 180 / MathF.PI;
             if (angle < fromDegrees)
+            {
                 angle += 360;
+            }
+
             return angle <= toDegrees;
         });
     }
@@ -88,7 +94,10 @@ internal sealed class Shape
     public static Shape Polygon(params float[] corners)
     {
         if (corners.Length < 6 || corners.Length % 2 != 0)
+        {
             throw new ArgumentException("a polygon needs at least three x, y pairs", nameof(corners));
+        }
+
         float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
         for (var i = 0; i < corners.Length; i += 2)
         {
@@ -104,7 +113,9 @@ internal sealed class Shape
             {
                 float xi = corners[i], yi = corners[i + 1], xj = corners[j], yj = corners[j + 1];
                 if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi)
+                {
                     inside = !inside;
+                }
             }
             return inside;
         });

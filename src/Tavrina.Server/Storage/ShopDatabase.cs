@@ -22,16 +22,16 @@ internal sealed class ShopDatabase
     private const int BusyTimeoutMilliseconds = 5_000;
     private const int MaxAttempts = 6;
 
-    private readonly string _connectionString;
-    private readonly LineLog? _notices;
+    private readonly string connectionString;
+    private readonly LineLog? notices;
 
     // This server's writers queue here in turn; SQLite's own wait, which polls, is left for other processes.
-    private readonly SemaphoreSlim _writeTurn = new(1, 1);
+    private readonly SemaphoreSlim writeTurn = new(1, 1);
 
     private ShopDatabase(string connectionString, LineLog? notices)
     {
-        _connectionString = connectionString;
-        _notices = notices;
+        this.connectionString = connectionString;
+        this.notices = notices;
     }
 
     /// <summary>
@@ -58,7 +58,7 @@ internal sealed class ShopDatabase
     /// <summary>Lets go of the pooled connections, so that the file can be moved or deleted.</summary>
     public void Close()
     {
-        using var connection = new SqliteConnection(_connectionString);
+        using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
     }
 
@@ -174,7 +174,7 @@ internal sealed class ShopDatabase
         });
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
         {
-            _notices?.Add($"the database stays in journal mode {mode}, not WAL: writes at the same moment wait longer");
+            notices?.Add($"the database stays in journal mode {mode}, not WAL: writes at the same moment wait longer");
         }
     }
 
@@ -264,7 +264,7 @@ internal sealed class ShopDatabase
     {
         for (var attempts = 1; ; attempts++)
         {
-            await _writeTurn.WaitAsync().ConfigureAwait(false);
+            await writeTurn.WaitAsync().ConfigureAwait(false);
             try
             {
                 return WriteOnce(work);
@@ -275,7 +275,7 @@ internal sealed class ShopDatabase
             }
             finally
             {
-                _writeTurn.Release();
+                writeTurn.Release();
             }
             await Task.Delay(RetryDelay(attempts)).ConfigureAwait(false);
         }
@@ -313,7 +313,7 @@ internal sealed class ShopDatabase
     }
 
     private void NoticeRetry(SqliteException e, int attempts) =>
-        _notices?.Add($"the database was busy ({e.Message}); trying again, attempt {attempts + 1} of {MaxAttempts}");
+        notices?.Add($"the database was busy ({e.Message}); trying again, attempt {attempts + 1} of {MaxAttempts}");
 
     // 100 ms, then twice as long each time, a little apart so that waiting writers do not come back together.
     private static TimeSpan RetryDelay(int attempts) => TimeSpan.FromMilliseconds((50 << attempts) + Random.Shared.Next(50));
@@ -323,7 +323,7 @@ internal sealed class ShopDatabase
 
     private SqliteConnection OpenConnection()
     {
-        var connection = new SqliteConnection(_connectionString);
+        var connection = new SqliteConnection(connectionString);
         connection.Open();
         try
         {
@@ -344,7 +344,10 @@ internal sealed class ShopDatabase
         var command = connection.CreateCommand();
         command.CommandText = sql;
         foreach (var (name, value) in parameters)
+        {
             command.Parameters.AddWithValue(name, value);
+        }
+
         return command;
     }
 

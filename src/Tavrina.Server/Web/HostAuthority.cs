@@ -21,7 +21,10 @@ internal static class HostAuthority
     {
         address ??= IPAddress.Loopback;
         if (address.IsIPv4MappedToIPv6)
+        {
             address = address.MapToIPv4();
+        }
+
         var host = address.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{address}]" : address.ToString();
         return host + ":" + port.ToString(CultureInfo.InvariantCulture);
     }
@@ -95,14 +98,22 @@ internal static class HostAuthority
     private static bool IsHostName(string host)
     {
         if (host.Length == 0 || host.Length > MaxNameLength)
+        {
             return false;
+        }
+
         var labels = host.EndsWith('.') ? host[..^1].Split('.') : host.Split('.');
         foreach (var label in labels)
         {
             if (label.Length == 0 || label.Length > MaxLabelLength || label[0] == '-' || label[^1] == '-')
+            {
                 return false;
+            }
+
             if (!label.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+            {
                 return false;
+            }
         }
         return true;
     }

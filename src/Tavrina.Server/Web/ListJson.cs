@@ -53,7 +53,10 @@ internal static class ListJson
     public static byte[] Orders(IReadOnlyCollection<Order> orders)
     {
         if (orders.Count == 0)
+        {
             return System.Text.Encoding.UTF8.GetBytes(ShopAnswers.EmptyOrderList);
+        }
+
         return Write(writer =>
         {
             foreach (var order in orders)

@@ -62,7 +62,9 @@ internal static class OrderPage
                     .Append("</article>\n");
                 // A price that is not a whole number of shekels is shown as sent but not added up.
                 if (long.TryParse(order.Price, NumberStyles.None, CultureInfo.InvariantCulture, out var price))
+                {
                     total += price;
+                }
             }
             page.Append("<p class=\"total\">المجموع: ").Append(total.ToString(CultureInfo.InvariantCulture)).Append(" ₪</p>\n");
         }

@@ -19,7 +19,7 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bun
     private const int MaxLoggedPathLength = 200;
     private const int MaxLoggedReasonLength = 200;
 
-    private readonly IReadOnlyDictionary<string, Func<HttpContext, Task>> _routes = endpoints.CreateRoutes();
+    private readonly IReadOnlyDictionary<string, Func<HttpContext, Task>> routes = endpoints.CreateRoutes();
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -53,24 +53,35 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bun
     private Task RouteAsync(HttpContext context, string? path)
     {
         if (path is null || !IsPlainPath(path))
+        {
             return ShopEndpoints.Text(context, "Bad request path", status: StatusCodes.Status400BadRequest);
+        }
 
         var isGet = HttpMethods.IsGet(context.Request.Method);
         Func<HttpContext, Task>? handler = null;
         var isPicture = path.StartsWith(ShopPaths.ProductPictures, StringComparison.Ordinal);
         var isContentFile = !isPicture && path.StartsWith(ShopPaths.Assets, StringComparison.Ordinal);
-        var known = _routes.TryGetValue(path, out handler) || isPicture || isContentFile;
+        var known = routes.TryGetValue(path, out handler) || isPicture || isContentFile;
         if (known && !isGet)
         {
             context.Response.Headers.Allow = "GET";
             return ShopEndpoints.Text(context, "Only GET is answered here", status: StatusCodes.Status405MethodNotAllowed);
         }
         if (handler is not null)
+        {
             return handler(context);
+        }
+
         if (isPicture)
+        {
             return Picture(context, path[ShopPaths.ProductPictures.Length..]);
+        }
+
         if (isContentFile)
+        {
             return bundles.ServeAsync(context, path[ShopPaths.Assets.Length..]);
+        }
+
         return NotFound(context);
     }
 
@@ -78,7 +89,10 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bun
     {
         var png = ProductPictures.Find(name);
         if (png is null)
+        {
             return NotFound(context);
+        }
+
         context.Response.ContentType = "image/png";
         context.Response.ContentLength = png.Length;
         context.Response.Headers.CacheControl = "public, max-age=3600";
@@ -93,7 +107,10 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bun
     {
         var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget;
         if (string.IsNullOrEmpty(target) || target[0] != '/')
+        {
             return null;
+        }
+
         var query = target.IndexOf('?');
         return query < 0 ? target : target[..query];
     }
@@ -102,11 +119,16 @@ internal sealed class RequestDispatcher(ShopEndpoints endpoints, BundleFiles bun
     private static bool IsPlainPath(string path)
     {
         if (path.Contains('%') || path.Contains('\\') || path.Contains("//", StringComparison.Ordinal))
+        {
             return false;
+        }
+
         foreach (var segment in path.Split('/'))
         {
             if (segment is "." or "..")
+            {
                 return false;
+            }
         }
         return true;
     }

@@ -33,7 +33,7 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
             (ShopFields.Description, MaxDescriptionLength),
         ];
 
-    private int _orderListFullNoticed;
+    private int orderListFullNoticed;
 
     private const string TextType = "text/plain; charset=utf-8";
     private const string JsonType = "application/json; charset=utf-8";
@@ -148,16 +148,16 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
         if (stored is null)
         {
             // Once a filling-up, not for every refused order.
-            if (Interlocked.Exchange(ref _orderListFullNoticed, 1) == 0)
+            if (Interlocked.Exchange(ref orderListFullNoticed, 1) == 0)
             {
                 notices?.Add($"the order list holds {maxOrders} orders, as many as it may: new orders are refused until some are cancelled");
             }
             await Text(context, ShopAnswers.OrderListFull).ConfigureAwait(false);
             return;
         }
-        if (Volatile.Read(ref _orderListFullNoticed) != 0)
+        if (Volatile.Read(ref orderListFullNoticed) != 0)
         {
-            Interlocked.Exchange(ref _orderListFullNoticed, 0);
+            Interlocked.Exchange(ref orderListFullNoticed, 0);
         }
         await Text(context, ShopAnswers.OrderStored).ConfigureAwait(false);
     }

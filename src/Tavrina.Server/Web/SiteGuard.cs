@@ -20,7 +20,7 @@ internal sealed class SiteGuard
 {
     private const int DefaultHttpPort = 80;
 
-    private readonly IReadOnlyList<(string Host, int? Port)> _allowedHosts;
+    private readonly IReadOnlyList<(string Host, int? Port)> allowedHosts;
 
     /// <param name="allowedHosts">More names of the server, each "name" (any port) or "name:port".</param>
     public SiteGuard(IEnumerable<string> allowedHosts)
@@ -34,7 +34,7 @@ internal sealed class SiteGuard
             }
             allowed.Add((host, port));
         }
-        _allowedHosts = allowed;
+        this.allowedHosts = allowed;
     }
 
     /// <summary>Null when the request may be answered; otherwise why not, for the log.</summary>
@@ -85,7 +85,7 @@ internal sealed class SiteGuard
         {
             return false;
         }
-        foreach (var (allowedHost, allowedPort) in _allowedHosts)
+        foreach (var (allowedHost, allowedPort) in allowedHosts)
         {
             if (SameHost(host, allowedHost) && (allowedPort is null || allowedPort == (port ?? DefaultHttpPort)))
             {

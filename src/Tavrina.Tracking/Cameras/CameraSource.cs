@@ -8,7 +8,7 @@ namespace Tavrina.Tracking.Cameras;
 /// </summary>
 public abstract class CameraSource : ICameraSource
 {
-    private bool _disposed;
+    private bool disposed;
 
     public abstract string Description { get; }
 
@@ -26,7 +26,7 @@ public abstract class CameraSource : ICameraSource
 
     public int Start()
     {
-        if (_disposed)
+        if (disposed)
         {
             LastError = "The camera source was disposed.";
             return CameraResult.Disposed;
@@ -64,12 +64,12 @@ public abstract class CameraSource : ICameraSource
 
     public void Dispose()
     {
-        if (_disposed)
+        if (disposed)
         {
             return;
         }
         Stop();
-        _disposed = true;
+        disposed = true;
         Dispose(true);
         GC.SuppressFinalize(this);
     }

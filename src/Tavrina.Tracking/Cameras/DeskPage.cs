@@ -18,11 +18,11 @@ public sealed class DeskPage : IDisposable
 
     private static readonly Scalar Unpainted = Scalar.All(255);
 
-    private readonly Mat _printed;
-    private readonly List<Mat> _levels = [];
+    private readonly Mat printed;
+    private readonly List<Mat> levels = [];
 
     // The colours laid on the paper, white where there are none; made at the first stroke, as most pages never get one.
-    private Mat? _paint;
+    private Mat? paint;
 
     /// <param name="picture">The page as printed, 8-bit BGR (grey and BGRA are converted); it is copied.</param>
     /// <param name="widthMetres">The paper's width (A4 portrait: 0.21).</param>
@@ -41,9 +41,9 @@ public sealed class DeskPage : IDisposable
         }
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(widthMetres);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(heightMetres);
-        _printed = new Mat();
-        FrameFormat.ToBgr(picture, _printed);
-        Picture = _printed.Clone();
+        printed = new Mat();
+        FrameFormat.ToBgr(picture, printed);
+        Picture = printed.Clone();
         WidthMetres = widthMetres;
         HeightMetres = heightMetres;
         X = x;
@@ -113,13 +113,13 @@ public sealed class DeskPage : IDisposable
     }
 
     /// <summary>The colours painted on the page, white where there are none; null while it was never painted.</summary>
-    public Mat? Paint => _paint;
+    public Mat? Paint => paint;
 
     /// <summary>Puts the picture back as printed.</summary>
     public void ClearPaint()
     {
-        _paint?.SetTo(Unpainted);
-        _printed.CopyTo(Picture);
+        paint?.SetTo(Unpainted);
+        printed.CopyTo(Picture);
         Changed();
     }
 
@@ -150,18 +150,18 @@ public sealed class DeskPage : IDisposable
         {
             return Picture;
         }
-        while (_levels.Count < level)
+        while (levels.Count < level)
         {
-            var previous = _levels.Count == 0 ? Picture : _levels[^1];
+            var previous = levels.Count == 0 ? Picture : levels[^1];
             if (previous.Cols < 16 || previous.Rows < 16)
             {
                 return previous;
             }
             var smaller = new Mat();
             Cv2.PyrDown(previous, smaller);
-            _levels.Add(smaller);
+            levels.Add(smaller);
         }
-        return _levels[level - 1];
+        return levels[level - 1];
     }
 
     internal void PaintDot(Point2d centre, double radiusMetres, Scalar colour) => PaintLine(centre, centre, radiusMetres, colour);
@@ -186,12 +186,12 @@ public sealed class DeskPage : IDisposable
     {
         // A brush of the same size smooths its edge a pixel beyond its radius; the eraser takes that pixel too.
         var radius = RadiusInPixels(radiusMetres) + 1;
-        if (_paint is null || BrushBounds(from, to, radius) is not { } bounds)
+        if (paint is null || BrushBounds(from, to, radius) is not { } bounds)
         {
             return;
         }
         // Without smoothing, so the print comes back whole to the brush's edge rather than half mixed with paint.
-        Stroke(_paint, from, to, radius, Unpainted, LineTypes.Link8);
+        Stroke(paint, from, to, radius, Unpainted, LineTypes.Link8);
         Compose(bounds);
         Changed();
     }
@@ -200,8 +200,8 @@ public sealed class DeskPage : IDisposable
     {
         ForgetLevels();
         Picture.Dispose();
-        _printed.Dispose();
-        _paint?.Dispose();
+        printed.Dispose();
+        paint?.Dispose();
     }
 
     /// <summary>A round brush from one point to another; a dot where they are the same.</summary>
@@ -223,7 +223,7 @@ public sealed class DeskPage : IDisposable
     private static void Line(Mat target, Point2d from, Point2d to, double radiusPixels, Scalar colour, LineTypes edge) =>
         Cv2.Line(target, Subpixel(from), Subpixel(to), colour, Math.Max(1, (int)Math.Round(2 * radiusPixels)), edge, SubpixelBits);
 
-    private Mat PaintLayer() => _paint ??= new Mat(Picture.Size(), Picture.Type(), Unpainted);
+    private Mat PaintLayer() => paint ??= new Mat(Picture.Size(), Picture.Type(), Unpainted);
 
     /// <summary>The part of the picture a brush line touches, or null when it lies off the page.</summary>
     private Rect? BrushBounds(Point2d from, Point2d to, double radius)
@@ -240,8 +240,8 @@ public sealed class DeskPage : IDisposable
     /// <summary>The print under the paint, as a crayon leaves it: each channel of the paper times the paint's.</summary>
     private void Compose(Rect bounds)
     {
-        using var printed = new Mat(_printed, bounds);
-        using var paint = new Mat(_paint!, bounds);
+        using var printed = new Mat(this.printed, bounds);
+        using var paint = new Mat(this.paint!, bounds);
         using var picture = new Mat(Picture, bounds);
         Cv2.Multiply(printed, paint, picture, 1.0 / 255);
     }
@@ -254,8 +254,8 @@ public sealed class DeskPage : IDisposable
 
     private void ForgetLevels()
     {
-        _levels.ForEach(l => l.Dispose());
-        _levels.Clear();
+        levels.ForEach(l => l.Dispose());
+        levels.Clear();
     }
 
     private static Point Subpixel(Point2d p) => new((int)Math.Round(p.X * SubpixelScale), (int)Math.Round(p.Y * SubpixelScale));

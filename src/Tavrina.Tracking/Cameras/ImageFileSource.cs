@@ -10,7 +10,7 @@ namespace Tavrina.Tracking.Cameras;
 /// </summary>
 public sealed class ImageFileSource : CameraSource
 {
-    private Mat? _picture;
+    private Mat? picture;
 
     public ImageFileSource(string path)
     {
@@ -37,7 +37,7 @@ public sealed class ImageFileSource : CameraSource
         {
             return Fail(CameraResult.UnreadableFile, $"The file '{Path}' could not be read as a picture: {problem.Message}");
         }
-        _picture = read;
+        picture = read;
         Width = read.Cols;
         Height = read.Rows;
         return CameraResult.Ok;
@@ -45,13 +45,13 @@ public sealed class ImageFileSource : CameraSource
 
     protected override bool OnRead(Mat destination)
     {
-        _picture!.CopyTo(destination);
+        picture!.CopyTo(destination);
         return true;
     }
 
     protected override void OnStop()
     {
-        _picture?.Dispose();
-        _picture = null;
+        picture?.Dispose();
+        picture = null;
     }
 }

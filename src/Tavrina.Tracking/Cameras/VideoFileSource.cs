@@ -15,11 +15,11 @@ public sealed class VideoFileSource : CameraSource
     // Files that do not say their rate are played at the usual webcam rate.
     private const double FallbackFramesPerSecond = 30;
 
-    private readonly Func<TimeSpan>? _clock;
-    private readonly Mat _frame = new();
-    private VideoCapture? _capture;
-    private TimeSpan _playStart;
-    private long _nextFrameIndex;
+    private readonly Func<TimeSpan>? clock;
+    private readonly Mat frame = new();
+    private VideoCapture? capture;
+    private TimeSpan playStart;
+    private long nextFrameIndex;
 
     /// <param name="path">The video file.</param>
     /// <param name="loop">Start again from the first frame at the end of the file; otherwise the frames stop there.</param>
@@ -29,7 +29,7 @@ public sealed class VideoFileSource : CameraSource
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = path;
         Loop = loop;
-        _clock = clock;
+        this.clock = clock;
     }
 
     public string Path { get; }
@@ -62,14 +62,14 @@ public sealed class VideoFileSource : CameraSource
             capture.Dispose();
             return Fail(CameraResult.UnreadableFile, $"The file '{Path}' is not a video that can be played.");
         }
-        _capture = capture;
+        this.capture = capture;
         Width = capture.FrameWidth;
         Height = capture.FrameHeight;
         var fps = capture.Fps;
         FramesPerSecond = double.IsFinite(fps) && fps > 0 ? fps : FallbackFramesPerSecond;
         Ended = false;
-        _nextFrameIndex = 0;
-        _playStart = _clock?.Invoke() ?? TimeSpan.Zero;
+        nextFrameIndex = 0;
+        playStart = clock?.Invoke() ?? TimeSpan.Zero;
         return CameraResult.Ok;
     }
 
@@ -79,17 +79,17 @@ public sealed class VideoFileSource : CameraSource
         {
             return false;
         }
-        if (_clock is not null)
+        if (clock is not null)
         {
-            var due = (long)Math.Floor((_clock() - _playStart).TotalSeconds * FramesPerSecond);
-            if (due < _nextFrameIndex)
+            var due = (long)Math.Floor((clock() - playStart).TotalSeconds * FramesPerSecond);
+            if (due < nextFrameIndex)
             {
                 return false;
             }
             // Grab without decoding the frames the reader was too slow to see.
-            while (_nextFrameIndex < due && _capture!.Grab())
+            while (nextFrameIndex < due && capture!.Grab())
             {
-                _nextFrameIndex++;
+                nextFrameIndex++;
             }
         }
         if (ReadNext(destination))
@@ -106,37 +106,37 @@ public sealed class VideoFileSource : CameraSource
 
     protected override void OnStop()
     {
-        _capture?.Dispose();
-        _capture = null;
+        capture?.Dispose();
+        capture = null;
     }
 
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
-            _frame.Dispose();
+            frame.Dispose();
         }
     }
 
     private bool ReadNext(Mat destination)
     {
-        if (!_capture!.Read(_frame) || _frame.Empty())
+        if (!capture!.Read(frame) || frame.Empty())
         {
             return false;
         }
-        FrameFormat.ToBgr(_frame, destination);
-        _nextFrameIndex++;
+        FrameFormat.ToBgr(frame, destination);
+        nextFrameIndex++;
         return true;
     }
 
     private bool Rewind()
     {
-        if (!_capture!.Set(VideoCaptureProperties.PosFrames, 0))
+        if (!capture!.Set(VideoCaptureProperties.PosFrames, 0))
         {
             return false;
         }
-        _nextFrameIndex = 0;
-        _playStart = _clock?.Invoke() ?? TimeSpan.Zero;
+        nextFrameIndex = 0;
+        playStart = clock?.Invoke() ?? TimeSpan.Zero;
         return true;
     }
 

@@ -45,19 +45,19 @@ public sealed class VirtualCamera : CameraSource
     // The wall and floor beyond the desk's edges.
     private static readonly Scalar RoomColour = new(112, 122, 130);
 
-    private readonly Mat _background = new();
-    private readonly Mat _lighting;
-    private readonly List<Mat> _noisePool = [];
-    private readonly CameraLens _lens;
+    private readonly Mat background = new();
+    private readonly Mat lighting;
+    private readonly List<Mat> noisePool = [];
+    private readonly CameraLens lens;
 
     // A mutable value: each fill moves its state on, so it must not be a readonly field.
-    private RNG _noiseGenerator;
-    private double _noisePoolLevel;
-    private int _noiseFrame;
-    private BackgroundKey? _backgroundKey;
-    private int _selected;
-    private int _rangeFirst;
-    private int? _rangeCount;
+    private RNG noiseGenerator;
+    private double noisePoolLevel;
+    private int noiseFrame;
+    private BackgroundKey? backgroundKey;
+    private int selected;
+    private int rangeFirst;
+    private int? rangeCount;
 
     /// <param name="desk">The desk to look at; the camera takes it over and disposes it.</param>
     /// <param name="width">Frame width in pixels.</param>
@@ -69,15 +69,15 @@ public sealed class VirtualCamera : CameraSource
         Desk = desk;
         Width = width;
         Height = height;
-        _lens = CameraLens.ForFrame(width, height);
-        _noiseGenerator = new RNG(noiseSeed);
-        _lighting = CreateLighting(width, height);
+        lens = CameraLens.ForFrame(width, height);
+        noiseGenerator = new RNG(noiseSeed);
+        lighting = CreateLighting(width, height);
         Reset();
     }
 
     public VirtualDesk Desk { get; }
 
-    public override CameraLens Lens => _lens;
+    public override CameraLens Lens => lens;
 
     public override string Description => $"Virtual camera over a desk with {Desk.Pages.Count} page(s)";
 
@@ -91,13 +91,13 @@ public sealed class VirtualCamera : CameraSource
     public double DistanceMetres { get; private set; }
 
     /// <summary>The page the camera circles; −1 while the desk has no pages (the camera then circles the desk's centre).</summary>
-    public int SelectedPage => Desk.Pages.Count == 0 ? -1 : Math.Min(_selected, Desk.Pages.Count - 1);
+    public int SelectedPage => Desk.Pages.Count == 0 ? -1 : Math.Min(selected, Desk.Pages.Count - 1);
 
     /// <summary>The first page <see cref="NextPage"/>, <see cref="PreviousPage"/> and <see cref="StartOver"/> keep to.</summary>
-    public int RangeFirst => _rangeFirst;
+    public int RangeFirst => rangeFirst;
 
     /// <summary>How many pages, from <see cref="RangeFirst"/>, they keep to: the rest of the desk unless a range was set.</summary>
-    public int RangeCount => Math.Max(0, Math.Min(_rangeCount ?? int.MaxValue, Desk.Pages.Count - _rangeFirst));
+    public int RangeCount => Math.Max(0, Math.Min(rangeCount ?? int.MaxValue, Desk.Pages.Count - rangeFirst));
 
     /// <summary>The sensor noise's standard deviation in grey levels; 0, the default, draws clean frames.</summary>
     public double NoiseLevel { get; set; }
@@ -127,7 +127,7 @@ public sealed class VirtualCamera : CameraSource
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Desk.Pages.Count);
-        _selected = index;
+        selected = index;
     }
 
     /// <summary>
@@ -139,8 +139,8 @@ public sealed class VirtualCamera : CameraSource
         ArgumentOutOfRangeException.ThrowIfNegative(first);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(first + count, Desk.Pages.Count, nameof(count));
-        _rangeFirst = first;
-        _rangeCount = count;
+        rangeFirst = first;
+        rangeCount = count;
     }
 
     /// <summary>The range's next page, round from its last to its first; from outside the range, its first.</summary>
@@ -157,7 +157,7 @@ public sealed class VirtualCamera : CameraSource
     {
         if (RangeCount > 0)
         {
-            _selected = _rangeFirst;
+            selected = rangeFirst;
         }
         Reset();
     }
@@ -173,7 +173,7 @@ public sealed class VirtualCamera : CameraSource
         {
             DrawPage(destination, page, view);
         }
-        Cv2.Multiply(destination, _lighting, destination, 1 / LightingScale);
+        Cv2.Multiply(destination, lighting, destination, 1 / LightingScale);
         if (NoiseLevel > 0)
         {
             AddNoise(destination);
@@ -190,7 +190,7 @@ public sealed class VirtualCamera : CameraSource
         var view = CurrentView();
         return page.LocalCorners()
             .Select(corner => view.ToCamera(page.LocalToDesk(corner)))
-            .Select(p => _lens.Project(p.X, p.Y, p.Z))
+            .Select(p => lens.Project(p.X, p.Y, p.Z))
             .Select(p => new Point2f((float)p.X, (float)p.Y))
             .ToArray();
     }
@@ -231,7 +231,7 @@ public sealed class VirtualCamera : CameraSource
         pageIndex = -1;
         pagePixel = default;
         var view = CurrentView();
-        var (x, y) = _lens.RayThrough(framePixel.X, framePixel.Y);
+        var (x, y) = lens.RayThrough(framePixel.X, framePixel.Y);
         var direction = view.CameraToDesk * new Vector3d(x, y, 1);
         // The desk is the plane z = 0 below the camera; a ray at or above the horizon never reaches it.
         if (direction.Z <= 1e-12)
@@ -292,8 +292,8 @@ public sealed class VirtualCamera : CameraSource
         if (disposing)
         {
             Desk.Dispose();
-            _background.Dispose();
-            _lighting.Dispose();
+            background.Dispose();
+            lighting.Dispose();
             DisposeNoisePool();
         }
     }
@@ -311,13 +311,13 @@ public sealed class VirtualCamera : CameraSource
         {
             return;
         }
-        var place = SelectedPage - _rangeFirst;
+        var place = SelectedPage - rangeFirst;
         if (place < 0 || place >= count)
         {
-            _selected = step > 0 ? _rangeFirst : _rangeFirst + count - 1;
+            selected = step > 0 ? rangeFirst : rangeFirst + count - 1;
             return;
         }
-        _selected = _rangeFirst + ((place + step + count) % count);
+        selected = rangeFirst + ((place + step + count) % count);
     }
 
     /// <summary>The page under a frame pixel and the place on its picture, when the brush may reach it.</summary>
@@ -444,7 +444,7 @@ public sealed class VirtualCamera : CameraSource
     {
         var rotation = view.DeskToCamera * orientation;
         var plane = Matrix3d.FromColumns(rotation.Column0, rotation.Column1, view.ToCamera(origin));
-        var lens = new Matrix3d(_lens.Fx, 0, _lens.Cx, 0, -_lens.Fy, _lens.Cy, 0, 0, 1);
+        var lens = new Matrix3d(this.lens.Fx, 0, this.lens.Cx, 0, -this.lens.Fy, this.lens.Cy, 0, 0, 1);
         return lens * plane * pixelToLocal;
     }
 
@@ -452,28 +452,28 @@ public sealed class VirtualCamera : CameraSource
     private Mat Background(DeskView view)
     {
         var key = new BackgroundKey(view, Desk.Version);
-        if (_backgroundKey == key)
+        if (backgroundKey == key)
         {
-            return _background;
+            return background;
         }
         var homography = PlaneHomography(view, Matrix3d.Identity, new Vector3d(0, 0, 0), Desk.SurfacePixelToDesk);
         using (var matrix = ToMat(homography))
         {
-            Cv2.WarpPerspective(Desk.Surface(), _background, matrix, new Size(Width, Height), InterpolationFlags.Linear, BorderTypes.Constant, RoomColour);
+            Cv2.WarpPerspective(Desk.Surface(), background, matrix, new Size(Width, Height), InterpolationFlags.Linear, BorderTypes.Constant, RoomColour);
         }
         // Rays above the horizon meet the desk's plane behind the camera; the warp would draw the desk there too.
         if (PitchDegrees > 0)
         {
-            var horizonRow = _lens.Cy - (_lens.Fy / Math.Tan(PitchDegrees * Math.PI / 180));
+            var horizonRow = lens.Cy - (lens.Fy / Math.Tan(PitchDegrees * Math.PI / 180));
             var rowsAbove = (int)Math.Clamp(Math.Ceiling(horizonRow) + 1, 0, Height);
             if (rowsAbove > 0)
             {
-                using var sky = _background.RowRange(0, rowsAbove);
+                using var sky = background.RowRange(0, rowsAbove);
                 sky.SetTo(RoomColour);
             }
         }
-        _backgroundKey = key;
-        return _background;
+        backgroundKey = key;
+        return background;
     }
 
     private void DrawPage(Mat destination, DeskPage page, DeskView view)
@@ -485,7 +485,7 @@ public sealed class VirtualCamera : CameraSource
         {
             return;
         }
-        var projected = outline.Select(p => _lens.Project(p.X, p.Y, p.Z)).ToArray();
+        var projected = outline.Select(p => lens.Project(p.X, p.Y, p.Z)).ToArray();
         var left = Math.Max(0, (int)Math.Floor(projected.Min(p => p.X)) - 1);
         var top = Math.Max(0, (int)Math.Floor(projected.Min(p => p.Y)) - 1);
         var right = Math.Min(Width, (int)Math.Ceiling(projected.Max(p => p.X)) + 2);
@@ -526,30 +526,30 @@ public sealed class VirtualCamera : CameraSource
 
     private void AddNoise(Mat destination)
     {
-        if (_noisePool.Count == 0 || _noisePoolLevel != NoiseLevel)
+        if (noisePool.Count == 0 || noisePoolLevel != NoiseLevel)
         {
             DisposeNoisePool();
             for (var i = 0; i < NoisePoolSize; i++)
             {
                 var noise = new Mat(Height + NoiseShift, Width + NoiseShift, MatType.CV_8UC3);
-                _noiseGenerator.Fill(noise, DistributionType.Normal, Scalar.All(128), Scalar.All(NoiseLevel));
-                _noisePool.Add(noise);
+                noiseGenerator.Fill(noise, DistributionType.Normal, Scalar.All(128), Scalar.All(NoiseLevel));
+                noisePool.Add(noise);
             }
-            _noisePoolLevel = NoiseLevel;
+            noisePoolLevel = NoiseLevel;
         }
-        var pool = _noisePool[_noiseFrame++ % NoisePoolSize];
-        var shift = new Rect(_noiseGenerator.Uniform(0, NoiseShift), _noiseGenerator.Uniform(0, NoiseShift), Width, Height);
+        var pool = noisePool[noiseFrame++ % NoisePoolSize];
+        var shift = new Rect(noiseGenerator.Uniform(0, NoiseShift), noiseGenerator.Uniform(0, NoiseShift), Width, Height);
         using var window = new Mat(pool, shift);
         Cv2.AddWeighted(destination, 1, window, 1, -128, destination);
     }
 
     private void DisposeNoisePool()
     {
-        foreach (var noise in _noisePool)
+        foreach (var noise in noisePool)
         {
             noise.Dispose();
         }
-        _noisePool.Clear();
+        noisePool.Clear();
     }
 
     private readonly record struct BackgroundKey(DeskView View, int DeskVersion);

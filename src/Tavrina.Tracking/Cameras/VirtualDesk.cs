@@ -15,11 +15,11 @@ public sealed class VirtualDesk : IDisposable
     // Fine enough that the wood is still soft, not blocky, with the camera 15 cm above it.
     private const double MetresPerPixel = 0.0015;
 
-    private readonly List<DeskPage> _pages = [];
-    private readonly int _seed;
-    private Mat? _wood;
-    private Mat? _surface;
-    private int _surfaceVersion = -1;
+    private readonly List<DeskPage> pages = [];
+    private readonly int seed;
+    private Mat? wood;
+    private Mat? surface;
+    private int surfaceVersion = -1;
 
     public VirtualDesk(double widthMetres = DefaultWidthMetres, double depthMetres = DefaultDepthMetres, int seed = 7)
     {
@@ -27,7 +27,7 @@ public sealed class VirtualDesk : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(depthMetres);
         WidthMetres = widthMetres;
         DepthMetres = depthMetres;
-        _seed = seed;
+        this.seed = seed;
     }
 
     public double WidthMetres { get; }
@@ -35,7 +35,7 @@ public sealed class VirtualDesk : IDisposable
     public double DepthMetres { get; }
 
     /// <summary>The pages, bottom first.</summary>
-    public IReadOnlyList<DeskPage> Pages => _pages;
+    public IReadOnlyList<DeskPage> Pages => pages;
 
     /// <summary>Changes whenever a page is added, so views drawn of the desk know to draw it again.</summary>
     internal int Version { get; private set; }
@@ -64,38 +64,38 @@ public sealed class VirtualDesk : IDisposable
     public int Add(DeskPage page)
     {
         ArgumentNullException.ThrowIfNull(page);
-        _pages.Add(page);
+        pages.Add(page);
         Version++;
-        return _pages.Count - 1;
+        return pages.Count - 1;
     }
 
     /// <summary>The desk top with the pages' shadows, without the pages.</summary>
     internal Mat Surface()
     {
-        if (_surface is not null && _surfaceVersion == Version)
+        if (surface is not null && surfaceVersion == Version)
         {
-            return _surface;
+            return surface;
         }
-        _wood ??= DeskSurface.CreateWood(SurfaceCols, SurfaceRows, MetresPerPixel, _seed);
-        _surface?.Dispose();
-        _surface = _pages.Count == 0
-            ? _wood.Clone()
-            : DeskSurface.AddPageShadows(_wood, _pages, DeskToSurfacePixel, WidthMetres / SurfaceCols);
-        _surfaceVersion = Version;
-        return _surface;
+        wood ??= DeskSurface.CreateWood(SurfaceCols, SurfaceRows, MetresPerPixel, seed);
+        surface?.Dispose();
+        surface = pages.Count == 0
+            ? wood.Clone()
+            : DeskSurface.AddPageShadows(wood, pages, DeskToSurfacePixel, WidthMetres / SurfaceCols);
+        surfaceVersion = Version;
+        return surface;
     }
 
     public void Dispose()
     {
-        foreach (var page in _pages)
+        foreach (var page in pages)
         {
             page.Dispose();
         }
-        _pages.Clear();
-        _wood?.Dispose();
-        _surface?.Dispose();
-        _wood = null;
-        _surface = null;
+        pages.Clear();
+        wood?.Dispose();
+        surface?.Dispose();
+        wood = null;
+        surface = null;
     }
 
     private Point2d DeskToSurfacePixel(Vector3d desk) => new(

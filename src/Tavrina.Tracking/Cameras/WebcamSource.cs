@@ -13,14 +13,14 @@ public sealed class WebcamSource : CameraSource
     private const int FailedReadsBeforeGivingUp = 100;
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(2);
 
-    private readonly object _gate = new();
-    private readonly int _requestedWidth;
-    private readonly int _requestedHeight;
-    private Mat? _latest;
-    private Thread? _reader;
-    private volatile bool _stopping;
-    private long _newestSequence;
-    private long _deliveredSequence;
+    private readonly object gate = new();
+    private readonly int requestedWidth;
+    private readonly int requestedHeight;
+    private Mat? latest;
+    private Thread? reader;
+    private volatile bool stopping;
+    private long newestSequence;
+    private long deliveredSequence;
 
     public WebcamSource(int deviceIndex, int width = 640, int height = 480)
     {
@@ -28,8 +28,8 @@ public sealed class WebcamSource : CameraSource
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         DeviceIndex = deviceIndex;
-        _requestedWidth = width;
-        _requestedHeight = height;
+        requestedWidth = width;
+        requestedHeight = height;
         Width = width;
         Height = height;
     }
@@ -78,47 +78,47 @@ public sealed class WebcamSource : CameraSource
             capture.Dispose();
             return Fail(CameraResult.NoDevice, $"Webcam {DeviceIndex} could not be opened; another program may be using it.");
         }
-        capture.Set(VideoCaptureProperties.FrameWidth, _requestedWidth);
-        capture.Set(VideoCaptureProperties.FrameHeight, _requestedHeight);
+        capture.Set(VideoCaptureProperties.FrameWidth, requestedWidth);
+        capture.Set(VideoCaptureProperties.FrameHeight, requestedHeight);
         if (capture.FrameWidth > 0 && capture.FrameHeight > 0)
         {
             Width = capture.FrameWidth;
             Height = capture.FrameHeight;
         }
 
-        _stopping = false;
-        _latest = new Mat();
-        _newestSequence = 0;
-        _deliveredSequence = 0;
-        _reader = new Thread(() => ReadUntilStopped(capture)) { IsBackground = true, Name = $"Webcam {DeviceIndex} reader" };
-        _reader.Start();
+        stopping = false;
+        latest = new Mat();
+        newestSequence = 0;
+        deliveredSequence = 0;
+        reader = new Thread(() => ReadUntilStopped(capture)) { IsBackground = true, Name = $"Webcam {DeviceIndex} reader" };
+        reader.Start();
         return CameraResult.Ok;
     }
 
     protected override bool OnRead(Mat destination)
     {
-        lock (_gate)
+        lock (gate)
         {
-            if (_newestSequence == _deliveredSequence || _latest is null)
+            if (newestSequence == deliveredSequence || latest is null)
             {
                 return false;
             }
-            _latest.CopyTo(destination);
-            _deliveredSequence = _newestSequence;
+            latest.CopyTo(destination);
+            deliveredSequence = newestSequence;
             return true;
         }
     }
 
     protected override void OnStop()
     {
-        _stopping = true;
+        stopping = true;
         // The reader releases the device itself; a read stuck in the driver must not hold up the frame loop for ever.
-        _reader?.Join(StopWait);
-        _reader = null;
-        lock (_gate)
+        reader?.Join(StopWait);
+        reader = null;
+        lock (gate)
         {
-            _latest?.Dispose();
-            _latest = null;
+            latest?.Dispose();
+            latest = null;
         }
     }
 
@@ -132,7 +132,7 @@ public sealed class WebcamSource : CameraSource
         using (var frame = new Mat())
         {
             var failedReads = 0;
-            while (!_stopping)
+            while (!stopping)
             {
                 bool read;
                 try
@@ -154,14 +154,14 @@ public sealed class WebcamSource : CameraSource
                     continue;
                 }
                 failedReads = 0;
-                lock (_gate)
+                lock (gate)
                 {
-                    if (_latest is null)
+                    if (latest is null)
                     {
                         return;
                     }
-                    FrameFormat.ToBgr(frame, _latest);
-                    _newestSequence++;
+                    FrameFormat.ToBgr(frame, latest);
+                    newestSequence++;
                 }
             }
         }

@@ -9,38 +9,38 @@ namespace Tavrina.Tracking.Cameras;
 /// </summary>
 public sealed class ZoomedCameraSource : ICameraSource
 {
-    private readonly ICameraSource _inner;
-    private readonly Mat _unzoomed = new();
+    private readonly ICameraSource inner;
+    private readonly Mat unzoomed = new();
 
     public ZoomedCameraSource(ICameraSource inner, int maxZoom = DigitalZoom.DefaultMaxZoom)
     {
         ArgumentNullException.ThrowIfNull(inner);
-        _inner = inner;
+        this.inner = inner;
         Zoom = new DigitalZoom(maxZoom);
     }
 
     public DigitalZoom Zoom { get; }
 
     /// <summary>The source being zoomed.</summary>
-    public ICameraSource Inner => _inner;
+    public ICameraSource Inner => inner;
 
     public int MaxZoom => Zoom.MaxZoom;
 
     public int ZoomLevel => Zoom.Level;
 
-    public string Description => _inner.Description;
+    public string Description => inner.Description;
 
-    public bool IsRunning => _inner.IsRunning;
+    public bool IsRunning => inner.IsRunning;
 
-    public int Width => _inner.Width;
+    public int Width => inner.Width;
 
-    public int Height => _inner.Height;
+    public int Height => inner.Height;
 
-    public CameraLens Lens => Zoom.Zoom(_inner.Lens);
+    public CameraLens Lens => Zoom.Zoom(inner.Lens);
 
-    public long FrameNumber => _inner.FrameNumber;
+    public long FrameNumber => inner.FrameNumber;
 
-    public string? LastError => _inner.LastError;
+    public string? LastError => inner.LastError;
 
     /// <summary>
     /// How the last frame read was zoomed, with the camera's own picture it was enlarged from (kept until the next
@@ -50,35 +50,35 @@ public sealed class ZoomedCameraSource : ICameraSource
 
     public void SetZoom(int level) => Zoom.SetZoom(level);
 
-    public int Start() => _inner.Start();
+    public int Start() => inner.Start();
 
-    public int Stop() => _inner.Stop();
+    public int Stop() => inner.Stop();
 
     public bool TryRead(Mat destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
         if (Zoom.Level == 0)
         {
-            if (!_inner.TryRead(destination))
+            if (!inner.TryRead(destination))
             {
                 return false;
             }
             LastZoom = null;
             return true;
         }
-        if (!_inner.TryRead(_unzoomed))
+        if (!inner.TryRead(unzoomed))
         {
             return false;
         }
-        var lens = _inner.Lens;
-        Zoom.Apply(_unzoomed, destination, lens);
-        LastZoom = new FrameZoom(_unzoomed, Zoom.Map(lens));
+        var lens = inner.Lens;
+        Zoom.Apply(unzoomed, destination, lens);
+        LastZoom = new FrameZoom(unzoomed, Zoom.Map(lens));
         return true;
     }
 
     public void Dispose()
     {
-        _inner.Dispose();
-        _unzoomed.Dispose();
+        inner.Dispose();
+        unzoomed.Dispose();
     }
 }

@@ -79,11 +79,17 @@ internal sealed class DescriptorIndex
             }
 
             for (var b = 0; b < 1 << KeyBits; b++)
+            {
                 starts[b + 1] += starts[b];
+            }
+
             var filled = (int[])starts.Clone();
             var entries = new int[count];
             for (var e = 0; e < count; e++)
+            {
                 entries[filled[keys[e]]++] = e;
+            }
+
             bucketStarts[t] = starts;
             bucketEntries[t] = entries;
         });
@@ -99,13 +105,18 @@ internal sealed class DescriptorIndex
     public List<FeatureMatch> Match(FrameFeatures frame, Func<int, bool>? wanted = null)
     {
         if (Count == 0 || frame.Count == 0)
+        {
             return [];
+        }
+
         bool[]? allowed = null;
         if (wanted is not null)
         {
             allowed = new bool[entryTarget.Max() + 1];
             for (var t = 0; t < allowed.Length; t++)
+            {
                 allowed[t] = wanted(t);
+            }
         }
 
         var nearest = new int[frame.Count * Neighbours];
@@ -125,12 +136,21 @@ internal sealed class DescriptorIndex
                 var candidate = nearest[first + n];
                 var target = entryTarget[candidate];
                 if (nearestDistance[first + n] > MaxDistance)
+                {
                     break;
+                }
+
                 var earlier = false;
                 for (var m = 0; m < n; m++)
+                {
                     earlier |= entryTarget[nearest[first + m]] == target;
+                }
+
                 if (earlier)
+                {
                     continue;
+                }
+
                 targetsSeen++;
 
                 // The runner-up is the nearest other spot of the same page; with none among the neighbours kept,
@@ -147,7 +167,9 @@ internal sealed class DescriptorIndex
                 }
 
                 if (runnerUp == int.MaxValue || nearestDistance[first + n] < Ratio * runnerUp)
+                {
                     matches.Add(new FeatureMatch(q, target, entryFeature[candidate], nearestDistance[first + n]));
+                }
             }
         }
 
@@ -165,7 +187,9 @@ internal sealed class DescriptorIndex
         {
             var distance = Distance(query, words.AsSpan(e * FrameFeatures.WordsPerDescriptor, FrameFeatures.WordsPerDescriptor));
             if (distance < best.Distance)
+            {
                 best = (entryTarget[e], entryFeature[e], distance);
+            }
         }
 
         return best;
@@ -180,7 +204,10 @@ internal sealed class DescriptorIndex
         {
             var bits = keyBits[t];
             for (var q = from; q < to; q++)
+            {
                 order[q - from] = ((long)Key(queries, q, bits) << 32) | (uint)q;
+            }
+
             Array.Sort(order);
 
             var starts = bucketStarts[t];
@@ -200,7 +227,10 @@ internal sealed class DescriptorIndex
                     var distance = BitOperations.PopCount(a0 ^ descriptors[w]) + BitOperations.PopCount(a1 ^ descriptors[w + 1])
                         + BitOperations.PopCount(a2 ^ descriptors[w + 2]) + BitOperations.PopCount(a3 ^ descriptors[w + 3]);
                     if (distance >= worst || (allowed is not null && !allowed[entryTarget[e]]))
+                    {
                         continue;
+                    }
+
                     found[q] = Insert(nearest.AsSpan(first, Neighbours), nearestDistance.AsSpan(first, Neighbours), found[q], e, distance);
                     worst = found[q] == Neighbours ? nearestDistance[first + Neighbours - 1] : int.MaxValue;
                 }
@@ -222,14 +252,23 @@ internal sealed class DescriptorIndex
             {
                 var bit = random.Next(TrackerTarget.DescriptorLength * 8);
                 if (chosen.AsSpan(0, step).Contains(bit))
+                {
                     continue;
+                }
+
                 var buckets = 2 << step;
                 Array.Clear(counts, 0, buckets);
                 for (var i = 0; i < sample.Length; i++)
+                {
                     counts[(keys[i] << 1) | Bit(words, sample[i], bit)]++;
+                }
+
                 double score = 0;
                 for (var b = 0; b < buckets; b++)
+                {
                     score += (double)counts[b] * counts[b];
+                }
+
                 if (score < bestScore)
                 {
                     bestScore = score;
@@ -238,10 +277,15 @@ internal sealed class DescriptorIndex
             }
 
             if (bestBit < 0)
+            {
                 bestBit = Enumerable.Range(0, TrackerTarget.DescriptorLength * 8).First(b => !chosen.AsSpan(0, step).Contains(b));
+            }
+
             chosen[step] = bestBit;
             for (var i = 0; i < sample.Length; i++)
+            {
                 keys[i] = (keys[i] << 1) | Bit(words, sample[i], bestBit);
+            }
         }
 
         return chosen;
@@ -254,7 +298,10 @@ internal sealed class DescriptorIndex
     {
         var key = 0;
         foreach (var bit in bits)
+        {
             key = (key << 1) | Bit(descriptors, index, bit);
+        }
+
         return key;
     }
 
@@ -265,11 +312,16 @@ internal sealed class DescriptorIndex
     private static int Insert(Span<int> nearest, Span<int> nearestDistance, int found, int entry, int distance)
     {
         if (found == nearest.Length && distance >= nearestDistance[found - 1])
+        {
             return found;
+        }
+
         for (var n = 0; n < found; n++)
         {
             if (nearest[n] == entry)
+            {
                 return found;
+            }
         }
 
         var at = Math.Min(found, nearest.Length - 1);

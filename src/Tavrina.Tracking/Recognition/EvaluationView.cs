@@ -33,7 +33,10 @@ internal sealed record EvaluationView(
         }
 
         if (Occluder is { } hidden)
+        {
             view.Occlude(hidden, OccluderColour);
+        }
+
         view.Camera(Camera);
         return view;
     }

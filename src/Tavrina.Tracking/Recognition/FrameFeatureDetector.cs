@@ -49,7 +49,9 @@ internal sealed class FrameFeatureDetector : IDisposable
     public void Dispose()
     {
         foreach (var detector in detectors)
+        {
             detector.Dispose();
+        }
     }
 
     private (Point2f[] Points, float[] Angles, byte[] Descriptors) DetectTile(Mat grey, int tile)
@@ -67,7 +69,10 @@ internal sealed class FrameFeatureDetector : IDisposable
         using var descriptors = new Mat();
         detectors[tile].DetectAndCompute(region, null, out var keypoints, descriptors);
         if (keypoints.Length == 0)
+        {
             return ([], [], []);
+        }
+
         descriptors.GetArray(out byte[] rowsOfBytes);
 
         var points = new List<Point2f>(keypoints.Length);
@@ -78,7 +83,10 @@ internal sealed class FrameFeatureDetector : IDisposable
             var x = keypoints[i].Pt.X + outer.X;
             var y = keypoints[i].Pt.Y + outer.Y;
             if (x < left || x >= right || y < top || y >= bottom)
+            {
                 continue;
+            }
+
             rowsOfBytes.AsSpan(i * TrackerTarget.DescriptorLength, TrackerTarget.DescriptorLength).CopyTo(kept.AsSpan(points.Count * TrackerTarget.DescriptorLength));
             points.Add(new Point2f(x, y));
             angles.Add(keypoints[i].Angle);

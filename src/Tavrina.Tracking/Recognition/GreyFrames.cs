@@ -20,9 +20,15 @@ internal static class GreyFrames
     {
         ArgumentNullException.ThrowIfNull(picture, parameterName);
         if (picture.Empty())
+        {
             throw new ArgumentException("The picture is empty.", parameterName);
+        }
+
         if (picture.Depth() != MatType.CV_8U)
+        {
             throw new ArgumentException($"The picture must have 8 bits a channel, not {picture.Type()}.", parameterName);
+        }
+
         switch (picture.Channels())
         {
             case 1:

@@ -17,11 +17,16 @@ public sealed class Homography
     public Homography(ReadOnlySpan<double> rowMajor)
     {
         if (rowMajor.Length != 9)
+        {
             throw new ArgumentException($"A homography has 9 elements, not {rowMajor.Length}.", nameof(rowMajor));
+        }
+
         foreach (var element in rowMajor)
         {
             if (!double.IsFinite(element))
+            {
                 throw new ArgumentException("A homography's elements must be finite.", nameof(rowMajor));
+            }
         }
 
         elements = rowMajor.ToArray();
@@ -55,7 +60,10 @@ public sealed class Homography
         var c02 = (e[3] * e[7]) - (e[4] * e[6]);
         var determinant = (e[0] * c00) + (e[1] * c01) + (e[2] * c02);
         if (Math.Abs(determinant) < 1e-300)
+        {
             throw new InvalidOperationException("The homography is singular.");
+        }
+
         var d = 1 / determinant;
         return new Homography(
         [
@@ -83,7 +91,10 @@ public sealed class Homography
     internal static Homography FromMat(Mat matrix)
     {
         if (matrix.Empty() || matrix.Rows != 3 || matrix.Cols != 3)
+        {
             throw new ArgumentException("A homography is a 3×3 matrix.", nameof(matrix));
+        }
+
         using var asDouble = new Mat();
         matrix.ConvertTo(asDouble, MatType.CV_64FC1);
         asDouble.GetArray(out double[] values);
@@ -91,7 +102,9 @@ public sealed class Homography
         if (Math.Abs(scale) > 1e-12)
         {
             for (var i = 0; i < values.Length; i++)
+            {
                 values[i] /= scale;
+            }
         }
 
         return new Homography(values);

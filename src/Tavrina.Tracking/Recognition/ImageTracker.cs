@@ -56,7 +56,9 @@ public sealed class ImageTracker : IDisposable
             if (next.HasFlag(TrackingOptions.JitterReduction) != options.HasFlag(TrackingOptions.JitterReduction))
             {
                 foreach (var page in followed)
+                {
                     page.Smoother = null;
+                }
             }
 
             options = next;
@@ -116,7 +118,10 @@ public sealed class ImageTracker : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!IsRunning)
+        {
             return [];
+        }
+
         ArgumentNullException.ThrowIfNull(frame);
         GreyFrames.Convert(zoom?.Unzoomed ?? frame, grey, zoom is null ? nameof(frame) : nameof(zoom), BrightestScratch);
         if (zoom is not null && frame.Empty())
@@ -147,25 +152,35 @@ public sealed class ImageTracker : IDisposable
                 }
             }
             if (multiTarget)
+            {
                 followed.AddRange(candidates.Select(c => c.Page));
+            }
             // One page at a time: the one most in view and nearest the middle is the one the camera is held
             // over, even where a page beside it matches more points.
             else if (followed.Count == 0 && candidates.Count > 0)
+            {
                 followed.Add(candidates.MaxBy(c => c.Visible).Page);
+            }
         }
 
         followed.Sort((a, b) => b.Inliers.CompareTo(a.Inliers));
         var reported = multiTarget ? followed.Count : Math.Min(1, followed.Count);
         var pages = new List<TrackedPage>(reported);
         for (var i = 0; i < reported; i++)
+        {
             pages.Add(Report(followed[i], intrinsics));
+        }
+
         return pages;
     }
 
     public void Dispose()
     {
         if (disposed)
+        {
             return;
+        }
+
         disposed = true;
         recogniser.Dispose();
         grey.Dispose();
@@ -195,7 +210,10 @@ public sealed class ImageTracker : IDisposable
             var page = followed[i];
             var alignment = Align(page, page.Predicted());
             if (alignment is null && page.Previous is not null)
+            {
                 alignment = Align(page, page.Current);
+            }
+
             if (alignment is null || !InView(InFrame(page.Target.CornersOf(alignment.ReferenceToFrame))))
             {
                 followed.RemoveAt(i);
@@ -211,10 +229,16 @@ public sealed class ImageTracker : IDisposable
         var extended = options.HasFlag(TrackingOptions.Extended);
         var alignment = recogniser.Aligner.Align(grey, page.Target, guess, TrackMargin, TrackPyramidLevels);
         if (alignment is null)
+        {
             return null;
+        }
+
         var minPoints = extended ? TemplateAligner.MinPoints : 12;
         if (alignment.Inliers < minPoints || alignment.InlierShare < MinInlierShare)
+        {
             return null;
+        }
+
         return IsPlausible(page.Target, page.Target.CornersOf(alignment.ReferenceToFrame)) ? alignment : null;
     }
 
@@ -289,7 +313,10 @@ public sealed class ImageTracker : IDisposable
         public Homography Predicted()
         {
             if (Previous is null)
+            {
                 return Current;
+            }
+
             try
             {
                 var motion = Previous.Inverse().Then(Current);

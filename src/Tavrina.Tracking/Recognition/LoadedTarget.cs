@@ -74,6 +74,8 @@ internal sealed class LoadedTarget : IDisposable
     public void Dispose()
     {
         foreach (var level in Levels)
+        {
             level.Dispose();
+        }
     }
 }

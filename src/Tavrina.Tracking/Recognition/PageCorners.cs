@@ -29,7 +29,10 @@ public readonly record struct PageCorners(Vector2 TopLeft, Vector2 TopRight, Vec
     public static PageCorners FromArray(ReadOnlySpan<Vector2> corners)
     {
         if (corners.Length != Count)
+        {
             throw new ArgumentException($"A page has {Count} corners, not {corners.Length}.", nameof(corners));
+        }
+
         return new PageCorners(corners[0], corners[1], corners[2], corners[3]);
     }
 
@@ -41,7 +44,10 @@ public readonly record struct PageCorners(Vector2 TopLeft, Vector2 TopRight, Vec
     {
         var worst = 0f;
         for (var i = 0; i < Count; i++)
+        {
             worst = MathF.Max(worst, Vector2.Distance(this[i], other[i]));
+        }
+
         return worst;
     }
 

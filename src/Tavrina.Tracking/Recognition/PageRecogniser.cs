@@ -51,7 +51,9 @@ public sealed class PageRecogniser : IDisposable
     {
         ArgumentNullException.ThrowIfNull(targets);
         foreach (var target in targets)
+        {
             Add(target);
+        }
     }
 
     public IReadOnlyList<TrackerTarget> Targets => [.. loaded.Select(l => l.Target)];
@@ -66,7 +68,10 @@ public sealed class PageRecogniser : IDisposable
         ArgumentNullException.ThrowIfNull(target);
         ObjectDisposedException.ThrowIf(disposed, this);
         if (loaded.Any(l => l.Target.Id == target.Id))
+        {
             return false;
+        }
+
         loaded.Add(new LoadedTarget(target, loaded.Count));
         index = null;
         return true;
@@ -75,7 +80,10 @@ public sealed class PageRecogniser : IDisposable
     public void Clear()
     {
         foreach (var target in loaded)
+        {
             target.Dispose();
+        }
+
         loaded.Clear();
         index = null;
     }
@@ -92,7 +100,10 @@ public sealed class PageRecogniser : IDisposable
     internal IReadOnlyList<RecognisedPage> RecogniseGrey(Mat frameGrey, Func<int, bool>? wanted)
     {
         if (loaded.Count == 0)
+        {
             return [];
+        }
+
         index ??= new DescriptorIndex(loaded);
 
         // Keypoints are taken at the size the page keypoints were made for; the refinement then works at full size.
@@ -115,7 +126,9 @@ public sealed class PageRecogniser : IDisposable
         {
             var page = Verify(frameGrey, loaded[group.Key], [.. group], features, toFrame);
             if (page is not null)
+            {
                 found.Add(page);
+            }
         }
 
         found.Sort((a, b) => b.InlierCount.CompareTo(a.InlierCount));
@@ -123,7 +136,9 @@ public sealed class PageRecogniser : IDisposable
         foreach (var page in found)
         {
             if (!kept.Any(better => Overlap(better.Corners, page.Corners) > MaxOverlap))
+            {
                 kept.Add(page);
+            }
         }
 
         return kept;
@@ -139,7 +154,10 @@ public sealed class PageRecogniser : IDisposable
     public void Dispose()
     {
         if (disposed)
+        {
             return;
+        }
+
         disposed = true;
         Clear();
         detector.Dispose();
@@ -182,7 +200,9 @@ public sealed class PageRecogniser : IDisposable
         {
             var offset = (bins[i] - best + Bins) % Bins;
             if (offset is 0 or 1 or Bins - 1)
+            {
                 kept.Add(matches[i]);
+            }
         }
 
         return kept;
@@ -192,7 +212,9 @@ public sealed class PageRecogniser : IDisposable
     {
         matches = SameTurn(matches, target.Target.FeatureArray, features);
         if (matches.Count < MinInliers)
+        {
             return null;
+        }
 
         // Best matches first: the estimator draws its samples from the front.
         matches.Sort((a, b) => a.Distance.CompareTo(b.Distance));
@@ -202,34 +224,52 @@ public sealed class PageRecogniser : IDisposable
         using var inlierMask = new Mat();
         using var estimate = Cv2.FindHomography(from, to, HomographyMethods.Rho, RansacThreshold, inlierMask, 2000, 0.995);
         if (estimate.Empty())
+        {
             return null;
+        }
+
         var inliers = Cv2.CountNonZero(inlierMask);
         if (inliers < MinInliers || inliers < MinInlierRatio * matches.Count)
+        {
             return null;
+        }
 
         var referenceToFrame = Homography.FromMat(estimate);
         if (toFrame is not null)
+        {
             referenceToFrame = referenceToFrame.Then(toFrame);
+        }
+
         var frameSize = frameGrey.Size();
         if (!target.IsPlausible(target.CornersOf(referenceToFrame), frameSize))
+        {
             return null;
+        }
 
         // A guess far off leaves distortion after one round of alignment: then a second round from the better guess.
         for (var round = 0; round < MaxRefineRounds; round++)
         {
             var aligned = aligner.Align(frameGrey, target, referenceToFrame, RefineMargin, RefineLevels);
             if (aligned is null || aligned.InlierShare < MinAlignedShare)
+            {
                 return null;
+            }
+
             var moved = target.CornersOf(aligned.ReferenceToFrame).MaxDistanceTo(target.CornersOf(referenceToFrame));
             referenceToFrame = aligned.ReferenceToFrame;
             if (moved < SettledShift)
+            {
                 break;
+            }
         }
 
         var homography = target.NormalisedToReference.Then(referenceToFrame);
         var corners = homography.PageCorners();
         if (!target.IsPlausible(corners, frameSize))
+        {
             return null;
+        }
+
         return new RecognisedPage(target.Target, homography, corners, inliers)
         {
             ReferenceToFrame = referenceToFrame,

@@ -30,7 +30,10 @@ public static class PoseSolver
         // The global solver first; should it land on a wrong minimum (its corners would be far off), the iterative one.
         var (rotationVector, translation) = Solve(page, seen, camera, SolvePnPMethod.SQPNP);
         if (ReprojectionError(page, seen, camera, rotationVector, translation) > MaxReprojectionError)
+        {
             (rotationVector, translation) = Solve(page, seen, camera, SolvePnPMethod.Iterative);
+        }
+
         Cv2.Rodrigues(rotationVector, out var r, out _);
 
         // The library's camera looks along +z with y down; ours has y up (S = diag(1, -1, 1)), and our page's z
@@ -75,7 +78,10 @@ public static class PoseSolver
         Cv2.ProjectPoints(page, rotation, translation, camera, Array.Empty<double>(), out var projected, out _);
         var worst = 0.0;
         for (var i = 0; i < seen.Length; i++)
+        {
             worst = Math.Max(worst, Point2f.Distance(projected[i], seen[i]));
+        }
+
         return double.IsFinite(worst) ? worst : double.MaxValue;
     }
 }

@@ -31,7 +31,9 @@ internal static class QuadGeometry
         {
             if (!float.IsFinite(corner.X) || !float.IsFinite(corner.Y)
                 || corner.X < -2 * frame.Width || corner.X > 3 * frame.Width || corner.Y < -2 * frame.Height || corner.Y > 3 * frame.Height)
+            {
                 return false;
+            }
         }
 
         Span<float> sides = stackalloc float[4];
@@ -39,7 +41,9 @@ internal static class QuadGeometry
         {
             sides[i] = Vector2.Distance(c[i], c[(i + 1) % 4]);
             if (sides[i] < 4)
+            {
                 return false;
+            }
         }
 
         for (var i = 0; i < 4; i++)
@@ -50,16 +54,22 @@ internal static class QuadGeometry
             // With y down, the printed order turns clockwise on screen: every turn has a positive cross product.
             var cross = (incoming.X * outgoing.Y) - (incoming.Y * outgoing.X);
             if (cross / (incoming.Length() * outgoing.Length()) < MinCornerSine)
+            {
                 return false;
+            }
         }
 
         if (MathF.Max(sides[0], sides[2]) > MaxOppositeSideRatio * MathF.Min(sides[0], sides[2])
             || MathF.Max(sides[1], sides[3]) > MaxOppositeSideRatio * MathF.Min(sides[1], sides[3]))
+        {
             return false;
+        }
 
         var aspectChange = (sides[0] + sides[2]) / (sides[1] + sides[3]) / pageAspect;
         if (aspectChange > MaxAspectChange || aspectChange < 1 / MaxAspectChange)
+        {
             return false;
+        }
 
         var area = Area(corners);
         return area >= MinAreaOfFrame * frameArea && area <= 25 * frameArea;

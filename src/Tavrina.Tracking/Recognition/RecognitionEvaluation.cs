@@ -27,7 +27,10 @@ public static class RecognitionEvaluation
         ArgumentNullException.ThrowIfNull(targets);
         ArgumentNullException.ThrowIfNull(settings);
         if (targets.Count != pages.Count)
+        {
             throw new ArgumentException($"{pages.Count} pages need {pages.Count} targets, not {targets.Count}.", nameof(targets));
+        }
+
         using var recogniser = new PageRecogniser(targets);
         var frameSize = new Size(settings.FrameWidth, settings.FrameHeight);
         var intrinsics = CameraIntrinsics.Default(frameSize.Width, frameSize.Height);
@@ -46,7 +49,10 @@ public static class RecognitionEvaluation
             var match = found.FirstOrDefault(f => f.Target.Id == targets[recipe.Page].Id);
             var others = found.Where(f => f.Target.Id != targets[recipe.Page].Id).Select(f => f.Name).ToList();
             if (others.Count > 0)
+            {
                 confusions.Add($"{recipe.Describe(pages)}; reported as {string.Join(", ", others)}");
+            }
+
             if (match is null)
             {
                 misses.Add(recipe.Describe(pages));
@@ -55,7 +61,10 @@ public static class RecognitionEvaluation
 
             var error = match.Corners.MaxDistanceTo(trueCorners) / trueCorners.Diagonal;
             if (errors.Count == 0 || error > errors.Max())
+            {
                 worstView = recipe.Describe(pages);
+            }
+
             errors.Add(error);
         }
 
@@ -126,13 +135,17 @@ public static class RecognitionEvaluation
             var (_, homography) = SyntheticView.Place(placement, width, height, frame, intrinsics);
             var corners = homography.PageCorners();
             if (Inside(corners, frame))
+            {
                 return placement;
+            }
 
             // Pull the centre towards the middle first; only if that is not enough make the page smaller.
             centreX = 0.5 + ((centreX - 0.5) * 0.8);
             centreY = 0.5 + ((centreY - 0.5) * 0.8);
             if (attempt % 4 == 3)
+            {
                 scale *= 0.97;
+            }
         }
 
         return new PagePlacement(scale, tilt, axis, roll);
@@ -144,7 +157,9 @@ public static class RecognitionEvaluation
         {
             var c = corners[i];
             if (c.X < 1 || c.Y < 1 || c.X > frame.Width - 2 || c.Y > frame.Height - 2)
+            {
                 return false;
+            }
         }
 
         return true;

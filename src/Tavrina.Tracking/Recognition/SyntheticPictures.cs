@@ -26,9 +26,15 @@ internal static class SyntheticPictures
         var page = Gradient(s, RandomColour(random), RandomColour(random), random.Next(2) == 0);
         var unit = s.Width / 100.0;
         for (var i = 0; i < 25; i++)
+        {
             Cv2.Rectangle(page, RandomRect(random, s, unit * 8, unit * 30), RandomColour(random), -1);
+        }
+
         for (var i = 0; i < 40; i++)
+        {
             Cv2.Circle(page, RandomPoint(random, s), (int)(unit * (2 + (random.NextDouble() * 10))), RandomColour(random), random.Next(3) == 0 ? (int)(unit * 0.8) : -1, LineTypes.AntiAlias);
+        }
+
         for (var i = 0; i < 25; i++)
         {
             Cv2.Ellipse(page, RandomPoint(random, s), new Size(unit * (3 + (random.NextDouble() * 12)), unit * (2 + (random.NextDouble() * 6))),
@@ -36,13 +42,25 @@ internal static class SyntheticPictures
         }
 
         for (var i = 0; i < 20; i++)
+        {
             Cv2.FillPoly(page, [RandomPolygon(random, s, unit * 12)], RandomColour(random), LineTypes.AntiAlias);
+        }
+
         for (var i = 0; i < 30; i++)
+        {
             Cv2.Polylines(page, [RandomWalk(random, s, unit * 6, 6)], false, RandomColour(random), Math.Max(1, (int)(unit * 0.5)), LineTypes.AntiAlias);
+        }
+
         for (var i = 0; i < 80; i++)
+        {
             Cv2.Circle(page, RandomPoint(random, s), (int)(unit * (0.5 + random.NextDouble())), RandomColour(random), -1, LineTypes.AntiAlias);
+        }
+
         for (var i = 0; i < 14; i++)
+        {
             Cv2.PutText(page, RandomWord(random), RandomPoint(random, s), (HersheyFonts)random.Next(0, 8), unit * (0.15 + (random.NextDouble() * 0.35)), RandomColour(random), Math.Max(1, (int)(unit * 0.4)), LineTypes.AntiAlias);
+        }
+
         return page;
     }
 
@@ -57,15 +75,30 @@ internal static class SyntheticPictures
         var pen = Math.Max(2, (int)(unit * 0.5));
         Cv2.Rectangle(page, new Rect((int)(unit * 3), (int)(unit * 3), s.Width - (int)(unit * 6), s.Height - (int)(unit * 6)), ink, pen);
         for (var i = 0; i < 30; i++)
+        {
             Cv2.Circle(page, RandomPoint(random, s), (int)(unit * (2 + (random.NextDouble() * 12))), ink, pen, LineTypes.AntiAlias);
+        }
+
         for (var i = 0; i < 15; i++)
+        {
             Cv2.Rectangle(page, RandomRect(random, s, unit * 5, unit * 25), ink, pen, LineTypes.AntiAlias);
+        }
+
         for (var i = 0; i < 15; i++)
+        {
             Cv2.Polylines(page, [RandomPolygon(random, s, unit * 14)], true, ink, pen, LineTypes.AntiAlias);
+        }
+
         for (var i = 0; i < 20; i++)
+        {
             Cv2.Polylines(page, [RandomWalk(random, s, unit * 7, 8)], false, ink, pen, LineTypes.AntiAlias);
+        }
+
         for (var i = 0; i < 8; i++)
+        {
             Cv2.PutText(page, RandomWord(random), RandomPoint(random, s), (HersheyFonts)random.Next(0, 8), unit * (0.2 + (random.NextDouble() * 0.3)), ink, pen, LineTypes.AntiAlias);
+        }
+
         return page;
     }
 
@@ -81,11 +114,20 @@ internal static class SyntheticPictures
 
         Cv2.GaussianBlur(background, background, new Size(0, 0), 6);
         for (var i = 0; i < 25; i++)
+        {
             Cv2.Rectangle(background, RandomRect(random, size, 8, 60), RandomColour(random), random.Next(2) == 0 ? -1 : 2);
+        }
+
         for (var i = 0; i < 15; i++)
+        {
             Cv2.Line(background, RandomPoint(random, size), RandomPoint(random, size), RandomColour(random), 1 + random.Next(3), LineTypes.AntiAlias);
+        }
+
         for (var i = 0; i < 4; i++)
+        {
             Cv2.PutText(background, RandomWord(random), RandomPoint(random, size), HersheyFonts.HersheySimplex, 0.5 + random.NextDouble(), RandomColour(random), 1 + random.Next(2), LineTypes.AntiAlias);
+        }
+
         using var grain = new Mat(size, MatType.CV_16SC3);
         new RNG((ulong)(uint)seed + 1).Fill(grain, DistributionType.Normal, Scalar.All(0), Scalar.All(6));
         using var wide = new Mat();

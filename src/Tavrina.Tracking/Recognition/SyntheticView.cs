@@ -70,18 +70,30 @@ internal sealed class SyntheticView : IDisposable
         var corners = normalisedToFrame.PageCorners();
         var longest = 0f;
         for (var i = 0; i < 4; i++)
+        {
             longest = MathF.Max(longest, Vector2.Distance(corners[i], corners[(i + 1) % 4]));
+        }
+
         var shrink = Math.Min(1.0, 2.0 * longest / Math.Max(page.Width, page.Height));
         using var source = new Mat();
         if (shrink < 1)
+        {
             Cv2.Resize(page, source, new Size(Math.Max(8, (int)Math.Round(page.Width * shrink)), Math.Max(8, (int)Math.Round(page.Height * shrink))), 0, 0, InterpolationFlags.Area);
+        }
         else
+        {
             page.CopyTo(source);
+        }
+
         using var colour = new Mat();
         if (source.Channels() == 1)
+        {
             Cv2.CvtColor(source, colour, ColorConversionCodes.GRAY2BGR);
+        }
         else
+        {
             source.CopyTo(colour);
+        }
 
         var sourceToNormalised = Homography.ScaleAndShift(colour.Width, colour.Height, -0.5, -0.5).Inverse();
         using var warp = sourceToNormalised.Then(normalisedToFrame).ToMat();
@@ -98,7 +110,10 @@ internal sealed class SyntheticView : IDisposable
     public void Camera(double blurSigma, double noiseSigma, double gain, double offset, double gradient, double gradientAngleDegrees, ulong noiseSeed)
     {
         if (blurSigma > 0.05)
+        {
             Cv2.GaussianBlur(Frame, Frame, new Size(0, 0), blurSigma);
+        }
+
         using var light = new Mat();
         Frame.ConvertTo(light, MatType.CV_32FC3);
         if (Math.Abs(gradient) > 1e-6)

@@ -42,7 +42,9 @@ public static class TargetBuilder
         using var grey = new Mat();
         GreyFrames.Convert(pageImage, grey, nameof(pageImage));
         if (grey.Width < 32 || grey.Height < 32)
+        {
             throw new ArgumentException($"The page picture is {grey.Width}×{grey.Height}; at least 32×32 pixels are needed.", nameof(pageImage));
+        }
 
         var referenceSize = ReferenceSize(grey.Size());
         using var reference = new Mat();
@@ -50,7 +52,9 @@ public static class TargetBuilder
 
         var (features, descriptors) = Features(grey, referenceSize);
         if (features.Count < MinFeatures)
+        {
             throw new ArgumentException($"The page picture of '{name}' has too little detail to be recognised ({features.Count} keypoints, {MinFeatures} needed).", nameof(pageImage));
+        }
 
         var trackPoints = TrackPoints(reference);
         reference.GetArray(out byte[] referencePixels);
@@ -66,7 +70,10 @@ public static class TargetBuilder
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(imagePath);
         if (!File.Exists(imagePath))
+        {
             throw new FileNotFoundException($"There is no page picture at '{imagePath}'.", imagePath);
+        }
+
         Mat picture;
         try
         {
@@ -122,7 +129,10 @@ public static class TargetBuilder
             using var descriptors = new Mat();
             orb.DetectAndCompute(viewed, null, out var keypoints, descriptors);
             if (keypoints.Length == 0)
+            {
                 continue;
+            }
+
             descriptors.GetArray(out byte[] rows);
             var determinant = (a * d) - (b * b);
             var toReferenceX = referenceSize.Width / (double)size.Width;
@@ -135,7 +145,9 @@ public static class TargetBuilder
                 var x = ((d * u) - (b * v)) / determinant;
                 var y = ((a * v) - (b * u)) / determinant;
                 if (x < 0 || y < 0 || x > size.Width - 1 || y > size.Height - 1)
+                {
                     continue;
+                }
 
                 // The angle stays the one seen in the view: it is what a frame's keypoint is compared with.
                 features.Add(new TargetFeature(

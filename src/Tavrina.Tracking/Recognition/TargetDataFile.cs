@@ -126,12 +126,18 @@ public static class TargetDataFile
         writer.Write(target.DescriptorArray);
         var levels = target.TrackPointArrays;
         if (levels.Length > byte.MaxValue)
+        {
             throw new ArgumentException($"A target has at most {byte.MaxValue} track levels.", nameof(target));
+        }
+
         writer.Write((byte)levels.Length);
         foreach (var level in levels)
         {
             if (level.Length > ushort.MaxValue)
+            {
                 throw new ArgumentException($"A track level holds at most {ushort.MaxValue} points.", nameof(target));
+            }
+
             writer.Write((ushort)level.Length);
             foreach (var point in level)
             {
@@ -156,31 +162,51 @@ public static class TargetDataFile
     internal static TrackerTarget Decode(byte[] bytes, string source)
     {
         if (bytes.Length == 0)
+        {
             throw Fault(source, "is empty");
+        }
+
         var magicPresent = Math.Min(bytes.Length, Magic.Length);
         if (!bytes.AsSpan(0, magicPresent).SequenceEqual(Magic.AsSpan(0, magicPresent)))
+        {
             throw Fault(source, "is not a tracker data file (its first bytes are not the tracker data mark)");
+        }
+
         if (bytes.Length < HeaderLength + ChecksumLength)
+        {
             throw Fault(source, $"is truncated: {bytes.Length} bytes, less than a header and checksum");
+        }
 
         var version = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(8));
         if (version == 0)
+        {
             throw Fault(source, "is damaged: its format version is 0");
+        }
+
         if (version > FormatVersion)
+        {
             throw Fault(source, $"was written in format version {version}, newer than this program reads (up to {FormatVersion})");
+        }
 
         var bodyLength = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(12));
         long expected = HeaderLength + (long)bodyLength + ChecksumLength;
         if (expected > bytes.Length)
+        {
             throw Fault(source, $"is truncated: {bytes.Length} bytes of the {expected} its header announces");
+        }
+
         if (expected < bytes.Length)
+        {
             throw Fault(source, $"is damaged: {bytes.Length - expected} bytes follow the end its header announces");
+        }
 
         var content = bytes.AsSpan(0, bytes.Length - ChecksumLength);
         Span<byte> checksum = stackalloc byte[32];
         SHA256.HashData(content, checksum);
         if (!checksum[..ChecksumLength].SequenceEqual(bytes.AsSpan(content.Length)))
+        {
             throw Fault(source, "is damaged: its checksum does not match its content");
+        }
 
         try
         {
@@ -196,7 +222,10 @@ public static class TargetDataFile
     {
         var nameLength = body.UInt16();
         if (nameLength == 0 || nameLength > TrackerTarget.MaxNameBytes)
+        {
             throw Fault(source, $"is damaged: a name of {nameLength} bytes");
+        }
+
         string name;
         try
         {
@@ -215,11 +244,16 @@ public static class TargetDataFile
         var featureCount = body.Count(body.UInt32(), 16, "keypoints");
         var features = new TargetFeature[featureCount];
         for (var i = 0; i < featureCount; i++)
+        {
             features[i] = new TargetFeature(body.Single(), body.Single(), body.Single(), body.Single());
+        }
 
         var descriptorLength = body.UInt16();
         if (descriptorLength != TrackerTarget.DescriptorLength)
+        {
             throw Fault(source, $"is damaged: descriptors of {descriptorLength} bytes, not {TrackerTarget.DescriptorLength}");
+        }
+
         var descriptors = body.Bytes(body.Count((uint)featureCount, descriptorLength, "descriptors") * descriptorLength, "the descriptors");
 
         int levelCount = body.Byte();
@@ -229,13 +263,19 @@ public static class TargetDataFile
             var pointCount = body.Count(body.UInt16(), 8, "track points");
             var points = new Vector2[pointCount];
             for (var i = 0; i < pointCount; i++)
+            {
                 points[i] = new Vector2(body.Single(), body.Single());
+            }
+
             trackPoints[l] = points;
         }
 
         var pixels = body.Bytes(body.Count((uint)(referenceWidth * referenceHeight), 1, "reference pixels"), "the reference picture");
         if (body.Remaining != 0)
+        {
             throw Fault(source, $"is damaged: {body.Remaining} unexpected bytes at the end of its body");
+        }
+
         return new TrackerTarget(name, width, height, referenceWidth, referenceHeight, features, descriptors, trackPoints, pixels);
     }
 
@@ -245,7 +285,10 @@ public static class TargetDataFile
         {
             var remaining = stream.Length - stream.Position;
             if (remaining > MaxFileBytes)
+            {
                 throw Fault(source, $"is {remaining} bytes long, more than the {MaxFileBytes} a tracker data file may have");
+            }
+
             var bytes = new byte[remaining];
             stream.ReadExactly(bytes);
             return bytes;
@@ -257,7 +300,10 @@ public static class TargetDataFile
         while ((read = stream.Read(buffer)) > 0)
         {
             if (copy.Length + read > MaxFileBytes)
+            {
                 throw Fault(source, $"is more than the {MaxFileBytes} bytes a tracker data file may have");
+            }
+
             copy.Write(buffer, 0, read);
         }
 
@@ -287,14 +333,20 @@ public static class TargetDataFile
         public int Count(uint count, int itemBytes, string what)
         {
             if (count > (ulong)Remaining / (ulong)itemBytes)
+            {
                 throw Fault(source, $"is damaged: it announces {count} {what}, more than its remaining {Remaining} bytes can hold");
+            }
+
             return (int)count;
         }
 
         private ReadOnlySpan<byte> Take(int count, string what)
         {
             if (count > Remaining)
+            {
                 throw Fault(source, $"is damaged: its body ends before {what}");
+            }
+
             var span = body.Span.Slice(position, count);
             position += count;
             return span;

@@ -34,7 +34,9 @@ internal sealed class TemplateAligner : IDisposable
         var frameSize = frame.Size();
         var region = QuadGeometry.Bounds(corners, frameSize, searchMargin);
         if (region.Width < 16 || region.Height < 16)
+        {
             return null;
+        }
 
         // The reference level nearest the page's size in the frame, so the warped picture is neither blurred nor aliased.
         var apparentScale = Math.Sqrt(Math.Max(1, QuadGeometry.Area(corners)) / target.ReferenceArea);
@@ -47,16 +49,22 @@ internal sealed class TemplateAligner : IDisposable
         var origin = new Vector2(region.X, region.Y);
         var regionCorners = new PageCorners(corners.TopLeft - origin, corners.TopRight - origin, corners.BottomRight - origin, corners.BottomLeft - origin);
         if (!MatchBrightness(frameRegion, regionCorners, target, level))
+        {
             return null;
+        }
 
         // Around the page the template shows the frame itself, so windows that reach past the page's edge still agree.
         frameRegion.CopyTo(template);
         using (var warp = levelToRegion.ToMat())
+        {
             Cv2.WarpPerspective(adjusted, template, warp, region.Size, InterpolationFlags.Linear, BorderTypes.Transparent);
+        }
 
         var (reference, start) = PointsInside(target.TrackPoints[level], referenceToRegion, region.Size);
         if (reference.Count < MinPoints)
+        {
             return null;
+        }
 
         var startPoints = start.ToArray();
         var landed = (Point2f[])startPoints.Clone();
@@ -67,24 +75,39 @@ internal sealed class TemplateAligner : IDisposable
         for (var i = 0; i < landed.Length; i++)
         {
             if (status[i] == 0 || error[i] > MaxFlowError)
+            {
                 continue;
+            }
+
             var x = landed[i].X + region.X;
             var y = landed[i].Y + region.Y;
             if (x < 0 || y < 0 || x > frameSize.Width - 1 || y > frameSize.Height - 1)
+            {
                 continue;
+            }
+
             from.Add(new Point2d(reference[i].X, reference[i].Y));
             to.Add(new Point2d(x, y));
         }
 
         if (from.Count < MinPoints)
+        {
             return null;
+        }
+
         using var inlierMask = new Mat();
         using var estimate = Cv2.FindHomography(from, to, HomographyMethods.Rho, InlierThreshold, inlierMask, 1000, 0.995);
         if (estimate.Empty())
+        {
             return null;
+        }
+
         var inliers = Cv2.CountNonZero(inlierMask);
         if (inliers < MinPoints)
+        {
             return null;
+        }
+
         return new Alignment(Homography.FromMat(estimate), inliers, reference.Count);
     }
 
@@ -103,7 +126,10 @@ internal sealed class TemplateAligner : IDisposable
         var quad = regionCorners.ToArray().Select(c => new Point((int)MathF.Round(c.X), (int)MathF.Round(c.Y))).ToArray();
         Cv2.FillConvexPoly(mask, quad, Scalar.All(255));
         if (Cv2.CountNonZero(mask) < 64)
+        {
             return false;
+        }
+
         Cv2.MeanStdDev(frameRegion, out var mean, out var deviation, mask);
         var gain = Math.Clamp(deviation.Val0 / target.LevelDeviations[level], 0.1, 10);
         var offset = mean.Val0 - (gain * target.LevelMeans[level]);
@@ -119,11 +145,16 @@ internal sealed class TemplateAligner : IDisposable
         {
             var mapped = referenceToRegion.Map(point.X, point.Y);
             if (mapped.X < 2 || mapped.Y < 2 || mapped.X > region.Width - 3 || mapped.Y > region.Height - 3)
+            {
                 continue;
+            }
+
             reference.Add(point);
             inRegion.Add(new Point2f(mapped.X, mapped.Y));
             if (reference.Count == MaxPoints)
+            {
                 break;
+            }
         }
 
         return (reference, inRegion);

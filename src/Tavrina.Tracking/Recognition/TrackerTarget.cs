@@ -44,33 +44,61 @@ public sealed class TrackerTarget
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         if (Encoding.UTF8.GetByteCount(name) > MaxNameBytes)
+        {
             throw new ArgumentException($"A target's name is at most {MaxNameBytes} bytes long.", nameof(name));
+        }
+
         if (!float.IsFinite(width) || width <= 0)
+        {
             throw new ArgumentOutOfRangeException(nameof(width), width, "The page's width must be positive.");
+        }
+
         if (!float.IsFinite(height) || height <= 0)
+        {
             throw new ArgumentOutOfRangeException(nameof(height), height, "The page's height must be positive.");
+        }
+
         if (referenceWidth is < 8 or > MaxReferenceSide)
+        {
             throw new ArgumentOutOfRangeException(nameof(referenceWidth), referenceWidth, $"The reference picture is 8 to {MaxReferenceSide} pixels wide.");
+        }
+
         if (referenceHeight is < 8 or > MaxReferenceSide)
+        {
             throw new ArgumentOutOfRangeException(nameof(referenceHeight), referenceHeight, $"The reference picture is 8 to {MaxReferenceSide} pixels high.");
+        }
+
         if (descriptors.Length != features.Count * DescriptorLength)
+        {
             throw new ArgumentException($"{features.Count} keypoints need {features.Count * DescriptorLength} descriptor bytes, not {descriptors.Length}.", nameof(descriptors));
+        }
+
         if (referencePixels.Length != referenceWidth * referenceHeight)
+        {
             throw new ArgumentException($"A {referenceWidth}×{referenceHeight} reference has {referenceWidth * referenceHeight} pixels, not {referencePixels.Length}.", nameof(referencePixels));
+        }
+
         foreach (var feature in features)
         {
             if (!InsideReference(feature.X, feature.Y, referenceWidth, referenceHeight) || !float.IsFinite(feature.Size) || !float.IsFinite(feature.Angle))
+            {
                 throw new ArgumentException($"The keypoint at ({feature.X}, {feature.Y}) lies outside the reference picture.", nameof(features));
+            }
         }
 
         if (trackPoints.Count == 0)
+        {
             throw new ArgumentException("A target needs track points on at least one level.", nameof(trackPoints));
+        }
+
         foreach (var level in trackPoints)
         {
             foreach (var point in level)
             {
                 if (!InsideReference(point.X, point.Y, referenceWidth, referenceHeight))
+                {
                     throw new ArgumentException($"The track point at ({point.X}, {point.Y}) lies outside the reference picture.", nameof(trackPoints));
+                }
             }
         }
 

@@ -1,15 +1,15 @@
 using System.Numerics;
 using OpenCvSharp;
 using Tavrina.App.Ar;
-using Tavrina.Art;
+using Tavrina.App.Content;
 using Tavrina.App.Scenes;
 using Tavrina.App.Shell;
+using Tavrina.Art;
+using Tavrina.Art.Book;
 using Tavrina.Platform;
 using Tavrina.Tracking.Cameras;
 using Tavrina.Tracking.Scene;
 using Rect = Tavrina.Platform.Rect;
-using Tavrina.Art.Book;
-using Tavrina.App.Content;
 
 namespace Tavrina.App.Tests.Ar;
 

@@ -6,22 +6,22 @@ public sealed class ScreenCaptureTests
 {
     private const float Step = 1f / 60f;
 
-    private readonly ScreenCaptureQueue _queue = new();
-    private readonly Engine _engine;
-    private readonly Photographer _photographer;
+    private readonly ScreenCaptureQueue queue = new();
+    private readonly Engine engine;
+    private readonly Photographer photographer;
 
     public ScreenCaptureTests()
     {
-        _engine = new Engine(services: new TestServices { ScreenCapture = _queue, ScreenWidth = 4, ScreenHeight = 2 });
-        _photographer = _engine.Create("photographer").AddComponent<Photographer>();
-        _engine.Step(Step);
+        engine = new Engine(services: new TestServices { ScreenCapture = queue, ScreenWidth = 4, ScreenHeight = 2 });
+        photographer = engine.Create("photographer").AddComponent<Photographer>();
+        engine.Step(Step);
     }
 
     /// <summary>One frame as the window runs it: the step, then the drawing, read back when a capture waits.</summary>
     private void FrameDrawn(Func<Texture2D?> screen)
     {
-        _engine.Step(Step);
-        _queue.AnswerWaiting(screen);
+        engine.Step(Step);
+        queue.AnswerWaiting(screen);
     }
 
     private static Texture2D Screen(Rgba colour)
@@ -34,36 +34,36 @@ public sealed class ScreenCaptureTests
     [Fact]
     public void A_capture_holds_the_frame_drawn_after_the_request_and_the_routine_resumes_in_the_next_frame()
     {
-        _photographer.StartRoutine(_photographer.Capture());
-        Assert.True(_queue.HasWaiting);
+        photographer.StartRoutine(photographer.Capture());
+        Assert.True(queue.HasWaiting);
 
-        _queue.AnswerWaiting(() => Screen(Palette.Drawn));
-        Assert.Empty(_photographer.Pictures);
+        queue.AnswerWaiting(() => Screen(Palette.Drawn));
+        Assert.Empty(photographer.Pictures);
         FrameDrawn(() => Screen(Palette.Later));
 
-        var picture = Assert.Single(_photographer.Pictures);
+        var picture = Assert.Single(photographer.Pictures);
         Assert.Equal(Palette.Drawn, picture!.GetPixel(3, 1));
-        Assert.False(_queue.HasWaiting);
+        Assert.False(queue.HasWaiting);
     }
 
     [Fact]
     public void Two_captures_in_one_frame_read_the_screen_once_and_get_a_picture_each()
     {
-        _photographer.StartRoutine(_photographer.Capture());
-        _photographer.StartRoutine(_photographer.Capture());
+        photographer.StartRoutine(photographer.Capture());
+        photographer.StartRoutine(photographer.Capture());
         var reads = 0;
 
-        _queue.AnswerWaiting(() =>
+        queue.AnswerWaiting(() =>
         {
             reads++;
             return Screen(Palette.Drawn);
         });
-        _engine.Step(Step);
+        engine.Step(Step);
 
         Assert.Equal(1, reads);
-        Assert.Equal(2, _photographer.Pictures.Count);
-        Assert.NotSame(_photographer.Pictures[0], _photographer.Pictures[1]);
-        Assert.Equal(_photographer.Pictures[0]!.GetPixels().ToArray(), _photographer.Pictures[1]!.GetPixels().ToArray());
+        Assert.Equal(2, photographer.Pictures.Count);
+        Assert.NotSame(photographer.Pictures[0], photographer.Pictures[1]);
+        Assert.Equal(photographer.Pictures[0]!.GetPixels().ToArray(), photographer.Pictures[1]!.GetPixels().ToArray());
     }
 
     [Fact]
@@ -83,13 +83,13 @@ public sealed class ScreenCaptureTests
     [Fact]
     public void A_screen_that_cannot_be_read_ends_the_request_without_a_picture_and_with_the_reason()
     {
-        _photographer.StartRoutine(_photographer.Capture());
+        photographer.StartRoutine(photographer.Capture());
 
         FrameDrawn(() => null);
-        _engine.Step(Step);
+        engine.Step(Step);
 
-        Assert.Equal([null], _photographer.Pictures);
-        Assert.Equal(["the screen could not be read back"], _photographer.Errors);
+        Assert.Equal([null], photographer.Pictures);
+        Assert.Equal(["the screen could not be read back"], photographer.Errors);
     }
 
     [Fact]

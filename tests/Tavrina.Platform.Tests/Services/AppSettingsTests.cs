@@ -5,15 +5,15 @@ namespace Tavrina.Platform.Tests.Services;
 
 public sealed class AppSettingsTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly Log _log = new();
+    private readonly TempFolder folder = new();
+    private readonly Log log = new();
 
-    private string SettingsFile => _folder.Combine("settings.json");
+    private string SettingsFile => folder.Combine("settings.json");
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     private AppSettings Load(Dictionary<string, string?>? environment = null) =>
-        AppSettings.Load(environment ?? [], SettingsFile, _log);
+        AppSettings.Load(environment ?? [], SettingsFile, log);
 
     private void WriteSettings(string json) => File.WriteAllText(SettingsFile, json);
 
@@ -26,7 +26,7 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal("127.0.0.1:5080", settings.AssetHost);
         Assert.Equal("http://127.0.0.1:5080/order.php", settings.OrderPageUrl);
         Assert.Equal("https://www.facebook.com/" + settings.FacebookPagePath + "/", settings.FacebookPageUrl);
-        Assert.Empty(_log.Lines);
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class AppSettingsTests : IDisposable
         Assert.All(
             AppSettings.Describe().Where(entry => entry.Name != name && entry.Name != "FacebookPageUrl"),
             entry => Assert.Equal(ValueOf(defaults, entry.Name), ValueOf(settings, entry.Name)));
-        Assert.Empty(_log.Lines);
+        Assert.Empty(log.Lines);
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public sealed class AppSettingsTests : IDisposable
         WriteSettings($$"""{ "{{name}}": "{{value}}" }""");
 
         Assert.Equal(value, ValueOf(Load(), name));
-        Assert.Empty(_log.Lines);
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal("https://shop.tavrina.example/order.php", settings.OrderPageUrl);
         Assert.Equal("assets.tavrina.example", settings.AssetHost);
         Assert.Equal(new AppSettings().AccountsHost, settings.AccountsHost);
-        Assert.Empty(_log.Lines);
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class AppSettingsTests : IDisposable
 
         Assert.Equal("from-file.example", settings.AssetHost);
         Assert.Equal(new AppSettings().ShopHost, settings.ShopHost);
-        Assert.Empty(_log.Lines);
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public sealed class AppSettingsTests : IDisposable
 
         Assert.Equal(new AppSettings().AssetHost, settings.AssetHost);
         Assert.Equal("shop.example", settings.ShopHost);
-        var warning = Assert.Single(_log.Lines);
+        var warning = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains("\"AssetHots\"", warning.Message);
     }
@@ -161,7 +161,7 @@ public sealed class AppSettingsTests : IDisposable
     public void A_host_name_or_address_with_an_optional_port_is_accepted(string host)
     {
         Assert.Equal(host, Load(new() { ["TAVRINA_CATALOGUE_HOST"] = host }).CatalogueHost);
-        Assert.Empty(_log.Lines);
+        Assert.Empty(log.Lines);
     }
 
     [Theory]
@@ -194,7 +194,7 @@ public sealed class AppSettingsTests : IDisposable
         var settings = Load(new() { ["TAVRINA_CATALOGUE_HOST"] = host });
 
         Assert.Equal("catalogue.example", settings.CatalogueHost);
-        var error = Assert.Single(_log.Lines);
+        var error = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains("TAVRINA_CATALOGUE_HOST", error.Message);
     }
@@ -215,7 +215,7 @@ public sealed class AppSettingsTests : IDisposable
         var settings = Load(new() { [variable] = value });
 
         Assert.Equal(new AppSettings(), settings);
-        Assert.Equal(LogLevel.Error, Assert.Single(_log.Lines).Level);
+        Assert.Equal(LogLevel.Error, Assert.Single(log.Lines).Level);
     }
 
     [Theory]
@@ -230,7 +230,7 @@ public sealed class AppSettingsTests : IDisposable
         var settings = Load(new() { ["TAVRINA_SHOP_HOST"] = "shop.example" });
 
         Assert.Equal(new AppSettings { ShopHost = "shop.example" }, settings);
-        var error = Assert.Single(_log.Lines);
+        var error = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains(SettingsFile, error.Message);
     }
@@ -244,7 +244,7 @@ public sealed class AppSettingsTests : IDisposable
 
         Assert.Equal(new AppSettings().AssetHost, settings.AssetHost);
         Assert.Equal("shop.example", settings.ShopHost);
-        Assert.Contains("AssetHost", Assert.Single(_log.Lines).Message);
+        Assert.Contains("AssetHost", Assert.Single(log.Lines).Message);
     }
 
     [Fact]
@@ -264,10 +264,10 @@ public sealed class AppSettingsTests : IDisposable
     [Fact]
     public void Without_a_file_given_the_config_folder_under_the_app_home_is_read()
     {
-        Directory.CreateDirectory(_folder.Combine("config"));
-        File.WriteAllText(_folder.Combine("config", "settings.json"), """{ "AssetHost": "home.example" }""");
+        Directory.CreateDirectory(folder.Combine("config"));
+        File.WriteAllText(folder.Combine("config", "settings.json"), """{ "AssetHost": "home.example" }""");
 
-        var settings = AppSettings.Load(new Dictionary<string, string?> { ["TAVRINA_HOME"] = _folder.Path }, log: _log);
+        var settings = AppSettings.Load(new Dictionary<string, string?> { ["TAVRINA_HOME"] = folder.Path }, log: log);
 
         Assert.Equal("home.example", settings.AssetHost);
     }

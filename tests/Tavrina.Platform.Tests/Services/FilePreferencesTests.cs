@@ -6,14 +6,14 @@ namespace Tavrina.Platform.Tests.Services;
 
 public sealed class FilePreferencesTests : PreferencesContract, IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly Log _log = new();
+    private readonly TempFolder folder = new();
+    private readonly Log log = new();
 
-    private string StorePath => _folder.Combine("preferences.json");
+    private string StorePath => folder.Combine("preferences.json");
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    protected override IPreferences CreateStore() => new FilePreferences(_log, StorePath);
+    protected override IPreferences CreateStore() => new FilePreferences(log, StorePath);
 
     [Fact]
     public void Values_survive_a_reload_from_the_same_file()
@@ -69,18 +69,18 @@ public sealed class FilePreferencesTests : PreferencesContract, IDisposable
         }
         store.DeleteKey("key3");
 
-        Assert.Equal(["preferences.json"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+        Assert.Equal(["preferences.json"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
     }
 
     [Fact]
     public void A_missing_folder_is_created_by_the_first_change()
     {
-        var nestedPath = _folder.Combine("data", "tavrina", "preferences.json");
+        var nestedPath = folder.Combine("data", "tavrina", "preferences.json");
 
-        new FilePreferences(_log, nestedPath).SetString("First", "No");
+        new FilePreferences(log, nestedPath).SetString("First", "No");
 
-        Assert.Equal("No", new FilePreferences(_log, nestedPath).GetString("First"));
-        Assert.Empty(_log.Lines);
+        Assert.Equal("No", new FilePreferences(log, nestedPath).GetString("First"));
+        Assert.Empty(log.Lines);
     }
 
     public static TheoryData<string> DamagedFiles => new()
@@ -104,9 +104,9 @@ public sealed class FilePreferencesTests : PreferencesContract, IDisposable
         var store = CreateStore();
 
         Assert.False(store.HasKey("HighScore"));
-        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "preferences.json.corrupt-*"));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "preferences.json.corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
-        var warning = Assert.Single(_log.Lines, line => line.Message.Contains("was moved to"));
+        var warning = Assert.Single(log.Lines, line => line.Message.Contains("was moved to"));
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(aside, warning.Message);
 
@@ -122,7 +122,7 @@ public sealed class FilePreferencesTests : PreferencesContract, IDisposable
         File.WriteAllText(StorePath, "{broken two");
         CreateStore();
 
-        var kept = Directory.GetFiles(_folder.Path, "preferences.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        var kept = Directory.GetFiles(folder.Path, "preferences.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
 
         Assert.Equal(["{broken one", "{broken two"], kept);
     }
@@ -130,13 +130,13 @@ public sealed class FilePreferencesTests : PreferencesContract, IDisposable
     [Fact]
     public void A_change_that_cannot_be_saved_is_logged_and_kept_for_the_session()
     {
-        var blocker = _folder.Combine("not-a-folder");
+        var blocker = folder.Combine("not-a-folder");
         File.WriteAllText(blocker, "");
-        var store = new FilePreferences(_log, Path.Combine(blocker, "preferences.json"));
+        var store = new FilePreferences(log, Path.Combine(blocker, "preferences.json"));
 
         store.SetString("HighScore", "9");
 
         Assert.Equal("9", store.GetString("HighScore"));
-        Assert.Equal(LogLevel.Error, Assert.Single(_log.Lines).Level);
+        Assert.Equal(LogLevel.Error, Assert.Single(log.Lines).Level);
     }
 }

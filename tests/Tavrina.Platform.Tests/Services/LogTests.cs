@@ -5,9 +5,9 @@ namespace Tavrina.Platform.Tests.Services;
 
 public sealed class LogTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Each_level_is_kept_in_order_with_its_message()
@@ -94,7 +94,7 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Lines_written_from_many_threads_are_all_kept_and_written_whole()
     {
-        var path = _folder.Combine("tavrina.log");
+        var path = folder.Combine("tavrina.log");
         var log = new Log();
         using (var file = new FileLogSink(path))
         {
@@ -117,7 +117,7 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void The_file_sink_appends_timestamped_utf8_lines()
     {
-        var path = _folder.Combine("state", "tavrina.log");
+        var path = folder.Combine("state", "tavrina.log");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "earlier session\n");
         var clock = new FixedClock(new DateTimeOffset(2025, 3, 1, 10, 20, 30, 456, TimeSpan.Zero));
@@ -139,7 +139,7 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Each_line_is_in_the_file_as_soon_as_it_is_written()
     {
-        var path = _folder.Combine("tavrina.log");
+        var path = folder.Combine("tavrina.log");
         using var sink = new FileLogSink(path);
 
         sink.Write(new LogLine(LogLevel.Error, "cannot save"));
@@ -151,7 +151,7 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void A_file_past_five_megabytes_is_rotated_before_the_next_line()
     {
-        var path = _folder.Combine("tavrina.log");
+        var path = folder.Combine("tavrina.log");
         File.WriteAllBytes(path, new byte[5 * 1024 * 1024 - 10]);
         File.WriteAllText(path + ".1", "oldest");
 
@@ -167,7 +167,7 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void A_file_with_room_left_is_not_rotated()
     {
-        var path = _folder.Combine("tavrina.log");
+        var path = folder.Combine("tavrina.log");
         File.WriteAllBytes(path, new byte[1024]);
 
         using (var sink = new FileLogSink(path))
@@ -182,7 +182,7 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Rotation_keeps_only_the_previous_file()
     {
-        var path = _folder.Combine("tavrina.log");
+        var path = folder.Combine("tavrina.log");
         var clock = new FixedClock(DateTimeOffset.UnixEpoch);
         // Each line is 42 bytes with its time, so two fit under the limit and the third starts a new file.
         using (var sink = new FileLogSink(path, maxBytes: 110, clock: clock))
@@ -200,7 +200,7 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void A_sink_that_cannot_write_does_not_stop_the_log()
     {
-        var blocker = _folder.Combine("not-a-folder");
+        var blocker = folder.Combine("not-a-folder");
         File.WriteAllText(blocker, "");
         var log = new Log();
         using var sink = new FileLogSink(Path.Combine(blocker, "tavrina.log"));
@@ -226,7 +226,7 @@ public sealed class LogTests : IDisposable
     [MemberData(nameof(ControlCharacters))]
     public void A_value_with_control_characters_stays_on_one_line_escaped_in_the_file_and_on_the_console(string message, string written)
     {
-        var path = _folder.Combine("tavrina.log");
+        var path = folder.Combine("tavrina.log");
         var console = new StringWriter();
         var log = new Log();
         log.AddSink(new ConsoleLogSink(console));

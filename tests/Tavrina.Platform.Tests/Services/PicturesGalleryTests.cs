@@ -7,21 +7,21 @@ public sealed class PicturesGalleryTests : IDisposable
     private const string Album = "Tavrina Captures";
     private const string Numbered = "Tavrina_Capture{0}_2025-03-01_10-20-30.png";
 
-    private readonly TempFolder _root = new();
-    private readonly Log _log = new();
+    private readonly TempFolder root = new();
+    private readonly Log log = new();
 
     public PicturesGalleryTests()
     {
         Directory.CreateDirectory(Pictures);
     }
 
-    private string Pictures => _root.Combine("Pictures");
+    private string Pictures => root.Combine("Pictures");
 
     private string InAlbum(string name) => Path.Combine(Pictures, Album, name);
 
-    public void Dispose() => _root.Dispose();
+    public void Dispose() => root.Dispose();
 
-    private PicturesGallery CreateGallery() => new(() => Pictures, _log);
+    private PicturesGallery CreateGallery() => new(() => Pictures, log);
 
     /// <summary>A small picture whose pixels differ from row to row and column to column, as a capture's do.</summary>
     private static Texture2D Capture()
@@ -73,7 +73,7 @@ public sealed class PicturesGalleryTests : IDisposable
     [Fact]
     public void A_link_where_a_numbered_name_would_go_is_passed_over_and_never_written_through()
     {
-        var outside = _root.Combine("outside.png");
+        var outside = root.Combine("outside.png");
         Directory.CreateDirectory(Path.Combine(Pictures, Album));
         File.CreateSymbolicLink(InAlbum("Tavrina_Capture1_2025-03-01_10-20-30.png"), outside);
 
@@ -86,7 +86,7 @@ public sealed class PicturesGalleryTests : IDisposable
     [Fact]
     public void A_name_without_the_placeholder_replaces_its_file_and_a_link_in_its_place_is_replaced_not_followed()
     {
-        var outside = _root.Combine("outside.png");
+        var outside = root.Combine("outside.png");
         File.WriteAllText(outside, "not a picture of ours");
         Directory.CreateDirectory(Path.Combine(Pictures, Album));
         File.CreateSymbolicLink(InAlbum("Tavrina.png"), outside);
@@ -129,20 +129,20 @@ public sealed class PicturesGalleryTests : IDisposable
     {
         Assert.Equal(GalleryPermission.Denied, CreateGallery().SaveImage(Capture(), album, fileName));
 
-        Assert.Equal([Pictures], Directory.GetFileSystemEntries(_root.Path, "*", SearchOption.AllDirectories));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("gallery: refused", StringComparison.Ordinal));
+        Assert.Equal([Pictures], Directory.GetFileSystemEntries(root.Path, "*", SearchOption.AllDirectories));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("gallery: refused", StringComparison.Ordinal));
     }
 
     [Fact]
     public void An_album_that_is_a_link_out_of_the_pictures_folder_is_refused()
     {
-        var outside = Directory.CreateDirectory(_root.Combine("elsewhere")).FullName;
+        var outside = Directory.CreateDirectory(root.Combine("elsewhere")).FullName;
         Directory.CreateSymbolicLink(Path.Combine(Pictures, Album), outside);
 
         Assert.Equal(GalleryPermission.Denied, CreateGallery().SaveImage(Capture(), Album, Numbered));
 
         Assert.Empty(Directory.GetFileSystemEntries(outside));
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("is a link to", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("is a link to", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -153,6 +153,6 @@ public sealed class PicturesGalleryTests : IDisposable
 
         Assert.Equal(GalleryPermission.Denied, CreateGallery().SaveImage(Capture(), Album, Numbered));
 
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("gallery: the picture could not be written to the album \"Tavrina Captures\"", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("gallery: the picture could not be written to the album \"Tavrina Captures\"", StringComparison.Ordinal));
     }
 }

@@ -13,18 +13,18 @@ public sealed class PrivateFilesTests : IDisposable
     private const UnixFileMode Shared = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
     private const UnixFileMode SharedFolder = PrivateFiles.OwnerOnlyFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
 
-    private readonly TempFolder _folder = new();
-    private readonly Log _log = new();
+    private readonly TempFolder folder = new();
+    private readonly Log log = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    private string DataPath => _folder.Combine("data", "tavrina", FileCredentialStore.DataFileName);
+    private string DataPath => folder.Combine("data", "tavrina", FileCredentialStore.DataFileName);
 
-    private string KeyPath => _folder.Combine("config", "tavrina", FileCredentialStore.KeyFileName);
+    private string KeyPath => folder.Combine("config", "tavrina", FileCredentialStore.KeyFileName);
 
-    private string LogPath => _folder.Combine("state", "tavrina", "tavrina.log");
+    private string LogPath => folder.Combine("state", "tavrina", "tavrina.log");
 
-    private string PreferencesPath => _folder.Combine("data", "tavrina", FilePreferences.DefaultFileName);
+    private string PreferencesPath => folder.Combine("data", "tavrina", FilePreferences.DefaultFileName);
 
     public static TheoryData<string> Writers => new() { "preferences", "log", "credentials" };
 
@@ -40,7 +40,7 @@ public sealed class PrivateFilesTests : IDisposable
             var made = Path.GetDirectoryName(file)!;
             Assert.True(PrivateFiles.OwnerOnlyFolder == File.GetUnixFileMode(made), $"{made}: {File.GetUnixFileMode(made)}");
         }
-        Assert.Empty(_log.Lines);
+        Assert.Empty(log.Lines);
     }
 
     [Theory]
@@ -58,68 +58,68 @@ public sealed class PrivateFilesTests : IDisposable
         foreach (var file in written)
         {
             Assert.Equal(PrivateFiles.OwnerOnlyFile, File.GetUnixFileMode(file));
-            Assert.Contains(_log.Lines, line => line.Level == LogLevel.Warning && line.Message == $"private files: {file} was readable by others (mode 0644); it is now 0600, for its owner only");
+            Assert.Contains(log.Lines, line => line.Level == LogLevel.Warning && line.Message == $"private files: {file} was readable by others (mode 0644); it is now 0600, for its owner only");
         }
     }
 
     [Fact]
     public void A_key_that_others_could_read_is_closed_and_the_log_says_they_could_read_it()
     {
-        var store = new FileCredentialStore(_log, DataPath, KeyPath);
+        var store = new FileCredentialStore(log, DataPath, KeyPath);
         store.Set("password", "secret-one");
         File.SetUnixFileMode(KeyPath, Shared);
 
-        var reopened = new FileCredentialStore(_log, DataPath, KeyPath);
+        var reopened = new FileCredentialStore(log, DataPath, KeyPath);
 
         Assert.Equal(PrivateFiles.OwnerOnlyFile, File.GetUnixFileMode(KeyPath));
-        Assert.Contains(_log.Lines, line => line.Level == LogLevel.Warning && line.Message.StartsWith($"The credentials key {KeyPath} was readable by others", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, line => line.Level == LogLevel.Warning && line.Message.StartsWith($"The credentials key {KeyPath} was readable by others", StringComparison.Ordinal));
         Assert.Equal("secret-one", reopened.Get("password"));
     }
 
     [Fact]
     public void A_file_others_could_only_write_is_closed_too_and_a_private_one_gives_no_line()
     {
-        var open = _folder.Combine("open");
-        var closed = _folder.Combine("closed");
+        var open = folder.Combine("open");
+        var closed = folder.Combine("closed");
         File.WriteAllText(open, "");
         File.WriteAllText(closed, "");
         File.SetUnixFileMode(open, PrivateFiles.OwnerOnlyFile | UnixFileMode.GroupWrite);
         File.SetUnixFileMode(closed, UnixFileMode.UserRead);
 
-        Assert.False(PrivateFiles.Mend(open, _log));
-        Assert.False(PrivateFiles.Mend(closed, _log));
+        Assert.False(PrivateFiles.Mend(open, log));
+        Assert.False(PrivateFiles.Mend(closed, log));
 
         Assert.Equal(PrivateFiles.OwnerOnlyFile, File.GetUnixFileMode(open));
         Assert.Equal(UnixFileMode.UserRead, File.GetUnixFileMode(closed));
-        Assert.Equal($"private files: {open} was writable by others (mode 0620); it is now 0600, for its owner only", Assert.Single(_log.Lines).Message);
+        Assert.Equal($"private files: {open} was writable by others (mode 0620); it is now 0600, for its owner only", Assert.Single(log.Lines).Message);
     }
 
     [Fact]
     public void A_folder_open_to_others_is_closed()
     {
-        var folder = _folder.Combine("state");
+        var folder = this.folder.Combine("state");
         Directory.CreateDirectory(folder);
         File.SetUnixFileMode(folder, SharedFolder);
 
-        Assert.True(PrivateFiles.Mend(folder, _log));
+        Assert.True(PrivateFiles.Mend(folder, log));
 
         Assert.Equal(PrivateFiles.OwnerOnlyFolder, File.GetUnixFileMode(folder));
-        Assert.Contains("was readable by others (mode 0755); it is now 0700", Assert.Single(_log.Lines).Message);
+        Assert.Contains("was readable by others (mode 0755); it is now 0700", Assert.Single(log.Lines).Message);
     }
 
     [Fact]
     public void A_symbolic_link_is_not_followed_to_change_someone_else_s_file_but_it_is_said()
     {
-        var target = _folder.Combine("someone-elses.json");
+        var target = folder.Combine("someone-elses.json");
         File.WriteAllText(target, "{}");
         File.SetUnixFileMode(target, Shared);
         Directory.CreateDirectory(Path.GetDirectoryName(PreferencesPath)!);
         File.CreateSymbolicLink(PreferencesPath, target);
 
-        _ = new FilePreferences(_log, PreferencesPath);
+        _ = new FilePreferences(log, PreferencesPath);
 
         Assert.Equal(Shared, File.GetUnixFileMode(target));
-        Assert.Contains(_log.Lines, line => line.Message == $"private files: {PreferencesPath} is a symbolic link to something readable by others (mode 0644); it is left as it is");
+        Assert.Contains(log.Lines, line => line.Message == $"private files: {PreferencesPath} is a symbolic link to something readable by others (mode 0644); it is left as it is");
     }
 
     [Theory]
@@ -129,10 +129,10 @@ public sealed class PrivateFilesTests : IDisposable
     {
         var before = File.GetUnixFileMode(device);
 
-        Assert.False(PrivateFiles.Mend(device, _log));
+        Assert.False(PrivateFiles.Mend(device, log));
 
         Assert.Equal(before, File.GetUnixFileMode(device));
-        Assert.Empty(_log.Lines);
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class PrivateFilesTests : IDisposable
         File.WriteAllText(PreferencesPath, "{\"email\": \"sara@example.com\"");
         File.SetUnixFileMode(PreferencesPath, Shared);
 
-        _ = new FilePreferences(_log, PreferencesPath);
+        _ = new FilePreferences(log, PreferencesPath);
 
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PreferencesPath)!, "preferences.json.corrupt-*"));
         Assert.Equal(PrivateFiles.OwnerOnlyFile, File.GetUnixFileMode(aside));
@@ -154,13 +154,13 @@ public sealed class PrivateFilesTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
         HostileFile.MakeNamedPipe(LogPath);
         using var sink = new FileLogSink(LogPath);
-        _log.AddSink(sink);
+        log.AddSink(sink);
 
-        sink.Check(_log);
-        _log.Info("still kept");
+        sink.Check(log);
+        log.Info("still kept");
 
-        Assert.Equal($"log: {LogPath} cannot be written (it is a named pipe, not a regular file); the log goes to the console only", _log.Lines[0].Message);
-        Assert.True(_log.Contains("still kept"));
+        Assert.Equal($"log: {LogPath} cannot be written (it is a named pipe, not a regular file); the log goes to the console only", log.Lines[0].Message);
+        Assert.True(log.Contains("still kept"));
         Assert.Equal(FileKind.NamedPipe, CappedFile.KindOf(LogPath));
     }
 
@@ -170,7 +170,7 @@ public sealed class PrivateFilesTests : IDisposable
         switch (writer)
         {
             case "preferences":
-                new FilePreferences(_log, PreferencesPath).SetString("email", "sara@example.com");
+                new FilePreferences(log, PreferencesPath).SetString("email", "sara@example.com");
                 return [PreferencesPath];
             case "log":
                 using (var sink = new FileLogSink(LogPath, maxBytes: 100))
@@ -181,7 +181,7 @@ public sealed class PrivateFilesTests : IDisposable
                     return [LogPath, sink.RotatedPath];
                 }
             default:
-                new FileCredentialStore(_log, DataPath, KeyPath).Set("password", "secret-one");
+                new FileCredentialStore(log, DataPath, KeyPath).Set("password", "secret-one");
                 return [DataPath, KeyPath];
         }
     }
@@ -192,16 +192,16 @@ public sealed class PrivateFilesTests : IDisposable
         switch (writer)
         {
             case "preferences":
-                _ = new FilePreferences(_log, PreferencesPath);
+                _ = new FilePreferences(log, PreferencesPath);
                 break;
             case "log":
                 using (var sink = new FileLogSink(LogPath))
                 {
-                    sink.Check(_log);
+                    sink.Check(log);
                 }
                 break;
             default:
-                _ = new FileCredentialStore(_log, DataPath, KeyPath);
+                _ = new FileCredentialStore(log, DataPath, KeyPath);
                 break;
         }
     }

@@ -4,13 +4,13 @@ namespace Tavrina.Platform.Tests.Services;
 
 public sealed class UserFoldersTests : IDisposable
 {
-    private readonly TempFolder _home = new();
+    private readonly TempFolder home = new();
 
-    public void Dispose() => _home.Dispose();
+    public void Dispose() => home.Dispose();
 
     private string Locate(string kind, Dictionary<string, string?> environment)
     {
-        environment.TryAdd("HOME", _home.Path);
+        environment.TryAdd("HOME", home.Path);
         return UserFolders.Locate(Enum.Parse<UserFolders.Kind>(kind), name => environment.GetValueOrDefault(name));
     }
 
@@ -22,7 +22,7 @@ public sealed class UserFoldersTests : IDisposable
     [InlineData("Pictures", "Pictures")]
     public void Without_variables_the_folders_are_under_home(string kind, string underHome)
     {
-        Assert.Equal(Path.Combine(_home.Path, underHome), Locate(kind, []));
+        Assert.Equal(Path.Combine(home.Path, underHome), Locate(kind, []));
     }
 
     [Theory]
@@ -42,8 +42,8 @@ public sealed class UserFoldersTests : IDisposable
     [InlineData("Pictures", "XDG_PICTURES_DIR", "Pictures")]
     public void A_relative_or_empty_base_folder_variable_is_ignored(string kind, string variable, string underHome)
     {
-        Assert.Equal(Path.Combine(_home.Path, underHome), Locate(kind, new() { [variable] = "relative/folder" }));
-        Assert.Equal(Path.Combine(_home.Path, underHome), Locate(kind, new() { [variable] = "" }));
+        Assert.Equal(Path.Combine(home.Path, underHome), Locate(kind, new() { [variable] = "relative/folder" }));
+        Assert.Equal(Path.Combine(home.Path, underHome), Locate(kind, new() { [variable] = "" }));
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public sealed class UserFoldersTests : IDisposable
             XDG_PICTURES_DIR="$HOME/صور"
             """);
 
-        Assert.Equal(Path.Combine(_home.Path, "صور"), Locate("Pictures", []));
+        Assert.Equal(Path.Combine(home.Path, "صور"), Locate("Pictures", []));
     }
 
     [Theory]
@@ -89,17 +89,17 @@ public sealed class UserFoldersTests : IDisposable
     {
         WriteUserDirs(content);
 
-        Assert.Equal(expected.Replace("{home}", _home.Path), Locate("Pictures", []));
+        Assert.Equal(expected.Replace("{home}", home.Path), Locate("Pictures", []));
     }
 
     [Fact]
     public void The_user_dirs_file_is_found_in_the_moved_config_folder()
     {
-        var config = Path.Combine(_home.Path, "elsewhere");
+        var config = Path.Combine(home.Path, "elsewhere");
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), "XDG_PICTURES_DIR=\"$HOME/Shots\"\n");
 
-        Assert.Equal(Path.Combine(_home.Path, "Shots"), Locate("Pictures", new() { ["XDG_CONFIG_HOME"] = config }));
+        Assert.Equal(Path.Combine(home.Path, "Shots"), Locate("Pictures", new() { ["XDG_CONFIG_HOME"] = config }));
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class UserFoldersTests : IDisposable
 
     private void WriteUserDirs(string content)
     {
-        Directory.CreateDirectory(Path.Combine(_home.Path, ".config"));
-        File.WriteAllText(Path.Combine(_home.Path, ".config", "user-dirs.dirs"), content);
+        Directory.CreateDirectory(Path.Combine(home.Path, ".config"));
+        File.WriteAllText(Path.Combine(home.Path, ".config", "user-dirs.dirs"), content);
     }
 }

@@ -10,13 +10,13 @@ public sealed class VideoFileSourceTests : IDisposable
     // One grey level per frame, far enough apart to survive the video compression.
     private static readonly int[] FrameLevels = [20, 80, 140, 200];
 
-    private readonly TemporaryFolder _folder = new();
-    private readonly string _path;
+    private readonly TemporaryFolder folder = new();
+    private readonly string path;
 
     public VideoFileSourceTests()
     {
-        _path = _folder.File("clip.avi");
-        using var writer = new VideoWriter(_path, FourCC.MJPG, FramesPerSecond, new Size(32, 24));
+        path = folder.File("clip.avi");
+        using var writer = new VideoWriter(path, FourCC.MJPG, FramesPerSecond, new Size(32, 24));
         foreach (var level in FrameLevels)
         {
             using var frame = TestPictures.Solid(32, 24, Scalar.All(level));
@@ -24,12 +24,12 @@ public sealed class VideoFileSourceTests : IDisposable
         }
     }
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Without_a_clock_each_read_gives_the_next_frame_and_a_looping_video_starts_again()
     {
-        using var source = new VideoFileSource(_path);
+        using var source = new VideoFileSource(path);
         Assert.Equal(CameraResult.Ok, source.Start());
         Assert.Equal((32, 24, FramesPerSecond), (source.Width, source.Height, source.FramesPerSecond));
 
@@ -39,7 +39,7 @@ public sealed class VideoFileSourceTests : IDisposable
     [Fact]
     public void A_video_that_does_not_loop_stops_after_its_last_frame()
     {
-        using var source = new VideoFileSource(_path, loop: false);
+        using var source = new VideoFileSource(path, loop: false);
         source.Start();
 
         Assert.Equal([20, 80, 140, 200], ReadLevels(source, 4));
@@ -53,7 +53,7 @@ public sealed class VideoFileSourceTests : IDisposable
     public void With_a_clock_frames_follow_the_files_rate_and_a_slow_reader_skips_frames()
     {
         var now = TimeSpan.FromSeconds(100);
-        using var source = new VideoFileSource(_path, clock: () => now);
+        using var source = new VideoFileSource(path, clock: () => now);
         source.Start();
         using var frame = new Mat();
 
@@ -70,11 +70,11 @@ public sealed class VideoFileSourceTests : IDisposable
     [Fact]
     public void A_missing_file_or_one_that_is_not_a_video_fails_at_start()
     {
-        var path = _folder.File("notes.avi");
+        var path = folder.File("notes.avi");
         File.WriteAllText(path, "not a video");
         using var source = new VideoFileSource(path);
 
-        using var missing = new VideoFileSource(_folder.File("missing.avi"));
+        using var missing = new VideoFileSource(folder.File("missing.avi"));
 
         Assert.Equal(CameraResult.UnreadableFile, source.Start());
         Assert.Equal(CameraResult.FileNotFound, missing.Start());

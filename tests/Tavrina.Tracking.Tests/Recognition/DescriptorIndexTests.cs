@@ -18,7 +18,10 @@ public sealed class DescriptorIndexTests(RecognitionFixture fixture)
         {
             var nearest = index.Nearest(features.Descriptors.AsSpan(q * FrameFeatures.WordsPerDescriptor, FrameFeatures.WordsPerDescriptor));
             if (nearest.Distance > 30)
+            {
                 continue;
+            }
+
             close++;
             found += nearestFound.TryGetValue(q, out var distance) && distance == nearest.Distance ? 1 : 0;
         }
@@ -65,7 +68,10 @@ public sealed class DescriptorIndexTests(RecognitionFixture fixture)
             Cv2.CvtColor(frame, grey, ColorConversionCodes.BGR2GRAY);
             var features = detector.Detect(grey);
             foreach (var target in loaded)
+            {
                 target.Dispose();
+            }
+
             return (features, index, Page);
         }
     }

@@ -35,9 +35,15 @@ public sealed class ImageTrackerTests(RecognitionFixture fixture)
 
         var (frame, _) = fixture.View(6, placement);
         using (frame)
+        {
             Assert.Single(tracker.Process(frame, Intrinsics));
+        }
+
         for (var i = 0; i < 3; i++)
+        {
             Assert.Empty(tracker.Process(empty, Intrinsics));
+        }
+
         var (back, truth) = fixture.View(6, placement with { CentreX = 0.4, RollDegrees = 40 });
         using (back)
         {
@@ -84,7 +90,9 @@ public sealed class ImageTrackerTests(RecognitionFixture fixture)
         var (alone, _) = fixture.View(3, PagePlacement.Frontal(0.45, 0.27, 0.5));
         using var both = fixture.ViewOfMany([(3, PagePlacement.Frontal(0.45, 0.27, 0.5)), (8, new PagePlacement(0.45, 20, 90, 10, 0.73, 0.5))]);
         using (alone)
+        {
             Assert.Single(tracker.Process(alone, Intrinsics));
+        }
 
         var reported = Enumerable.Range(0, ImageTracker.SearchInterval).Select(_ => tracker.Process(both, Intrinsics).Count).ToList();
 
@@ -232,7 +240,9 @@ public sealed class ImageTrackerTests(RecognitionFixture fixture)
             using var _ = frame;
             var page = Assert.Single(tracker.Process(frame, Intrinsics));
             if (i >= 4)
+            {
                 corners.Add(page.Corners.TopLeft);
+            }
         }
 
         var mean = corners.Aggregate((a, b) => a + b) / corners.Count;

@@ -60,7 +60,9 @@ public sealed class PageRecogniserTests(RecognitionFixture fixture)
         Assert.Equal(page.Corners, page.Homography.PageCorners());
         var trueMap = SyntheticView.Place(placement, fixture.Pages[2].Width, fixture.Pages[2].Height, RecognitionFixture.FrameSize, RecognitionFixture.Intrinsics).Homography;
         foreach (var (u, v) in new[] { (0.5, 0.5), (0.25, 0.75), (0.9, 0.1) })
+        {
             Assert.True(System.Numerics.Vector2.Distance(trueMap.Map(u, v), page.Homography.Map(u, v)) < 0.015 * truth.Diagonal, $"point ({u}, {v})");
+        }
     }
 
     public static TheoryData<string, int, bool, int> EmptyFrames => new()
@@ -112,7 +114,9 @@ public sealed class PageRecogniserTests(RecognitionFixture fixture)
 
         Assert.Equal($"bordered-{shown}", Assert.Single(found).Name);
         foreach (var image in bordered)
+        {
             image.Dispose();
+        }
     }
 
     [Fact]
@@ -183,7 +187,10 @@ public sealed class PageRecogniserTests(RecognitionFixture fixture)
         var bordered = frameArt.Clone();
         using (var picture = new Mat(page, own))
         using (var into = new Mat(bordered, own))
+        {
             picture.CopyTo(into);
+        }
+
         page.Dispose();
         return bordered;
     }

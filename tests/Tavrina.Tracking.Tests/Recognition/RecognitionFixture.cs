@@ -16,9 +16,15 @@ public sealed class RecognitionFixture : IDisposable
     {
         var pages = new List<EvaluationPage>();
         for (var i = 0; i < RichPages; i++)
+        {
             pages.Add(new EvaluationPage($"page-{i + 1}", SyntheticPictures.RichPage(i + 1), SyntheticPictures.PageWidth, SyntheticPictures.PageHeight));
+        }
+
         for (var i = 0; i < 2; i++)
+        {
             pages.Add(new EvaluationPage($"colouring-{i + 1}", SyntheticPictures.LineArtPage(101 + i), SyntheticPictures.PageWidth, SyntheticPictures.PageHeight));
+        }
+
         Pages = pages;
         Targets = [.. pages.AsParallel().AsOrdered().Select(p => TargetBuilder.Build(p.Name, p.Image, p.Width, p.Height))];
     }
@@ -35,7 +41,10 @@ public sealed class RecognitionFixture : IDisposable
     {
         var tracker = new ImageTracker(options);
         foreach (var target in Targets)
+        {
             tracker.Add(target);
+        }
+
         tracker.Start();
         return tracker;
     }
@@ -54,7 +63,10 @@ public sealed class RecognitionFixture : IDisposable
         using var backdrop = SyntheticPictures.Background(background, FrameSize);
         using var view = new SyntheticView(backdrop);
         foreach (var (page, placement) in shown)
+        {
             view.DrawPage(Pages[page].Image, SyntheticView.Place(placement, Pages[page].Width, Pages[page].Height, FrameSize, Intrinsics).Homography);
+        }
+
         view.Camera(Mild);
         return view.Frame.Clone();
     }
@@ -68,6 +80,8 @@ public sealed class RecognitionFixture : IDisposable
     public void Dispose()
     {
         foreach (var page in Pages)
+        {
             page.Image.Dispose();
+        }
     }
 }

@@ -106,7 +106,9 @@ public sealed class TargetDataFileTests(RecognitionFixture fixture) : IDisposabl
         }
 
         foreach (var length in Enumerable.Range(0, 60).Select(_ => random.Next(good.Length)))
+        {
             Assert.Throws<TargetDataException>(() => TargetDataFile.Read(new MemoryStream(good[..length]), $"first {length} bytes"));
+        }
     }
 
     [Fact]
@@ -209,7 +211,10 @@ public sealed class TargetDataFileTests(RecognitionFixture fixture) : IDisposabl
         var levelsAt = at + 4 + (features * 16) + 2 + (features * TrackerTarget.DescriptorLength);
         var end = levelsAt + 1;
         for (var level = 0; level < good[levelsAt]; level++)
+        {
             end += 2 + (BinaryPrimitives.ReadUInt16LittleEndian(good.AsSpan(end)) * 8);
+        }
+
         byte[] cut = [.. good.AsSpan(0, levelsAt), 0, .. good.AsSpan(end)];
         BinaryPrimitives.WriteUInt32LittleEndian(cut.AsSpan(12), (uint)(cut.Length - Header - TargetDataFile.ChecksumLength));
         return cut;

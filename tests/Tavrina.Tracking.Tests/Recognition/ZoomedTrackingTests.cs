@@ -63,7 +63,9 @@ public sealed class ZoomedTrackingTests(RecognitionFixture fixture)
         seen.Source.SetZoom(level);
 
         for (var frame = 0; frame < 3; frame++)
+        {
             seen.AssertPageInPlace($"level {level}, frame {frame}");
+        }
     }
 
     [Theory]
@@ -76,7 +78,9 @@ public sealed class ZoomedTrackingTests(RecognitionFixture fixture)
         {
             seen.Source.SetZoom(level);
             for (var frame = 0; frame < 4; frame++)
+            {
                 seen.AssertPageInPlace($"step {step} (level {level}), frame {frame}");
+            }
         }
 
         Assert.Equal(1, seen.Tracker.Searches);
@@ -93,7 +97,10 @@ public sealed class ZoomedTrackingTests(RecognitionFixture fixture)
             this.fixture = fixture;
             var desk = new VirtualDesk();
             for (var page = 0; page < 3; page++)
+            {
                 desk.Add(new DeskPage(fixture.Pages[page].Image, fixture.Pages[page].Width, fixture.Pages[page].Height, (page - 1) * 0.25, 0));
+            }
+
             Camera = new VirtualCamera(desk);
             Camera.SelectPage(Watched);
             Camera.SetOrbit(yaw, pitch, distance);
@@ -151,7 +158,9 @@ public sealed class ZoomedTrackingTests(RecognitionFixture fixture)
             for (var i = 0; i < 3; i++)
             {
                 for (var k = 0; k < 3; k++)
+                {
                     trace += truth[(k * 4) + i] * r[k, i];
+                }
             }
 
             return Math.Acos(Math.Clamp((trace - 1) / 2, -1, 1)) * 180 / Math.PI;
