@@ -43,7 +43,7 @@ internal sealed class AppHarness
             Browser = Urls,
             Http = network ?? Http,
             Log = log,
-            Bundles = bundles?.Invoke(network ?? Http, log) ?? new MemoryBundleCache(network ?? Http, log),
+            Bundles = bundles?.Invoke(network ?? Http, log) ?? MemoryBundleCache.Create(network ?? Http, log),
             Settings = settings ?? new AppSettings(),
             Preferences = Preferences,
             Credentials = Credentials,

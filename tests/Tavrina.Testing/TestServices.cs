@@ -72,7 +72,7 @@ public sealed class TestServices
         Gallery = Gallery,
         ShareSheet = ShareSheet,
         Http = Http,
-        Bundles = Bundles ?? new MemoryBundleCache(Http, Log),
+        Bundles = Bundles ?? MemoryBundleCache.Create(Http, Log),
         Random = Random,
         Clock = Clock,
         Settings = Settings,

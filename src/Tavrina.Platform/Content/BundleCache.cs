@@ -3,29 +3,39 @@ using Tavrina.Platform.Net;
 namespace Tavrina.Platform;
 
 /// <summary>
-/// The bundle cache on the device: one file per address and version in <see cref="Folder"/>, named by a hash of
-/// the two. A stored file that no longer reads as a bundle is deleted and downloaded again.
+/// The bundle cache on the device: one file per address and version in its folder, named by a hash of the two.
+/// A stored file that no longer reads as a bundle is deleted and downloaded again.
 /// </summary>
 public sealed class BundleCache : IBundleCache
 {
-    private readonly FileBundleStore store;
+    private readonly IBundleStore store;
     private readonly IHttpClient http;
     private readonly Log log;
 
     /// <param name="folder">Where the files are kept; made when missing.</param>
     public BundleCache(string folder, IHttpClient http, Log log)
+        : this(new FileBundleStore(Path.GetFullPath(Checked(folder)), log), http, log)
     {
-        ArgumentException.ThrowIfNullOrEmpty(folder);
+    }
+
+    /// <summary>A cache over another store, such as one in memory for tests.</summary>
+    internal BundleCache(IBundleStore store, IHttpClient http, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(http);
         ArgumentNullException.ThrowIfNull(log);
+        this.store = store;
         this.http = http;
         this.log = log;
-        store = new FileBundleStore(Path.GetFullPath(folder), log);
         // Made at once where it can be; otherwise tried again whenever someone asks whether the cache is ready.
         _ = store.Ready;
     }
 
-    public string Folder => store.Folder;
+    private static string Checked(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        return folder;
+    }
 
     public bool Ready => store.Ready;
 

@@ -101,7 +101,7 @@ public sealed class BundleCacheTests : IDisposable
     public void A_cache_tells_what_is_on_the_device_without_a_request_until_it_is_forgotten(bool onDisk)
     {
         var http = new FakeHttpClient().Respond(Url, FakeResponse.Bytes(page));
-        IBundleCache cache = onDisk ? Cache(http) : new MemoryBundleCache(http, log);
+        IBundleCache cache = onDisk ? Cache(http) : MemoryBundleCache.Create(http, log);
         var before = cache.IsStored(Url, 0);
 
         cache.LoadFromCacheOrDownload(Url, 0);
