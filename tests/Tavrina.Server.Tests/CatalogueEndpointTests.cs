@@ -162,17 +162,6 @@ public sealed class CatalogueEndpointTests(CatalogueEndpointTests.SeededServer s
         return (width, height);
     }
 
-    private static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
-            }
-        }
-        return crc ^ 0xFFFFFFFFu;
-    }
+    // Over the chunk's type and data, as the file format says; a chunk the encoder sums wrongly fails here.
+    private static uint Crc32(ReadOnlySpan<byte> bytes) => System.IO.Hashing.Crc32.HashToUInt32(bytes);
 }
