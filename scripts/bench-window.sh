@@ -19,6 +19,8 @@ set -euo pipefail
 
 repo_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$repo_root"
+# The wall clock's seconds are read with a point before their fraction.
+export LC_NUMERIC=C
 
 rounds=3
 frames=600
@@ -34,11 +36,14 @@ fail() {
 
 usage() {
     sed -n 's/^# \{0,1\}//; /^Usage:/,/^set -euo/p' "${BASH_SOURCE[0]}" | sed '$d' >&2
-    exit 2
+    exit "${1:-2}"
 }
 
 while [[ $# -gt 0 ]]; do
     flag="$1"
+    if [[ "$flag" == --help || "$flag" == -h ]]; then
+        usage 0
+    fi
     [[ $# -ge 2 ]] || usage
     case "$flag" in
         --rounds) rounds="$2" ;;
@@ -85,12 +90,13 @@ work_dir="$(mktemp -d)"
 display_pid=""
 server_pid=""
 run_pid=""
+stamp_pid=""
 stop_all() {
     # Each run is a process group of its own (the timer and the program under it).
     for group in "$run_pid"; do
         [[ -n "$group" ]] && kill -TERM -- "-$group" 2>/dev/null || true
     done
-    for pid in "$server_pid" "$display_pid"; do
+    for pid in "$stamp_pid" "$server_pid" "$display_pid"; do
         if [[ -n "$pid" ]] && kill -0 "$pid" 2>/dev/null; then
             kill -TERM "$pid" 2>/dev/null || true
             wait "$pid" 2>/dev/null || true
@@ -130,31 +136,53 @@ for host in ASSET ACCOUNTS CATALOGUE SHOP SHARE_LINK; do
 done
 export TAVRINA_CAMERA_SOURCE=virtual
 
-# measure LABEL SCENE ROUND PROGRAM [ARGS...]: one run, in the state folder of its build and scene; appends "scene label round ms first-frame kb" to the results.
+# Writes each line it reads after the wall-clock time it was read at.
+stamp_lines() {
+    local line
+    while IFS= read -r line; do
+        printf '%s %s\n' "$EPOCHREALTIME" "$line"
+    done
+}
+
+# measure LABEL SCENE ROUND PROGRAM [ARGS...]: one run, in the state folder of its build and scene; appends
+# "scene label round ms first-frame kb" to the results. A build whose report has no first-frame line is timed
+# from outside: from its launch to its report line, less the report's seconds of frames after the first.
 measure() {
     local label="$1" scene="$2" round="$3" program="$4"
     shift 4
     local name="$label-$scene-$round" status=0 home="$work_dir/home-$label-$scene"
-    local out="$work_dir/$name.out" err="$work_dir/$name.err" rss="$work_dir/$name.rss"
+    local out="$work_dir/$name.out" err="$work_dir/$name.err" rss="$work_dir/$name.rss" pipe="$work_dir/$name.pipe"
     mkdir -p "$home"
+    mkfifo "$pipe"
+    stamp_lines <"$pipe" >"$out" &
+    stamp_pid=$!
+    local launched="$EPOCHREALTIME"
     TAVRINA_HOME="$home" setsid /usr/bin/time -f %M -o "$rss" \
-        dotnet "$program" "$@" --fixed-step --report-fps --quit-after "$frames" --size "$size" >"$out" 2>"$err" &
+        dotnet "$program" "$@" --fixed-step --report-fps --quit-after "$frames" --size "$size" >"$pipe" 2>"$err" &
     run_pid=$!
     wait "$run_pid" || status=$?
     run_pid=""
+    wait "$stamp_pid" || true
+    stamp_pid=""
+    rm -f "$pipe"
     local ms first kb
-    ms="$(sed -n 's/^frames .*average ms per frame \([0-9.]*\)$/\1/p' "$out" | tail -n 1)"
-    first="$(sed -n 's/^first frame drawn \([0-9.-]*\) s after the process started$/\1/p' "$out" | tail -n 1)"
+    ms="$(sed -n 's/^[0-9.]* frames .*average ms per frame \([0-9.]*\)$/\1/p' "$out" | tail -n 1)"
+    first="$(sed -n 's/^[0-9.]* first frame drawn \([0-9.-]*\) s after the process started$/\1/p' "$out" | tail -n 1)"
+    if [[ -z "$first" && -n "$ms" ]]; then
+        first="$(awk -v launched="$launched" '/^[0-9.]+ frames [0-9]+, seconds / {
+            seconds = $5; sub(/,$/, "", seconds); printf "%.3f~\n", $1 - launched - seconds
+        }' "$out" | tail -n 1)"
+    fi
     kb="$(grep -E '^[0-9]+$' "$rss" 2>/dev/null | tail -n 1 || true)"
     if [[ $status -ne 0 || -z "$ms" || -z "$kb" ]]; then
         echo "bench-window: the $label run of $scene (round $round) failed with exit code $status: dotnet $program $*" >&2
         echo "--- its output:" >&2
-        tail -n 20 "$out" >&2
+        tail -n 20 "$out" | cut -d' ' -f2- >&2
         echo "--- its errors:" >&2
         tail -n 30 "$err" >&2
         exit 1
     fi
-    echo "$scene $label $round $ms ${first:-none} $kb" >>"$work_dir/results"
+    echo "$scene $label $round $ms $first $kb" >>"$work_dir/results"
 }
 
 labels=(floor)
@@ -219,13 +247,13 @@ awk -v with_base="${base_app:+1}" -v scene_order="$scenes" '
         for (r = 1; r <= rounds; r++) {
             key = scene SUBSEP label SUBSEP r
             floor_key = scene SUBSEP "floor" SUBSEP r
-            if (!(key in value_ms) || (measure == "first" && value_first[key] == "none")) {
+            if (!(key in value_ms)) {
                 continue
             }
             if (measure == "ms") { v = value_ms[key]; f = value_ms[floor_key] }
             if (measure == "first") { v = value_first[key]; f = value_first[floor_key] }
             if (measure == "kb") { v = value_kb[key]; f = value_kb[floor_key] }
-            values[++n] = ratio ? v / f : v
+            values[++n] = ratio ? v / f : v + 0
         }
         return n == 0 ? "" : median(values, n)
     }
@@ -236,7 +264,7 @@ awk -v with_base="${base_app:+1}" -v scene_order="$scenes" '
         }
         ratio = figure(scene, label, measure, 1)
         if (measure == "ms") { return sprintf("%.1fx (%.2f ms)", ratio, absolute) }
-        if (measure == "first") { return sprintf("%.1fx (%.2f s)", ratio, absolute) }
+        if (measure == "first") { return sprintf("%s%.1fx (%.2f s)", (label in outside) ? "~" : "", ratio, absolute) }
         return sprintf("%.1fx (%.0f MiB)", ratio, absolute / 1024)
     }
     function floor_cell(measure,    s, r, n, values, key) {
@@ -245,7 +273,7 @@ awk -v with_base="${base_app:+1}" -v scene_order="$scenes" '
             for (r = 1; r <= rounds; r++) {
                 key = scene_names[s] SUBSEP "floor" SUBSEP r
                 if (key in value_ms) {
-                    values[++n] = measure == "ms" ? value_ms[key] : measure == "first" ? value_first[key] : value_kb[key]
+                    values[++n] = (measure == "ms" ? value_ms[key] : measure == "first" ? value_first[key] : value_kb[key]) + 0
                 }
             }
         }
@@ -257,7 +285,7 @@ awk -v with_base="${base_app:+1}" -v scene_order="$scenes" '
         key = $1 SUBSEP $2 SUBSEP $3
         value_ms[key] = $4; value_first[key] = $5; value_kb[key] = $6
         if ($3 > rounds) { rounds = $3 }
-        if ($5 == "none") { missing[$2] = 1 }
+        if ($5 ~ /~$/) { outside[$2] = 1 }
     }
     END {
         scene_count = split(scene_order, scene_names, ",")
@@ -279,8 +307,9 @@ awk -v with_base="${base_app:+1}" -v scene_order="$scenes" '
                 printf "| `%s` | %s | %s | %s |\n", n, cell(n, "new", "ms"), cell(n, "new", "first"), cell(n, "new", "kb")
             }
         }
-        for (label in missing) {
-            printf "\nThe %s build prints no first frame time (its --report-fps has no \"first frame drawn\" line): n/a.\n", label
+        for (label in outside) {
+            printf "\n~ The %s build prints no first frame time (no \"first frame drawn\" line in its report): it is timed from\n", label
+            print "  outside, from the launch to the report line less the report'"'"'s seconds, so its closing is in it too."
         }
     }
 ' "$work_dir/results"
