@@ -4,12 +4,14 @@ using System.Globalization;
 namespace Tavrina.Desktop;
 
 /// <summary>
-/// Counts the frames of a run against the wall clock, for the line that --report-fps prints. The first
-/// frame, which loads the fonts and pictures, only starts the clock.
+/// Counts the frames of a run against the wall clock, for the lines that --report-fps prints. The first
+/// frame, which loads the fonts and pictures, only starts the clock; when it ended is kept apart, as the
+/// time the program took from its start to a first picture on the screen.
 /// </summary>
 internal sealed class FrameRateReport
 {
     private readonly Stopwatch clock = new();
+    private DateTime firstFrameEnded;
 
     public long Frames { get; private set; }
 
@@ -23,17 +25,38 @@ internal sealed class FrameRateReport
         }
         else
         {
+            firstFrameEnded = DateTime.UtcNow;
             clock.Start();
         }
     }
 
     public void Stop() => clock.Stop();
 
+    /// <summary>
+    /// Seconds from the start of the process (as the system counts it, so the runtime's own start is in
+    /// them) to the end of the first frame; null before that frame ends.
+    /// </summary>
+    public double? FirstFrameSeconds
+    {
+        get
+        {
+            if (firstFrameEnded == default)
+            {
+                return null;
+            }
+            using var process = Process.GetCurrentProcess();
+            return (firstFrameEnded - process.StartTime.ToUniversalTime()).TotalSeconds;
+        }
+    }
+
     public override string ToString()
     {
         var seconds = Seconds;
         var fps = seconds > 0 ? Frames / seconds : 0;
         var milliseconds = Frames > 0 ? seconds * 1000 / Frames : 0;
-        return string.Create(CultureInfo.InvariantCulture, $"frames {Frames}, seconds {seconds:F2}, average fps {fps:F1}, average ms per frame {milliseconds:F2}");
+        var rate = string.Create(CultureInfo.InvariantCulture, $"frames {Frames}, seconds {seconds:F2}, average fps {fps:F1}, average ms per frame {milliseconds:F2}");
+        return FirstFrameSeconds is { } firstFrame
+            ? rate + Environment.NewLine + string.Create(CultureInfo.InvariantCulture, $"first frame drawn {firstFrame:F3} s after the process started")
+            : rate;
     }
 }

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Tavrina.Desktop.Tests.Window;
+
+/// <summary>What --report-fps prints at the end of a run in the built program, as the window bench reads it.</summary>
+public class FrameRateReportWindowTests
+{
+    private static readonly Regex RateLine = new(@"^frames (\d+), seconds ([0-9.]+), average fps ([0-9.]+), average ms per frame ([0-9.]+)$", RegexOptions.Multiline);
+    private static readonly Regex FirstFrameLine = new(@"^first frame drawn ([0-9.]+) s after the process started$", RegexOptions.Multiline);
+
+    [Fact]
+    public void The_report_counts_the_frames_after_the_first_and_times_the_first_from_the_process_start()
+    {
+        using var folder = new TempFolder();
+        var lifetime = Stopwatch.StartNew();
+
+        var run = TavrinaProgram.Run(folder.Path, withWindow: true, "--scene", "Tavrina", "--fixed-step", "--report-fps", "--quit-after", "30");
+        lifetime.Stop();
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var rate = RateLine.Match(run.Output);
+        var firstFrame = FirstFrameLine.Match(run.Output);
+        Assert.True(rate.Success && firstFrame.Success, run.ToString());
+        Assert.Equal("29", rate.Groups[1].Value);
+        var loopSeconds = double.Parse(rate.Groups[2].Value, CultureInfo.InvariantCulture);
+        var firstFrameSeconds = double.Parse(firstFrame.Groups[1].Value, CultureInfo.InvariantCulture);
+        // The process start is counted in the system's ticks of 10 ms, so it may read up to one tick early.
+        Assert.InRange(firstFrameSeconds, 0.001, lifetime.Elapsed.TotalSeconds - loopSeconds + 0.02);
+    }
+}
