@@ -68,6 +68,7 @@ internal static class DesktopApp
 
         if (options.ReportFps)
         {
+            Console.WriteLine(report.FirstFrameLine());
             Console.WriteLine(report);
         }
         return automation.ExitCode;

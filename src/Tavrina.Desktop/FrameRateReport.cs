@@ -4,14 +4,18 @@ using System.Globalization;
 namespace Tavrina.Desktop;
 
 /// <summary>
-/// Counts the frames of a run against the wall clock, for the line that --report-fps prints. The first
-/// frame, which loads the fonts and pictures, only starts the clock.
+/// Counts the frames of a run against the wall clock, for the lines that --report-fps prints. The first
+/// frame, which loads the fonts and pictures, only starts the clock; how long after the process started it
+/// was drawn is the start-up time.
 /// </summary>
 internal sealed class FrameRateReport
 {
     private readonly Stopwatch clock = new();
 
     public long Frames { get; private set; }
+
+    /// <summary>Seconds from the start of the process to the end of the first frame; null until it is drawn.</summary>
+    public double? FirstFrameSeconds { get; private set; }
 
     public double Seconds => clock.Elapsed.TotalSeconds;
 
@@ -24,10 +28,14 @@ internal sealed class FrameRateReport
         else
         {
             clock.Start();
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         }
     }
 
     public void Stop() => clock.Stop();
+
+    public string FirstFrameLine() =>
+        string.Create(CultureInfo.InvariantCulture, $"first frame drawn {FirstFrameSeconds ?? 0:F3} s after the process started");
 
     public override string ToString()
     {
