@@ -229,7 +229,7 @@ public sealed class PictureStore
         }
     }
 
-    private string PathOf(string name) =>
+    internal string PathOf(string name) =>
         Path.Combine(folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(name)))[..32] + ".pixels");
 
     private Rgba[]? Refuse(string name, string path, string why)

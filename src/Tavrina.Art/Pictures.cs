@@ -29,11 +29,11 @@ internal static class Pictures
 
     /// <summary>The sprite <paramref name="name"/> (which also names its texture), painted with a <see cref="Painter"/>; y up.</summary>
     public static Sprite Painted(string name, int width, int height, float pixelsPerUnit, Vector2? pivot, Action<Painter> paint) =>
-        Once(name, () => new Sprite(Stored(name, width, height, () => PaintedTexture(name, width, height, paint)), pixelsPerUnit, pivot, name));
+        Once(name, () => new Sprite(Stored(store, name, width, height, () => PaintedTexture(name, width, height, paint)), pixelsPerUnit, pivot, name));
 
     /// <summary>The sprite <paramref name="name"/> (which also names its texture), drawn on a clear canvas; y down, as the canvas has it.</summary>
     public static Sprite Drawn(string name, int width, int height, float pixelsPerUnit, Vector2? pivot, Action<SKCanvas> draw) =>
-        Once(name, () => new Sprite(Stored(name, width, height, () => DrawnTexture(name, width, height, draw)), pixelsPerUnit, pivot, name));
+        Once(name, () => new Sprite(Stored(store, name, width, height, () => DrawnTexture(name, width, height, draw)), pixelsPerUnit, pivot, name));
 
     /// <summary>A new texture painted with a <see cref="Painter"/>, for pictures made afresh each time.</summary>
     public static Texture2D PaintedTexture(string name, int width, int height, Action<Painter> paint)
@@ -56,10 +56,10 @@ internal static class Pictures
         return SkiaPixels.ToTexture(image, name, "the picture " + name);
     }
 
-    /// <summary>The picture as the store keeps it, else drawn with <paramref name="draw"/> and then kept.</summary>
-    internal static Texture2D Stored(string name, int width, int height, Func<Texture2D> draw)
+    /// <summary>The picture as <paramref name="pictures"/> keeps it, else drawn with <paramref name="draw"/> and then kept there.</summary>
+    internal static Texture2D Stored(PictureStore? pictures, string name, int width, int height, Func<Texture2D> draw)
     {
-        if (store is not { } pictures)
+        if (pictures is null)
         {
             return draw();
         }
