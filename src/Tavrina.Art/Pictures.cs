@@ -18,13 +18,22 @@ internal static class Pictures
 {
     private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Made = new(StringComparer.Ordinal);
 
+    // Process-wide, as the sprites themselves are: set once by the program at start; tests leave it unset and draw afresh.
+    private static volatile PictureStore? store;
+
+    /// <summary>
+    /// Keeps the sprites drawn from now on in <paramref name="pictures"/> and reads them back from it instead of
+    /// drawing them again; null draws every sprite afresh.
+    /// </summary>
+    internal static void KeepIn(PictureStore? pictures) => store = pictures;
+
     /// <summary>The sprite <paramref name="name"/> (which also names its texture), painted with a <see cref="Painter"/>; y up.</summary>
     public static Sprite Painted(string name, int width, int height, float pixelsPerUnit, Vector2? pivot, Action<Painter> paint) =>
-        Once(name, () => new Sprite(PaintedTexture(name, width, height, paint), pixelsPerUnit, pivot, name));
+        Once(name, () => new Sprite(Stored(store, name, width, height, () => PaintedTexture(name, width, height, paint)), pixelsPerUnit, pivot, name));
 
     /// <summary>The sprite <paramref name="name"/> (which also names its texture), drawn on a clear canvas; y down, as the canvas has it.</summary>
     public static Sprite Drawn(string name, int width, int height, float pixelsPerUnit, Vector2? pivot, Action<SKCanvas> draw) =>
-        Once(name, () => new Sprite(DrawnTexture(name, width, height, draw), pixelsPerUnit, pivot, name));
+        Once(name, () => new Sprite(Stored(store, name, width, height, () => DrawnTexture(name, width, height, draw)), pixelsPerUnit, pivot, name));
 
     /// <summary>A new texture painted with a <see cref="Painter"/>, for pictures made afresh each time.</summary>
     public static Texture2D PaintedTexture(string name, int width, int height, Action<Painter> paint)
@@ -45,6 +54,25 @@ internal static class Pictures
         surface.Canvas.Flush();
         using var image = surface.Snapshot();
         return SkiaPixels.ToTexture(image, name, "the picture " + name);
+    }
+
+    /// <summary>The picture as <paramref name="pictures"/> keeps it, else drawn with <paramref name="draw"/> and then kept there.</summary>
+    internal static Texture2D Stored(PictureStore? pictures, string name, int width, int height, Func<Texture2D> draw)
+    {
+        if (pictures is null)
+        {
+            return draw();
+        }
+        if (pictures.Read(name, width, height) is { } pixels)
+        {
+            var texture = new Texture2D(width, height, name);
+            texture.SetPixels(pixels);
+            texture.Apply();
+            return texture;
+        }
+        var drawn = draw();
+        pictures.Write(name, width, height, drawn.GetPixels());
+        return drawn;
     }
 
     private static Sprite Once(string name, Func<Sprite> make) => Made.GetOrAdd(name, _ => new Lazy<Sprite>(make)).Value;

@@ -17,6 +17,8 @@ internal static class DesktopApp
     {
         var scene = SceneToOpen(options, scenes, firstScene);
         var replay = ReplayOf(options);
+        // The labels' glyphs are rendered while the window opens and the first scene is built.
+        var fonts = new FontCache([() => Fonts.Regular, () => Fonts.Bold]);
         using var services = DesktopServices.Compose(options);
         if (services is null)
         {
@@ -31,7 +33,7 @@ internal static class DesktopApp
         var automation = new FrameAutomation(options, services.Log);
         var report = new FrameRateReport();
         using (window)
-        using (var frame = new WindowFrame(engine, window, services, options, replay))
+        using (var frame = new WindowFrame(engine, window, services, options, replay, fonts))
         {
             services.Vibration.LoadSound();
             engine.LoadScene(scene);

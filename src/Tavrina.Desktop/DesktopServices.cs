@@ -1,4 +1,5 @@
 using Tavrina.App.Content;
+using Tavrina.Art;
 using Tavrina.Desktop.Services;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
@@ -78,6 +79,8 @@ internal sealed class DesktopServices : IDisposable
         UserFolders.MendPrivacy(log);
         logFile.Check(log);
         var settings = AppSettings.Load(log: log);
+        // The art's pictures are drawn once and read back at the next start.
+        PictureStore.Use(PictureStore.Open(Path.Combine(UserFolders.CacheFolder, "pictures"), log));
         if (TrackerSetupFor(options.Camera ?? settings.CameraSource, log) is not { } tracking)
         {
             logFile.Dispose();

@@ -23,8 +23,9 @@ internal sealed record RunOptions
           --size WxH                   open the window at W by H pixels (default 1280x720)
           --camera SOURCE              the camera the page trackers read: auto, virtual, webcam[:N],
                                        image:PATH or video:PATH (default: the CameraSource setting)
-          --report-fps                 print the frames, seconds, frames per second and milliseconds
-                                       per frame when the program ends
+          --report-fps                 print the seconds from the process's start to the first frame
+                                       drawn, and the frames, seconds, frames per second and
+                                       milliseconds per frame when the program ends
         """;
 
     /// <summary>The scene to start in; null for the app's first scene.</summary>

@@ -114,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
     private readonly TextureCache textures = new();
-    private readonly FontCache fonts = new();
+    private readonly FontCache fonts;
     private readonly MeshCache meshes = new();
     private readonly SpriteDrawOrder spriteOrder = new();
     private readonly WidgetRenderer widgets;
@@ -127,8 +127,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material projectionMaterial;
     private Matrix4x4 viewProjection;
 
-    public SceneRenderer()
+    /// <param name="fonts">The glyph atlases to draw labels with; the renderer takes them over.</param>
+    public SceneRenderer(FontCache fonts)
     {
+        this.fonts = fonts;
         widgets = new WidgetRenderer(textures, fonts);
         litShader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         var light = LightDirection;

@@ -17,6 +17,13 @@ internal static class ShapeVerb
           Without TEXT, each line of standard input is shaped. Input and output are UTF-8.
         """;
 
+    /// <summary>Standard input is read whole, so it is refused beyond this size (a book's texts are a few hundred KB).</summary>
+    private const int MaxInputBytes = 256 * 1024 * 1024;
+
+    private const int InputChunkBytes = 1024 * 1024;
+
+    private const int OutputBufferChars = 64 * 1024;
+
     // Both directions are UTF-8 whatever the locale says. The runtime takes the console's encoding from
     // the locale's charset (UTF-8 when LANG is unset, C or POSIX), so under a locale such as
     // en_US.ISO-8859-1 Arabic would otherwise come out as question marks.
@@ -53,31 +60,69 @@ internal static class ShapeVerb
             }
         }
 
-        Console.OutputEncoding = Utf8;
+        // One buffered writer for the whole output: a console write per piece costs a system call each.
+        using var output = new StreamWriter(Console.OpenStandardOutput(), Utf8, OutputBufferChars);
         if (texts.Count > 0)
         {
             foreach (string text in texts)
             {
-                WriteLine(ArabicShaper.Fix(text, keepDiacritics, easternDigits));
+                WriteLine(output, ArabicShaper.Fix(text, keepDiacritics, easternDigits));
             }
 
             return 0;
         }
 
-        // ReadLine ends a line at "\n", "\r\n" or "\r", so files saved on Windows give no stray CR.
-        using var input = new StreamReader(Console.OpenStandardInput(), Utf8);
-        while (input.ReadLine() is { } line)
+        if (ReadInput() is not { } input)
         {
-            WriteLine(ArabicShaper.Fix(line, keepDiacritics, easternDigits));
+            Console.Error.WriteLine($"tavrina: standard input is larger than the {MaxInputBytes / (1024 * 1024)} MB that shape reads; split it into smaller files");
+            return DesktopApp.FailureExitCode;
+        }
+
+        // Lines end at "\n", "\r\n" or "\r", as a text reader reads them, so files saved on Windows give no stray CR.
+        var rest = input.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            int end = rest.IndexOfAny('\r', '\n');
+            var line = end < 0 ? rest : rest[..end];
+            WriteLine(output, ArabicShaper.Fix(line.ToString(), keepDiacritics, easternDigits));
+            if (end < 0)
+            {
+                break;
+            }
+
+            int breakLength = rest[end] == '\r' && end + 1 < rest.Length && rest[end + 1] == '\n' ? 2 : 1;
+            rest = rest[(end + breakLength)..];
         }
 
         return 0;
     }
 
-    // "\n" on every system, the line break the shaper itself puts between the lines of one text.
-    private static void WriteLine(string displayText)
+    /// <summary>All of standard input as text, read in one go; null when it is larger than <see cref="MaxInputBytes"/>.</summary>
+    private static string? ReadInput()
     {
-        Console.Out.Write(displayText);
-        Console.Out.Write('\n');
+        using var input = Console.OpenStandardInput();
+        var bytes = new MemoryStream();
+        var buffer = new byte[InputChunkBytes];
+        int read;
+        while ((read = input.Read(buffer)) > 0)
+        {
+            if (bytes.Length + read > MaxInputBytes)
+            {
+                return null;
+            }
+            bytes.Write(buffer, 0, read);
+        }
+
+        bytes.Position = 0;
+        // The reader decodes as the line reader did: a byte order mark says the encoding, UTF-8 otherwise.
+        using var text = new StreamReader(bytes, Utf8);
+        return text.ReadToEnd();
+    }
+
+    // "\n" on every system, the line break the shaper itself puts between the lines of one text.
+    private static void WriteLine(StreamWriter output, string displayText)
+    {
+        output.Write(displayText);
+        output.Write('\n');
     }
 }

@@ -45,6 +45,9 @@ public class ShapeVerbTests
         { ["shape"], $"{Salam}\n\n{La}\n", $"{SalamShaped}\n\n{LaShaped}\n" },
         { ["shape"], $"{Salam}\r\n\r\n{La}\r\n", $"{SalamShaped}\n\n{LaShaped}\n" },
         { ["shape"], $"{Salam}\n{La}", $"{SalamShaped}\n{LaShaped}\n" },
+        // A lone CR ends a line too, and a byte order mark at the start is not text.
+        { ["shape"], $"{Salam}\r{La}\r\r", $"{SalamShaped}\n{LaShaped}\n\n" },
+        { ["shape"], $"\uFEFF{Salam}\n", $"{SalamShaped}\n" },
         { ["shape", "--eastern-digits", "--keep-diacritics"], $"{DoorTwelve}\r\n{VowelledDoor}\r\n", $"{DoorTwelveEastern}\n{VowelledDoorKept}\n" },
         { ["shape"], "", "" },
     };

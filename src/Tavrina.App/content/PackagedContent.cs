@@ -80,9 +80,12 @@ public static class PackagedContent
     public static VirtualDesk Desk(string folder, Log? log = null)
     {
         const int RowLength = 6;
-        var desk = new VirtualDesk();
-        foreach (var page in PrintedBook.AllPages)
+        var pages = PrintedBook.AllPages.ToArray();
+        var laid = new DeskPage?[pages.Length];
+        // Decoding the page pictures is most of a camera scene's start, and each page is decoded on its own.
+        Parallel.For(0, pages.Length, i =>
         {
+            var page = pages[i];
             var path = Path.Combine(folder, page.PictureFile);
             var colouring = page.Kind == PageKind.Coloring;
             // The book reads from right to left, so each row starts at its right end, as the next-page arrow on the left expects.
@@ -91,11 +94,19 @@ public static class PackagedContent
             using var picture = ReadPicture(path, log);
             if (picture is null)
             {
-                continue;
+                return;
             }
             var x = (column - 2.5) * 0.25;
             var y = (1 - row) * 0.34;
-            desk.Add(new DeskPage(picture, PrintedBook.PageWidthMetres, PrintedBook.PageHeightMetres, x, y, name: page.TrackableName, paintable: colouring));
+            laid[i] = new DeskPage(picture, PrintedBook.PageWidthMetres, PrintedBook.PageHeightMetres, x, y, name: page.TrackableName, paintable: colouring);
+        });
+        var desk = new VirtualDesk();
+        foreach (var page in laid)
+        {
+            if (page is not null)
+            {
+                desk.Add(page);
+            }
         }
         PaintedPages.Restore(desk);
         return desk;

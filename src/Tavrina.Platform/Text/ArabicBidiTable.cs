@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Globalization;
 
 namespace Tavrina.Platform.Text;
@@ -15,6 +14,9 @@ namespace Tavrina.Platform.Text;
 internal static class ArabicBidiTable
 {
     private const int CachedLength = 0x0900;
+
+    /// <summary>What <see cref="ClosingBracketOf"/> holds for a character that opens no bracket pair.</summary>
+    private const char NoBracket = '\0';
 
     private static readonly ArabicBidiClass[] Cached = BuildCache();
 
@@ -65,9 +67,11 @@ internal static class ArabicBidiTable
         ('\uFE64', '\uFE65'), ('\uFF1C', '\uFF1E'),
     ];
 
-    private static readonly FrozenDictionary<char, char> Mirrors = BuildMirrors();
-    private static readonly FrozenDictionary<char, char> ClosingBracketOf = BracketPairs.ToFrozenDictionary(p => p.Open, p => p.Close);
-    private static readonly FrozenSet<char> ClosingBrackets = BracketPairs.Select(p => p.Close).ToFrozenSet();
+    // Tables over every UTF-16 unit rather than hashed sets: plain arrays need no generic code compiled at the
+    // first call, which a short run of the shape verb would otherwise spend most of its start on.
+    private static readonly char[] Mirrors = BuildMirrors();
+    private static readonly char[] ClosingBracketOf = BuildClosingBrackets();
+    private static readonly bool[] ClosingBrackets = BuildClosingBracketSet();
 
     public static ArabicBidiClass GetClass(int codePoint) =>
         (uint)codePoint < CachedLength ? Cached[codePoint] : Classify(codePoint);
@@ -97,13 +101,14 @@ internal static class ArabicBidiTable
             return c;
         }
 
-        return Mirrors.TryGetValue(c, out char mirror) ? mirror : c;
+        return Mirrors[c];
     }
 
     /// <summary>The closing partner of an opening bracket, brought to one form for brackets with a canonical twin.</summary>
     public static bool TryGetClosingBracket(char c, out char closing)
     {
-        if (!ClosingBracketOf.TryGetValue(c, out closing))
+        closing = ClosingBracketOf[c];
+        if (closing == NoBracket)
         {
             return false;
         }
@@ -112,7 +117,7 @@ internal static class ArabicBidiTable
         return true;
     }
 
-    public static bool IsClosingBracket(char c) => ClosingBrackets.Contains(c);
+    public static bool IsClosingBracket(char c) => ClosingBrackets[c];
 
     /// <summary>U+2329/U+232A are canonically equivalent to U+3008/U+3009 and pair with them.</summary>
     public static char CanonicalBracket(char c) => c switch
@@ -133,9 +138,14 @@ internal static class ArabicBidiTable
         return cache;
     }
 
-    private static FrozenDictionary<char, char> BuildMirrors()
+    private static char[] BuildMirrors()
     {
-        var mirrors = new Dictionary<char, char>();
+        var mirrors = new char[char.MaxValue + 1];
+        for (var c = 0; c < mirrors.Length; c++)
+        {
+            mirrors[c] = (char)c;
+        }
+
         foreach (var (open, close) in BracketPairs)
         {
             mirrors[open] = close;
@@ -149,9 +159,31 @@ internal static class ArabicBidiTable
         }
 
         // The app's fonts draw the division slash but not its mirror image (U+29F5): it stays as typed.
-        mirrors.Remove('\u2215');
+        mirrors['\u2215'] = '\u2215';
 
-        return mirrors.ToFrozenDictionary();
+        return mirrors;
+    }
+
+    private static char[] BuildClosingBrackets()
+    {
+        var closing = new char[char.MaxValue + 1];
+        foreach (var (open, close) in BracketPairs)
+        {
+            closing[open] = close;
+        }
+
+        return closing;
+    }
+
+    private static bool[] BuildClosingBracketSet()
+    {
+        var closing = new bool[char.MaxValue + 1];
+        foreach (var (_, close) in BracketPairs)
+        {
+            closing[close] = true;
+        }
+
+        return closing;
     }
 
     private static ArabicBidiClass Classify(int codePoint)
