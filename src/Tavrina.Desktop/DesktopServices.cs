@@ -78,7 +78,7 @@ internal sealed class DesktopServices : IDisposable
         UserFolders.MendPrivacy(log);
         logFile.Check(log);
         var settings = AppSettings.Load(log: log);
-        if (TrackerSetupFor(options.Camera ?? settings.CameraSource, log) is not { } tracking)
+        if (TrackerSetupFor(options.Camera ?? settings.CameraSource, options, log) is not { } tracking)
         {
             logFile.Dispose();
             return null;
@@ -124,7 +124,7 @@ internal sealed class DesktopServices : IDisposable
     /// The page trackers' setup: the camera the setting names and the printed pages' pictures and tracker data,
     /// made on the first visit to a camera scene. Null when the camera setting is not one of the known forms.
     /// </summary>
-    private static TrackerSetup? TrackerSetupFor(string setting, Log log)
+    private static TrackerSetup? TrackerSetupFor(string setting, RunOptions options, Log log)
     {
         try
         {
@@ -148,6 +148,8 @@ internal sealed class DesktopServices : IDisposable
             PreparePackage = folder => PreparePages(folder, log),
             OpenCamera = folder => CameraSourceFactory.Open(setting, log, () => PackagedContent.Desk(folder, log)),
             OpenVirtualCamera = folder => CameraSourceFactory.Open("virtual", log, () => PackagedContent.Desk(folder, log)),
+            // A scripted run gives the same frames every time; a live one keeps its pace while the pages are found.
+            WaitForTracking = options.IsAutomated,
         };
     }
 }
