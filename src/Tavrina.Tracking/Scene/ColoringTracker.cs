@@ -25,6 +25,7 @@ public sealed class ColoringTracker : Component
     private readonly List<ColoringPageTarget> targets = [];
     private ICameraSource? camera;
     private TrackerSetup? setup;
+    private string? failing;
 
     public ColoringTracker()
     {
@@ -111,10 +112,12 @@ public sealed class ColoringTracker : Component
         {
             return;
         }
-        if (finished.Failure is { } problem)
+        // A fault that comes back with every frame is told once, not sixty times a second.
+        if (finished.Failure is { } problem && problem.Message != failing)
         {
             Engine.Log.Error($"Colouring page tracking failed on camera frame {finished.FrameNumber}; no page is placed for it: {problem.Message}");
         }
+        failing = finished.Failure?.Message;
         foreach (var target in targets)
         {
             var page = finished.Pages.FirstOrDefault(p => p.Name == target.TrackableName);

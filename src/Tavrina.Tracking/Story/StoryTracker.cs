@@ -36,6 +36,7 @@ public sealed class StoryTracker : IDisposable
     private ZoomedCameraSource? camera;
     private bool started;
     private TrackingOptions options = TrackingOptions.Normal;
+    private string? failing;
     private TrackingState state = new(null, default, 0, TrackingResult.Empty);
 
     static StoryTracker()
@@ -329,10 +330,12 @@ public sealed class StoryTracker : IDisposable
         {
             return;
         }
-        if (finished.Failure is { } problem)
+        // A fault that comes back with every frame is told once, not sixty times a second.
+        if (finished.Failure is { } problem && problem.Message != failing)
         {
             log?.Error($"Page tracking failed on camera frame {finished.FrameNumber}; no page is reported for it: {problem.Message}");
         }
+        failing = finished.Failure?.Message;
         var result = started ? Recognised(finished) : TrackingResult.Empty;
         state = new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, result);
     }

@@ -216,19 +216,19 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_frame_whose_tracking_throws_is_logged_reports_no_page_and_the_page_is_found_again_in_the_next(bool waitForTracking)
+    public void Frames_whose_tracking_throws_are_logged_once_report_no_page_and_the_page_is_found_again_after_them(bool waitForTracking)
     {
         using var story = Tracker(waitForTracking);
         StartOnFirstPage(story);
         story.Worker.BeforeEachFrame = number =>
         {
-            if (number == 3)
+            if (number is 3 or 4)
             {
                 throw new InvalidOperationException("a broken frame");
             }
         };
         var counts = new List<int>();
-        for (var update = 0; update < 6; update++)
+        for (var update = 0; update < 7; update++)
         {
             var state = story.UpdateTrackingState();
             if (state.FrameNumber > 0)
@@ -237,7 +237,7 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
             }
         }
 
-        Assert.Equal([1, 1, 0, 1, 1], counts.Take(5));
+        Assert.Equal([1, 1, 0, 0, 1, 1], counts.Take(6));
         var line = Assert.Single(log.Lines, l => l.Level == Tavrina.Platform.LogLevel.Error);
         Assert.Equal("Page tracking failed on camera frame 3; no page is reported for it: a broken frame", line.Message);
     }
