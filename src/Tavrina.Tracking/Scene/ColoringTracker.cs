@@ -11,16 +11,26 @@ namespace Tavrina.Tracking.Scene;
 /// The colouring scene's tracker: it reads the camera, recognises every colouring page in view at once
 /// and, in each frame, places each page target at its page's pose in front of the scene camera (which
 /// stays where the scene put it), shows a found page with its direct children and hides a lost one, and
-/// hands the camera picture to the camera's <see cref="CameraPictureRenderer"/>.
+/// hands the camera picture to the camera's <see cref="CameraPictureRenderer"/>. The pages are found on a
+/// <see cref="TrackingWorker"/>'s thread while the frame loop goes on, and placed in the next frame with the picture
+/// they were found in; where the setup says so (<see cref="TrackerSetup.WaitForTracking"/>) in the same frame.
 /// </summary>
 public sealed class ColoringTracker : Component
 {
+    private const TrackingOptions Options = TrackingOptions.Normal | TrackingOptions.MultiTarget | TrackingOptions.JitterReduction;
+
     // Children colour these pages in; the tracker reads them by their printed outlines.
-    private readonly ImageTracker tracker = new(TrackingOptions.Normal | TrackingOptions.MultiTarget | TrackingOptions.JitterReduction) { ColouredPages = true };
-    private readonly Mat frame = new();
+    private readonly ImageTracker tracker = new(Options) { ColouredPages = true };
+    private readonly TrackingWorker worker;
     private readonly List<ColoringPageTarget> targets = [];
     private ICameraSource? camera;
     private TrackerSetup? setup;
+    private string? failing;
+
+    public ColoringTracker()
+    {
+        worker = new TrackingWorker(tracker, "Colouring page tracking");
+    }
 
     /// <summary>The scene camera the pages are placed in front of; the main camera when not set.</summary>
     public Camera? SceneCamera { get; set; }
@@ -58,29 +68,20 @@ public sealed class ColoringTracker : Component
 
     protected override void OnFrame()
     {
+        // The frame handed over in the frame before has had a whole frame's time to be tracked.
+        Place(worker.Collect());
         // Between two camera frames nothing new can be seen, so the pages keep their places.
-        if (camera is not { IsRunning: true } || !camera.TryRead(frame))
+        if (camera is not { IsRunning: true } || !camera.TryRead(worker.FreeFrame))
         {
             return;
         }
-        var lens = camera.Lens;
-        var seen = tracker.Process(frame, lens.ToIntrinsics());
         var view = SceneCamera ?? Camera.Main;
         var cameraToWorld = view is null ? Matrix4x4.Identity : ColumnVector(view.Transform.LocalToWorldMatrix);
-        foreach (var target in targets)
+        worker.Submit(camera.Lens, camera.FrameNumber, null, Options, cameraToWorld);
+        if (Setup.WaitForTracking)
         {
-            var page = seen.FirstOrDefault(p => p.Name == target.TrackableName);
-            if (page is null)
-            {
-                SetFound(target, false);
-                continue;
-            }
-            var pose = cameraToWorld * page.Pose;
-            target.Transform.Rotation = PoseSolver.RotationOf(pose);
-            target.Transform.Position = PoseSolver.PositionOf(pose);
-            SetFound(target, true);
+            Place(worker.Collect());
         }
-        view?.GetComponent<CameraPictureRenderer>()?.Refresh(new TrackingState(frame, lens, camera.FrameNumber, TrackingResult.Empty));
     }
 
     protected override void OnPause(bool paused)
@@ -97,10 +98,41 @@ public sealed class ColoringTracker : Component
 
     protected override void OnDestroyed()
     {
+        // The worker first: it may be tracking a frame with the tracker.
+        worker.Dispose();
         camera?.Dispose();
         camera = null;
         tracker.Dispose();
-        frame.Dispose();
+    }
+
+    /// <summary>Shows the pages seen in a finished frame where they were seen, hides the others, and puts its picture behind them.</summary>
+    private void Place(TrackedFrame? finished)
+    {
+        if (finished is null)
+        {
+            return;
+        }
+        // A fault that comes back with every frame is told once, not sixty times a second.
+        if (finished.Failure is { } problem && problem.Message != failing)
+        {
+            Engine.Log.Error($"Colouring page tracking failed on camera frame {finished.FrameNumber}; no page is placed for it: {problem.Message}");
+        }
+        failing = finished.Failure?.Message;
+        foreach (var target in targets)
+        {
+            var page = finished.Pages.FirstOrDefault(p => p.Name == target.TrackableName);
+            if (page is null)
+            {
+                SetFound(target, false);
+                continue;
+            }
+            var pose = finished.CameraToWorld * page.Pose;
+            target.Transform.Rotation = PoseSolver.RotationOf(pose);
+            target.Transform.Position = PoseSolver.PositionOf(pose);
+            SetFound(target, true);
+        }
+        var view = SceneCamera ?? Camera.Main;
+        view?.GetComponent<CameraPictureRenderer>()?.Refresh(new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, TrackingResult.Empty));
     }
 
     private void OpenCamera()

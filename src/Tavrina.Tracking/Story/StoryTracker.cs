@@ -11,7 +11,10 @@ namespace Tavrina.Tracking.Story;
 /// <summary>
 /// The story book's tracker, one for the whole process: it reads the camera, recognises the printed
 /// pages whose tracker data was added and loaded, and reports each one's pose. Everything is called
-/// from the frame loop's thread.
+/// from the frame loop's thread; the pages are found on a <see cref="TrackingWorker"/>'s thread while the frame
+/// loop goes on, and each update hands back the frame the worker finished since the update before, with its
+/// picture. Where the setup says so (<see cref="TrackerSetup.WaitForTracking"/>) each update waits for its own
+/// frame instead, so runs repeat frame for frame.
 /// </summary>
 public sealed class StoryTracker : IDisposable
 {
@@ -29,10 +32,11 @@ public sealed class StoryTracker : IDisposable
     private readonly Log? log;
     private readonly List<(string Path, ExpectedTarget? Expected)> queued = [];
     private readonly ImageTracker tracker = new();
-    private readonly Mat frame = new();
+    private readonly TrackingWorker worker;
     private ZoomedCameraSource? camera;
     private bool started;
     private TrackingOptions options = TrackingOptions.Normal;
+    private string? failing;
     private TrackingState state = new(null, default, 0, TrackingResult.Empty);
 
     static StoryTracker()
@@ -51,6 +55,7 @@ public sealed class StoryTracker : IDisposable
         this.setup = setup;
         this.log = log;
         tracker.Options = options;
+        worker = new TrackingWorker(tracker, "Story page tracking");
     }
 
     /// <summary>Whether the virtual camera was chosen in this session; the camera scenes then open it instead of the setting's.</summary>
@@ -71,6 +76,9 @@ public sealed class StoryTracker : IDisposable
     public IReadOnlyList<string> LoadedNames => tracker.Targets.Select(t => t.Name).ToList();
 
     public TrackingOptions Options => options;
+
+    /// <summary>The thread the pages are found on.</summary>
+    internal TrackingWorker Worker => worker;
 
     /// <summary>The process-wide tracker, made on first use from the running engine's setup, whose package is prepared first.</summary>
     public static StoryTracker GetInstance()
@@ -99,6 +107,7 @@ public sealed class StoryTracker : IDisposable
             log?.Error($"The story tracker has no kind {kind}; it tracks image targets ({ImageTargetKind}).");
             return UnknownKind;
         }
+        worker.Settle();
         started = true;
         tracker.Start();
         return 0;
@@ -106,6 +115,8 @@ public sealed class StoryTracker : IDisposable
 
     public void StopTracker()
     {
+        // What the worker finds in a frame it has in hand now is not reported: the tracker is stopped.
+        worker.Settle();
         started = false;
         tracker.Stop();
         state = state with { Result = TrackingResult.Empty };
@@ -115,6 +126,7 @@ public sealed class StoryTracker : IDisposable
     public void DestroyTracker()
     {
         StopTracker();
+        worker.Stop();
         tracker.Clear();
         queued.Clear();
         camera?.Dispose();
@@ -143,6 +155,7 @@ public sealed class StoryTracker : IDisposable
     /// </summary>
     public bool LoadTrackerData()
     {
+        worker.Settle();
         var allLoaded = true;
         foreach (var (path, expected) in queued)
         {
@@ -172,6 +185,7 @@ public sealed class StoryTracker : IDisposable
         return allLoaded;
     }
 
+    /// <summary>Sets or clears an option (see <see cref="TrackingOptions"/>); the frames handed to the worker from now on are tracked with it.</summary>
     public void SetTrackingOption(int code)
     {
         switch (code)
@@ -190,17 +204,24 @@ public sealed class StoryTracker : IDisposable
                 log?.Warning($"The story tracker has no tracking option {code}.");
                 return;
         }
-        tracker.Options = options;
     }
 
-    /// <summary>Reads the newest camera frame and recognises the pages in it; the last frame stays when no newer one came.</summary>
+    /// <summary>
+    /// Takes the frame the worker finished since the last update, with the pages recognised in it, and hands the newest
+    /// camera frame to the worker; waiting for it, where the setup says so. The last frame stays when no newer one came.
+    /// </summary>
     public TrackingState UpdateTrackingState()
     {
-        if (camera is { IsRunning: true } && camera.TryRead(frame))
+        // The frame handed over at the update before has had a whole frame's time to be tracked.
+        Take(worker.Collect());
+        if (camera is { IsRunning: true } && camera.TryRead(worker.FreeFrame))
         {
-            var lens = camera.Lens;
-            var result = started ? Recognise(lens, camera.LastZoom) : TrackingResult.Empty;
-            state = new TrackingState(frame, lens, camera.FrameNumber, result);
+            // Everything the worker needs is copied now: the frame loop moves the camera and changes the options meanwhile.
+            worker.Submit(camera.Lens, camera.FrameNumber, camera.LastZoom, options, CameraToWorld);
+            if (setup.WaitForTracking)
+            {
+                Take(worker.Collect());
+            }
         }
         else if (!started)
         {
@@ -296,23 +317,39 @@ public sealed class StoryTracker : IDisposable
 
     public void Dispose()
     {
+        // The worker first: it may be tracking a frame with the tracker.
+        worker.Dispose();
         camera?.Dispose();
         camera = null;
         tracker.Dispose();
-        frame.Dispose();
     }
 
-    private TrackingResult Recognise(CameraLens lens, FrameZoom? zoom)
+    private void Take(TrackedFrame? finished)
     {
-        var pages = tracker.Process(frame, lens.ToIntrinsics(), zoom);
-        if (pages.Count == 0)
+        if (finished is null)
+        {
+            return;
+        }
+        // A fault that comes back with every frame is told once, not sixty times a second.
+        if (finished.Failure is { } problem && problem.Message != failing)
+        {
+            log?.Error($"Page tracking failed on camera frame {finished.FrameNumber}; no page is reported for it: {problem.Message}");
+        }
+        failing = finished.Failure?.Message;
+        var result = started ? Recognised(finished) : TrackingResult.Empty;
+        state = new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, result);
+    }
+
+    private static TrackingResult Recognised(TrackedFrame finished)
+    {
+        if (finished.Pages.Count == 0)
         {
             return TrackingResult.Empty;
         }
-        var found = new List<Trackable>(pages.Count);
-        foreach (var page in pages)
+        var found = new List<Trackable>(finished.Pages.Count);
+        foreach (var page in finished.Pages)
         {
-            found.Add(new Trackable(page.Id, page.Name, CameraToWorld * page.Pose, page.Corners));
+            found.Add(new Trackable(page.Id, page.Name, finished.CameraToWorld * page.Pose, page.Corners));
         }
         return new TrackingResult(found);
     }

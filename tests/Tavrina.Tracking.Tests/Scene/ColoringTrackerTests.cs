@@ -19,7 +19,7 @@ public sealed class ColoringTrackerTests : IDisposable
     private const float Width = SyntheticPictures.PageWidth;
     private const float Height = SyntheticPictures.PageHeight;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "coloring-tracker-" + Guid.NewGuid().ToString("N"));
-    private readonly Engine engine;
+    private Engine engine;
     private VirtualCamera? virtualCamera;
 
     public ColoringTrackerTests()
@@ -27,10 +27,23 @@ public sealed class ColoringTrackerTests : IDisposable
         Directory.CreateDirectory(folder);
         using var page = SyntheticPictures.LineArtPage(7);
         TargetDataFile.Write(Path.Combine(folder, "page.tvt"), TargetBuilder.Build("ColoringPage1", page, Width, Height));
+        engine = Open(waitForTracking: true);
+    }
+
+    public void Dispose()
+    {
+        engine.Shutdown();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private Engine Open(bool waitForTracking)
+    {
+        using var page = SyntheticPictures.LineArtPage(7);
         var picture = page.Clone();
         var setup = new TrackerSetup
         {
             PackageFolder = folder,
+            WaitForTracking = waitForTracking,
             OpenCamera = _ =>
             {
                 var desk = new VirtualDesk();
@@ -40,14 +53,9 @@ public sealed class ColoringTrackerTests : IDisposable
                 return virtualCamera;
             },
         };
-        engine = new Engine(new SceneCatalogue().Add("Colouring", Build), new TestServices { ScreenWidth = 1280, ScreenHeight = 720, Slots = { setup } });
-        engine.LoadScene("Colouring");
-    }
-
-    public void Dispose()
-    {
-        engine.Shutdown();
-        Directory.Delete(folder, recursive: true);
+        var opened = new Engine(new SceneCatalogue().Add("Colouring", Build), new TestServices { ScreenWidth = 1280, ScreenHeight = 720, Slots = { setup } });
+        opened.LoadScene("Colouring");
+        return opened;
     }
 
     private Camera SceneCamera => engine.FindObjectOfType<Camera>()!;
@@ -117,5 +125,26 @@ public sealed class ColoringTrackerTests : IDisposable
         virtualCamera.SetOrbit(0, 10, 0.4);
         Frames(4);
         Assert.True(Target.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void The_pages_are_placed_as_the_picture_behind_them_shows_them_its_own_frame_when_waiting_else_the_frame_before(bool waitForTracking, int framesOld)
+    {
+        engine.Shutdown();
+        engine = Open(waitForTracking);
+        Frames(4);
+        Assert.True(Target.IsFound);
+
+        virtualCamera!.SetOrbit(180, 65, 1.2);
+        for (var frame = 0; frame < framesOld; frame++)
+        {
+            Frames(1);
+            Assert.True(Target.IsFound, "The frame read before the camera turned away still shows the page.");
+        }
+        Frames(1);
+
+        Assert.False(Target.IsFound);
     }
 }

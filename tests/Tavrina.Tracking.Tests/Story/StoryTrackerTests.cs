@@ -16,6 +16,9 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     /// <summary>The tests that make engines, which put the tracker's process-wide state back, run one after another.</summary>
     public const string ProcessWideSettings = "The tracker's process-wide settings";
 
+    // Long enough never to be reached by a tracker that works; it only keeps a broken one from hanging the run.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
     private readonly Pages pages;
     private readonly Log log = new();
     private readonly List<VirtualCamera> opened = [];
@@ -68,21 +71,33 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
         return camera;
     }
 
-    private void LoadBoth()
+    /// <summary>A tracker of its own that waits for each frame's pages, or that finds them beside the frame loop.</summary>
+    private StoryTracker Tracker(bool waitForTracking) =>
+        waitForTracking ? tracker : new StoryTracker(new TrackerSetup { OpenCamera = _ => OpenDesk(), WaitForTracking = false }, log);
+
+    private void LoadBoth(StoryTracker? into = null)
     {
-        tracker.AddTrackerData(pages.DataFile(1));
-        tracker.AddTrackerData(pages.DataFile(2));
-        Assert.True(tracker.LoadTrackerData());
+        into ??= tracker;
+        into.AddTrackerData(pages.DataFile(1));
+        into.AddTrackerData(pages.DataFile(2));
+        Assert.True(into.LoadTrackerData());
     }
 
-    private TrackingResult Frames(int count)
+    private TrackingResult Frames(int count, StoryTracker? of = null)
     {
         var result = TrackingResult.Empty;
         for (var i = 0; i < count; i++)
         {
-            result = tracker.UpdateTrackingState().GetTrackingResult();
+            result = (of ?? tracker).UpdateTrackingState().GetTrackingResult();
         }
         return result;
+    }
+
+    private void StartOnFirstPage(StoryTracker started)
+    {
+        LoadBoth(started);
+        started.StartTracker(StoryTracker.ImageTargetKind);
+        Assert.Equal(CameraResult.Ok, started.StartCamera());
     }
 
     [Fact]
@@ -118,20 +133,113 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
         Assert.Equal(["Page1", "Page2"], Frames(8).Trackables.Select(t => t.GetName()).Order());
     }
 
-    [Fact]
-    public void A_stopped_tracker_reports_nothing_and_started_again_finds_the_page_without_loading_its_data_again()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stopped_tracker_reports_nothing_and_started_again_finds_the_page_without_loading_its_data_again(bool waitForTracking)
     {
-        LoadBoth();
-        tracker.StartTracker(StoryTracker.ImageTargetKind);
-        tracker.StartCamera();
-        Assert.Single(Frames(2).Trackables);
+        // Stopped with a frame in hand when the pages are found beside the frame loop: its pages are not reported.
+        using var story = Tracker(waitForTracking);
+        StartOnFirstPage(story);
+        Assert.Single(Frames(2, story).Trackables);
 
-        tracker.StopTracker();
-        Assert.Equal(0, Frames(2).GetCount());
+        story.StopTracker();
+        Assert.Equal(0, Frames(2, story).GetCount());
 
-        tracker.StartTracker(StoryTracker.ImageTargetKind);
-        Assert.Single(Frames(2).Trackables);
-        Assert.Equal(["Page1", "Page2"], tracker.LoadedNames);
+        story.StartTracker(StoryTracker.ImageTargetKind);
+        Assert.Single(Frames(2, story).Trackables);
+        Assert.Equal(["Page1", "Page2"], story.LoadedNames);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void Each_update_gives_the_pages_of_the_picture_it_gives_its_own_frame_s_when_waiting_else_the_frame_before_s(bool waitForTracking, int framesOld)
+    {
+        using var story = Tracker(waitForTracking);
+        StartOnFirstPage(story);
+        var camera = opened.Single();
+        var views = new List<(Mat Picture, double Distance)>();
+        for (var update = 0; update < 6; update++)
+        {
+            // The camera comes closer every frame, so each frame's page lies at a distance of its own.
+            camera.SetOrbit(0, 0, 0.55 - (0.03 * update));
+            var picture = new Mat();
+            camera.Render(picture);
+            views.Add((picture, camera.PoseOf(0)[11]));
+
+            var state = story.UpdateTrackingState();
+
+            Assert.Equal(camera.FrameNumber - framesOld, state.FrameNumber);
+            if (state.FrameNumber == 0)
+            {
+                Assert.Null(state.Frame);
+                Assert.Equal(0, state.Result.GetCount());
+                continue;
+            }
+            var (shown, distance) = views[(int)state.FrameNumber - 1];
+            Assert.Equal(0, Cv2.Norm(state.Frame!, shown, NormTypes.L1));
+            var page = Assert.Single(state.Result.Trackables);
+            Assert.InRange(page.Position.Z, distance - 0.01, distance + 0.01);
+        }
+        views.ForEach(view => view.Picture.Dispose());
+    }
+
+    [Fact]
+    public async Task Destroying_the_tracker_while_a_frame_is_tracked_waits_for_it_ends_the_worker_and_reports_nothing_of_it()
+    {
+        using var story = Tracker(waitForTracking: false);
+        StartOnFirstPage(story);
+        using var holding = new ManualResetEventSlim();
+        using var held = new ManualResetEventSlim();
+        Thread? workerThread = null;
+        story.Worker.BeforeEachFrame = _ =>
+        {
+            workerThread = Thread.CurrentThread;
+            held.Set();
+            Assert.True(holding.Wait(Patience));
+        };
+        story.UpdateTrackingState();
+        Assert.True(held.Wait(Patience));
+
+        var destroying = Task.Run(story.DestroyTracker);
+        holding.Set();
+        await destroying.WaitAsync(Patience);
+
+        Assert.False(workerThread!.IsAlive);
+        Assert.Empty(story.LoadedNames);
+        var state = story.UpdateTrackingState();
+        Assert.Null(state.Frame);
+        Assert.Equal(0, state.Result.GetCount());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Frames_whose_tracking_throws_are_logged_once_report_no_page_and_the_page_is_found_again_after_them(bool waitForTracking)
+    {
+        using var story = Tracker(waitForTracking);
+        StartOnFirstPage(story);
+        story.Worker.BeforeEachFrame = number =>
+        {
+            if (number is 3 or 4)
+            {
+                throw new InvalidOperationException("a broken frame");
+            }
+        };
+        var counts = new List<int>();
+        for (var update = 0; update < 7; update++)
+        {
+            var state = story.UpdateTrackingState();
+            if (state.FrameNumber > 0)
+            {
+                counts.Add(state.Result.GetCount());
+            }
+        }
+
+        Assert.Equal([1, 1, 0, 0, 1, 1], counts.Take(6));
+        var line = Assert.Single(log.Lines, l => l.Level == Tavrina.Platform.LogLevel.Error);
+        Assert.Equal("Page tracking failed on camera frame 3; no page is reported for it: a broken frame", line.Message);
     }
 
     [Fact]
