@@ -304,8 +304,9 @@ public static class GameScene
         finalScore = ResultText(card.Owner, "finalScore", Palette.Sea, -250);
         UiKit.Text(card.Owner, "HighScoreCaption", "أعلى نتيجة", 64, Palette.Ink, r => r.Place(new Vector2(0.5f, 1), new Vector2(360, 100), new Vector2(200, -380)));
         highScore = ResultText(card.Owner, "highScore", Palette.Orange, -380);
-        var windowComponent = window.AddComponent<GameOverWindow>();
-        UiKit.BigButton(window, GameOverWindow.RetryButtonName, "العب مرة أخرى", Palette.Leaf, windowComponent, nameof(GameOverWindow.Retry),
+        window.AddComponent<GameOverWindow>();
+        // Unbound here: the window binds its own button when it starts, and a second binding would retry twice.
+        UiKit.BigButton(window, GameOverWindow.RetryButtonName, "العب مرة أخرى", Palette.Leaf, null, nameof(GameOverWindow.Retry),
             r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(620, 170), new Vector2(0, -240)), 72);
         return window;
     }

@@ -153,7 +153,8 @@ public static class UiKit
     }
 
     /// <summary>A big rounded button with a shadow and a label, bound to one operation.</summary>
-    public static Button BigButton(SceneObject parent, string name, string text, Rgba colour, Component target, string method, Action<UiRect> layout, float fontSize = 64)
+    /// <param name="target">Null leaves the button unbound, for a component that binds its own button.</param>
+    public static Button BigButton(SceneObject parent, string name, string text, Rgba colour, Component? target, string method, Action<UiRect> layout, float fontSize = 64)
     {
         var root = Node(parent, name, layout);
         var shadow = Panel(root, "Shadow", Palette.Shade, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(0, -14), new Vector2(0, -14)), ImageShape.RoundedRectangle, 56);
@@ -164,7 +165,10 @@ public static class UiKit
         Text(root, "Text", text, fontSize, Rgba.White, r => r.Fill(24));
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Bind(target, method);
+        if (target is not null)
+        {
+            button.Bind(target, method);
+        }
         return button;
     }
 

@@ -31,12 +31,19 @@ public sealed class Animator : Component
 
     public bool HasState(string name) => states.ContainsKey(name);
 
-    /// <summary>Starts the named state from its beginning.</summary>
+    /// <summary>
+    /// Starts the named state from its beginning; a state that is already playing goes on, so code that asks
+    /// for it every frame does not hold it at its first pose.
+    /// </summary>
     public void Play(string stateName)
     {
         if (!states.ContainsKey(stateName))
         {
             Engine.Log.Warning($"Animator on '{Owner.Path}' has no state '{stateName}'.");
+            return;
+        }
+        if (CurrentState == stateName)
+        {
             return;
         }
         CurrentState = stateName;
