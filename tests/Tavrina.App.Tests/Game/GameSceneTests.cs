@@ -273,6 +273,9 @@ public sealed class GameSceneTests
         Assert.InRange(feet.Y, 0, height / 2f);
         Assert.InRange(head.Y, 0, height);
         Assert.InRange(groundAhead.X, feet.X, width);
+        // She stays big enough to see, and a tall window shows earth under her rather than a tall sky above.
+        Assert.True(head.Y - feet.Y >= Math.Min(width, height) / 8f, $"She is {head.Y - feet.Y} pixels tall.");
+        Assert.True(feet.Y >= height * 0.2f || height <= width, $"Her feet are {feet.Y} pixels from the bottom.");
     }
 
     /// <summary>Spikes or the end of the ground within a short run-up of the runner's front.</summary>
