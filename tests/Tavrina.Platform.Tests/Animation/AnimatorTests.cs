@@ -37,6 +37,19 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Playing_with_restart_starts_the_playing_state_over()
+    {
+        var animator = Animator(loop: true);
+        animator.Play("Rise");
+        world.Frame(30);
+
+        animator.Play("Rise", restart: true);
+
+        Assert.Equal(0f, animator.Transform.LocalPosition.Y);
+        Assert.Equal(2, animator.PlayCounts["Rise"]);
+    }
+
+    [Fact]
     public void A_state_that_has_ended_starts_over_when_played_again()
     {
         var animator = Animator(loop: false);
