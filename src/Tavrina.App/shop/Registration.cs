@@ -179,6 +179,8 @@ public sealed class Registration : Component
         }
 
         Engine.Log.Info("Welcome");
+        // The notice of an earlier refusal would contradict the welcome.
+        loginFailed?.SetActive(false);
         loginPage?.SetActive(false);
         homePage?.SetActive(true);
         if (orderingScene)

@@ -178,6 +178,28 @@ public sealed class RegistrationTests
     }
 
     [Fact]
+    public void A_refused_sign_in_then_an_accepted_one_leaves_no_failure_notice_under_the_welcome()
+    {
+        var app = OpenForms();
+        var screen = Screen(app);
+        app.Engine.FindObjectOfType<AccountPages>()!.ShowLogin();
+        screen.emailLoginField!.Text = Email;
+        screen.passLoginField!.Text = "not-the-password";
+        app.Http.Respond(BackendProtocol.SignInUrl(new AppSettings(), Email, "not-the-password"), "wrong");
+        app.Click(app.Find("SignInButton"));
+        app.Frame();
+        Assert.True(screen.loginFailed!.ActiveSelf);
+
+        screen.passLoginField.Text = Password;
+        app.Http.Respond(SignInUrl, "Lina");
+        app.Click(app.Find("SignInButton"));
+        app.Frame();
+
+        Assert.True(screen.profileInfoPage!.ActiveSelf);
+        Assert.False(screen.loginFailed.ActiveSelf);
+    }
+
+    [Fact]
     public void An_empty_sign_in_field_shows_its_marker_and_nothing_is_sent_while_blanks_count_as_text()
     {
         var app = OpenForms();
