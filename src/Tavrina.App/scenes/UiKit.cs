@@ -109,14 +109,15 @@ public static class UiKit
         back.BorderWidth = 5;
         back.BorderColour = Palette.Lilac;
         var arabic = kind is TextInputKind.Standard;
-        var text = Node(root, "Text", r => r.Fill(28)).AddComponent<Label>();
+        // Inset at the sides only: a field's row is short, and a vertical inset as wide would shrink the typing.
+        var text = Node(root, "Text", FieldTextArea).AddComponent<Label>();
         text.FontSize = 50;
         text.Colour = Palette.Ink;
         text.Wrap = false;
         text.ShrinkToFit = true;
         text.ShapeArabic = arabic;
         text.Alignment = arabic ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
-        var hint = Text(root, "Placeholder", placeholder, 46, Palette.Ink.WithAlpha(110), r => r.Fill(28), bold: false);
+        var hint = Text(root, "Placeholder", placeholder, 46, Palette.Ink.WithAlpha(110), FieldTextArea, bold: false);
         hint.Alignment = TextAlignment.MiddleRight;
         var input = root.AddComponent<TextInput>();
         input.Kind = kind;
@@ -125,6 +126,8 @@ public static class UiKit
         input.Placeholder = hint;
         return input;
     }
+
+    private static void FieldTextArea(UiRect rect) => rect.Stretch(Vector2.Zero, Vector2.One, new Vector2(28, 6), new Vector2(-28, -6));
 
     /// <summary>A tick box on the right with its Arabic caption to its left, as Arabic forms have it.</summary>
     public static Toggle Check(SceneObject parent, string name, string caption, Action<UiRect> layout)
