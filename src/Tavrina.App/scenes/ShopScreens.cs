@@ -182,10 +182,26 @@ public static class ShopScreens
         registration.updates = UpdatesToggle(page);
         registration.emailWrong = UiKit.Marker(page, "EmailWrong", "البريد الإلكتروني غير صحيح", Row(545, 40));
         registration.passWrong = UiKit.Marker(page, "PassWrong", "كلمتا المرور مختلفتان أو أقصر من 8 أحرف", Row(585, 40));
+        // What became of the sign-up, in the rows of the markers above, which it hides.
+        registration.signUpWaiting = Notice(page, "SignUpWaiting", "لحظة، ننشئ حسابك…", Palette.Sea);
+        registration.signUpTaken = Notice(page, "SignUpTaken", "لهذا البريد حساب من قبل: اضغط «رجوع» وسجّل الدخول به", Palette.Coral);
+        registration.signUpFailed = Notice(page, "SignUpFailed", "لم ننجح في إنشاء حسابك الآن. تأكد من الإنترنت وحاول مرة أخرى", Palette.Coral);
         UiKit.BigButton(page, "RegisterButton", "إنشاء الحساب", Palette.Pink, registration, nameof(Registration.Register), Button(635, 120));
         BackButton(page, pages);
         registration.createPage = page;
         pages.createPage = page;
+    }
+
+    /// <summary>A notice of up to two lines under the form, hidden at first.</summary>
+    private static SceneObject Notice(SceneObject page, string name, string text, Rgba colour)
+    {
+        var notice = UiKit.Marker(page, name, text, Row(540, 90));
+        var label = notice.GetComponent<Label>()!;
+        label.Colour = colour;
+        label.Wrap = true;
+        label.WrapFromTheRight = true;
+        label.MinFontSize = 30;
+        return notice;
     }
 
     private static void BuildCreated(SceneObject card, Registration registration, AccountPages pages)
