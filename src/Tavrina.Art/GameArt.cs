@@ -15,7 +15,12 @@ public static class GameArt
         Palette.Pink, Palette.Grape, Palette.Sea, Palette.Leaf, Palette.Orange, Palette.Coral,
     };
 
+    private static readonly Rgba Earth = Rgba.FromHex("#B9793F");
+
     public static Sprite Ground => Get(nameof(Ground), 128, 64, 1, new Vector2(0.5f, 1), PaintGround);
+
+    /// <summary>Plain earth below the ground's picture, hanging from its top edge, for views that reach deeper.</summary>
+    public static Sprite Soil => Get(nameof(Soil), 8, 8, 1, new Vector2(0.5f, 1), p => p.RoundedRect(new Vector2(-8, -8), new Vector2(16, 16), 0, Earth));
 
     public static Sprite Spikes => Get(nameof(Spikes), 96, 48, 6, new Vector2(0.5f, 0), PaintSpikes);
 
@@ -89,14 +94,18 @@ public static class GameArt
             .RoundedRect(new Vector2(3, 2), new Vector2(13, 30), 4, Palette.Ink)
             .RoundedRect(new Vector2(19, 2), new Vector2(29, 30), 4, Palette.Ink));
 
+    /// <summary>
+    /// Square ends running past the picture's edges, so ground pieces laid end to end join without a notch
+    /// or a sliver of sky that a child would take for a gap to jump.
+    /// </summary>
     private static void PaintGround(Painter p)
     {
-        p.RoundedRect(new Vector2(0, 0), new Vector2(128, 56), 10, Rgba.FromHex("#B9793F"))
+        p.RoundedRect(new Vector2(-8, -8), new Vector2(136, 56), 0, Earth)
             .Circle(new Vector2(30, 22), 6, Rgba.FromHex("#9A5F2E"))
             .Circle(new Vector2(86, 32), 5, Rgba.FromHex("#9A5F2E"))
             .Circle(new Vector2(108, 12), 4, Rgba.FromHex("#9A5F2E"))
-            .RoundedRect(new Vector2(0, 44), new Vector2(128, 64), 8, Palette.Grass)
-            .RoundedRect(new Vector2(0, 50), new Vector2(128, 64), 8, Palette.Leaf);
+            .RoundedRect(new Vector2(-8, 44), new Vector2(136, 72), 0, Palette.Grass)
+            .RoundedRect(new Vector2(-8, 50), new Vector2(136, 72), 0, Palette.Leaf);
     }
 
     private static void PaintSpikes(Painter p)

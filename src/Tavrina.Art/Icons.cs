@@ -25,6 +25,9 @@ public static class Icons
 
     public static Sprite House => Get(nameof(House), PaintHouse);
 
+    /// <summary>A plain framed landscape, for a product whose own picture did not come.</summary>
+    public static Sprite NoPicture => Get(nameof(NoPicture), PaintNoPicture);
+
     public static Sprite Star => Get(nameof(Star), p => p.Star(new Vector2(128, 124), 118, 50, Palette.Sun));
 
     /// <summary>A fat arrow pointing left, and the same arrow mirrored.</summary>
@@ -93,6 +96,15 @@ public static class Icons
             .Line(new Vector2(6, 150), new Vector2(34, 150), 10, Palette.Sea)
             .Line(new Vector2(0, 124), new Vector2(26, 124), 10, Palette.Sea)
             .Line(new Vector2(6, 98), new Vector2(34, 98), 10, Palette.Sea);
+    }
+
+    private static void PaintNoPicture(Painter p)
+    {
+        p.RoundedRect(new Vector2(24, 40), new Vector2(232, 216), 30, Palette.Lilac)
+            .RoundedRect(new Vector2(40, 56), new Vector2(216, 200), 20, Rgba.White)
+            .Circle(new Vector2(170, 160), 20, Palette.Sun)
+            .Polygon(new[] { new Vector2(48, 64), new Vector2(110, 150), new Vector2(160, 64) }, Palette.Leaf)
+            .Polygon(new[] { new Vector2(120, 64), new Vector2(170, 120), new Vector2(208, 64) }, Palette.Sea);
     }
 
     private static void PaintBag(Painter p)

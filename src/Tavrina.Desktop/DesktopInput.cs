@@ -7,16 +7,13 @@ namespace Tavrina.Desktop;
 /// <summary>
 /// Hands the window's mouse and keyboard to the engine's input collector once a frame. The left button
 /// is also the first touch; the wheel and the + and − keys pinch about the middle of the screen; Escape
-/// is the back key. The space bar is a finger of its own at the pointer, held while the key is down, so a
-/// game can be played with the keyboard. Positions turn from the window's top-left origin to the engine's lower-left one.
+/// is the back key. The space bar is a finger of its own at the pointer (the collector makes it from the key), so
+/// a game can be played with the keyboard. Positions turn from the window's top-left origin to the engine's lower-left one.
 /// </summary>
 internal sealed class DesktopInput
 {
     /// <summary>Pixels a pinch grows or shrinks by per wheel notch or key press.</summary>
     public const float PinchPerStep = 20f;
-
-    /// <summary>The finger the space bar puts down; the mouse is finger 0.</summary>
-    public const int SpaceFingerId = 1;
 
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
@@ -76,14 +73,6 @@ internal sealed class DesktopInput
             {
                 collector.ReleaseKey(engineKey);
             }
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Space))
-        {
-            collector.BeginTouch(SpaceFingerId, mouse);
-        }
-        if (Raylib.IsKeyReleased(KeyboardKey.Space))
-        {
-            collector.EndTouch(SpaceFingerId);
         }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {

@@ -28,6 +28,11 @@ public static class GameScene
     /// <summary>The names of the part templates the level is built from.</summary>
     public static readonly IReadOnlyList<string> PartNames = new[] { "LevelPart_Meadow", "LevelPart_Gap", "LevelPart_Islands", "LevelPart_Spikes" };
 
+    private const float GroundLookScale = 0.6f;
+
+    /// <summary>How deep the earth under a ground piece goes: below the bottom of any window's view.</summary>
+    private const float SoilDepth = 400;
+
     public static void Build(Engine engine)
     {
         engine.Physics.Gravity = new Vector2(0, Gravity);
@@ -170,9 +175,15 @@ public static class GameScene
         box.Offset = new Vector2(0, -5);
         // The picture is a child so its scale leaves the collider's size alone.
         var look = ground.CreateChild("Look");
-        look.Transform.LocalScale = new Vector3(length / GameArt.Ground.WorldSize.X, 0.6f, 1);
+        look.Transform.LocalScale = new Vector3(length / GameArt.Ground.WorldSize.X, GroundLookScale, 1);
         var renderer = look.AddComponent<SpriteRenderer>();
         renderer.Sprite = GameArt.Ground;
+        // A tall window shows more below the ground; the earth goes on down instead of the sky showing through.
+        var soil = ground.CreateChild("Soil");
+        var soilTop = (GameArt.Ground.WorldSize.Y * GroundLookScale) - 1;
+        soil.Transform.LocalPosition = new Vector3(0, -soilTop, 0);
+        soil.Transform.LocalScale = new Vector3(length / GameArt.Soil.WorldSize.X, SoilDepth / GameArt.Soil.WorldSize.Y, 1);
+        soil.AddComponent<SpriteRenderer>().Sprite = GameArt.Soil;
     }
 
     private static void AddCoin(SceneObject part, string tag, float x, float y)
@@ -304,8 +315,9 @@ public static class GameScene
         finalScore = ResultText(card.Owner, "finalScore", Palette.Sea, -250);
         UiKit.Text(card.Owner, "HighScoreCaption", "أعلى نتيجة", 64, Palette.Ink, r => r.Place(new Vector2(0.5f, 1), new Vector2(360, 100), new Vector2(200, -380)));
         highScore = ResultText(card.Owner, "highScore", Palette.Orange, -380);
-        var windowComponent = window.AddComponent<GameOverWindow>();
-        UiKit.BigButton(window, GameOverWindow.RetryButtonName, "العب مرة أخرى", Palette.Leaf, windowComponent, nameof(GameOverWindow.Retry),
+        window.AddComponent<GameOverWindow>();
+        // Unbound here: the window binds its own button when it starts, and a second binding would retry twice.
+        UiKit.BigButton(window, GameOverWindow.RetryButtonName, "العب مرة أخرى", Palette.Leaf, null, nameof(GameOverWindow.Retry),
             r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(620, 170), new Vector2(0, -240)), 72);
         return window;
     }

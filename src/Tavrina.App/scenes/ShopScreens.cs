@@ -72,7 +72,9 @@ public static class ShopScreens
         tabs.accountPage = card.Owner;
         tabs.countTxt = getOrders.countTxt;
         tabs.theCountTxt = getOrders.theCountTxt;
-        BuildTabs(panel, tabs, getClothes, getOrders);
+        var layout = panel.AddComponent<ShopLayout>();
+        layout.tabRow = BuildTabs(panel, tabs, getClothes, getOrders);
+        layout.listPages = [toys.Page, clothes.Page, orders.Page];
         Cue(panel, "profile", "سجل دخولك أولا من صفحة حسابي", Palette.Coral, new Vector2(-330, -330));
         Cue(panel, "Cart", "أضفناها إلى طلباتك!", Palette.Grass, new Vector2(330, -330));
         Cue(panel, ShopCues.OrderFailedObject, "لم نستطع إضافتها، جرّب مرّة أخرى", Palette.Orange, new Vector2(330, -330));
@@ -89,7 +91,7 @@ public static class ShopScreens
     /// <summary>A page of the shop holding one scrolling list, whose container the list's component fills.</summary>
     private static ListPageParts ListPage(SceneObject panel, string name, string containerName, float bottom = 30)
     {
-        var page = UiKit.Node(panel, name, r => r.Stretch(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-600, bottom), new Vector2(600, -300)));
+        var page = UiKit.Node(panel, name, r => r.Stretch(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(-600, bottom), new Vector2(600, ShopLayout.WideListTop)));
         var viewport = UiKit.Panel(page, "Viewport", Rgba.White.WithAlpha(70), null, ImageShape.RoundedRectangle, 50).Owner;
         viewport.AddComponent<RectMask>();
         var scroll = viewport.AddComponent<ScrollView>();
@@ -115,9 +117,9 @@ public static class ShopScreens
         bar.Owner.SetActive(false);
     }
 
-    private static void BuildTabs(SceneObject panel, ShopTabs tabs, GetClothes clothes, GetOrders orders)
+    private static SceneObject BuildTabs(SceneObject panel, ShopTabs tabs, GetClothes clothes, GetOrders orders)
     {
-        var row = UiKit.Node(panel, "Tabs", r => r.Place(new Vector2(0.5f, 1), new Vector2(1500, 110), new Vector2(0, -220)));
+        var row = UiKit.Node(panel, "Tabs", r => r.Place(new Vector2(0.5f, 1), new Vector2(ShopLayout.WideRowWidth, ShopLayout.RowHeight), new Vector2(0, ShopLayout.WideRowTop)));
         var entries = new (string Name, string Text, Rgba Colour, Component Target, string Method)[]
         {
             ("ToysTab", "الألعاب", Palette.Sea, tabs, nameof(ShopTabs.ShowToys)),
@@ -128,10 +130,11 @@ public static class ShopScreens
         for (var i = 0; i < entries.Length; i++)
         {
             var (name, text, colour, target, method) = entries[i];
-            // The first tab stands on the right, where Arabic starts.
-            var x = 1500 - 185 - (i * 375);
+            // The first tab stands on the right, where Arabic starts; each takes a quarter of the row.
+            var right = 1 - (i / (float)entries.Length);
+            var left = 1 - ((i + 1) / (float)entries.Length);
             var button = UiKit.BigButton(row, name, text, colour, target, method,
-                r => r.Place(new Vector2(0, 0.5f), new Vector2(340, 105), new Vector2(x, 0)), 50);
+                r => r.Stretch(new Vector2(left, 0.5f), new Vector2(right, 0.5f), new Vector2(17.5f, -52.5f), new Vector2(-17.5f, 52.5f)), 50);
             if (name == "ClothesTab")
             {
                 button.Bind(clothes, nameof(GetClothes.reload));
@@ -141,6 +144,7 @@ public static class ShopScreens
                 button.Bind(orders, nameof(GetOrders.areYouIn));
             }
         }
+        return row;
     }
 
     /// <summary>A speech bubble that pops up when its animator plays the cue, found by its name.</summary>
@@ -178,10 +182,26 @@ public static class ShopScreens
         registration.updates = UpdatesToggle(page);
         registration.emailWrong = UiKit.Marker(page, "EmailWrong", "البريد الإلكتروني غير صحيح", Row(545, 40));
         registration.passWrong = UiKit.Marker(page, "PassWrong", "كلمتا المرور مختلفتان أو أقصر من 8 أحرف", Row(585, 40));
+        // What became of the sign-up, in the rows of the markers above, which it hides.
+        registration.signUpWaiting = Notice(page, "SignUpWaiting", "لحظة، ننشئ حسابك…", Palette.Sea);
+        registration.signUpTaken = Notice(page, "SignUpTaken", "لهذا البريد حساب من قبل: اضغط «رجوع» وسجّل الدخول به", Palette.Coral);
+        registration.signUpFailed = Notice(page, "SignUpFailed", "لم ننجح في إنشاء حسابك الآن. تأكد من الإنترنت وحاول مرة أخرى", Palette.Coral);
         UiKit.BigButton(page, "RegisterButton", "إنشاء الحساب", Palette.Pink, registration, nameof(Registration.Register), Button(635, 120));
         BackButton(page, pages);
         registration.createPage = page;
         pages.createPage = page;
+    }
+
+    /// <summary>A notice of up to two lines under the form, hidden at first.</summary>
+    private static SceneObject Notice(SceneObject page, string name, string text, Rgba colour)
+    {
+        var notice = UiKit.Marker(page, name, text, Row(540, 90));
+        var label = notice.GetComponent<Label>()!;
+        label.Colour = colour;
+        label.Wrap = true;
+        label.WrapFromTheRight = true;
+        label.MinFontSize = 30;
+        return notice;
     }
 
     private static void BuildCreated(SceneObject card, Registration registration, AccountPages pages)

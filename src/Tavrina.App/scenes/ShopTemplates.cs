@@ -25,15 +25,16 @@ public static class ShopTemplates
         var order = card.AddComponent<AddToOrders>();
         Image(card, "Back", Rgba.White, r => r.Fill(), ImageShape.RoundedRectangle, 40, Palette.Sky);
         Image(card, "PictureFrame", Palette.Cream, PictureArea, ImageShape.RoundedRectangle, 30);
-        Image(card, "PriceBadge", Palette.Sun, r => Band(r, 0.40f, 0.66f, 0.10f, 0.42f), ImageShape.RoundedRectangle, 45);
+        Image(card, "PriceBadge", Palette.Sun, PriceBadgeArea, ImageShape.RoundedRectangle, 45);
         Picture(card);
         Image(card, "Placeholder", Palette.Lilac.WithAlpha(160), r => PictureArea(r), ImageShape.RoundedRectangle, 30);
 
         Slot(card, "CodeCaption", 32, Palette.Ink.WithAlpha(170), r => Band(r, 0.53f, 0.66f, 0.48f, 0.66f), TextAlignment.MiddleRight);
         Slot(card, "Code", 32, Palette.Ink.WithAlpha(170), r => Band(r, 0.40f, 0.52f, 0.48f, 0.66f), TextAlignment.MiddleRight);
-        Slot(card, "PriceCaption", 40, Palette.Ink, r => Band(r, 0.54f, 0.65f, 0.12f, 0.40f), TextAlignment.MiddleRight);
-        Slot(card, "Price", 46, Palette.Ink, r => Band(r, 0.41f, 0.54f, 0.12f, 0.40f), TextAlignment.MiddleCentre);
-        Slot(card, "Description", 46, Palette.Magenta, r => Band(r, 0.04f, 0.66f, 0.70f, 0.94f), TextAlignment.MiddleRight);
+        // The caption and the price keep a gap between them inside the pill.
+        Slot(card, "PriceCaption", 38, Palette.Ink, r => Band(r, 0.545f, 0.65f, 0.12f, 0.40f), TextAlignment.MiddleRight);
+        Slot(card, "Price", 46, Palette.Ink, r => Band(r, 0.39f, 0.525f, 0.12f, 0.40f), TextAlignment.MiddleCentre);
+        Description(card, 46, r => Band(r, 0.04f, 0.66f, 0.67f, 0.96f));
         var carriers = Carriers(card);
         order.orderID = Slot(carriers, "OrderId");
         order.image = Slot(carriers, "Image");
@@ -67,7 +68,7 @@ public static class ShopTemplates
         Slot(card, "Price", 40, Palette.Orange, r => Band(r, 0.14f, 0.27f, 0.50f, 0.64f), TextAlignment.MiddleRight);
         Slot(card, "SizeCaption", 32, Palette.Ink, r => Band(r, 0.56f, 0.65f, 0.36f, 0.48f), TextAlignment.MiddleRight);
         Slot(card, "DescriptionCaption", 28, Palette.Ink.WithAlpha(170), r => Band(r, 0.50f, 0.66f, 0.86f, 0.97f), TextAlignment.MiddleRight);
-        Slot(card, "Description", 44, Palette.Magenta, r => Band(r, 0.04f, 0.66f, 0.66f, 0.86f), TextAlignment.MiddleRight);
+        Description(card, 44, r => Band(r, 0.04f, 0.66f, 0.64f, 0.87f));
         var carriers = Carriers(card);
         order.orderID = Slot(carriers, "OrderId");
         order.image = Slot(carriers, "Image");
@@ -90,13 +91,14 @@ public static class ShopTemplates
         var row = Root("OrderRow");
         Image(row, "Back", Rgba.White, r => r.Fill(), ImageShape.RoundedRectangle, 40, Palette.Grape);
         Image(row, "PictureFrame", Palette.Cream, PictureArea, ImageShape.RoundedRectangle, 30);
-        Image(row, "PriceBadge", Palette.Sun, r => Band(r, 0.40f, 0.66f, 0.10f, 0.42f), ImageShape.RoundedRectangle, 45);
+        Image(row, "PriceBadge", Palette.Sun, PriceBadgeArea, ImageShape.RoundedRectangle, 45);
         Picture(row);
         Image(row, "Placeholder", Palette.Lilac.WithAlpha(160), r => PictureArea(r), ImageShape.RoundedRectangle, 30);
 
-        Slot(row, "PriceCaption", 40, Palette.Ink, r => Band(r, 0.54f, 0.65f, 0.12f, 0.40f), TextAlignment.MiddleRight);
-        Slot(row, "Price", 46, Palette.Ink, r => Band(r, 0.41f, 0.54f, 0.12f, 0.40f), TextAlignment.MiddleCentre);
-        Slot(row, "Description", 46, Palette.Magenta, r => Band(r, 0.04f, 0.66f, 0.70f, 0.94f), TextAlignment.MiddleRight);
+        // The caption and the price keep a gap between them inside the pill.
+        Slot(row, "PriceCaption", 38, Palette.Ink, r => Band(r, 0.545f, 0.65f, 0.12f, 0.40f), TextAlignment.MiddleRight);
+        Slot(row, "Price", 46, Palette.Ink, r => Band(r, 0.39f, 0.525f, 0.12f, 0.40f), TextAlignment.MiddleCentre);
+        Description(row, 46, r => Band(r, 0.04f, 0.66f, 0.67f, 0.96f));
         Slot(row, "OrderId", 32, Palette.Ink.WithAlpha(150), r => Band(r, 0.40f, 0.66f, 0.48f, 0.66f), TextAlignment.MiddleRight);
         Slot(Carriers(row), "Id");
 
@@ -135,6 +137,21 @@ public static class ShopTemplates
         label.Alignment = alignment;
         return label;
     }
+
+    /// <summary>
+    /// The description: two lines rather than one shrunk too small to read. The lists write it shaped, in
+    /// display order, so its lines are taken from the right, where the sentence starts.
+    /// </summary>
+    private static void Description(SceneObject card, float size, Action<UiRect> layout)
+    {
+        var label = Slot(card, "Description", size, Palette.Magenta, layout, TextAlignment.MiddleRight);
+        label.Wrap = true;
+        label.WrapFromTheRight = true;
+        label.MinFontSize = 30;
+        label.LineSpacing = 0.9f;
+    }
+
+    private static void PriceBadgeArea(UiRect rect) => Band(rect, 0.38f, 0.66f, 0.10f, 0.42f);
 
     private static SceneObject Carriers(SceneObject card)
     {

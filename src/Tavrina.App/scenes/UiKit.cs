@@ -109,14 +109,15 @@ public static class UiKit
         back.BorderWidth = 5;
         back.BorderColour = Palette.Lilac;
         var arabic = kind is TextInputKind.Standard;
-        var text = Node(root, "Text", r => r.Fill(28)).AddComponent<Label>();
+        // Inset at the sides only: a field's row is short, and a vertical inset as wide would shrink the typing.
+        var text = Node(root, "Text", FieldTextArea).AddComponent<Label>();
         text.FontSize = 50;
         text.Colour = Palette.Ink;
         text.Wrap = false;
         text.ShrinkToFit = true;
         text.ShapeArabic = arabic;
         text.Alignment = arabic ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft;
-        var hint = Text(root, "Placeholder", placeholder, 46, Palette.Ink.WithAlpha(110), r => r.Fill(28), bold: false);
+        var hint = Text(root, "Placeholder", placeholder, 46, Palette.Ink.WithAlpha(110), FieldTextArea, bold: false);
         hint.Alignment = TextAlignment.MiddleRight;
         var input = root.AddComponent<TextInput>();
         input.Kind = kind;
@@ -125,6 +126,8 @@ public static class UiKit
         input.Placeholder = hint;
         return input;
     }
+
+    private static void FieldTextArea(UiRect rect) => rect.Stretch(Vector2.Zero, Vector2.One, new Vector2(28, 6), new Vector2(-28, -6));
 
     /// <summary>A tick box on the right with its Arabic caption to its left, as Arabic forms have it.</summary>
     public static Toggle Check(SceneObject parent, string name, string caption, Action<UiRect> layout)
@@ -153,7 +156,8 @@ public static class UiKit
     }
 
     /// <summary>A big rounded button with a shadow and a label, bound to one operation.</summary>
-    public static Button BigButton(SceneObject parent, string name, string text, Rgba colour, Component target, string method, Action<UiRect> layout, float fontSize = 64)
+    /// <param name="target">Null leaves the button unbound, for a component that binds its own button.</param>
+    public static Button BigButton(SceneObject parent, string name, string text, Rgba colour, Component? target, string method, Action<UiRect> layout, float fontSize = 64)
     {
         var root = Node(parent, name, layout);
         var shadow = Panel(root, "Shadow", Palette.Shade, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(0, -14), new Vector2(0, -14)), ImageShape.RoundedRectangle, 56);
@@ -164,7 +168,10 @@ public static class UiKit
         Text(root, "Text", text, fontSize, Rgba.White, r => r.Fill(24));
         var button = root.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Bind(target, method);
+        if (target is not null)
+        {
+            button.Bind(target, method);
+        }
         return button;
     }
 

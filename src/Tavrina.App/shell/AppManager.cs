@@ -12,6 +12,9 @@ public sealed class AppManager : Component
 
     public void Home() => Open(SceneNames.Home);
 
+    // Every screen with the menu answers the back key, not only the camera ones.
+    protected override void OnStart() => _ = Singleton<BackKeyHandler>.Instance;
+
     public void Story() => Open(SceneNames.Story);
 
     public void StoryTwoD() => Open(SceneNames.StoryTwoD);

@@ -23,12 +23,19 @@ public sealed class AddToOrders : Component
     /// <summary>The price without " nis".</summary>
     public Label? price;
 
+    // The order on its way: a tap meanwhile would send the same order again.
+    private bool sending;
+
     /// <summary>The button's operation: orders for a signed-in child, or gives the login prompt.</summary>
     public void addOrder()
     {
         if (!Registration.IsSignedIn(Engine))
         {
             ShopCues.LoginPrompt(Engine);
+            return;
+        }
+        if (sending)
+        {
             return;
         }
         StartRoutine(insert());
@@ -39,6 +46,31 @@ public sealed class AddToOrders : Component
     /// other outcome the bubble that says the order was not added.
     /// </summary>
     public IEnumerator insert()
+    {
+        sending = true;
+        var button = Owner.Find("Button")?.GetComponent<Button>();
+        if (button is not null)
+        {
+            button.Interactable = false;
+        }
+        try
+        {
+            foreach (var step in Send())
+            {
+                yield return step;
+            }
+        }
+        finally
+        {
+            sending = false;
+            if (button is not null)
+            {
+                button.Interactable = true;
+            }
+        }
+    }
+
+    private IEnumerable<object?> Send()
     {
         var request = Engine.Http.Get(BackendProtocol.AddOrderUrl(
             Engine.Settings,

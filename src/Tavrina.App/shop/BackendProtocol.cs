@@ -86,6 +86,9 @@ public static class BackendProtocol
     /// <summary>"successfully" anywhere in the body, with a small s; any other body, the empty one included, means not created.</summary>
     public static bool IsSignUpCreated(string body) => (body ?? "").Contains(ShopAnswers.SignUpCreatedWord, StringComparison.Ordinal);
 
+    /// <summary>The server's answer to a sign-up with an e-mail address that already has an account.</summary>
+    public static bool IsSignUpDuplicate(string body) => string.Equals((body ?? "").Trim(), ShopAnswers.SignUpDuplicate, StringComparison.Ordinal);
+
     public static bool IsOrderStored(string body) => string.Equals(body, ShopAnswers.OrderStored, StringComparison.Ordinal);
 
     /// <summary>Compared with the body exactly as received: the marker followed by a line break is not the marker.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tavrina.Art;
 using Tavrina.Platform;
 using Tavrina.Platform.Text;
 
@@ -131,8 +132,9 @@ internal static class CatalogueGrid
 
     /// <summary>
     /// Requests the picture at <paramref name="address"/> and waits for it; then the card's raw image gets
-    /// it (nothing when it failed, is not a picture or does not fit in what is left of the list's
-    /// <paramref name="budget"/>) and the placeholder is hidden, whatever the outcome.
+    /// it (a plain framed landscape when it failed, is not a picture or does not fit in what is left of the
+    /// list's <paramref name="budget"/>, so no frame is left empty) and the placeholder is hidden, whatever
+    /// the outcome.
     /// </summary>
     public static IEnumerator LoadPicture(Engine engine, CardSlots slots, string address, int placeholderSlot, PictureBudget budget)
     {
@@ -140,7 +142,7 @@ internal static class CatalogueGrid
         yield return BackendClient.FetchPicture(engine.Http, address, engine.Log, p => picture = p, budget);
         if (slots.Picture is { } raw)
         {
-            raw.Texture = picture;
+            raw.Texture = picture ?? Icons.NoPicture.Texture;
         }
         slots.Image(placeholderSlot)?.Owner.SetActive(false);
     }

@@ -37,6 +37,17 @@ public sealed class Registration : Component
     public SceneObject? loginPage;
     public Label? userName;
     public Label? score;
+    /// <summary>Shown while a sign-up waits for the server.</summary>
+    public SceneObject? signUpWaiting;
+
+    /// <summary>Shown when the server says the e-mail address already has an account.</summary>
+    public SceneObject? signUpTaken;
+
+    /// <summary>Shown when a sign-up fails any other way: no network, or the server refused it.</summary>
+    public SceneObject? signUpFailed;
+
+    private bool signingUp;
+
     public SceneObject? scoreObj;
     public SceneObject? scoreMsg;
 
@@ -71,7 +82,8 @@ public sealed class Registration : Component
             return;
         }
 
-        if (validEmail)
+        // A second tap while the first sign-up waits would send the form twice.
+        if (validEmail && !signingUp)
         {
             StartRoutine(SignUp(accountName?.Text ?? "", email, pass, updateValue));
         }
@@ -95,8 +107,17 @@ public sealed class Registration : Component
 
     public IEnumerator SignUp(string name, string email, string pass, int update)
     {
+        signingUp = true;
+        // The form was valid when sent, so a marker from an earlier try no longer applies.
+        foreach (var marker in new[] { emailWrong, passWrong, signUpTaken, signUpFailed })
+        {
+            marker?.SetActive(false);
+        }
+        signUpWaiting?.SetActive(true);
         var request = Engine.Http.Get(BackendProtocol.SignUpUrl(Engine.Settings, name, email, pass, update), BodyLimit.ShortText);
         yield return request;
+        signingUp = false;
+        signUpWaiting?.SetActive(false);
         if (BackendProtocol.IsSignUpCreated(request.Text))
         {
             Engine.Log.Info("registered successfully");
@@ -119,6 +140,8 @@ public sealed class Registration : Component
         else
         {
             Engine.Log.Info("something wrong");
+            var taken = request.Error == "" && BackendProtocol.IsSignUpDuplicate(request.Text);
+            (taken ? signUpTaken : signUpFailed)?.SetActive(true);
         }
     }
 
@@ -179,6 +202,8 @@ public sealed class Registration : Component
         }
 
         Engine.Log.Info("Welcome");
+        // The notice of an earlier refusal would contradict the welcome.
+        loginFailed?.SetActive(false);
         loginPage?.SetActive(false);
         homePage?.SetActive(true);
         if (orderingScene)

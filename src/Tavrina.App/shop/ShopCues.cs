@@ -29,7 +29,8 @@ internal static class ShopCues
     {
         if (engine.Find(objectName)?.GetComponent<Animator>() is { } animator)
         {
-            animator.Play(CueState);
+            // A cue given again while it shows pops up again.
+            animator.Play(CueState, restart: true);
         }
         else
         {

@@ -4,7 +4,7 @@ using Tavrina.Platform;
 namespace Tavrina.App.Shop;
 
 /// <summary>Opens the shop's screens over the home carousel and closes them again; the carousel rests meanwhile.</summary>
-public sealed class ShopPanel : Component
+public sealed class ShopPanel : Component, IBackStep
 {
     public SceneObject? panel;
     public Swipe? carouselSwipe;
@@ -26,5 +26,15 @@ public sealed class ShopPanel : Component
         {
             carouselSwipe.Enabled = true;
         }
+    }
+
+    public bool TryStepBack()
+    {
+        if (panel is not { ActiveSelf: true })
+        {
+            return false;
+        }
+        Close();
+        return true;
     }
 }

@@ -31,12 +31,20 @@ public sealed class Animator : Component
 
     public bool HasState(string name) => states.ContainsKey(name);
 
-    /// <summary>Starts the named state from its beginning.</summary>
-    public void Play(string stateName)
+    /// <summary>
+    /// Starts the named state from its beginning; a state that is already playing goes on, so code that asks
+    /// for it every frame does not hold it at its first pose.
+    /// </summary>
+    /// <param name="restart">Starts it over even when it is playing, for a cue that is given again.</param>
+    public void Play(string stateName, bool restart = false)
     {
         if (!states.ContainsKey(stateName))
         {
             Engine.Log.Warning($"Animator on '{Owner.Path}' has no state '{stateName}'.");
+            return;
+        }
+        if (CurrentState == stateName && !restart)
+        {
             return;
         }
         CurrentState = stateName;

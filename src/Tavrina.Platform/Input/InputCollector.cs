@@ -16,6 +16,12 @@ public sealed class InputCollector : IInputSource
     /// <summary>The finger id of the touch that the primary mouse button stands in for.</summary>
     public const int MouseFingerId = 0;
 
+    /// <summary>
+    /// The finger the space bar puts down at the pointer, held while the key is, so a game can be played with
+    /// the keyboard; the same from the window and from a replay.
+    /// </summary>
+    public const int SpaceFingerId = 1;
+
     private const int PinchFingerA = 1000;
     private const int PinchFingerB = 1001;
 
@@ -87,6 +93,10 @@ public sealed class InputCollector : IInputSource
 
     public void PressKey(KeyCode key)
     {
+        if (key == KeyCode.Space && !keysHeld.Contains(key))
+        {
+            BeginTouch(SpaceFingerId, pointer);
+        }
         // A held key that repeats reports another press, which text fields use for Backspace.
         keysDown.Add(key);
         keysHeld.Add(key);
@@ -97,6 +107,10 @@ public sealed class InputCollector : IInputSource
         if (keysHeld.Remove(key))
         {
             keysUp.Add(key);
+            if (key == KeyCode.Space)
+            {
+                EndTouch(SpaceFingerId);
+            }
         }
     }
 

@@ -181,7 +181,19 @@ public static class ArabicShaper
             return 1;
         }
 
-        return StringInfo.GetNextTextElementLength(text[position..]);
+        var length = StringInfo.GetNextTextElementLength(text[position..]);
+        // The text segmentation folds a zero-width non-joiner (and a joiner) into the letter before it, which
+        // would carry it to the far side of that letter once the line is reversed: between letters it stands
+        // alone. A joiner inside a picture-character sequence stays part of it.
+        for (int i = position + 1; i < position + length; i++)
+        {
+            if (text[i] == ArabicJoiningTable.ZeroWidthNonJoiner
+                || (text[i] == ArabicJoiningTable.ZeroWidthJoiner && !char.IsSurrogate(text[i - 1])))
+            {
+                return i - position;
+            }
+        }
+        return length;
     }
 
     // Characters that neither extend the cluster before them nor pull the next character into theirs.

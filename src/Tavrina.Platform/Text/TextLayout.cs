@@ -42,6 +42,101 @@ public static class TextLayout
         }
     }
 
+    /// <summary>
+    /// Splits text already in display order for right-to-left reading (as the shaper writes it) into lines
+    /// taken from its right end, since that is where the sentence starts: the first line returned is the
+    /// rightmost piece. The pieces tile the text as <see cref="Wrap"/>'s do, each with the spaces that end
+    /// it, and a '\n' still ends a paragraph (it stays with the paragraph's first line).
+    /// </summary>
+    public static IReadOnlyList<TextLine> WrapFromTheRight(string text, FontFace font, float size, float maxWidth)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(font);
+        FontFace.ThrowIfNotUsableSize(size);
+        if (float.IsNaN(maxWidth))
+        {
+            throw new ArgumentOutOfRangeException(nameof(maxWidth), maxWidth, "The line width must be a number.");
+        }
+
+        float limit = maxWidth + FitTolerance;
+        // The pen position before each char, so a piece's width is a difference of two entries.
+        var pen = new float[text.Length + 1];
+        for (int i = 0; i < text.Length;)
+        {
+            int codePoint = FontFace.ReadCodePoint(text, i, out int charCount);
+            float advance = text[i] == '\n' ? 0 : font.Advance(codePoint, size);
+            for (int k = 0; k < charCount; k++)
+            {
+                pen[i + k + 1] = pen[i] + (k == charCount - 1 ? advance : 0);
+            }
+            i += charCount;
+        }
+
+        var lines = new List<TextLine>();
+        int paragraphStart = 0;
+        while (true)
+        {
+            int newline = text.IndexOf('\n', paragraphStart);
+            int paragraphEnd = newline < 0 ? text.Length : newline;
+            int tail = newline < 0 ? 0 : 1;
+            var paragraph = new List<TextLine>();
+            int end = paragraphEnd;
+            do
+            {
+                int inkEnd = end;
+                while (inkEnd > paragraphStart && text[inkEnd - 1] == ' ')
+                {
+                    inkEnd--;
+                }
+                // The leftmost word start that keeps the piece within the width; at least one word.
+                int start = WordStartBefore(text, paragraphStart, inkEnd);
+                for (int candidate = start; candidate > paragraphStart;)
+                {
+                    int next = WordStartBefore(text, paragraphStart, TrimSpacesBefore(text, paragraphStart, candidate));
+                    if (pen[inkEnd] - pen[next] > limit)
+                    {
+                        break;
+                    }
+                    start = candidate = next;
+                }
+                int length = end - start + (paragraph.Count == 0 ? tail : 0);
+                paragraph.Add(new TextLine(start, length, pen[inkEnd] - pen[start]));
+                end = start;
+            }
+            while (end > paragraphStart);
+            lines.AddRange(paragraph);
+            if (newline < 0)
+            {
+                return lines;
+            }
+            paragraphStart = newline + 1;
+            if (paragraphStart == text.Length)
+            {
+                lines.Add(new TextLine(text.Length, 0, 0));
+                return lines;
+            }
+        }
+    }
+
+    // Where the word that ends at or before index starts: just after the spaces before it, or the paragraph's start.
+    private static int WordStartBefore(string text, int paragraphStart, int index)
+    {
+        while (index > paragraphStart && text[index - 1] != ' ')
+        {
+            index--;
+        }
+        return index;
+    }
+
+    private static int TrimSpacesBefore(string text, int paragraphStart, int index)
+    {
+        while (index > paragraphStart && text[index - 1] == ' ')
+        {
+            index--;
+        }
+        return index;
+    }
+
     private static TextLine NextLine(string text, int lineStart, FontFace font, float size, float limit)
     {
         float penX = 0;

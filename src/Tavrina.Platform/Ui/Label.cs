@@ -15,7 +15,7 @@ public sealed class Label : Graphic
     private string shaped = "";
     private IReadOnlyList<TextLine>? lines;
     private float fittedSize;
-    private (string Text, float Size, Vector2 Box, bool Wrap, FontFace? Font, bool Fit) linesKey;
+    private (string Text, float Size, Vector2 Box, bool Wrap, FontFace? Font, bool Fit, bool FromTheRight) linesKey;
 
     public Label()
     {
@@ -83,6 +83,12 @@ public sealed class Label : Graphic
     /// <summary>Break lines that are wider than the rectangle.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// The text is already in display order for right-to-left reading, as the shaper writes it: wrapped lines
+    /// are taken from its right end, where the sentence starts, so the first line holds its beginning.
+    /// </summary>
+    public bool WrapFromTheRight { get; set; }
+
     /// <summary>Line height as a multiple of the font's own.</summary>
     public float LineSpacing { get; set; } = 1f;
 
@@ -100,15 +106,15 @@ public sealed class Label : Graphic
         {
             var box = Owner.IsTemplate ? new Vector2(float.PositiveInfinity) : UiLayout.BoxOf(Owner).Size;
             var shown = DisplayedText;
-            var key = (shown, FontSize, box, Wrap, Font, ShrinkToFit);
+            var key = (shown, FontSize, box, Wrap, Font, ShrinkToFit, WrapFromTheRight);
             if (lines is null || linesKey != key)
             {
                 fittedSize = FontSize;
-                lines = TextLayout.Wrap(shown, FontOrDefault, fittedSize, box.X, Wrap);
+                lines = LayOut(shown, fittedSize, box.X);
                 while (ShrinkToFit && fittedSize > MinFontSize && !Fits(lines, fittedSize, box))
                 {
                     fittedSize = MathF.Max(MinFontSize, fittedSize - 2);
-                    lines = TextLayout.Wrap(shown, FontOrDefault, fittedSize, box.X, Wrap);
+                    lines = LayOut(shown, fittedSize, box.X);
                 }
                 linesKey = key;
             }
@@ -149,6 +155,11 @@ public sealed class Label : Graphic
         return origins;
     }
 
+    private IReadOnlyList<TextLine> LayOut(string shown, float size, float width) =>
+        Wrap && WrapFromTheRight && float.IsFinite(width)
+            ? TextLayout.WrapFromTheRight(shown, FontOrDefault, size, width)
+            : TextLayout.Wrap(shown, FontOrDefault, size, width, Wrap);
+
     private bool Fits(IReadOnlyList<TextLine> laidOut, float size, Vector2 box)
     {
         var height = laidOut.Count * FontOrDefault.LineHeight(size) * LineSpacing;
@@ -158,8 +169,13 @@ public sealed class Label : Graphic
     /// <summary>Whether a wrapped line ends in the middle of a word, because the word is wider than the box.</summary>
     public bool BreaksInsideWord(IReadOnlyList<TextLine> laidOut)
     {
-        for (var i = 1; i < laidOut.Count; i++)
+        // Whatever the lines' order, every line but the one at the text's start follows a break.
+        for (var i = 0; i < laidOut.Count; i++)
         {
+            if (laidOut[i].FirstCharIndex == 0)
+            {
+                continue;
+            }
             var before = DisplayedText[laidOut[i].FirstCharIndex - 1];
             if (before is not (' ' or '\n'))
             {

@@ -152,8 +152,11 @@ public sealed class GameSceneTests
             app.Frame();
         }
         var ended = Runner;
+        var retry = GameOver.Find(GameOverWindow.RetryButtonName)!;
+        // One click is one retry: the window binds its button itself, so the scene must not bind it again.
+        Assert.Single(retry.GetComponent<Button>()!.Bindings);
 
-        app.Click(GameOver.Find(GameOverWindow.RetryButtonName)!);
+        app.Click(retry);
         app.Frame(30);
 
         Assert.NotSame(ended, Runner);
@@ -161,6 +164,55 @@ public sealed class GameSceneTests
         Assert.False(GameOver.ActiveSelf);
         Assert.True(StartButton.ActiveSelf);
         Assert.Equal(Player.ScorePrefix + "0", Runner.coins!.Text);
+    }
+
+    [Fact]
+    public void The_best_score_star_swells_and_settles_while_it_is_asked_for_every_frame()
+    {
+        var badge = app.Find("HighScoreBadge");
+        var animator = badge.GetComponent<Animator>()!;
+
+        // The player asks for the badge every frame while the run is ahead of the best one.
+        var scales = new List<float>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            animator.Play("HighScoreAnim");
+            app.Frame();
+            scales.Add(badge.Transform.LocalScale.X);
+        }
+
+        Assert.True(scales.Max() > 1.2f, $"the star never swelled: largest scale {scales.Max()}");
+        Assert.True(scales.Min() < 0.8f, $"the star never settled back: smallest scale {scales.Min()}");
+    }
+
+    [Theory]
+    [InlineData("""{ "frame": 200, "type": "down", "x": 640, "y": 650 }, { "frame": 202, "type": "up", "x": 640, "y": 650 }""")]
+    [InlineData("""{ "frame": 200, "type": "key", "key": "Space" }""")]
+    public void A_replayed_tap_or_space_bar_makes_her_jump(string jump)
+    {
+        var start = UiLayout.BoxOf(StartButton).ScreenRect.Centre;
+        var json = $$"""
+            { "events": [
+              { "frame": 60, "type": "down", "x": {{start.X}}, "y": {{720 - start.Y}} },
+              { "frame": 62, "type": "up", "x": {{start.X}}, "y": {{720 - start.Y}} },
+              { "frame": 120, "type": "move", "x": 640, "y": 650 },
+              {{jump}}
+            ] }
+            """;
+        var replay = InputReplay.Parse(json);
+        var highest = float.MinValue;
+        for (var frame = 1; frame <= 260 && !Runner.isDead; frame++)
+        {
+            var nextTime = app.Engine.Time.FrameCount == 0 ? 0 : app.Engine.Time.Time + AppHarness.Step;
+            replay.FeedDue(app.Input, app.Engine.Time.FrameCount + 1, nextTime, app.Engine.Screen.Height);
+            app.Frame();
+            if (app.Engine.Time.FrameCount >= 195)
+            {
+                highest = MathF.Max(highest, Runner.GetPosition().Y);
+            }
+        }
+
+        Assert.True(highest > 10, $"She did not jump: highest {highest}");
     }
 
     [Fact]
@@ -221,6 +273,9 @@ public sealed class GameSceneTests
         Assert.InRange(feet.Y, 0, height / 2f);
         Assert.InRange(head.Y, 0, height);
         Assert.InRange(groundAhead.X, feet.X, width);
+        // She stays big enough to see, and a tall window shows earth under her rather than a tall sky above.
+        Assert.True(head.Y - feet.Y >= Math.Min(width, height) / 8f, $"She is {head.Y - feet.Y} pixels tall.");
+        Assert.True(feet.Y >= height * 0.2f || height <= width, $"Her feet are {feet.Y} pixels from the bottom.");
     }
 
     /// <summary>Spikes or the end of the ground within a short run-up of the runner's front.</summary>

@@ -236,7 +236,7 @@ public sealed class PlayerTests
         scene.App.Frame();
         Assert.Equal(1, scene.Badge.PlayCounts["HighScoreAnim"]);
         scene.App.Frame();
-        Assert.Equal(2, scene.Badge.PlayCounts["HighScoreAnim"]);
+        Assert.Equal(1, scene.Badge.PlayCounts["HighScoreAnim"]);
     }
 
     [Fact]

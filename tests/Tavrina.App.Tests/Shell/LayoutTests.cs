@@ -1,4 +1,5 @@
 using Tavrina.App.Shell;
+using Tavrina.App.Shop;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Tests.Shell;
@@ -50,5 +51,29 @@ public sealed class LayoutTests
             }
             app.SwipeRight();
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    [InlineData(600, 1200)]
+    public void The_open_shop_keeps_its_tabs_and_buttons_on_the_screen_and_the_lists_below_the_tabs(int width, int height)
+    {
+        var app = new AppHarness(SceneNames.Home, width: width, height: height);
+        app.Engine.FindObjectOfType<ShopPanel>()!.Open();
+        app.Frame(2);
+        var screen = new Rect(0, 0, width, height);
+
+        foreach (var button in app.Engine.FindObjectsOfType<Button>().Where(b => b.Owner.Path.StartsWith("Canvas/Shop/", StringComparison.Ordinal)))
+        {
+            var rect = UiLayout.BoxOf(button.Owner).ScreenRect;
+            Assert.True(rect.IsEmpty || screen.Intersect(rect) == rect, $"'{button.Owner.Path}' leaves the {width}×{height} screen: {rect}.");
+        }
+        var tabs = UiLayout.BoxOf(app.Find("Tabs")).ScreenRect;
+        var house = UiLayout.BoxOf(app.Find("CloseButton")).ScreenRect;
+        var list = UiLayout.BoxOf(app.Find("ToysPage")).ScreenRect;
+        Assert.True(tabs.Y >= list.YMax - 0.5f, $"the list {list} reaches up into the tabs {tabs}");
+        Assert.True(house.Y >= tabs.YMax - 0.5f || house.XMax <= tabs.X + 0.5f, $"the house {house} covers the tabs {tabs}");
     }
 }

@@ -1,4 +1,5 @@
 using Tavrina.App.Shell;
+using Tavrina.App.Shop;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Tests.Shell;
@@ -71,30 +72,54 @@ public sealed class NavigationTests
         Assert.False(app.Engine.IsSceneLoadPending);
     }
 
+    public static TheoryData<string> ScenesBesideHome => new(SceneNames.All.Where(s => s != SceneNames.Home));
+
+    [Theory]
+    [MemberData(nameof(ScenesBesideHome))]
+    public void With_no_history_the_back_key_does_what_the_house_button_does(string scene)
+    {
+        var app = new AppHarness(scene);
+        var menu = app.Engine.FindObjectOfType<AppManager>()!;
+
+        app.PressKey(KeyCode.Escape);
+
+        Assert.True(menu.IsDestroyed || menu.loading!.ActiveSelf, "the loading overlay shows as for the house button");
+        app.Frame();
+        Assert.Equal(SceneNames.Home, app.Engine.ActiveSceneName);
+        Assert.Contains(app.Log.Lines, l => l.Message == "[Singleton] An instance of BackKeyHandler is needed in the scene, so '(singleton) BackKeyHandler' was created with KeepAcrossLoads.");
+    }
+
     [Fact]
-    public void The_back_key_does_nothing_before_the_story_scene_and_writes_Last_scene_everywhere_after_it()
+    public void On_the_home_screen_the_back_key_closes_the_shop_and_otherwise_only_writes_Last_scene()
     {
         var app = new AppHarness();
-        app.PressKey(KeyCode.Escape);
-        Assert.Equal(0, app.LogCount(SceneStackManager.LastSceneMessage));
-        Assert.Null(app.Engine.Find("(singleton) BackKeyHandler"));
-
-        app.Engine.LoadScene(SceneNames.Story);
+        var shop = app.Engine.FindObjectOfType<ShopPanel>()!;
+        shop.Open();
         app.Frame();
-        Assert.NotNull(app.Engine.Find("(singleton) BackKeyHandler"));
-        Assert.Contains(app.Log.Lines, l => l.Message == "[Singleton] An instance of BackKeyHandler is needed in the scene, so '(singleton) BackKeyHandler' was created with KeepAcrossLoads.");
 
-        foreach (var scene in new[] { SceneNames.Home, SceneNames.Game, SceneNames.Story })
-        {
-            app.Engine.LoadScene(scene);
-            app.Frame();
-            var before = app.LogCount(SceneStackManager.LastSceneMessage);
-            app.PressKey(KeyCode.Escape);
-            Assert.Equal(before + 1, app.LogCount(SceneStackManager.LastSceneMessage));
-            Assert.Equal(scene, app.Engine.ActiveSceneName);
-            Assert.False(app.Engine.IsSceneLoadPending);
-        }
+        app.PressKey(KeyCode.Escape);
+        Assert.False(shop.panel!.ActiveSelf);
+        Assert.Equal(0, app.LogCount(SceneStackManager.LastSceneMessage));
+
+        app.PressKey(KeyCode.Escape);
+        Assert.Equal(1, app.LogCount(SceneStackManager.LastSceneMessage));
+        Assert.Equal(SceneNames.Home, app.Engine.ActiveSceneName);
+        Assert.False(app.Engine.IsSceneLoadPending);
         Assert.Single(app.Engine.FindObjectsOfType<BackKeyHandler>());
+    }
+
+    [Fact]
+    public void With_a_history_the_back_key_goes_back_one_scene_before_anything_else()
+    {
+        var app = new AppHarness();
+        SceneStackManager.Instance.LoadScene(SceneNames.Coloring, SceneNames.Game);
+        app.Frame();
+
+        app.PressKey(KeyCode.Escape);
+        app.Frame();
+
+        Assert.Equal(SceneNames.Coloring, app.Engine.ActiveSceneName);
+        Assert.Empty(SceneStackManager.Instance.sceneStack);
     }
 
     [Fact]
@@ -118,7 +143,7 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public void A_new_start_of_the_app_begins_with_an_empty_history_and_no_back_key_handler()
+    public void A_new_start_of_the_app_begins_with_an_empty_history_and_a_back_key_handler_of_its_own()
     {
         var first = new AppHarness(SceneNames.Story);
         SceneStackManager.Instance.sceneStack.Push(SceneNames.Home);
@@ -126,7 +151,9 @@ public sealed class NavigationTests
         var second = new AppHarness();
         Assert.Empty(SceneStackManager.Instance.sceneStack);
         second.PressKey(KeyCode.Escape);
-        Assert.Equal(0, second.LogCount(SceneStackManager.LastSceneMessage));
+        Assert.Equal(SceneNames.Home, second.Engine.ActiveSceneName);
+        Assert.Equal(1, second.LogCount(SceneStackManager.LastSceneMessage));
+        Assert.Same(second.Engine, Assert.Single(second.Engine.FindObjectsOfType<BackKeyHandler>()).Engine);
         Assert.NotSame(first.Engine, second.Engine);
     }
 }

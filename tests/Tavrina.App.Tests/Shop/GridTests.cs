@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tavrina.App.Shop;
+using Tavrina.Art;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 using Tavrina.Platform.Text;
@@ -183,7 +184,7 @@ public sealed class GridTests
         stage.Settle();
 
         var cards = stage.Toys.Ready;
-        Assert.True(ShopStage.Picture(cards[0]) is null, why);
+        Assert.True(ShopStage.Picture(cards[0]) == Icons.NoPicture.Texture, $"{why}: the frame shows the no-picture picture");
         Assert.Equal("T-1", ShopStage.Slot(cards[0], 1).Text);
         Assert.All(cards, c => Assert.False(ShopStage.Placeholder(c).ActiveSelf));
         Assert.All(cards.Skip(1), c => Assert.Equal(new Vector2(1, 2), Size(ShopStage.Picture(c))));
@@ -213,9 +214,11 @@ public sealed class GridTests
         stage.Frame(4 * count + 20);
 
         var cards = stage.Cards(grid);
-        var pictures = cards.Select(ShopStage.Picture).ToList();
+        var noPicture = Icons.NoPicture.Texture;
+        var pictures = cards.Select(ShopStage.Picture).Select(p => p == noPicture ? null : p).ToList();
         Assert.Equal(count, cards.Count);
         Assert.Equal(Enumerable.Range(0, count).Select(i => i < pictured), pictures.Select(p => p is not null));
+        Assert.All(cards, c => Assert.NotNull(ShopStage.Picture(c)));
         Assert.All(cards, c => Assert.False(ShopStage.Placeholder(c).ActiveSelf));
         Assert.All(cards, c => Assert.NotEqual("", ShopStage.Slot(c, 1).Text));
         Assert.True(pictures.Sum(p => p is null ? 0L : (long)p.Width * p.Height) <= PictureBudget.ListPixels);

@@ -55,6 +55,28 @@ public sealed class OrdersTests
     }
 
     [Fact]
+    public void Taps_on_a_card_while_its_order_is_on_the_way_send_one_order_and_the_next_tap_after_the_answer_another()
+    {
+        var card = SignedInToyCard();
+        stage.Http.FramesToAnswer = 20;
+        stage.Http.Handler = url => url.StartsWith(ShopStage.AddOrderPrefix, StringComparison.Ordinal) ? FakeResponse.Text("Done") : null;
+        int Orders() => stage.Http.RequestedUrls.Count(u => u.StartsWith(ShopStage.AddOrderPrefix, StringComparison.Ordinal));
+
+        for (var tap = 0; tap < 4; tap++)
+        {
+            ShopStage.Button(card).Click();
+            stage.Frame(2);
+        }
+        Assert.Equal(1, Orders());
+
+        stage.Frame(30);
+        Assert.Equal(1, stage.Cart.PlayCounts.GetValueOrDefault(ShopStage.Cue));
+        ShopStage.Button(card).Click();
+        stage.Frame(2);
+        Assert.Equal(2, Orders());
+    }
+
+    [Fact]
     public void An_add_order_that_fails_on_the_way_says_so_and_logs_why()
     {
         var card = SignedInToyCard();

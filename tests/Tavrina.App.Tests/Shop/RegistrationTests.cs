@@ -2,6 +2,7 @@ using Tavrina.App.Shop;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 using Tavrina.Platform.Services;
+using Tavrina.Protocol;
 
 namespace Tavrina.App.Tests.Shop;
 
@@ -112,11 +113,20 @@ public sealed class RegistrationTests
         }
     }
 
+    public static TheoryData<FakeResponse, bool, string?> SignUpAnswers => new()
+    {
+        // the answer, whether the account counts as created, the notice shown on the form
+        { FakeResponse.Text("Your account was created successfully, welcome!"), true, null },
+        { FakeResponse.Text("Successfully created"), false, "SignUpFailed" },
+        { FakeResponse.Text(""), false, "SignUpFailed" },
+        { FakeResponse.Text(ShopAnswers.SignUpDuplicate), false, "SignUpTaken" },
+        { FakeResponse.Status(500, "Internal Server Error", ShopAnswers.SignUpDuplicate), false, "SignUpFailed" },
+        { FakeResponse.Failure("no network"), false, "SignUpFailed" },
+    };
+
     [Theory]
-    [InlineData("Your account was created successfully, welcome!", true)]
-    [InlineData("Successfully created", false)]
-    [InlineData("", false)]
-    public void A_sign_up_is_created_only_when_the_answer_says_successfully(string body, bool created)
+    [MemberData(nameof(SignUpAnswers))]
+    public void A_sign_up_is_created_only_when_the_answer_says_successfully_and_otherwise_says_why(FakeResponse answer, bool created, string? notice)
     {
         var app = OpenForms();
         var screen = Screen(app);
@@ -126,7 +136,8 @@ public sealed class RegistrationTests
         screen.passAgain!.Text = Password;
         screen.updates!.IsOn = true;
         app.Engine.FindObjectOfType<AccountPages>()!.ShowCreate();
-        app.Http.Respond(BackendProtocol.SignUpUrl(new AppSettings(), "Lina", Email, Password, 1), body);
+        app.Http.Respond(BackendProtocol.SignUpUrl(new AppSettings(), "Lina", Email, Password, 1), answer);
+        // A marker left from an earlier try of the form.
         screen.emailWrong!.SetActive(true);
         screen.Register();
         app.Frame();
@@ -135,9 +146,37 @@ public sealed class RegistrationTests
         Assert.Equal(!created, screen.createPage!.ActiveSelf);
         Assert.Equal(created ? "" : Email, screen.emailField.Text);
         Assert.Equal(!created, screen.updates.IsOn);
-        Assert.Equal(!created, screen.emailWrong.ActiveSelf);
+        Assert.False(screen.emailWrong.ActiveSelf);
+        Assert.False(screen.signUpWaiting!.ActiveSelf);
+        Assert.Equal(notice == "SignUpTaken", screen.signUpTaken!.ActiveSelf);
+        Assert.Equal(notice == "SignUpFailed", screen.signUpFailed!.ActiveSelf);
         Assert.Contains(app.Log.Lines, l => l.Message == (created ? "registered successfully" : "something wrong"));
         Assert.False(Registration.IsSignedIn(app.Engine));
+    }
+
+    [Fact]
+    public void While_a_sign_up_waits_it_says_so_and_a_second_tap_sends_nothing()
+    {
+        var app = OpenForms();
+        var screen = Screen(app);
+        screen.accountName!.Text = "Lina";
+        screen.emailField!.Text = Email;
+        screen.passField!.Text = Password;
+        screen.passAgain!.Text = Password;
+        app.Http.FramesToAnswer = 30;
+        app.Http.Respond(BackendProtocol.SignUpUrl(new AppSettings(), "Lina", Email, Password, 0), ShopAnswers.SignUpCreated);
+
+        screen.Register();
+        app.Frame(5);
+        screen.Register();
+        app.Frame(5);
+
+        Assert.True(screen.signUpWaiting!.ActiveSelf);
+        Assert.Single(AccountRequests(app));
+        app.Frame(40);
+        Assert.False(screen.signUpWaiting.ActiveSelf);
+        Assert.True(screen.loginAndSignupPage!.ActiveSelf);
+        Assert.Single(AccountRequests(app));
     }
 
     public static TheoryData<FakeResponse, bool> SignInAnswers => new()
@@ -175,6 +214,28 @@ public sealed class RegistrationTests
             Assert.Equal(Email, app.Preferences.GetString("email"));
         }
         Assert.DoesNotContain(app.Log.Lines, l => l.Message.Contains(Password) || l.Message.Contains(BackendProtocol.PercentEncode(Password)));
+    }
+
+    [Fact]
+    public void A_refused_sign_in_then_an_accepted_one_leaves_no_failure_notice_under_the_welcome()
+    {
+        var app = OpenForms();
+        var screen = Screen(app);
+        app.Engine.FindObjectOfType<AccountPages>()!.ShowLogin();
+        screen.emailLoginField!.Text = Email;
+        screen.passLoginField!.Text = "not-the-password";
+        app.Http.Respond(BackendProtocol.SignInUrl(new AppSettings(), Email, "not-the-password"), "wrong");
+        app.Click(app.Find("SignInButton"));
+        app.Frame();
+        Assert.True(screen.loginFailed!.ActiveSelf);
+
+        screen.passLoginField.Text = Password;
+        app.Http.Respond(SignInUrl, "Lina");
+        app.Click(app.Find("SignInButton"));
+        app.Frame();
+
+        Assert.True(screen.profileInfoPage!.ActiveSelf);
+        Assert.False(screen.loginFailed.ActiveSelf);
     }
 
     [Fact]

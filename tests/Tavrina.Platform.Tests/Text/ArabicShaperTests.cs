@@ -33,10 +33,14 @@ public partial class ArabicShaperTests
     [InlineData("بـ", "\u0640\uFE91")]
     // ـب: beh final, tatweel
     [InlineData("ـب", "\uFE90\u0640")]
-    // ب + zero-width joiner: beh initial, joiner kept after it
-    [InlineData("ب\u200D", "\uFE91\u200D")]
-    // ب + zero-width non-joiner + ب: both isolated
-    [InlineData("ب\u200Cب", "\uFE8F\uFE8F\u200C")]
+    // ب + zero-width joiner: beh initial, the joiner on its left where the join would go
+    [InlineData("ب\u200D", "\u200D\uFE91")]
+    // ب + zero-width non-joiner + ب: both isolated, the non-joiner between them
+    [InlineData("ب\u200Cب", "\uFE8F\u200C\uFE8F")]
+    // ب + zero-width joiner + ب: beh final, the joiner, beh initial
+    [InlineData("ب\u200Dب", "\uFE90\u200D\uFE91")]
+    // a vowel mark before the non-joiner (dropped for display, as every mark is) leaves it in its place
+    [InlineData("بَ\u200Cب", "\uFE8F\u200C\uFE8F")]
     // پدر: reh isolated, dal final, peh initial
     [InlineData("پدر", "\uFEAD\uFEAA\uFB58")]
     // چای: farsi yeh isolated, alef final, tcheh initial

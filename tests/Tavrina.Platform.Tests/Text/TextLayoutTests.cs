@@ -122,6 +122,45 @@ public class TextLayoutTests
         }
     }
 
+    /// <summary>Text in display order, a string whose width is the line width, and the lines expected from the top.</summary>
+    public static TheoryData<string, string, string[]> FromTheRightCases => new()
+    {
+        { "", Roomy, [""] },
+        { "one two three", Roomy, ["one two three"] },
+        { "one two three", "two three", ["two three", "one "] },
+        { "one two three", "one two", ["three", "one two "] },
+        { "one   two", "one", ["two", "one   "] },
+        { "ab\ncd", Roomy, ["ab\n", "cd"] },
+        { "a b\nc d", "c", ["b\n", "a ", "d", "c "] },
+        { "one\n", Roomy, ["one\n", ""] },
+        // A word wider than the line stays whole: the label shrinks the text instead.
+        { "abcdef", "ab", ["abcdef"] },
+        { "\uFEE2\uFEAE\uFEA3\uFE8E \uFEE2\uFEDC\uFE91", "\uFEE2\uFEDC\uFE91", ["\uFEE2\uFEDC\uFE91", "\uFEE2\uFEAE\uFEA3\uFE8E "] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FromTheRightCases))]
+    public void WrapFromTheRight_TakesLinesFromTheEndOfTheDisplayString(string text, string fitsExactly, string[] expected)
+    {
+        var lines = TextLayout.WrapFromTheRight(text, Font, Size, Font.MeasureWidth(fitsExactly, Size));
+
+        Assert.Equal(expected, lines.Select(line => text.Substring(line.FirstCharIndex, line.Length)));
+        Assert.All(lines, line => Assert.Equal(Font.MeasureWidth(text.Substring(line.FirstCharIndex, line.Length).TrimEnd(' ', '\n'), Size), line.Width, 3));
+    }
+
+    [Fact]
+    public void A_shaped_sentence_wrapped_from_the_right_reads_from_its_first_word_on_the_first_line()
+    {
+        var sentence = ArabicShaper.Fix("دب صغير ناعم يحب العناق قبل النوم");
+        var label = new Label { Text = sentence, Font = Font, FontSize = Size, WrapFromTheRight = true };
+        var firstHalf = ArabicShaper.Fix("دب صغير ناعم");
+
+        var lines = TextLayout.WrapFromTheRight(sentence, Font, Size, Font.MeasureWidth(firstHalf, Size) + 1);
+
+        Assert.Equal(firstHalf, sentence.Substring(lines[0].FirstCharIndex, lines[0].Length).Trim());
+        Assert.False(label.BreaksInsideWord(lines));
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(float.NaN)]
