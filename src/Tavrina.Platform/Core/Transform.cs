@@ -36,7 +36,16 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed(); }
+        set
+        {
+            // A scroll view writes its content's place every frame; an unchanged one moves nothing.
+            if (value == localPosition)
+            {
+                return;
+            }
+            localPosition = value;
+            Changed();
+        }
     }
 
     public Quaternion LocalRotation
@@ -48,7 +57,15 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed(); }
+        set
+        {
+            if (value == localScale)
+            {
+                return;
+            }
+            localScale = value;
+            Changed();
+        }
     }
 
     /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
@@ -221,7 +238,11 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachFromParentList() => Parent?.children.Remove(this);
+    internal void DetachFromParentList()
+    {
+        Parent?.NoteLookChanged();
+        Parent?.children.Remove(this);
+    }
 
     internal void RestoreRaw(Vector3 position, Quaternion rotation, Vector3 scale)
     {
@@ -246,8 +267,9 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// On a top-level node: grows whenever a node of its hierarchy moves, turns, scales, joins or
-    /// leaves, or changes its picture, so a cached look at the whole hierarchy knows when to look again.
+    /// Grows whenever a node of this node's hierarchy (itself or one below it) moves, turns, scales, joins or
+    /// leaves, changes its picture, or changes how its widgets are laid out or shown, so a cached look at the
+    /// hierarchy knows when to look again. A top-level node's grows with every change anywhere below it.
     /// </summary>
     internal int SubtreeVersion => subtreeVersion;
 
@@ -255,12 +277,23 @@ public sealed class Transform
     internal void Changed()
     {
         MarkDirty();
-        Root.subtreeVersion++;
+        NoteLookChanged();
     }
 
+    /// <summary>This node's look changed without moving it: its version and every ancestor's grow.</summary>
+    internal void NoteLookChanged()
+    {
+        for (var node = this; node is not null; node = node.Parent)
+        {
+            node.subtreeVersion++;
+        }
+    }
+
+    // A node's world matrix is computed from its parent's, so a clean node has clean ancestors and a dirty
+    // one has only dirty descendants: the walk stops at the first node already dirty.
     private void MarkDirty()
     {
-        if (worldDirty && children.Count == 0)
+        if (worldDirty)
         {
             return;
         }
