@@ -9,17 +9,43 @@ namespace Tavrina.Platform;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 offsetMin = new(-50, -50);
+    private Vector2 offsetMax = new(50, 50);
+    private Vector2 pivot = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetShown(ref anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetShown(ref anchorMax, value);
+    }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
-    public Vector2 OffsetMin { get; set; } = new(-50, -50);
+    public Vector2 OffsetMin
+    {
+        get => offsetMin;
+        set => SetShown(ref offsetMin, value);
+    }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
-    public Vector2 OffsetMax { get; set; } = new(50, 50);
+    public Vector2 OffsetMax
+    {
+        get => offsetMax;
+        set => SetShown(ref offsetMax, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SetShown(ref pivot, value);
+    }
 
     public Vector2 SizeDelta
     {
