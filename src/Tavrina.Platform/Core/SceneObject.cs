@@ -161,7 +161,7 @@ public sealed class SceneObject
             return;
         }
         activeSelf = active;
-        Transform.NoteLookChanged();
+        Transform.NotePlacementChanged();
         RefreshActiveInHierarchy();
     }
 

@@ -15,6 +15,7 @@ public sealed class Transform
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
     private int subtreeVersion;
+    private int innerVersion;
 
     internal Transform(SceneObject owner)
     {
@@ -273,19 +274,37 @@ public sealed class Transform
     /// </summary>
     internal int SubtreeVersion => subtreeVersion;
 
+    /// <summary>
+    /// Grows whenever what this node's branch shows changes as seen from this node itself: a change below
+    /// it, or to what its own components show, but not this node moving, scaling, joining or leaving.
+    /// </summary>
+    internal int InnerVersion => innerVersion;
+
     /// <summary>Something about this node's look in the world changed.</summary>
     internal void Changed()
     {
         MarkDirty();
-        NoteLookChanged();
+        NotePlacementChanged();
     }
 
-    /// <summary>This node's look changed without moving it: its version and every ancestor's grow.</summary>
+    /// <summary>What this node's components show changed: its versions and every ancestor's grow.</summary>
     internal void NoteLookChanged()
     {
         for (var node = this; node is not null; node = node.Parent)
         {
             node.subtreeVersion++;
+            node.innerVersion++;
+        }
+    }
+
+    /// <summary>This node moved, was laid out again, or was switched on or off: its branch, seen from itself, is as it was.</summary>
+    internal void NotePlacementChanged()
+    {
+        subtreeVersion++;
+        for (var node = Parent; node is not null; node = node.Parent)
+        {
+            node.subtreeVersion++;
+            node.innerVersion++;
         }
     }
 

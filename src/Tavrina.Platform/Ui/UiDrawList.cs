@@ -44,31 +44,53 @@ public static class UiDrawList
         foreach (var child in obj.Transform.Children)
         {
             var childObj = child.Owner;
-            if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null
-                && !(clip is { } c && BoundsOf(childObj, box).OutsideOf(c, box)))
+            if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
             {
-                Collect(childObj, UiLayout.BoxIn(box, childObj), clip, items);
+                var childBox = UiLayout.BoxIn(box, childObj);
+                if (!(clip is { } c && BoundsOf(childObj, childBox).OutsideOf(c, childBox)))
+                {
+                    Collect(childObj, childBox, clip, items);
+                }
             }
         }
     }
 
-    /// <summary>The reach of <paramref name="obj"/> and its branch, walked again only when something in it changed.</summary>
-    private static UiDrawBounds BoundsOf(SceneObject obj, UiBox parent)
+    /// <summary>
+    /// The reach of <paramref name="obj"/> and its branch, laid out at <paramref name="box"/>: its own widgets'
+    /// and its children's, each measured again only when something in it changed.
+    /// </summary>
+    private static UiDrawBounds BoundsOf(SceneObject obj, UiBox box)
     {
         var bounds = obj.DrawBounds ??= new UiDrawBounds();
-        var version = obj.Transform.SubtreeVersion;
-        if (!bounds.Holds(version, parent))
+        var version = obj.Transform.InnerVersion;
+        if (bounds.Holds(version, box))
         {
-            var branch = new List<UiDrawItem>();
-            Collect(obj, UiLayout.BoxIn(parent, obj), null, branch);
-            Rect? reach = null;
-            foreach (var item in branch)
-            {
-                var r = ReachOf(item);
-                reach = reach is { } so ? Union(so, r) : r;
-            }
-            bounds.Keep(version, parent, reach);
+            return bounds;
         }
+        Rect? reach = null;
+        if (box.Scale.X != 0 && box.Scale.Y != 0)
+        {
+            foreach (var c in obj.Components)
+            {
+                if (c is Graphic g && g.IsActiveAndEnabled)
+                {
+                    reach = Union(reach, ReachOf(new UiDrawItem(g, box, null)));
+                }
+            }
+            foreach (var child in obj.Transform.Children)
+            {
+                var childObj = child.Owner;
+                if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
+                {
+                    var childBox = UiLayout.BoxIn(box, childObj);
+                    if (BoundsOf(childObj, childBox).On(childBox) is { } childReach)
+                    {
+                        reach = Union(reach, childReach);
+                    }
+                }
+            }
+        }
+        bounds.Keep(version, box, reach);
         return bounds;
     }
 
@@ -96,6 +118,8 @@ public static class UiDrawList
         }
         return rect;
     }
+
+    private static Rect Union(Rect? a, Rect b) => a is { } r ? Union(r, b) : b;
 
     private static Rect Union(Rect a, Rect b)
     {

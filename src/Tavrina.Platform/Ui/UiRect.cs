@@ -18,33 +18,33 @@ public sealed class UiRect : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set => SetShown(ref anchorMin, value);
+        set => SetPlacement(ref anchorMin, value);
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set => SetShown(ref anchorMax, value);
+        set => SetPlacement(ref anchorMax, value);
     }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 OffsetMin
     {
         get => offsetMin;
-        set => SetShown(ref offsetMin, value);
+        set => SetPlacement(ref offsetMin, value);
     }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
     public Vector2 OffsetMax
     {
         get => offsetMax;
-        set => SetShown(ref offsetMax, value);
+        set => SetPlacement(ref offsetMax, value);
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => SetShown(ref pivot, value);
+        set => SetPlacement(ref pivot, value);
     }
 
     public Vector2 SizeDelta
@@ -106,4 +106,17 @@ public sealed class UiRect : Component
 
     /// <summary>Where the rectangle is on the screen, in pixels, lower left origin, after every scale.</summary>
     public Rect ScreenRect => UiLayout.BoxOf(Owner).ScreenRect;
+
+    private void SetPlacement(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            // A rectangle being made or copied has no object yet; it is counted when it joins one.
+            if (Owner is not null)
+            {
+                Owner.Transform.NotePlacementChanged();
+            }
+        }
+    }
 }
