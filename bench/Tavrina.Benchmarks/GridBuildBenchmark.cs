@@ -11,14 +11,15 @@ using Tavrina.Testing;
 namespace Tavrina.Benchmarks;
 
 /// <summary>
-/// A build of the toy grid with 100 records, pictures aside: the list answers at once, and a picture
-/// request either never answers (the build stops at the first card's picture) or fails at once (every card
-/// is filled, one frame per card). Each build also destroys the 100 cards of the build before it.
+/// A build of the toy grid with 100, 1,000 or 10,000 records, pictures aside: the list answers at once, and a
+/// picture request either never answers (the build stops at the first card's picture) or fails at once (every
+/// card is filled, one frame per card). Each build also destroys the cards of the build before it.
 /// </summary>
 [MemoryDiagnoser]
 public class GridBuildBenchmark
 {
-    public const int Records = 100;
+    [Params(100, 1_000, 10_000)]
+    public int Records { get; set; }
 
     private const float FrameSeconds = 1 / 60f;
     private const string CatalogueHost = "catalogue.bench";
@@ -32,7 +33,7 @@ public class GridBuildBenchmark
     [GlobalSetup(Target = nameof(EveryCardFilled))]
     public void SetUpFailingPictures() => SetUp(picturesAnswer: true);
 
-    /// <summary>The list parsed, 100 cards made, placed and named, the first one filled, up to its picture's wait.</summary>
+    /// <summary>The list parsed, every card made, placed and named, the first one filled, up to its picture's wait.</summary>
     [Benchmark]
     public int CardsMadeAndFirstCardFilled()
     {
@@ -81,7 +82,7 @@ public class GridBuildBenchmark
         }
     }
 
-    private static string ToyList() => JsonSerializer.Serialize(Enumerable.Range(1, Records).Select(n => new Toy
+    private string ToyList() => JsonSerializer.Serialize(Enumerable.Range(1, Records).Select(n => new Toy
     {
         code = "T-" + n,
         price = (5 * n).ToString(),

@@ -154,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine, Vector2 shake = default)
     {
         Raylib.ClearBackground(Color.Black);
-        var cameras = engine.FindObjectsOfType<EngineCamera>()
+        var cameras = engine.Objects.Cameras
             .Where(c => c.IsActiveAndEnabled)
             .Select((camera, index) => (camera, index))
             .OrderBy(p => p.camera.Depth)

@@ -31,14 +31,10 @@ internal sealed class WidgetRenderer
     public void Draw(Engine engine)
     {
         screenHeight = engine.Screen.Height;
-        var pressedTints = new Dictionary<Graphic, Rgba>();
-        foreach (var button in engine.FindObjectsOfType<Button>())
-        {
-            if (button.IsPressed && button.TargetGraphic is { } face)
-            {
-                pressedTints[face] = button.PressedTint;
-            }
-        }
+        // Only the widget the pointer holds can be pressed, so no walk over every button is needed.
+        var pressedFace = engine.Ui.Pressed is Button { IsPressed: true, IsDestroyed: false, Owner.ActiveInHierarchy: true, TargetGraphic: { } face } button
+            ? (face, button.PressedTint)
+            : default((Graphic Face, Rgba Tint)?);
 
         // Flat shapes come in either winding once y is turned over.
         Rlgl.DisableBackfaceCulling();
@@ -59,7 +55,7 @@ internal sealed class WidgetRenderer
                     Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(c.XMax) - left, (int)MathF.Ceiling(screenHeight - c.Y) - top);
                 }
             }
-            var tint = pressedTints.TryGetValue(item.Graphic, out var pressed) ? pressed : Rgba.White;
+            var tint = pressedFace is { } p && p.Face == item.Graphic ? p.Tint : Rgba.White;
             switch (item.Graphic)
             {
                 case FlatImage image:

@@ -15,10 +15,14 @@ namespace Tavrina.App.Shop;
 public static class BackendProtocol
 {
     /// <summary>
-    /// The records of one list that become cards. A real list has tens; a list answer within its size limit
-    /// could hold hundreds of thousands of empty records, and each card takes memory and a share of a frame.
+    /// The records of one list that become cards. A shop's catalogue has tens and a busy shop's order list
+    /// thousands; a list answer within its size limit could hold millions of empty records, and each card
+    /// takes memory. Records past this are counted and checked, never made into objects.
     /// </summary>
-    public const int MaxRecords = 500;
+    public const int MaxRecords = 10_000;
+
+    /// <summary>The characters of a list body written to the log; a longer one is cut there, and its length given.</summary>
+    public const int LoggedBodyChars = 16 * 1024;
 
     private const string UpperHexDigits = "0123456789ABCDEF";
 
@@ -103,15 +107,13 @@ public static class BackendProtocol
     /// </summary>
     public static Toys ParseToys(string body, Log log)
     {
-        var parsed = ParseList<Toys>(body, "toy", "toy list", log);
-        return new Toys { toy = WithoutNulls(parsed?.toy, "toy list", log) };
+        return new Toys { toy = ReadRecords<Toy>(body, "toy list", log) ?? [] };
     }
 
     /// <summary>Reads a clothes-list body as <see cref="ParseToys"/> does, under "clothe".</summary>
     public static Clothes ParseClothes(string body, Log log)
     {
-        var parsed = ParseList<Clothes>(body, "clothe", "clothes list", log);
-        return new Clothes { clothe = WithoutNulls(parsed?.clothe, "clothes list", log) };
+        return new Clothes { clothe = ReadRecords<Clothe>(body, "clothes list", log) ?? [] };
     }
 
     /// <summary>
@@ -136,9 +138,9 @@ public static class BackendProtocol
             orders = new Orders();
             return true;
         }
-        var parsed = ParseList<Orders>(body, "order", "order list", log);
-        orders = new Orders { order = WithoutNulls(parsed?.order, "order list", log) };
-        return parsed is not null;
+        var records = ReadRecords<Order>(body, "order list", log);
+        orders = new Orders { order = records ?? [] };
+        return records is not null;
     }
 
     private static string Url(string host, string path, params (string Key, string Value)[] query)
@@ -155,32 +157,63 @@ public static class BackendProtocol
         b is (>= (byte)'A' and <= (byte)'Z') or (>= (byte)'a' and <= (byte)'z') or (>= (byte)'0' and <= (byte)'9')
             or (byte)'-' or (byte)'.' or (byte)'_' or (byte)'~';
 
-    private static T? ParseList<T>(string body, string member, string what, Log log)
+    /// <summary>
+    /// The records of a list body: a JSON array of objects (a null in it is no record at all), or null for
+    /// none. The first <see cref="MaxRecords"/> are read; the rest are only checked to be records and
+    /// counted. Null, with a warning, when the body is not such a list.
+    /// </summary>
+    private static List<T>? ReadRecords<T>(string body, string what, Log log)
         where T : class
     {
         var trimmed = (body ?? "").Trim();
-        log.Info(trimmed);
+        log.Info(trimmed.Length <= LoggedBodyChars
+            ? trimmed
+            : trimmed[..LoggedBodyChars] + $"… ({trimmed.Length.ToString(CultureInfo.InvariantCulture)} characters in all)");
+        var records = new List<T>();
+        var listed = 0;
         try
         {
-            return JsonSerializer.Deserialize<T>("{\"" + member + "\":" + trimmed + "}", ListOptions);
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(trimmed));
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.Null)
+            {
+                if (reader.TokenType != JsonTokenType.StartArray)
+                {
+                    throw new JsonException($"a list is an array of records, not {reader.TokenType}.");
+                }
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (reader.TokenType == JsonTokenType.Null)
+                    {
+                        continue;
+                    }
+                    listed++;
+                    if (records.Count < MaxRecords)
+                    {
+                        records.Add(JsonSerializer.Deserialize<T>(ref reader, ListOptions)!);
+                    }
+                    else if (reader.TokenType == JsonTokenType.StartObject)
+                    {
+                        reader.Skip();
+                    }
+                    else
+                    {
+                        throw new JsonException($"record {listed.ToString(CultureInfo.InvariantCulture)} is {reader.TokenType}, not an object.");
+                    }
+                }
+            }
+            // Anything after the list but white space makes the reader throw.
+            reader.Read();
         }
         catch (JsonException error)
         {
             log.Warning($"the {what} could not be read, so it stays empty: {error.Message}");
             return null;
         }
-    }
-
-    // A null in the array is no record at all, so it takes no place on the screen.
-    private static IReadOnlyList<T> WithoutNulls<T>(IReadOnlyList<T?>? records, string what, Log log)
-        where T : class
-    {
-        var kept = records is null ? [] : records.Where(r => r is not null).Select(r => r!).ToArray();
-        if (kept.Length <= MaxRecords)
+        if (listed > MaxRecords)
         {
-            return kept;
+            log.Warning($"the {what} has {listed.ToString(CultureInfo.InvariantCulture)} records; only the first {MaxRecords.ToString(CultureInfo.InvariantCulture)} are shown.");
         }
-        log.Warning($"the {what} has {kept.Length.ToString(CultureInfo.InvariantCulture)} records; only the first {MaxRecords.ToString(CultureInfo.InvariantCulture)} are shown.");
-        return kept[..MaxRecords];
+        return records;
     }
 }

@@ -105,6 +105,16 @@ internal static class CatalogueGrid
         Action<SceneObject> made)
     {
         var container = grid.Owner;
+        if (count < 1)
+        {
+            return;
+        }
+        // The cards do not change the container's size, so the list opens at its top once, for all of them.
+        if (scroll is not null)
+        {
+            scroll.NormalizedPosition = new Vector2(0, 1);
+        }
+        var containerSize = UiLayout.BoxOf(container).Size;
         for (var k = 1; k <= count; k++)
         {
             var i = count - k + 1;
@@ -112,12 +122,7 @@ internal static class CatalogueGrid
             var card = grid.Engine.Instantiate(template, container.Transform);
             card.Name = container.Name + " item at (" + i.ToString(CultureInfo.InvariantCulture) + "," + j.ToString(CultureInfo.InvariantCulture) + ")";
             made(card);
-            if (scroll is not null)
-            {
-                scroll.NormalizedPosition = new Vector2(0, 1);
-            }
 
-            var containerSize = UiLayout.BoxOf(container).Size;
             var x = cardSize.X * (i % columnCount) - containerSize.X / 2;
             var y = containerSize.Y / 2 - cardSize.Y * j + verticalOffset(k);
             if (card.GetComponent<UiRect>() is { } rect)

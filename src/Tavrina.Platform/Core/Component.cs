@@ -32,6 +32,7 @@ public abstract class Component
                 return;
             }
             enabled = value;
+            NoteLookChanged();
             Owner.Engine?.OnComponentEnabledChanged(this);
         }
     }
@@ -131,4 +132,24 @@ public abstract class Component
     }
 
     internal void Attach(SceneObject owner) => Owner = owner;
+
+    /// <summary>Sets a value that changes how this component shows, and notes the change when there is one.</summary>
+    protected void SetShown<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            NoteLookChanged();
+        }
+    }
+
+    /// <summary>Something this component shows changed: its object's and every ancestor's version grows.</summary>
+    protected internal void NoteLookChanged()
+    {
+        // A component being made or copied has no object yet; it is counted when it joins one.
+        if (Owner is not null)
+        {
+            Owner.Transform.NoteLookChanged();
+        }
+    }
 }

@@ -530,6 +530,7 @@ public sealed class Engine
             Invoke(c, static x => x.OnDisabled());
         }
         c.IsDestroyed = true;
+        c.NoteLookChanged();
         Routines.StopAll(c);
         if (c.Woken)
         {

@@ -13,6 +13,7 @@ public sealed class ObjectRegistry
     private readonly List<Component> lateFrameSteppers = new();
     private readonly List<SpriteRenderer> spriteRenderers = new();
     private readonly List<MeshRenderer> meshRenderers = new();
+    private readonly List<Camera> cameras = new();
     private bool componentsNeedCompacting;
     private int structureVersion;
 
@@ -38,6 +39,9 @@ public sealed class ObjectRegistry
 
     /// <summary>Every live mesh renderer in the order it joined the world.</summary>
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
+
+    /// <summary>Every live camera in hierarchy order, for drawing without a walk of the whole tree.</summary>
+    public IEnumerable<Camera> Cameras => cameras.Count < 2 ? cameras : cameras.Order<Camera>(HierarchyOrder.Instance);
 
     /// <summary>Every object of the world, depth first in hierarchy order.</summary>
     public IEnumerable<SceneObject> All()
@@ -88,6 +92,10 @@ public sealed class ObjectRegistry
         {
             meshRenderers.Add(mesh);
         }
+        else if (component is Camera camera)
+        {
+            cameras.Add(camera);
+        }
     }
 
     internal void MarkRemoved() => componentsNeedCompacting = true;
@@ -104,10 +112,59 @@ public sealed class ObjectRegistry
                 structureVersion++;
             }
             meshRenderers.RemoveAll(c => c.IsDestroyed);
+            cameras.RemoveAll(c => c.IsDestroyed);
             componentsNeedCompacting = false;
         }
     }
 
     private static bool Overrides(Type type, string hook) =>
         type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
+    /// <summary>Depth first: a parent before its children, siblings in order, components in order on one object.</summary>
+    private sealed class HierarchyOrder : IComparer<Component>
+    {
+        public static readonly HierarchyOrder Instance = new();
+
+        public int Compare(Component? x, Component? y)
+        {
+            if (x is null || y is null || x.Owner == y.Owner)
+            {
+                return x is null || y is null ? 0 : IndexOf(x).CompareTo(IndexOf(y));
+            }
+            var a = PathOf(x.Owner);
+            var b = PathOf(y.Owner);
+            for (var i = 0; i < Math.Min(a.Count, b.Count); i++)
+            {
+                if (a[i] != b[i])
+                {
+                    return a[i].CompareTo(b[i]);
+                }
+            }
+            return a.Count.CompareTo(b.Count);
+        }
+
+        private static int IndexOf(Component c)
+        {
+            var all = c.Owner.Components;
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (all[i] == c)
+                {
+                    return i;
+                }
+            }
+            return -1;
+        }
+
+        private static List<int> PathOf(SceneObject obj)
+        {
+            var path = new List<int>();
+            for (var node = obj.Transform; node is not null; node = node.Parent)
+            {
+                path.Add(node.SiblingIndex);
+            }
+            path.Reverse();
+            return path;
+        }
+    }
 }

@@ -46,6 +46,9 @@ public sealed class SceneObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Where this object's widgets reach, as the draw list last measured it.</summary>
+    internal UiDrawBounds? DrawBounds { get; set; }
+
     internal int RootIndex => Engine?.Objects.RootIndexOf(this) ?? -1;
 
     public IReadOnlyList<Component> Components => components;
@@ -76,6 +79,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         components.Add(component);
+        Transform.NoteLookChanged();
         Engine?.OnComponentAdded(component);
         return component;
     }
@@ -157,6 +161,7 @@ public sealed class SceneObject
             return;
         }
         activeSelf = active;
+        Transform.NotePlacementChanged();
         RefreshActiveInHierarchy();
     }
 

@@ -15,6 +15,7 @@ public sealed class Transform
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
     private int subtreeVersion;
+    private int innerVersion;
 
     internal Transform(SceneObject owner)
     {
@@ -36,7 +37,16 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed(); }
+        set
+        {
+            // A scroll view writes its content's place every frame; an unchanged one moves nothing.
+            if (value == localPosition)
+            {
+                return;
+            }
+            localPosition = value;
+            Changed();
+        }
     }
 
     public Quaternion LocalRotation
@@ -48,7 +58,15 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed(); }
+        set
+        {
+            if (value == localScale)
+            {
+                return;
+            }
+            localScale = value;
+            Changed();
+        }
     }
 
     /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
@@ -221,7 +239,11 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachFromParentList() => Parent?.children.Remove(this);
+    internal void DetachFromParentList()
+    {
+        Parent?.NoteLookChanged();
+        Parent?.children.Remove(this);
+    }
 
     internal void RestoreRaw(Vector3 position, Quaternion rotation, Vector3 scale)
     {
@@ -246,21 +268,51 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// On a top-level node: grows whenever a node of its hierarchy moves, turns, scales, joins or
-    /// leaves, or changes its picture, so a cached look at the whole hierarchy knows when to look again.
+    /// Grows whenever a node of this node's hierarchy (itself or one below it) moves, turns, scales, joins or
+    /// leaves, changes its picture, or changes how its widgets are laid out or shown, so a cached look at the
+    /// hierarchy knows when to look again. A top-level node's grows with every change anywhere below it.
     /// </summary>
     internal int SubtreeVersion => subtreeVersion;
+
+    /// <summary>
+    /// Grows whenever what this node's branch shows changes as seen from this node itself: a change below
+    /// it, or to what its own components show, but not this node moving, scaling, joining or leaving.
+    /// </summary>
+    internal int InnerVersion => innerVersion;
 
     /// <summary>Something about this node's look in the world changed.</summary>
     internal void Changed()
     {
         MarkDirty();
-        Root.subtreeVersion++;
+        NotePlacementChanged();
     }
 
+    /// <summary>What this node's components show changed: its versions and every ancestor's grow.</summary>
+    internal void NoteLookChanged()
+    {
+        for (var node = this; node is not null; node = node.Parent)
+        {
+            node.subtreeVersion++;
+            node.innerVersion++;
+        }
+    }
+
+    /// <summary>This node moved, was laid out again, or was switched on or off: its branch, seen from itself, is as it was.</summary>
+    internal void NotePlacementChanged()
+    {
+        subtreeVersion++;
+        for (var node = Parent; node is not null; node = node.Parent)
+        {
+            node.subtreeVersion++;
+            node.innerVersion++;
+        }
+    }
+
+    // A node's world matrix is computed from its parent's, so a clean node has clean ancestors and a dirty
+    // one has only dirty descendants: the walk stops at the first node already dirty.
     private void MarkDirty()
     {
-        if (worldDirty && children.Count == 0)
+        if (worldDirty)
         {
             return;
         }

@@ -21,10 +21,10 @@ public sealed record BodyLimit
     public static BodyLimit ShortText { get; } = new("a short answer", 64 * 1024);
 
     /// <summary>
-    /// The toys, the clothes or the orders. A record takes a few hundred bytes, so this holds thousands of
-    /// them, far more cards than a child scrolls through.
+    /// The toys, the clothes or the orders. A record takes a few hundred bytes, and one with the longest
+    /// description an order may have about 1.2 KB, so this holds a list of ten thousand of the longest.
     /// </summary>
-    public static BodyLimit List { get; } = new("a list", 1024 * 1024);
+    public static BodyLimit List { get; } = new("a list", 16 * 1024 * 1024);
 
     /// <summary>
     /// A product picture. A picture within the decoder's pixel budget needs no more bytes than its raw pixels

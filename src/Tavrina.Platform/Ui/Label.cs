@@ -16,6 +16,16 @@ public sealed class Label : Graphic
     private IReadOnlyList<TextLine>? lines;
     private float fittedSize;
     private (string Text, float Size, Vector2 Box, bool Wrap, FontFace? Font, bool Fit, bool FromTheRight) linesKey;
+    private bool wrapFromTheRight;
+    private bool shapeArabic;
+    private FontFace? font;
+    private float fontSize = 48;
+    private TextAlignment alignment = TextAlignment.MiddleCentre;
+    private bool shrinkToFit;
+    private float minFontSize = 20;
+    private bool wrap = true;
+    private float lineSpacing = 1f;
+    private float outlineWidth;
 
     public Label()
     {
@@ -26,7 +36,7 @@ public sealed class Label : Graphic
     public string Text
     {
         get => text;
-        set => text = value ?? "";
+        set => SetShown(ref text, value ?? "");
     }
 
     /// <summary>
@@ -35,7 +45,11 @@ public sealed class Label : Graphic
     /// <see cref="DisplayedText"/> is what is laid out and drawn. A line without right-to-left letters
     /// keeps its own order, so a Latin status line or a number reads as it was written.
     /// </summary>
-    public bool ShapeArabic { get; set; }
+    public bool ShapeArabic
+    {
+        get => shapeArabic;
+        set => SetShown(ref shapeArabic, value);
+    }
 
     /// <summary>The text as it is laid out and drawn.</summary>
     public string DisplayedText
@@ -55,20 +69,40 @@ public sealed class Label : Graphic
         }
     }
 
-    public FontFace? Font { get; set; }
+    public FontFace? Font
+    {
+        get => font;
+        set => SetShown(ref font, value);
+    }
 
     /// <summary>Font size in canvas units.</summary>
-    public float FontSize { get; set; } = 48;
+    public float FontSize
+    {
+        get => fontSize;
+        set => SetShown(ref fontSize, value);
+    }
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCentre;
+    public TextAlignment Alignment
+    {
+        get => alignment;
+        set => SetShown(ref alignment, value);
+    }
 
     /// <summary>
     /// Shrinks the text, down to <see cref="MinFontSize"/>, until every line fits the width and
     /// all lines fit the height, so a small or portrait screen never cuts it off.
     /// </summary>
-    public bool ShrinkToFit { get; set; }
+    public bool ShrinkToFit
+    {
+        get => shrinkToFit;
+        set => SetShown(ref shrinkToFit, value);
+    }
 
-    public float MinFontSize { get; set; } = 20;
+    public float MinFontSize
+    {
+        get => minFontSize;
+        set => SetShown(ref minFontSize, value);
+    }
 
     /// <summary>The size the text is laid out and drawn at: <see cref="FontSize"/>, or smaller when shrunk to fit.</summary>
     public float RenderedFontSize
@@ -81,19 +115,35 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Break lines that are wider than the rectangle.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => wrap;
+        set => SetShown(ref wrap, value);
+    }
 
     /// <summary>
     /// The text is already in display order for right-to-left reading, as the shaper writes it: wrapped lines
     /// are taken from its right end, where the sentence starts, so the first line holds its beginning.
     /// </summary>
-    public bool WrapFromTheRight { get; set; }
+    public bool WrapFromTheRight
+    {
+        get => wrapFromTheRight;
+        set => SetShown(ref wrapFromTheRight, value);
+    }
 
     /// <summary>Line height as a multiple of the font's own.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => SetShown(ref lineSpacing, value);
+    }
 
     /// <summary>An outline around the letters; zero width draws none.</summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth
+    {
+        get => outlineWidth;
+        set => SetShown(ref outlineWidth, value);
+    }
 
     public Rgba OutlineColour { get; set; } = Rgba.White;
 

@@ -3,7 +3,8 @@ namespace Tavrina.Platform;
 /// <summary>
 /// The widgets of all canvases in the order they are drawn: canvases by sort order, then
 /// depth first in hierarchy order. Pointer hit tests walk the same list backwards, so what
-/// is drawn on top is what catches the press.
+/// is drawn on top is what catches the press. Below a mask, a branch that reaches nowhere into
+/// the mask's clip is left out without a walk: nothing of it would show or catch a press there.
 /// </summary>
 public static class UiDrawList
 {
@@ -45,8 +46,85 @@ public static class UiDrawList
             var childObj = child.Owner;
             if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
             {
-                Collect(childObj, UiLayout.BoxIn(box, childObj), clip, items);
+                var childBox = UiLayout.BoxIn(box, childObj);
+                if (!(clip is { } c && BoundsOf(childObj, childBox).OutsideOf(c, childBox)))
+                {
+                    Collect(childObj, childBox, clip, items);
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// The reach of <paramref name="obj"/> and its branch, laid out at <paramref name="box"/>: its own widgets'
+    /// and its children's, each measured again only when something in it changed.
+    /// </summary>
+    private static UiDrawBounds BoundsOf(SceneObject obj, UiBox box)
+    {
+        var bounds = obj.DrawBounds ??= new UiDrawBounds();
+        var version = obj.Transform.InnerVersion;
+        if (bounds.Holds(version, box))
+        {
+            return bounds;
+        }
+        Rect? reach = null;
+        if (box.Scale.X != 0 && box.Scale.Y != 0)
+        {
+            foreach (var c in obj.Components)
+            {
+                if (c is Graphic g && g.IsActiveAndEnabled)
+                {
+                    reach = Union(reach, ReachOf(new UiDrawItem(g, box, null)));
+                }
+            }
+            foreach (var child in obj.Transform.Children)
+            {
+                var childObj = child.Owner;
+                if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
+                {
+                    var childBox = UiLayout.BoxIn(box, childObj);
+                    if (BoundsOf(childObj, childBox).On(childBox) is { } childReach)
+                    {
+                        reach = Union(reach, childReach);
+                    }
+                }
+            }
+        }
+        bounds.Keep(version, box, reach);
+        return bounds;
+    }
+
+    /// <summary>The widget's box, and for a label also its lines' glyphs, which may run past the box.</summary>
+    private static Rect ReachOf(UiDrawItem item)
+    {
+        var rect = item.Box.ScreenRect;
+        if (item.Graphic is not Label label || label.DisplayedText.Length == 0 || !(label.FontSize > 0))
+        {
+            return rect;
+        }
+        var lines = label.Lines;
+        var origins = label.LineOrigins(item.Box.Size);
+        var lineHeight = label.LineHeight;
+        var scale = MathF.Max(MathF.Abs(item.Box.Scale.X), MathF.Abs(item.Box.Scale.Y));
+        // A glyph is drawn from its pen position at the font's size and may overhang its advance.
+        var margin = scale * (2 * label.RenderedFontSize + label.OutlineWidth);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var a = item.Box.ToScreen(origins[i]);
+            var b = item.Box.ToScreen(origins[i] + new System.Numerics.Vector2(lines[i].Width, -lineHeight));
+            var line = new Rect(MathF.Min(a.X, b.X) - margin, MathF.Min(a.Y, b.Y) - margin,
+                MathF.Abs(b.X - a.X) + (2 * margin), MathF.Abs(b.Y - a.Y) + (2 * margin));
+            rect = Union(rect, line);
+        }
+        return rect;
+    }
+
+    private static Rect Union(Rect? a, Rect b) => a is { } r ? Union(r, b) : b;
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        var x = MathF.Min(a.X, b.X);
+        var y = MathF.Min(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
     }
 }

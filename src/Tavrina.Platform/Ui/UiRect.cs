@@ -9,17 +9,43 @@ namespace Tavrina.Platform;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 offsetMin = new(-50, -50);
+    private Vector2 offsetMax = new(50, 50);
+    private Vector2 pivot = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetPlacement(ref anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetPlacement(ref anchorMax, value);
+    }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
-    public Vector2 OffsetMin { get; set; } = new(-50, -50);
+    public Vector2 OffsetMin
+    {
+        get => offsetMin;
+        set => SetPlacement(ref offsetMin, value);
+    }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
-    public Vector2 OffsetMax { get; set; } = new(50, 50);
+    public Vector2 OffsetMax
+    {
+        get => offsetMax;
+        set => SetPlacement(ref offsetMax, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SetPlacement(ref pivot, value);
+    }
 
     public Vector2 SizeDelta
     {
@@ -80,4 +106,17 @@ public sealed class UiRect : Component
 
     /// <summary>Where the rectangle is on the screen, in pixels, lower left origin, after every scale.</summary>
     public Rect ScreenRect => UiLayout.BoxOf(Owner).ScreenRect;
+
+    private void SetPlacement(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            // A rectangle being made or copied has no object yet; it is counted when it joins one.
+            if (Owner is not null)
+            {
+                Owner.Transform.NotePlacementChanged();
+            }
+        }
+    }
 }

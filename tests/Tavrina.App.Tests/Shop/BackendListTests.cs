@@ -99,6 +99,44 @@ public sealed class BackendListTests
     }
 
     [Theory]
+    [InlineData("null", BackendProtocol.MaxRecords + 1, true)]
+    [InlineData("{\"code\":{\"deep\":[1,2,{}]},\"price\":7}", BackendProtocol.MaxRecords + 1, true)]
+    [InlineData("1", BackendProtocol.MaxRecords + 1, false)]
+    [InlineData("[]", BackendProtocol.MaxRecords + 1, false)]
+    [InlineData("{\"code\":", BackendProtocol.MaxRecords + 1, false)]
+    [InlineData("{}]trailing", BackendProtocol.MaxRecords, false)]
+    public void Records_past_the_most_a_list_shows_are_still_checked(string last, int before, bool listed)
+    {
+        var body = "[" + string.Join(",", Enumerable.Repeat("{}", before).Append(last)) + "]";
+
+        var readable = BackendProtocol.TryParseOrders(body, log, out var orders);
+
+        Assert.Equal(listed, readable);
+        Assert.Equal(listed ? BackendProtocol.MaxRecords : 0, orders.order.Count);
+    }
+
+    [Fact]
+    public void Nulls_take_no_place_among_the_records_a_list_shows()
+    {
+        var body = "[" + string.Join(",", Enumerable.Repeat("null,{}", BackendProtocol.MaxRecords)) + "]";
+
+        Assert.Equal(BackendProtocol.MaxRecords, BackendProtocol.ParseToys(body, log).toy.Count);
+        Assert.DoesNotContain(log.Lines, line => line.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_long_list_body_is_cut_in_the_log_with_its_length()
+    {
+        var body = "[" + string.Join(",", Enumerable.Repeat("{\"code\":\"1\"}", 2000)) + "]";
+
+        Assert.Equal(2000, BackendProtocol.ParseToys(body, log).toy.Count);
+
+        var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Information);
+        Assert.StartsWith(body[..BackendProtocol.LoggedBodyChars], line.Message, StringComparison.Ordinal);
+        Assert.EndsWith($"… ({body.Length} characters in all)", line.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("wrong")]
     [InlineData("<html><body>Internal Server Error</body></html>")]
