@@ -44,6 +44,9 @@ public static class ShopScreens
         getClothes.itemTemplate = ShopTemplates.GarmentCard();
         getClothes.scroll = clothes.Scroll;
         var getOrders = orders.Container.AddComponent<GetOrders>();
+        getToys.status = StatusPanel(toys.Page, "لحظة، نحضر الألعاب…", "لا توجد ألعاب في المتجر الآن. عد إلينا قريبا!", getToys, nameof(GetToys.reload));
+        getClothes.status = StatusPanel(clothes.Page, "لحظة، نحضر الملابس…", "لا توجد ملابس في المتجر الآن. عد إلينا قريبا!", getClothes, nameof(GetClothes.reload));
+        getOrders.status = StatusPanel(orders.Page, "لحظة، نحضر طلباتك…", "لم تطلب شيئا بعد. اختر ما تحب وأضفه إلى السلة!", getOrders, nameof(GetOrders.areYouIn));
         getOrders.itemTemplate = ShopTemplates.OrderRow();
         getOrders.scroll = orders.Scroll;
         getOrders.toysPage = toys.Page;
@@ -100,6 +103,51 @@ public static class ShopScreens
         // The lists place their first card a little above the container's top edge.
         scroll.Padding = 70;
         return new ListPageParts(page, container, scroll);
+    }
+
+    /// <summary>
+    /// The panel over a list's page for the times it has no cards: waiting, empty, or failed with a big button
+    /// that tries again through <paramref name="retryMethod"/>. All of it hidden at first.
+    /// </summary>
+    private static ListStatus StatusPanel(SceneObject page, string waitingText, string emptyText, Component retryTarget, string retryMethod)
+    {
+        var root = UiKit.Node(page, "ListStatus");
+        var status = root.AddComponent<ListStatus>();
+        var centre = new Vector2(0.5f, 0.5f);
+
+        var waiting = UiKit.Node(root, "Waiting");
+        Rgba[] colours = [Palette.Pink, Palette.Sun, Palette.Sea];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var x = (1 - i) * 80f;
+            var dot = UiKit.Panel(waiting, "Dot" + i, colours[i], r => r.Place(centre, new Vector2(56, 56), new Vector2(x, 80)), ImageShape.Ellipse);
+            dot.CatchesPointer = false;
+            status.dots.Add(dot.Owner);
+        }
+        UiKit.Text(waiting, "Text", waitingText, 60, Palette.Grape, r => r.Place(centre, new Vector2(1000, 90), new Vector2(0, -40)));
+        status.slowNote = UiKit.Text(waiting, "Slow", "المتجر بطيء قليلا الآن، ما زلنا ننتظر", 44, Palette.Ink.WithAlpha(170), r => r.Place(centre, new Vector2(1000, 70), new Vector2(0, -130))).Owner;
+        status.slowNote.SetActive(false);
+        status.waiting = waiting;
+
+        var empty = UiKit.Node(root, "Empty");
+        UiKit.Picture(empty, "Tavrina", Icons.Tavrina, r => r.Place(centre, new Vector2(220, 220), new Vector2(0, 120)));
+        UiKit.Message(empty, "Text", emptyText, 56, Palette.Grape, r => r.Place(centre, new Vector2(1000, 160), new Vector2(0, -90)));
+        status.empty = empty;
+
+        var failed = UiKit.Node(root, "Failed");
+        UiKit.Picture(failed, "Tavrina", Icons.Tavrina, r => r.Place(centre, new Vector2(170, 170), new Vector2(0, 200)));
+        Action<UiRect> reasonRow = r => r.Place(centre, new Vector2(1040, 160), new Vector2(0, 20));
+        status.noConnection = UiKit.Message(failed, "NoConnection", "لم نستطع الوصول إلى متجر تافرينا. تأكد من اتصالك بالإنترنت ثم حاول مرة أخرى.", 50, Palette.Ink, reasonRow).Owner;
+        status.noAnswer = UiKit.Message(failed, "NoAnswer", "لم يجب المتجر هذه المرة. حاول مرة أخرى بعد قليل.", 50, Palette.Ink, reasonRow).Owner;
+        status.badAnswer = UiKit.Message(failed, "BadAnswer", "وصلنا من المتجر رد لم نفهمه. حاول مرة أخرى بعد قليل.", 50, Palette.Ink, reasonRow).Owner;
+        UiKit.BigButton(failed, "TryAgain", "حاول مرة أخرى", Palette.Orange, retryTarget, retryMethod,
+            r => r.Place(centre, new Vector2(600, 150), new Vector2(0, -190)), 64);
+        status.failed = failed;
+
+        waiting.SetActive(false);
+        empty.SetActive(false);
+        failed.SetActive(false);
+        return status;
     }
 
     private static void BuildTotal(SceneObject panel, GetOrders orders)
@@ -195,13 +243,10 @@ public static class ShopScreens
     /// <summary>A notice of up to two lines under the form, hidden at first.</summary>
     private static SceneObject Notice(SceneObject page, string name, string text, Rgba colour)
     {
-        var notice = UiKit.Marker(page, name, text, Row(540, 90));
-        var label = notice.GetComponent<Label>()!;
-        label.Colour = colour;
-        label.Wrap = true;
-        label.WrapFromTheRight = true;
-        label.MinFontSize = 30;
-        return notice;
+        var notice = UiKit.Message(page, name, text, 36, colour, Row(540, 90));
+        notice.Alignment = TextAlignment.MiddleRight;
+        notice.Owner.SetActive(false);
+        return notice.Owner;
     }
 
     private static void BuildCreated(SceneObject card, Registration registration, AccountPages pages)

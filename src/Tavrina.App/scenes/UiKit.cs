@@ -75,6 +75,19 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>
+    /// A label of a line or two: shaped when it starts like <see cref="Text"/>, its lines taken from the right
+    /// of the shaped text, so a sentence too long for one line goes on below instead of shrinking away.
+    /// </summary>
+    public static Label Message(SceneObject parent, string name, string text, float size, Rgba colour, Action<UiRect>? layout = null)
+    {
+        var label = Text(parent, name, text, size, colour, layout);
+        label.Wrap = true;
+        label.WrapFromTheRight = true;
+        label.MinFontSize = MathF.Min(size, 30);
+        return label;
+    }
+
     /// <summary>A one-line label for a text that arrives while the app runs (a name, a score): it is shaped whenever it changes.</summary>
     public static Label LiveText(SceneObject parent, string name, float size, Rgba colour, Action<UiRect>? layout = null)
     {

@@ -67,6 +67,12 @@ public sealed class GetOrders : Component
     /// <summary>The last order-list body, trimmed.</summary>
     public string? result;
 
+    /// <summary>What the page shows while the list has no rows: waiting, empty or failed.</summary>
+    public ListStatus? status;
+
+    /// <summary>What the total shows from the start of a build until the total is written.</summary>
+    public const string TotalWhileWaiting = "…";
+
     private Routine? build;
 
     /// <summary>Opens the orders page and builds the list for a signed-in child, or gives the login prompt.</summary>
@@ -91,14 +97,28 @@ public sealed class GetOrders : Component
         ordersAlignmentNotHd = StartVerticalOffset;
         clear();
 
+        status?.ShowWaiting();
+        if (count is not null)
+        {
+            count.Text = TotalWhileWaiting;
+        }
         var request = Engine.Http.Get(BackendProtocol.OrderListUrl(Engine.Settings), BodyLimit.List);
         yield return request;
-        if (request.Error == "")
+        if (request.Error != "")
+        {
+            status?.ShowFailed(ListStatus.TroubleOf(request));
+        }
+        else
         {
             result = request.Text.Trim();
             if (!BackendProtocol.TryParseOrders(request.Text, Engine.Log, out var parsed))
             {
                 // An unreadable list shows no total at all, not a misleading 0.
+                if (count is not null)
+                {
+                    count.Text = "";
+                }
+                status?.ShowFailed(ListTrouble.BadAnswer);
                 yield break;
             }
             theOrder = parsed;
@@ -114,6 +134,17 @@ public sealed class GetOrders : Component
 
         itemCount = BackendProtocol.IsEmptyOrderList(request.Text) ? 0 : ordersPrices.Count;
         Engine.Log.Info(itemCount.ToString(CultureInfo.InvariantCulture));
+        if (request.Error == "")
+        {
+            if (itemCount > 0)
+            {
+                status?.Hide();
+            }
+            else
+            {
+                status?.ShowEmpty();
+            }
+        }
         if (itemCount > 0 && CatalogueGrid.TryMeasure(Owner, itemTemplate, columnCount, Engine.Log, out var cardSize))
         {
             var n = itemCount;

@@ -29,6 +29,9 @@ public abstract class ProductGrid : Component
     public int itemCount = 1;
     public int columnCount = 1;
 
+    /// <summary>What the page shows while the grid has no cards: waiting, empty or failed.</summary>
+    public ListStatus? status;
+
     private Routine? build;
 
     /// <summary>Builds the grid again; the build still running stops first.</summary>
@@ -63,12 +66,14 @@ public abstract class ProductGrid : Component
         clear();
 
         IReadOnlyList<ProductCard> products = [];
+        status?.ShowWaiting();
         var request = Engine.Http.Get(ListUrl, BodyLimit.List);
         yield return request;
         if (request.Error == "")
         {
             products = ReadList(request.Text);
         }
+        ShowStatus(request, products.Count);
 
         itemCount = products.Count;
         Engine.Log.Info(itemCount.ToString(CultureInfo.InvariantCulture));
@@ -94,6 +99,26 @@ public abstract class ProductGrid : Component
     }
 
     protected override void OnStart() => ResetPlacement();
+
+    private void ShowStatus(HttpRequest request, int count)
+    {
+        if (request.Error != "")
+        {
+            status?.ShowFailed(ListStatus.TroubleOf(request));
+        }
+        else if (count > 0)
+        {
+            status?.Hide();
+        }
+        else if (ListStatus.ReadsAsList(request.Text))
+        {
+            status?.ShowEmpty();
+        }
+        else
+        {
+            status?.ShowFailed(ListTrouble.BadAnswer);
+        }
+    }
 
     private void ResetPlacement()
     {

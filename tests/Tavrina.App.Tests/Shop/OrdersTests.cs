@@ -237,7 +237,8 @@ public sealed class OrdersTests
             stage.Frame();
             var last = stage.Orders.Ready.LastOrDefault();
             var lastHandled = last is not null && !ShopStage.Placeholder(last).ActiveSelf;
-            Assert.Equal(lastHandled ? "75 nis" : "", stage.TotalText);
+            // Until then it says the total is on its way rather than showing the caption alone.
+            Assert.Equal(lastHandled ? "75 nis" : GetOrders.TotalWhileWaiting, stage.TotalText);
         }
         Assert.Equal("75 nis", stage.TotalText);
     }

@@ -44,7 +44,7 @@ public sealed class ShopServerTests : IAsyncLifetime
         RunUntil(stage, () => stage.Cart.PlayCounts.GetValueOrDefault(ShopStage.Cue) == 1);
 
         stage.Orders.areYouIn();
-        RunUntil(stage, () => stage.TotalText != "");
+        RunUntil(stage, () => stage.TotalText.EndsWith(" nis", StringComparison.Ordinal));
         var row = Assert.Single(stage.Orders.Ready);
         Assert.Equal(stage.Toys.toysIds[0] + "T", ShopStage.Slot(row, 3).Text);
         Assert.Equal(stage.Toys.toysPrices[0] + " nis", ShopStage.Slot(row, 1).Text);
