@@ -16,7 +16,7 @@ public sealed class CameraBackdrop : IDisposable
     private Mat? cropped;
 
     /// <summary>The cropped camera picture, row 0 at the bottom as the engine keeps textures.</summary>
-    public Texture2D Picture { get; } = new(1, 1, "CameraPicture");
+    public Texture2D Picture { get; } = new(1, 1, "CameraPicture") { MipChain = false };
 
     /// <summary>The part of the frame the view shows, in frame pixels (origin top-left).</summary>
     public Rect Crop { get; private set; }
