@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tavrina.Platform.Text;
 
@@ -10,13 +11,24 @@ namespace Tavrina.Desktop;
 /// so the fonts named at construction are rendered on other threads while the window opens and the first
 /// scene is built; only their upload waits for the first label drawn in them.
 /// </summary>
+/// <remarks>
+/// An atlas of the window library's makes holds white in every texel with the glyphs in its alpha, two bytes a
+/// texel for some thousand glyphs at <see cref="AtlasSize"/>. Only the alpha goes up here, one byte a texel,
+/// read as white with that alpha, so the text is drawn the same from half the memory; the glyphs' own
+/// pictures, which only drawing text into pictures uses, are let go once the atlas is made.
+/// </remarks>
 internal sealed unsafe class FontCache : IDisposable
 {
     /// <summary>The pixel size the glyph images are rendered at.</summary>
     public const int AtlasSize = 96;
 
-    /// <summary>The space kept around each glyph in the atlas, as the window library keeps it for the fonts it loads itself.</summary>
+    /// <summary>The space the window library leaves around each glyph of a font it loads from a file.</summary>
     private const int GlyphPadding = 4;
+
+    private const int GlTexture2D = 0x0DE1;
+    private const int GlTextureSwizzleRgba = 0x8E46;
+    private const int GlOne = 1;
+    private const int GlRed = 0x1903;
 
     /// <summary>The code points the atlases hold: Latin, Arabic, the Arabic presentation forms, punctuation, currency signs, and the signs and brackets the shaper may mirror.</summary>
     private static readonly (int First, int Last)[] Ranges =
@@ -36,7 +48,7 @@ internal sealed unsafe class FontCache : IDisposable
     ];
 
     private readonly Dictionary<string, Font> fonts = new(StringComparer.Ordinal);
-    private readonly List<Task<RenderedGlyphs>> pending = [];
+    private readonly List<Task<RenderedGlyphs?>> pending = [];
 
     /// <param name="ahead">The fonts whose glyphs are rendered now, on other threads; each is asked for there, so loading its metrics waits for nobody either.</param>
     public FontCache(IEnumerable<Func<FontFace>> ahead)
@@ -46,7 +58,11 @@ internal sealed unsafe class FontCache : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         foreach (var face in ahead)
         {
-            pending.Add(Task.Run(() => Render(face())));
+            pending.Add(Task.Run(() =>
+            {
+                var loaded = face();
+                return Render(loaded.Path, CodePoints(loaded));
+            }));
         }
     }
 
@@ -56,17 +72,8 @@ internal sealed unsafe class FontCache : IDisposable
         {
             return font;
         }
-        if (Rendered(face.Path) is { } glyphs)
-        {
-            font = Upload(glyphs);
-        }
-        else
-        {
-            var codePoints = CodePoints(face);
-            font = Raylib.LoadFontEx(face.Path, AtlasSize, codePoints, codePoints.Length);
-        }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var glyphs = Rendered(face.Path) ?? Render(face.Path, CodePoints(face));
+        font = glyphs is null ? Raylib.GetFontDefault() : Upload(glyphs);
         fonts[face.Path] = font;
         return font;
     }
@@ -88,6 +95,9 @@ internal sealed unsafe class FontCache : IDisposable
         pending.Clear();
     }
 
+    /// <summary>The font with its glyphs packed as the window library packs them; null when the file has none.</summary>
+    internal static Font? Load(string path, int[] codePoints) => Render(path, codePoints) is { } glyphs ? Upload(glyphs) : null;
+
     /// <summary>The glyphs rendered ahead for the font at <paramref name="path"/>, taken out of the pending ones; null when none were.</summary>
     private RenderedGlyphs? Rendered(string path)
     {
@@ -103,7 +113,7 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>What a rendering ahead made once it is done; null when it failed, and the font is then loaded as it is asked for.</summary>
-    private static RenderedGlyphs? Finished(Task<RenderedGlyphs> task)
+    private static RenderedGlyphs? Finished(Task<RenderedGlyphs?> task)
     {
         try
         {
@@ -117,11 +127,26 @@ internal sealed unsafe class FontCache : IDisposable
 
     private static int[] CodePoints(FontFace face) => face.CodePointsWithGlyphs.Where(cp => Ranges.Any(r => cp >= r.First && cp <= r.Last)).ToArray();
 
-    /// <summary>The glyph images and their atlas, as the window library's own font loading makes them, without touching the graphics context.</summary>
-    private static RenderedGlyphs Render(FontFace face)
+    /// <summary>
+    /// The glyphs and their atlas, packed as the window library's own font loading packs them, with the atlas
+    /// already cut down to its alpha; nothing here touches the graphics context. Null when the file cannot be
+    /// read or has none of the glyphs.
+    /// </summary>
+    private static RenderedGlyphs? Render(string path, int[] codePoints)
     {
-        var codePoints = CodePoints(face);
-        var file = File.ReadAllBytes(face.Path);
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (codePoints.Length == 0)
+        {
+            return null;
+        }
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* points = codePoints)
@@ -130,31 +155,51 @@ internal sealed unsafe class FontCache : IDisposable
         }
         if (glyphs == null)
         {
-            throw new InvalidDataException($"The glyphs of {face.Path} could not be rendered.");
+            return null;
         }
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codePoints.Length, AtlasSize, GlyphPadding, 0);
-        // Each glyph's own image becomes its piece of the atlas, as the library leaves it for drawing text into pictures.
         for (var i = 0; i < codePoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
-        return new RenderedGlyphs(face.Path, glyphs, recs, codePoints.Length, atlas);
+
+        // The atlas's texels are (white, alpha) pairs; the alphas are moved to the front, where they become one byte a texel.
+        var texels = (byte*)atlas.Data;
+        var count = atlas.Width * atlas.Height;
+        for (var i = 0; i < count; i++)
+        {
+            texels[i] = texels[(2 * i) + 1];
+        }
+        return new RenderedGlyphs(path, glyphs, recs, codePoints.Length, atlas);
     }
 
     private static Font Upload(RenderedGlyphs rendered)
     {
+        var atlas = rendered.Atlas;
+        var id = Rlgl.LoadTexture(atlas.Data, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
         var font = new Font
         {
             BaseSize = AtlasSize,
             GlyphCount = rendered.Count,
             GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(rendered.Atlas),
+            Texture = new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
             Recs = rendered.Recs,
             Glyphs = rendered.Glyphs,
         };
-        Raylib.UnloadImage(rendered.Atlas);
+        Raylib.UnloadImage(atlas);
+
+        // Sampled as white with the stored value as its alpha, as the two-byte atlas was.
+        Span<int> swizzle = [GlOne, GlOne, GlOne, GlRed];
+        Rlgl.EnableTexture(id);
+        fixed (int* channels = swizzle)
+        {
+            GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, channels);
+        }
+        Rlgl.DisableTexture();
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
 
@@ -165,6 +210,9 @@ internal sealed unsafe class FontCache : IDisposable
         Raylib.MemFree(rendered.Recs);
         Raylib.UnloadImage(rendered.Atlas);
     }
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static extern void GlTexParameteriv(int target, int name, int* values);
 
     private sealed class RenderedGlyphs(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tavrina.Platform;
@@ -12,7 +14,9 @@ namespace Tavrina.Desktop;
 /// version changes; one not drawn for a while is released. Pictures go up row 0 first, so texture
 /// coordinate v = 0 is their bottom row, as it is in the engine and in render targets. They go up with
 /// their colour multiplied by their alpha, so filtering next to clear pixels does not darken the edges;
-/// they are drawn with the matching blend.
+/// they are drawn with the matching blend. An opaque picture is the same either way and goes up from its
+/// own pixels; the others are multiplied into one buffer kept for every upload, so a picture that changes
+/// every frame makes no garbage.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -20,6 +24,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int FramesKept = 300;
 
     private readonly Dictionary<ITexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private byte[] premultiplied = [];
     private long frame;
 
     /// <summary>A plain white texture for surfaces that have none.</summary>
@@ -91,11 +96,14 @@ internal sealed unsafe class TextureCache : IDisposable
             }
             if (entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
             {
-                fixed (byte* pixels = Premultiplied(picture))
+                fixed (byte* pixels = UploadBytes(picture))
                 {
                     Raylib.UpdateTexture(entry.Texture, pixels);
                 }
-                Raylib.GenTextureMipmaps(ref entry.Texture);
+                if (picture.MipChain)
+                {
+                    Raylib.GenTextureMipmaps(ref entry.Texture);
+                }
                 entry.Version = picture.Version;
                 return entry.Texture;
             }
@@ -106,10 +114,10 @@ internal sealed unsafe class TextureCache : IDisposable
         return entry.Texture;
     }
 
-    private static GpuTexture Upload(EngineTexture2D picture)
+    private GpuTexture Upload(EngineTexture2D picture)
     {
         uint id;
-        fixed (byte* pixels = Premultiplied(picture))
+        fixed (byte* pixels = UploadBytes(picture))
         {
             id = Rlgl.LoadTexture(pixels, picture.Width, picture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         }
@@ -121,16 +129,35 @@ internal sealed unsafe class TextureCache : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        // Pictures are often drawn much smaller than they are; mipmaps keep them smooth.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (picture.MipChain)
+        {
+            // Pictures are often drawn much smaller than they are; mipmaps keep them smooth.
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
-    private static byte[] Premultiplied(EngineTexture2D picture)
+    /// <summary>The bytes to upload: the picture's own when it is opaque, else its colours multiplied by alpha in the kept buffer.</summary>
+    private ReadOnlySpan<byte> UploadBytes(EngineTexture2D picture)
     {
-        var bytes = MemoryMarshal.AsBytes(picture.GetPixels()).ToArray();
+        var pixels = picture.GetPixels();
+        if (IsOpaque(pixels))
+        {
+            return MemoryMarshal.AsBytes(pixels);
+        }
+        var length = pixels.Length * 4;
+        if (premultiplied.Length < length)
+        {
+            premultiplied = new byte[length];
+        }
+        var bytes = premultiplied.AsSpan(0, length);
+        MemoryMarshal.AsBytes(pixels).CopyTo(bytes);
         for (var i = 0; i < bytes.Length; i += 4)
         {
             var alpha = bytes[i + 3];
@@ -142,6 +169,29 @@ internal sealed unsafe class TextureCache : IDisposable
             }
         }
         return bytes;
+    }
+
+    internal static bool IsOpaque(ReadOnlySpan<Rgba> pixels)
+    {
+        var words = MemoryMarshal.Cast<Rgba, uint>(pixels);
+        var alpha = Unsafe.BitCast<Rgba, uint>(new Rgba(0, 0, 0, 255));
+        var alphas = new Vector<uint>(alpha);
+        var i = 0;
+        for (; i <= words.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+        {
+            if ((new Vector<uint>(words[i..]) & alphas) != alphas)
+            {
+                return false;
+            }
+        }
+        for (; i < words.Length; i++)
+        {
+            if ((words[i] & alpha) != alpha)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static void Release(Entry entry)

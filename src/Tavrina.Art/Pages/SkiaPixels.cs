@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 using Tavrina.Platform;
@@ -13,8 +14,44 @@ internal static class SkiaPixels
     /// </summary>
     public static byte[] ReadRgba(SKImage image, string what)
     {
+        var bytes = new byte[image.Width * image.Height * 4];
+        ReadRgba(image, what, bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// The image as a texture named <paramref name="name"/>, row 0 at the bottom, colours not multiplied by alpha (the
+    /// renderer does that). The rows are read into a pooled buffer and each goes straight to its place in the
+    /// texture, so a picture is held once more only while it is read, however many are made at once.
+    /// </summary>
+    public static Texture2D ToTexture(SKImage image, string name, string what)
+    {
+        var width = image.Width;
+        var height = image.Height;
+        var rowBytes = width * 4;
+        var rgba = ArrayPool<byte>.Shared.Rent(rowBytes * height);
+        try
+        {
+            ReadRgba(image, what, rgba);
+            var texture = new Texture2D(width, height, name);
+            var pixels = texture.GetPixelData();
+            for (var y = 0; y < height; y++)
+            {
+                var source = rgba.AsSpan((height - 1 - y) * rowBytes, rowBytes);
+                MemoryMarshal.Cast<byte, Rgba>(source).CopyTo(pixels.Slice(y * width, width));
+            }
+            texture.Apply();
+            return texture;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rgba);
+        }
+    }
+
+    private static void ReadRgba(SKImage image, string what, byte[] bytes)
+    {
         var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var bytes = new byte[info.BytesSize];
         var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
         try
         {
@@ -27,28 +64,5 @@ internal static class SkiaPixels
         {
             handle.Free();
         }
-        return bytes;
-    }
-
-    /// <summary>The image as a texture named <paramref name="name"/>, row 0 at the bottom, colours not multiplied by alpha (the renderer does that).</summary>
-    public static Texture2D ToTexture(SKImage image, string name, string what)
-    {
-        var rgba = ReadRgba(image, what);
-        var width = image.Width;
-        var height = image.Height;
-        var pixels = new Rgba[width * height];
-        for (var y = 0; y < height; y++)
-        {
-            var source = (height - 1 - y) * width * 4;
-            for (var x = 0; x < width; x++)
-            {
-                var i = source + (x * 4);
-                pixels[(y * width) + x] = new Rgba(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
-            }
-        }
-        var texture = new Texture2D(width, height, name);
-        texture.SetPixels(pixels);
-        texture.Apply();
-        return texture;
     }
 }

@@ -22,6 +22,13 @@ public sealed class Texture2D : ITexture
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Whether the picture is drawn with mipmaps, which keep it smooth when shown much smaller than it is. A picture
+    /// that changes every frame and is drawn at about its own size, such as a camera's, goes without: making them
+    /// again for every frame would cost more than drawing it.
+    /// </summary>
+    public bool MipChain { get; init; } = true;
+
     /// <summary>Where the picture came from, when it was read from a file; shown in scene dumps.</summary>
     public string? SourcePath { get; set; }
 
@@ -30,6 +37,9 @@ public sealed class Texture2D : ITexture
     public void SetPixel(int x, int y, Rgba colour) => pixels[IndexOf(x, y)] = colour;
 
     public ReadOnlySpan<Rgba> GetPixels() => pixels;
+
+    /// <summary>The pixels themselves, row 0 at the bottom, to be written in place; <see cref="Apply"/> shows what was written.</summary>
+    public Span<Rgba> GetPixelData() => pixels;
 
     public void SetPixels(ReadOnlySpan<Rgba> source)
     {

@@ -18,8 +18,10 @@ public sealed class DeskPage : IDisposable
 
     private static readonly Scalar Unpainted = Scalar.All(255);
 
-    private readonly Mat printed;
     private readonly List<Mat> levels = [];
+
+    // The page as printed, kept apart from the picture from the first stroke on, as most pages never get one.
+    private Mat? printed;
 
     // The colours laid on the paper, white where there are none; made at the first stroke, as most pages never get one.
     private Mat? paint;
@@ -41,9 +43,8 @@ public sealed class DeskPage : IDisposable
         }
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(widthMetres);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(heightMetres);
-        printed = new Mat();
-        FrameFormat.ToBgr(picture, printed);
-        Picture = printed.Clone();
+        Picture = new Mat();
+        FrameFormat.ToBgr(picture, Picture);
         WidthMetres = widthMetres;
         HeightMetres = heightMetres;
         X = x;
@@ -119,7 +120,7 @@ public sealed class DeskPage : IDisposable
     public void ClearPaint()
     {
         paint?.SetTo(Unpainted);
-        printed.CopyTo(Picture);
+        printed?.CopyTo(Picture);
         Changed();
     }
 
@@ -200,7 +201,7 @@ public sealed class DeskPage : IDisposable
     {
         ForgetLevels();
         Picture.Dispose();
-        printed.Dispose();
+        printed?.Dispose();
         paint?.Dispose();
     }
 
@@ -240,6 +241,8 @@ public sealed class DeskPage : IDisposable
     /// <summary>The print under the paint, as a crayon leaves it: each channel of the paper times the paint's.</summary>
     private void Compose(Rect bounds)
     {
+        // Until now the picture was the print itself; it is kept before the paint goes on it.
+        this.printed ??= Picture.Clone();
         using var printed = new Mat(this.printed, bounds);
         using var paint = new Mat(this.paint!, bounds);
         using var picture = new Mat(Picture, bounds);

@@ -16,12 +16,18 @@ internal static class DeskSurface
         var widthMetres = cols * metresPerPixel;
         var depthMetres = rows * metresPerPixel;
         // Grain runs along x: the noise cells are long in x and short in y.
-        var ringWarp = SmoothNoise(random, widthMetres / 0.35, depthMetres / 0.09, cols, rows);
-        var fineWarp = SmoothNoise(random, widthMetres / 0.08, depthMetres / 0.02, cols, rows);
-        var fibres = SmoothNoise(random, widthMetres / 0.06, depthMetres / 0.0016, cols, rows);
-        var blotches = SmoothNoise(random, widthMetres / 0.3, depthMetres / 0.3, cols, rows);
+        // The noise is read where it lies in native memory: copied out, it was four large arrays of garbage per desk.
+        using var ringWarpField = SmoothNoise(random, widthMetres / 0.35, depthMetres / 0.09, cols, rows);
+        using var fineWarpField = SmoothNoise(random, widthMetres / 0.08, depthMetres / 0.02, cols, rows);
+        using var fibresField = SmoothNoise(random, widthMetres / 0.06, depthMetres / 0.0016, cols, rows);
+        using var blotchesField = SmoothNoise(random, widthMetres / 0.3, depthMetres / 0.3, cols, rows);
+        var ringWarp = ringWarpField.AsSpan<float>();
+        var fineWarp = fineWarpField.AsSpan<float>();
+        var fibres = fibresField.AsSpan<float>();
+        var blotches = blotchesField.AsSpan<float>();
 
-        var pixels = new byte[rows * cols * 3];
+        var wood = new Mat(rows, cols, MatType.CV_8UC3);
+        var pixels = wood.AsSpan<byte>();
         for (var row = 0; row < rows; row++)
         {
             var y = row * metresPerPixel;
@@ -37,8 +43,7 @@ internal static class DeskSurface
                 pixels[(i * 3) + 2] = ToByte(188 * light);
             }
         }
-        using var view = Mat.FromPixelData(rows, cols, MatType.CV_8UC3, pixels);
-        return view.Clone();
+        return wood;
     }
 
     /// <summary>Darkens the wood under and just beside each page, as paper lying on it shades it.</summary>
@@ -73,7 +78,7 @@ internal static class DeskSurface
     private static byte ToByte(double value) => (byte)Math.Clamp(Math.Round(value), 0, 255);
 
     /// <summary>Random values on a coarse grid, smoothly enlarged to the picture's size; roughly within -1..1.</summary>
-    private static float[] SmoothNoise(Random random, double gridCols, double gridRows, int cols, int rows)
+    private static Mat SmoothNoise(Random random, double gridCols, double gridRows, int cols, int rows)
     {
         var gridWidth = Math.Max(2, (int)Math.Ceiling(gridCols) + 1);
         var gridHeight = Math.Max(2, (int)Math.Ceiling(gridRows) + 1);
@@ -83,9 +88,8 @@ internal static class DeskSurface
             grid[i] = (float)((random.NextDouble() * 2) - 1);
         }
         using var small = Mat.FromPixelData(gridHeight, gridWidth, MatType.CV_32FC1, grid);
-        using var large = new Mat();
+        var large = new Mat();
         Cv2.Resize(small, large, new Size(cols, rows), 0, 0, InterpolationFlags.Cubic);
-        large.GetArray(out float[] values);
-        return values;
+        return large;
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using OpenCvSharp;
 using Tavrina.Platform;
 
@@ -12,7 +11,7 @@ public static class FrameToTexture
     /// texture to the frame's size when they differ, and marks it changed. The frame's top row becomes the texture's
     /// top row, which is the texture's last row since a texture counts rows from the bottom.
     /// </summary>
-    public static void Copy(Mat frame, Texture2D texture)
+    public static unsafe void Copy(Mat frame, Texture2D texture)
     {
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(texture);
@@ -32,22 +31,13 @@ public static class FrameToTexture
             texture.Resize(frame.Cols, frame.Rows);
         }
 
-        var count = frame.Rows * frame.Cols;
-        var pixels = ArrayPool<Rgba>.Shared.Rent(count);
-        try
+        // The conversion writes straight into the texture's own pixels, which are flipped where they lie: a frame
+        // needs no array of its own on the way, and no copy.
+        fixed (Rgba* pixels = texture.GetPixelData())
         {
-            // The conversion writes straight into the pinned pixel array, which is flipped where it lies and then
-            // goes to the texture in one copy, so a frame needs no picture of its own on the way.
-            using (var rgba = Mat.FromPixelData(frame.Rows, frame.Cols, MatType.CV_8UC4, pixels))
-            {
-                Cv2.CvtColor(frame, rgba, conversion);
-                Cv2.Flip(rgba, rgba, FlipMode.X);
-            }
-            texture.SetPixels(pixels.AsSpan(0, count));
-        }
-        finally
-        {
-            ArrayPool<Rgba>.Shared.Return(pixels);
+            using var rgba = Mat.FromPixelData(frame.Rows, frame.Cols, MatType.CV_8UC4, (IntPtr)pixels);
+            Cv2.CvtColor(frame, rgba, conversion);
+            Cv2.Flip(rgba, rgba, FlipMode.X);
         }
         texture.Apply();
     }

@@ -11,12 +11,16 @@ namespace Tavrina.Tracking.Scene;
 /// stretched over the whole view (nothing letterboxed), and the scene camera's field of view is set
 /// to what that crop shows, so content placed at a recognised page's pose lies on the page.
 /// </summary>
-public sealed class CameraBackdrop : IDisposable
+/// <param name="mipChain">
+/// Whether the picture keeps mipmaps, made again at every frame: only for a picture that is also drawn smaller
+/// than it is, as the colouring models draw theirs on slanted faces. Behind the scene it is drawn at about its own size.
+/// </param>
+public sealed class CameraBackdrop(bool mipChain = false) : IDisposable
 {
     private Mat? cropped;
 
     /// <summary>The cropped camera picture, row 0 at the bottom as the engine keeps textures.</summary>
-    public Texture2D Picture { get; } = new(1, 1, "CameraPicture");
+    public Texture2D Picture { get; } = new(1, 1, "CameraPicture") { MipChain = mipChain };
 
     /// <summary>The part of the frame the view shows, in frame pixels (origin top-left).</summary>
     public Rect Crop { get; private set; }

@@ -9,7 +9,8 @@ namespace Tavrina.Tracking.Scene;
 /// </summary>
 public sealed class CameraPictureRenderer : Component
 {
-    private readonly CameraBackdrop backdrop = new() { ScaleToView = true };
+    // The colouring models wear this picture, and their slanted faces show it smaller than it is.
+    private readonly CameraBackdrop backdrop = new(mipChain: true) { ScaleToView = true };
 
     /// <summary>The camera picture as drawn behind the scene; 1×1 until the first frame.</summary>
     public Texture2D TargetTexture => backdrop.Picture;

@@ -28,6 +28,10 @@ internal static class ProbeScene
     public static readonly Rgba Top = Rgba.White;
     public static readonly Rgba Sunny = new(255, 200, 40);
 
+    /// <summary>What the repainted picture holds until <see cref="ProbeRun.LandscapeFrame"/>, and half-clear red from then on.</summary>
+    public static readonly Rgba Stale = new(0, 0, 255);
+    public static readonly Rgba Repainted = new(255, 0, 0, 128);
+
     public static readonly Vector3 NearCubeAt = Vector3.Zero;
     public static readonly Vector3 LeftCubeAt = new(-6, 0, 0);
     public static readonly Vector3 SpriteAt = new(6, 0, 0);
@@ -92,6 +96,12 @@ internal static class ProbeScene
         round.CornerRadius = 16;
         round.BorderWidth = 4;
         round.Colour = Near;
+        // A picture that changes every frame, as a camera's does, half clear over the camera's background.
+        var repainted = new Texture2D(4, 4, "repainted") { MipChain = false };
+        Widget(canvasObject, "Repainted", r => r.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(40, 0)))
+            .AddComponent<RawImage>().Texture = repainted;
+        engine.Create("Repainter").AddComponent<Repainter>().Picture = repainted;
+
         var dot = Widget(canvasObject, "Dot", r => r.Place(new Vector2(0.75f, 0), new Vector2(50, 50), new Vector2(0, 50))).AddComponent<FlatImage>();
         dot.Shape = ImageShape.Ellipse;
         dot.Colour = Far;
@@ -127,6 +137,18 @@ internal static class ProbeScene
         texture.SetPixel(1, 1, top);
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>Fills its picture anew every frame.</summary>
+    private sealed class Repainter : Component
+    {
+        public Texture2D? Picture { get; set; }
+
+        protected override void OnFrame()
+        {
+            Picture?.Fill(Engine.Time.FrameCount < ProbeRun.LandscapeFrame ? Stale : Repainted);
+            Picture?.Apply();
+        }
     }
 
     /// <summary>Locks the screen to portrait at <see cref="TurnFrame"/>, as a portrait-only screen of the app does.</summary>

@@ -60,6 +60,19 @@ public sealed class SceneRendererTests : IClassFixture<ProbeRun>
     }
 
     [Fact]
+    public void A_picture_repainted_every_frame_shows_its_newest_colours_blended_by_their_alpha()
+    {
+        var shown = run.Landscape[40, 180];
+        var alpha = ProbeScene.Repainted.A / 255f;
+        var expected = new Rgba(
+            (byte)((ProbeScene.Repainted.R * alpha) + (ProbeScene.Background.R * (1 - alpha))),
+            (byte)((ProbeScene.Repainted.G * alpha) + (ProbeScene.Background.G * (1 - alpha))),
+            (byte)((ProbeScene.Repainted.B * alpha) + (ProbeScene.Background.B * (1 - alpha))));
+
+        Assert.True(Near(shown, expected, 6), $"repainted {shown}, expected {expected}");
+    }
+
+    [Fact]
     public void A_widget_anchored_to_the_top_is_drawn_at_the_top_with_its_label_in_it()
     {
         var picture = run.Landscape;

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Raylib_cs;
+using Tavrina.Platform;
+
+namespace Tavrina.Desktop.Tests.Window;
+
+/// <summary>The window's fonts against the window library's own loading of the same glyphs, drawn side by side.</summary>
+[Collection(WindowCollection.Name)]
+public sealed unsafe class FontAtlasWindowTests
+{
+    [Fact]
+    public void Text_from_the_one_byte_atlas_is_drawn_exactly_as_from_the_librarys_own()
+    {
+        TestDisplay.Ensure();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "fonts");
+        try
+        {
+            var path = Fonts.PathOf("DejaVuSans-Bold.ttf");
+            // Latin and the Arabic presentation forms, which the labels draw.
+            var codePoints = Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(0xFE70, 0x8D)).ToArray();
+            var library = Raylib.LoadFontEx(path, FontCache.AtlasSize, codePoints, codePoints.Length);
+            Raylib.GenTextureMipmaps(ref library.Texture);
+            Raylib.SetTextureFilter(library.Texture, TextureFilter.Trilinear);
+            var ours = FontCache.Load(path, codePoints) ?? throw new InvalidOperationException("The font did not load.");
+            try
+            {
+                Assert.Equal((library.GlyphCount, library.GlyphPadding), (ours.GlyphCount, ours.GlyphPadding));
+                Assert.Equal((library.Texture.Width, library.Texture.Height), (ours.Texture.Width, ours.Texture.Height));
+                for (var i = 0; i < ours.GlyphCount; i++)
+                {
+                    Assert.Equal(library.Recs[i], ours.Recs[i]);
+                    Assert.Equal(library.Glyphs[i].AdvanceX, ours.Glyphs[i].AdvanceX);
+                }
+                Assert.Equal(Drawn(library), Drawn(ours));
+            }
+            finally
+            {
+                Raylib.UnloadFont(library);
+                Raylib.UnloadFont(ours);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Lines of text from small print, which the mipmaps draw, to larger than the atlas, in two colours.</summary>
+    private static byte[] Drawn(Font font)
+    {
+        var target = Raylib.LoadRenderTexture(480, 400);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(30, 60, 90, 255));
+        var y = 0f;
+        foreach (var size in new[] { 9f, 17f, 40f, 150f })
+        {
+            Raylib.DrawTextEx(font, "Tavrina \uFE97\uFE8E\uFED3\uFEAE\uFEF3\uFEE8\uFE8E 0-9?", new Vector2(3, y), size, 1, size < 20 ? Color.White : new Color(250, 120, 20, 200));
+            y += size;
+        }
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(target);
+        return bytes;
+    }
+}
