@@ -299,7 +299,7 @@ public static class ShopScreens
 
     private static void BackButton(SceneObject page, AccountPages pages) =>
         UiKit.BigButton(page, "BackButton", "رجوع", Palette.Grape, pages, nameof(AccountPages.ShowChoice),
-            r => r.Place(new Vector2(0, 1), new Vector2(180, 90), new Vector2(120, -70)), 40);
+            r => r.Place(new Vector2(0, 1), new Vector2(180, 80), new Vector2(120, -48)), 40);
 
     /// <summary>
     /// A page of the account card, hidden at first. Pages that may be shown over another one (a refused
