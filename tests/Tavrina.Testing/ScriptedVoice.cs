@@ -3,7 +3,7 @@ using Tavrina.Platform;
 namespace Tavrina.Testing;
 
 /// <summary>
-/// A voice that says each word of a text, split at spaces, as a tone of <see cref="WordSeconds"/>, so the word times
+/// A voice that says each word of a text, split at spaces and line breaks, as a tone of <see cref="WordSeconds"/>, so the word times
 /// are known beforehand; it counts the texts it was asked for.
 /// </summary>
 public sealed class ScriptedVoice : IVoice
@@ -22,7 +22,7 @@ public sealed class ScriptedVoice : IVoice
         var words = new List<SpokenWord>();
         for (var i = 0; i < text.Length;)
         {
-            var end = text.IndexOf(' ', i);
+            var end = text.IndexOfAny([' ', '\n'], i);
             end = end < 0 ? text.Length : end;
             if (end > i)
             {
