@@ -8,8 +8,9 @@ repo_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 
 # xvfb and xauth give xvfb-run, a virtual display for the window on a machine without a screen;
 # the GL libraries are Mesa's, which the window draws through; libgtk-3-0 is linked by the camera library;
-# time gives /usr/bin/time, which the bench scripts read a run's peak resident memory from.
-debian_packages=(xvfb xauth libgtk-3-0 libgl1 libglx-mesa0 libgl1-mesa-dri time)
+# time gives /usr/bin/time, which the bench scripts read a run's peak resident memory from;
+# libespeak-ng1 and its data are the voice that reads the story aloud, sox checks a narration written to a file.
+debian_packages=(xvfb xauth libgtk-3-0 libgl1 libglx-mesa0 libgl1-mesa-dri time libespeak-ng1 espeak-ng-data sox)
 
 is_installed() {
     [[ "$(dpkg-query -W -f='${Status}' "$1" 2>/dev/null)" == "install ok installed" ]]

@@ -35,6 +35,9 @@ public static class Icons
 
     public static Sprite ArrowRight => Get(nameof(ArrowRight), p => PaintArrow(p, pointsLeft: false));
 
+    /// <summary>A loudspeaker with two sound waves, for reading aloud.</summary>
+    public static Sprite Speaker => Get(nameof(Speaker), PaintSpeaker);
+
     private static Sprite Get(string name, Action<Painter> paint) => Pictures.Painted("icon:" + name, Size, Size, Size, null, paint);
 
     private static void PaintTavrina(Painter p)
@@ -121,6 +124,14 @@ public static class Icons
         Vector2 At(float x, float y) => new(pointsLeft ? x : 256 - x, y);
         var arrow = new[] { At(40, 128), At(130, 40), At(130, 92), At(216, 92), At(216, 164), At(130, 164), At(130, 216) };
         p.Polygon(arrow, Rgba.White);
+    }
+
+    private static void PaintSpeaker(Painter p)
+    {
+        p.RoundedRect(new Vector2(28, 94), new Vector2(84, 162), 10, Rgba.White)
+            .Polygon(new[] { new Vector2(70, 100), new Vector2(144, 40), new Vector2(144, 216), new Vector2(70, 156) }, Rgba.White)
+            .Arc(new Vector2(150, 128), 44, -50, 50, 16, Rgba.White)
+            .Arc(new Vector2(150, 128), 84, -50, 50, 16, Rgba.White);
     }
 
     private static void PaintHouse(Painter p)

@@ -24,6 +24,12 @@ internal sealed class DesktopServices : IDisposable
         Log = log;
         var urlOpener = new DesktopUrlOpener(log);
         var clock = new SystemClock();
+        Speech = OpenSpeech(log);
+        var slots = new ServiceSlots { tracking };
+        if (Speech is not null)
+        {
+            slots.Add<ISpeech>(Speech);
+        }
         ForEngine = new EngineServices
         {
             Input = Input,
@@ -46,7 +52,7 @@ internal sealed class DesktopServices : IDisposable
             Settings = settings,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
-            Slots = { tracking },
+            Slots = slots,
         };
     }
 
@@ -61,6 +67,9 @@ internal sealed class DesktopServices : IDisposable
     public DesktopVibration Vibration { get; } = new();
 
     public DesktopAudio Audio { get; } = new();
+
+    /// <summary>The story read aloud; null where the speech library is missing, and the read-aloud controls then stay hidden.</summary>
+    public NarrationService? Speech { get; }
 
     /// <summary>All of it as the engine is given it.</summary>
     public EngineServices ForEngine { get; }
@@ -120,7 +129,18 @@ internal sealed class DesktopServices : IDisposable
     public void Dispose()
     {
         StopSound();
+        Speech?.Dispose();
         logFile.Dispose();
+    }
+
+    private static NarrationService? OpenSpeech(Log log)
+    {
+        if (EspeakVoice.TryOpen(out var problem) is not { } voice)
+        {
+            log.Warning($"The story cannot be read aloud: {problem}. The read-aloud buttons are hidden.");
+            return null;
+        }
+        return new NarrationService(voice, Path.Combine(UserFolders.CacheFolder, "narration"), log);
     }
 
     /// <summary>

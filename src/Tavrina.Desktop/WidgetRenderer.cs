@@ -193,6 +193,7 @@ internal sealed class WidgetRenderer
         var outline = label.OutlineWidth * CanvasToPixels(box);
         var colour = Colours.ToColor(label.Colour);
         var outlineColour = Colours.ToColor(label.OutlineColour);
+        var highlightColour = Colours.ToColor(label.HighlightColour);
         var text = label.DisplayedText.AsSpan();
 
         for (var pass = outline > 0 ? 0 : 1; pass < 2; pass++)
@@ -204,6 +205,7 @@ internal sealed class WidgetRenderer
                 var end = Math.Min(line.FirstCharIndex + line.Length, text.Length);
                 for (var i = line.FirstCharIndex; i < end;)
                 {
+                    var index = i;
                     var codePoint = FontFace.ReadCodePoint(text, i, out var chars);
                     i += chars;
                     if (codePoint > ' ' && face.HasGlyph(codePoint))
@@ -220,7 +222,7 @@ internal sealed class WidgetRenderer
                         }
                         else
                         {
-                            Raylib.DrawTextCodepoint(font, codePoint, at, pixelSize, colour);
+                            Raylib.DrawTextCodepoint(font, codePoint, at, pixelSize, label.IsHighlighted(index) ? highlightColour : colour);
                         }
                     }
                     pen += face.Advance(codePoint, size);

@@ -23,7 +23,8 @@ internal sealed class AppHarness
         AppSettings? settings = null,
         IHttpClient? network = null,
         Func<IHttpClient, Log, IBundleCache>? bundles = null,
-        TrackerSetup? tracking = null)
+        TrackerSetup? tracking = null,
+        ISpeech? speech = null)
     {
         Urls = new RecordingUrlOpener();
         Http = http ?? new FakeHttpClient();
@@ -34,6 +35,10 @@ internal sealed class AppHarness
         if (tracking is not null)
         {
             slots.Add(tracking);
+        }
+        if (speech is not null)
+        {
+            slots.Add(speech);
         }
         Engine = new Engine(scenes ?? TavrinaApp.CreateScenes(), new TestServices
         {

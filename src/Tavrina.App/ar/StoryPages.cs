@@ -26,6 +26,9 @@ public sealed class StoryPages : Component
 
     public Label? pageNumber;
 
+    /// <summary>Reads the page on screen aloud; turning the page stops it.</summary>
+    public ReadAloud? readAloud;
+
     private static int PageCount => PrintedBook.StoryPageCount;
 
     public static string PictureName(int page) => PrintedBook.Story(page).FlatPageName;
@@ -48,6 +51,7 @@ public sealed class StoryPages : Component
             next?.SetActive(false);
         }
         SetNumber(s);
+        readAloud?.ShowPage(s, opened: true);
         Scale(PictureName(s - 1), 0);
         Scale(PictureName(s), 1);
         Scale(CompanionName(s - 1), 0);
@@ -73,6 +77,7 @@ public sealed class StoryPages : Component
             prev?.SetActive(false);
         }
         SetNumber(p - 1);
+        readAloud?.ShowPage(p - 1, opened: true);
         Scale(PictureName(p - 1), 1);
         Scale(PictureName(p), 0);
         Scale(CompanionName(p - 1), CompanionScale);
@@ -82,6 +87,7 @@ public sealed class StoryPages : Component
     protected override void OnStart()
     {
         SetNumber(1);
+        readAloud?.ShowPage(1, opened: true);
         prev?.SetActive(false);
         for (var n = 2; n <= PageCount; n++)
         {

@@ -11,11 +11,15 @@ public sealed class StoryPagesLayout : Component
 {
     public static readonly Vector2 ButtonSize = new(230, 230);
     public static readonly Vector2 BadgeSize = new(170, 170);
+    public static readonly Vector2 SpeakerSize = new(190, 190);
+    public static readonly Vector2 SwitchSize = new(330, 72);
 
     public SceneObject? pages;
     public SceneObject? next;
     public SceneObject? prev;
     public SceneObject? badge;
+    public SceneObject? speaker;
+    public SceneObject? readToMe;
 
     protected override void OnLateFrame()
     {
@@ -26,5 +30,7 @@ public sealed class StoryPagesLayout : Component
         next?.GetComponent<UiRect>()?.Place(centre, ButtonSize, tall ? new Vector2(-330, -560) : new Vector2(-620, -40));
         prev?.GetComponent<UiRect>()?.Place(centre, ButtonSize, tall ? new Vector2(330, -560) : new Vector2(620, -40));
         badge?.GetComponent<UiRect>()?.Place(centre, BadgeSize, tall ? new Vector2(0, -540) : new Vector2(620, 330));
+        speaker?.GetComponent<UiRect>()?.Place(centre, SpeakerSize, tall ? new Vector2(0, -810) : new Vector2(-620, 300));
+        readToMe?.GetComponent<UiRect>()?.Place(centre, SwitchSize, tall ? new Vector2(250, 860) : new Vector2(620, -400));
     }
 }

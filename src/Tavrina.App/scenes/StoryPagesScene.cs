@@ -18,6 +18,11 @@ public static class StoryPagesScene
     /// <summary>The page card, as tall as the screen allows with the paper's proportions.</summary>
     private static readonly Vector2 CardSize = new(700, 990);
 
+    /// <summary>The printed page's text box, as the page picture inside its card shows it.</summary>
+    private static readonly Vector2 CaptionSize = new(584, 246);
+
+    private static readonly Vector2 CaptionOffset = new(0, -282);
+
     private static readonly Rgba[] CardColours = [Palette.Pink, Palette.Sea, Palette.Leaf, Palette.Sun, Palette.Orange, Palette.Grape];
 
     public static void Build(Engine engine)
@@ -48,6 +53,25 @@ public static class StoryPagesScene
             picture.Transform.LocalScale = new Vector3(StoryPages.CompanionScale);
             pictures.Add(page, picture);
         }
+        // The page's lines drawn over its printed text box, so the word being read aloud can be lit.
+        var reader = book.AddComponent<ReadAloud>();
+        reader.voice = book.AddComponent<AudioSource>();
+        var captionBox = UiKit.Panel(stack, "Caption", Palette.Cream, r => r.Place(new Vector2(0.5f, 0.5f), CaptionSize, CaptionOffset), ImageShape.RoundedRectangle, 30);
+        captionBox.BorderWidth = 6;
+        captionBox.BorderColour = Palette.Grape;
+        captionBox.CatchesPointer = false;
+        var caption = UiKit.LiveText(captionBox.Owner, "Lines", 37, Palette.Ink, r => r.Fill(24));
+        caption.Alignment = TextAlignment.MiddleRight;
+        caption.Wrap = true;
+        caption.WrapFromTheRight = true;
+        caption.LineSpacing = 1.25f;
+        caption.MinFontSize = 28;
+        caption.HighlightColour = Palette.Coral;
+        reader.caption = caption;
+        reader.speakerButton = UiKit.IconButton(canvas, "ReadAloud", Icons.Speaker, Palette.Grape, reader, nameof(ReadAloud.Read), _ => { }).Owner;
+        reader.readToMe = UiKit.Check(canvas, "ReadToMe", "اقرأ لي", _ => { });
+        pages.readAloud = reader;
+
         // Where the arrows and the badge stand follows the window's shape; see StoryPagesLayout.
         pages.next = UiKit.IconButton(canvas, "Next", Icons.ArrowLeft, Palette.Coral, pages, nameof(StoryPages.nextPage), _ => { }).Owner;
         pages.prev = UiKit.IconButton(canvas, "Prev", Icons.ArrowRight, Palette.Sea, pages, nameof(StoryPages.prevPage), _ => { }).Owner;
@@ -66,6 +90,8 @@ public static class StoryPagesScene
         layout.next = pages.next;
         layout.prev = pages.prev;
         layout.badge = badge.Owner;
+        layout.speaker = reader.speakerButton;
+        layout.readToMe = reader.readToMe.Owner;
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);
     }

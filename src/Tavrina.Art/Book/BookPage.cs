@@ -51,6 +51,9 @@ public sealed class BookPage
     /// <summary>The page's printed words in reading order: a story page's lines, from the story file; a colouring page's title.</summary>
     public IReadOnlyList<string> Lines => Kind == PageKind.Story ? Text.Lines : [ColoringArt.Title];
 
+    /// <summary>A story page's lines with their vowel marks, as the voice reads them aloud.</summary>
+    public IReadOnlyList<string> VoicedLines => Text.VoicedLines;
+
     /// <summary>A story page's text as the story file has it.</summary>
     internal StoryBookPage Text => StoryBook.Shipped.Page(Number);
 

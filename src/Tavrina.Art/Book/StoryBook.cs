@@ -40,7 +40,8 @@ public sealed class StoryBook
     public static StoryBook Load() => Load(ShippedPath);
 
     /// <summary>
-    /// Reads a story file: a JSON object with "title" and "pages", each page with "lines" (Arabic, at least one)
+    /// Reads a story file: a JSON object with "title" and "pages", each page with "lines" (Arabic, at least one),
+    /// "voiced" (the same lines with their vowel marks, for reading aloud; the printed lines when it is left out)
     /// and "scene" (what the picture shows).
     /// </summary>
     /// <exception cref="FileNotFoundException">The file is not there.</exception>
@@ -118,11 +119,34 @@ public sealed class StoryBook
             {
                 throw Bad($"page {number} has no lines");
             }
+            var voiced = lines;
+            if (page.TryGetProperty("voiced", out var voicedElement))
+            {
+                voiced = voicedElement.ValueKind == JsonValueKind.Array
+                    ? voicedElement.EnumerateArray().Select(v => v.ValueKind == JsonValueKind.String ? v.GetString()!.Trim() : "").ToList()
+                    : [];
+                if (voiced.Count != lines.Count)
+                {
+                    throw Bad($"page {number} has {voiced.Count} voiced lines for {lines.Count} lines");
+                }
+                for (var i = 0; i < lines.Count; i++)
+                {
+                    // The voice lights the printed words as it says them, so its words must be the printed ones.
+                    if (WithoutVowelMarks(voiced[i]) != lines[i])
+                    {
+                        throw Bad($"page {number}'s voiced line {i + 1} is not its printed line with vowel marks");
+                    }
+                }
+            }
             var scene = Text(page, "scene") ?? throw Bad($"page {number} has no \"scene\"");
-            pages.Add(new StoryBookPage(number, lines, scene));
+            pages.Add(new StoryBookPage(number, lines, voiced, scene));
         }
         return new StoryBook(title, pages);
     }
+
+    /// <summary>The text without its short vowels, nunation, shadda, sukun and dagger alef.</summary>
+    public static string WithoutVowelMarks(string text) =>
+        string.Concat(text.Where(c => c is not ((>= '\u064B' and <= '\u0652') or '\u0670')));
 
     private static string? Text(JsonElement element, string name) =>
         element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(value.GetString())

@@ -147,6 +147,17 @@ public sealed class Label : Graphic
 
     public Rgba OutlineColour { get; set; } = Rgba.White;
 
+    /// <summary>
+    /// Characters of <see cref="DisplayedText"/> drawn in <see cref="HighlightColour"/> instead of the label's
+    /// colour (a word being read aloud); an empty range marks none. It changes no layout.
+    /// </summary>
+    public (int Start, int Length) Highlight { get; set; }
+
+    public Rgba HighlightColour { get; set; } = new(255, 90, 90);
+
+    /// <summary>Whether the character at <paramref name="index"/> of <see cref="DisplayedText"/> is drawn in the highlight colour.</summary>
+    public bool IsHighlighted(int index) => index >= Highlight.Start && index < Highlight.Start + Highlight.Length;
+
     public FontFace FontOrDefault => Font ?? Fonts.Regular;
 
     /// <summary>The wrapped lines for the current text, size and rectangle.</summary>

@@ -32,6 +32,18 @@ public sealed class StoryBookTests : IDisposable
     }
 
     [Fact]
+    public void Every_word_the_voice_reads_carries_its_vowel_marks_and_is_the_printed_word()
+    {
+        Assert.All(StoryBook.Load().Pages, page =>
+        {
+            Assert.Equal(page.Lines, page.VoicedLines.Select(StoryBook.WithoutVowelMarks));
+            // A letter and a long alef (يا، لا، ما) has nothing left to mark.
+            Assert.All(page.VoicedLines.SelectMany(l => l.Split(' ')).Where(w => w.TrimEnd('.', '!', '?', '؟', ':', '،').Length > 2), word =>
+                Assert.True(word.Any(c => c is >= '\u064B' and <= '\u0652'), $"page {page.Number}: '{word}' has no vowel mark"));
+        });
+    }
+
+    [Fact]
     public void Every_letter_of_the_story_has_a_glyph_in_the_shipped_font_once_shaped()
     {
         var book = StoryBook.Shipped;
@@ -71,6 +83,9 @@ public sealed class StoryBookTests : IDisposable
         { Story(12).Replace("\"lines\": [\"سطر\"]", "\"lines\": [\"  \"]"), "page 1 has a line that is not text" },
         { Story(12).Replace("\"lines\": [\"سطر\"]", "\"text\": \"سطر\""), "page 1 has no \"lines\" list" },
         { Story(12).Replace(", \"scene\": \"a\"", ""), "page 1 has no \"scene\"" },
+        { FirstPage(Story(12), "\"scene\"", "\"voiced\": [\"سَطْرٌ\", \"ثانٍ\"], \"scene\""), "page 1 has 2 voiced lines for 1 lines" },
+        { FirstPage(Story(12), "\"scene\"", "\"voiced\": \"سَطْرٌ\", \"scene\""), "page 1 has 0 voiced lines for 1 lines" },
+        { FirstPage(Story(12), "\"scene\"", "\"voiced\": [\"سَطْرانِ\"], \"scene\""), "page 1's voiced line 1 is not its printed line" },
     };
 
     [Theory]
