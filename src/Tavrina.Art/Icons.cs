@@ -25,6 +25,9 @@ public static class Icons
 
     public static Sprite House => Get(nameof(House), PaintHouse);
 
+    /// <summary>Tavrina holding a grown-up's hand, a heart over them: the picture of the panel that asks a grown-up.</summary>
+    public static Sprite AskAGrownUp => Get(nameof(AskAGrownUp), PaintAskAGrownUp);
+
     /// <summary>A plain framed landscape, for a product whose own picture did not come.</summary>
     public static Sprite NoPicture => Get(nameof(NoPicture), PaintNoPicture);
 
@@ -55,6 +58,34 @@ public static class Icons
             .Circle(new Vector2(80, 88), 14, Palette.Pink.WithAlpha(150))
             .Circle(new Vector2(176, 88), 14, Palette.Pink.WithAlpha(150))
             .Arc(new Vector2(128, 92), 30, 200, 340, 9, Palette.Coral);
+    }
+
+    private static void PaintAskAGrownUp(Painter p)
+    {
+        // The grown-up on the left, tall, and Tavrina on the right, a head shorter, hand in hand.
+        p.RoundedRect(new Vector2(34, 8), new Vector2(116, 150), 30, Palette.Sea)
+            .Line(new Vector2(108, 112), new Vector2(150, 70), 14, Palette.Skin)
+            .Circle(new Vector2(75, 196), 46, Palette.Hair)
+            .Ellipse(new Vector2(75, 186), new Vector2(36, 40), Palette.Skin)
+            .Ellipse(new Vector2(75, 222), new Vector2(42, 18), Palette.Hair)
+            .Circle(new Vector2(62, 190), 6, Palette.Ink)
+            .Circle(new Vector2(88, 190), 6, Palette.Ink)
+            .Arc(new Vector2(75, 178), 14, 200, 340, 5, Palette.Coral)
+            .Polygon(new[] { new Vector2(140, 8), new Vector2(224, 8), new Vector2(182, 96) }, Palette.Pink)
+            .Circle(new Vector2(182, 124), 44, Palette.Hair)
+            .Ellipse(new Vector2(182, 116), new Vector2(32, 35), Palette.Skin)
+            .Ellipse(new Vector2(182, 146), new Vector2(34, 16), Palette.Hair)
+            .Circle(new Vector2(216, 150), 14, Palette.Pink)
+            .Circle(new Vector2(170, 118), 6, Palette.Ink)
+            .Circle(new Vector2(194, 118), 6, Palette.Ink)
+            .Circle(new Vector2(160, 104), 7, Palette.Pink.WithAlpha(150))
+            .Circle(new Vector2(204, 104), 7, Palette.Pink.WithAlpha(150))
+            .Arc(new Vector2(182, 106), 13, 200, 340, 5, Palette.Coral)
+            .Circle(new Vector2(150, 70), 10, Palette.Skin)
+            .Circle(new Vector2(178, 222), 14, Palette.Coral)
+            .Circle(new Vector2(202, 222), 14, Palette.Coral)
+            .Polygon(new[] { new Vector2(165, 217), new Vector2(215, 217), new Vector2(190, 190) }, Palette.Coral)
+            .Star(new Vector2(236, 190), 14, 6, Palette.Sun);
     }
 
     private static void PaintBook(Painter p)

@@ -24,7 +24,8 @@ internal sealed class AppHarness
         IHttpClient? network = null,
         Func<IHttpClient, Log, IBundleCache>? bundles = null,
         TrackerSetup? tracking = null,
-        ISpeech? speech = null)
+        ISpeech? speech = null,
+        IClock? clock = null)
     {
         Urls = new RecordingUrlOpener();
         Http = http ?? new FakeHttpClient();
@@ -55,6 +56,7 @@ internal sealed class AppHarness
             ScreenWidth = width,
             ScreenHeight = height,
             Slots = slots,
+            Clock = clock ?? new SystemClock(),
         });
         if (scene is not null)
         {
@@ -115,6 +117,9 @@ internal sealed class AppHarness
         Input.ReleaseButton(0, centre);
         Frame();
     }
+
+    /// <summary>A grown-up opens the gate, so the guarded buttons act at once, as they do once a parent has said yes.</summary>
+    public void PassGate() => Shell.GrownUps.PassGate(Engine);
 
     public void PressKey(KeyCode key)
     {

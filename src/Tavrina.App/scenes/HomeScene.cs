@@ -68,6 +68,7 @@ public static class HomeScene
         UiKit.HomeButton(canvas, menu);
         ShopScreens.Build(canvas, shopHost, swipe);
         menu.loading = UiKit.LoadingOverlay(canvas);
+        GrownUpGateKit.Build(canvas, swipe);
     }
 
     private static SceneObject BuildPage(SceneObject parent, Page page, AppManager menu, SceneObject shopHost)

@@ -57,6 +57,7 @@ public static class SelfiesScene
 
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);
+        GrownUpGateKit.Build(canvas);
     }
 
     /// <summary>Tavrina on a soft spotlight: her body and every variant layered in one frame, the scene's own choice shown.</summary>

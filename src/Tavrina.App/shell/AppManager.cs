@@ -25,8 +25,8 @@ public sealed class AppManager : Component
 
     public void Selfie() => Open(SceneNames.Selfies);
 
-    /// <summary>Opens the shop's order page over the app; the scene stays.</summary>
-    public void Order() => Engine.Browser.Open(Engine.Settings.OrderPageUrl);
+    /// <summary>Opens the shop's order page over the app, once a grown-up has said yes; the scene stays.</summary>
+    public void Order() => GrownUpGate.Guard(Engine, () => Engine.Browser.Open(Engine.Settings.OrderPageUrl));
 
     private void Open(string scene)
     {

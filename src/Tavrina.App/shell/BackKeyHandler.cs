@@ -15,6 +15,11 @@ public sealed class BackKeyHandler : Singleton<BackKeyHandler>
         {
             return;
         }
+        // The grown-ups' gate stands over everything, also over a scene reached through the history.
+        if (Engine.FindObjectsOfType<GrownUpGate>().Any(gate => gate.TryStepBack()))
+        {
+            return;
+        }
         var history = SceneStackManager.Instance;
         if (history.sceneStack.Count == 0 && StepBackInScene())
         {

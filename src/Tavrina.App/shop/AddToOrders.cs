@@ -1,4 +1,5 @@
 using System.Collections;
+using Tavrina.App.Shell;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 
@@ -26,7 +27,7 @@ public sealed class AddToOrders : Component
     // The order on its way: a tap meanwhile would send the same order again.
     private bool sending;
 
-    /// <summary>The button's operation: orders for a signed-in child, or gives the login prompt.</summary>
+    /// <summary>The button's operation: orders for a signed-in child once a grown-up has said yes, or gives the login prompt.</summary>
     public void addOrder()
     {
         if (!Registration.IsSignedIn(Engine))
@@ -38,7 +39,13 @@ public sealed class AddToOrders : Component
         {
             return;
         }
-        StartRoutine(insert());
+        GrownUpGate.Guard(Engine, () =>
+        {
+            if (!sending)
+            {
+                StartRoutine(insert());
+            }
+        });
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Tavrina.App.Shell;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 using Tavrina.Platform.Text;
@@ -177,8 +178,15 @@ public sealed class GetOrders : Component
         }
     }
 
-    /// <summary>The cancel button of a row: cancels the order whose id the label holds.</summary>
-    public void dropOrder(Label id) => StartRoutine(drop(id.Text));
+    /// <summary>
+    /// The cancel button of a row: cancels the order whose id the label holds, once a grown-up has said yes. The
+    /// id is taken at the tap, as the list may be built again meanwhile.
+    /// </summary>
+    public void dropOrder(Label id)
+    {
+        var order = id.Text;
+        GrownUpGate.Guard(Engine, () => StartRoutine(drop(order)));
+    }
 
     /// <summary>Sends the cancel request; once the server has answered, the list is built again after 2 seconds.</summary>
     public IEnumerator drop(string id)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tavrina.App.Shell;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 
@@ -61,6 +62,7 @@ public sealed class Registration : Component
     public static bool IsSignedIn(Engine engine) =>
         engine.Preferences.GetString(EmailKey) != "" && engine.Credentials.Get(PasswordEntry) != "";
 
+    /// <summary>Checks the sign-up form and, once a grown-up has said yes, sends it.</summary>
     public void Register()
     {
         updateValue = updates is { IsOn: true } ? 1 : 0;
@@ -85,7 +87,15 @@ public sealed class Registration : Component
         // A second tap while the first sign-up waits would send the form twice.
         if (validEmail && !signingUp)
         {
-            StartRoutine(SignUp(accountName?.Text ?? "", email, pass, updateValue));
+            var name = accountName?.Text ?? "";
+            var update = updateValue;
+            GrownUpGate.Guard(Engine, () =>
+            {
+                if (!signingUp)
+                {
+                    StartRoutine(SignUp(name, email, pass, update));
+                }
+            });
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Tavrina.App.Shell;
 using Tavrina.Art.Book;
 using Tavrina.Platform;
 using Tavrina.Platform.Services;
@@ -18,7 +19,10 @@ public sealed class SendAnEmail : Component
     /// <summary>The characters, besides bytes outside the printable ASCII range, that are sent as a percent code.</summary>
     private const string Reserved = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
 
-    public void Send()
+    /// <summary>Asks a grown-up first (<see cref="GrownUpGate"/>).</summary>
+    public void Send() => GrownUpGate.Guard(Engine, OpenMessage);
+
+    private void OpenMessage()
     {
         Engine.Log.Info("sending...");
         var subject = MyEscapeURL(Subject);

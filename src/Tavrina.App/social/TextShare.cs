@@ -1,4 +1,5 @@
 using System.Collections;
+using Tavrina.App.Shell;
 using Tavrina.Platform;
 using Tavrina.Platform.Net;
 
@@ -20,7 +21,10 @@ public sealed class TextShare : Component
     /// <summary>The store links once <see cref="FetchStoreLinks"/> has them.</summary>
     public string body = "";
 
-    public void ShareAnImage()
+    /// <summary>Asks a grown-up first (<see cref="GrownUpGate"/>).</summary>
+    public void ShareAnImage() => GrownUpGate.Guard(Engine, Share);
+
+    private void Share()
     {
         var payload = Engine.ShareSheet.Open(subject: null, completed: null);
         try

@@ -63,6 +63,7 @@ public sealed class NavigationTests
         {
             app.SwipeRight();
         }
+        app.PassGate();
         app.Click(app.Find("OrderButton"));
         app.Frame(2);
 

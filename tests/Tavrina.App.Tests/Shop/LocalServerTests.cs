@@ -60,6 +60,7 @@ public sealed class LocalServerTests : IAsyncLifetime
         screen.emailField!.Text = "sara@example.com";
         screen.passField!.Text = "rainbow-kite";
         screen.passAgain!.Text = "rainbow-kite";
+        first.PassGate();
         screen.Register();
         RunUntil(first, () => screen.loginAndSignupPage!.ActiveSelf);
 

@@ -15,6 +15,9 @@ public sealed class OrdersTests
 
     private readonly ShopStage stage = new();
 
+    // A grown-up has said yes: what follows the gate is what these tests check.
+    public OrdersTests() => stage.PassGate();
+
     [Theory]
     [InlineData(ShopGrid.Toys, "7T")]
     [InlineData(ShopGrid.Clothes, "7C")]

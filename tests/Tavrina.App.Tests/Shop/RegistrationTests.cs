@@ -100,6 +100,7 @@ public sealed class RegistrationTests
         screen.emailField!.Text = email;
         screen.passField!.Text = pass;
         screen.passAgain!.Text = again;
+        app.PassGate();
         screen.Register();
         app.Frame();
 
@@ -139,6 +140,7 @@ public sealed class RegistrationTests
         app.Http.Respond(BackendProtocol.SignUpUrl(new AppSettings(), "Lina", Email, Password, 1), answer);
         // A marker left from an earlier try of the form.
         screen.emailWrong!.SetActive(true);
+        app.PassGate();
         screen.Register();
         app.Frame();
 
@@ -165,6 +167,7 @@ public sealed class RegistrationTests
         screen.passAgain!.Text = Password;
         app.Http.FramesToAnswer = 30;
         app.Http.Respond(BackendProtocol.SignUpUrl(new AppSettings(), "Lina", Email, Password, 0), ShopAnswers.SignUpCreated);
+        app.PassGate();
 
         screen.Register();
         app.Frame(5);

@@ -21,6 +21,7 @@ public sealed class ShopServerTests : IAsyncLifetime
     {
         var settings = server.Settings;
         var stage = new ShopStage(new SystemHttpClient(), settings);
+        stage.PassGate();
         const string email = "rami@example.com";
         const string password = "blue-balloon";
         var signUp = new SystemHttpClient().Get(BackendProtocol.SignUpUrl(settings, "رامي", email, password, 0), BodyLimit.ShortText);

@@ -121,6 +121,9 @@ internal sealed class ShopStage
     }
 
     /// <summary>The first frame starts the toy grid's build; later ones let the builds go on.</summary>
+    /// <summary>A grown-up opens the gate, so the cart and cancel buttons act at once.</summary>
+    public void PassGate() => App.PassGate();
+
     public void Frame(int count = 1)
     {
         App.Frame(count);

@@ -27,6 +27,7 @@ public sealed class ContactUsTests
         var contact = engine.Create("Contact").AddComponent<ContactUs>();
         var label = engine.Create("Number").AddComponent<Label>();
         label.Text = shown;
+        Shell.GrownUps.PassGate(engine);
 
         contact.CallNumber(label);
 
@@ -38,6 +39,7 @@ public sealed class ContactUsTests
     public void The_call_button_shows_the_business_number_and_dials_what_it_shows()
     {
         var app = new SelfiesApp(settings: Business);
+        app.PassGate();
         var number = app.Find($"Canvas/Contact/Call/{SelfiesScene.NumberLabelName}").GetComponent<Label>()!;
         Assert.Equal("+970 59-123 4567", number.DisplayedText);
 
@@ -53,6 +55,7 @@ public sealed class ContactUsTests
     public void Each_link_button_opens_its_link_and_the_social_page_opens_in_its_app_first_then_on_the_web(string button, string[] urls)
     {
         var app = new SelfiesApp(settings: Business);
+        app.PassGate();
 
         app.Click(app.Find("Canvas/Contact/" + button));
 

@@ -17,7 +17,8 @@ internal sealed class SelfiesApp
         IGallery? gallery = null,
         IScreenCapture? screen = null,
         AppSettings? settings = null,
-        FakeHttpClient? http = null)
+        FakeHttpClient? http = null,
+        IClock? clock = null)
     {
         Gallery = gallery ?? new RecordingGallery();
         Screen = screen ?? new FakeScreenCapture();
@@ -28,7 +29,7 @@ internal sealed class SelfiesApp
             UrlOpener = Urls,
             Browser = Urls,
             Http = Http,
-            Clock = new StillClock(Now),
+            Clock = clock ?? new StillClock(Now),
             Gallery = Gallery,
             ShareSheet = Shares,
             ScreenCapture = Screen,
@@ -81,6 +82,9 @@ internal sealed class SelfiesApp
         Input.ReleaseButton(0, centre);
         Frame();
     }
+
+    /// <summary>A grown-up opens the gate, so the guarded buttons act at once, as they do once a parent has said yes.</summary>
+    public void PassGate() => Shell.GrownUps.PassGate(Engine);
 
     /// <summary>The first active object with this name, or with this slash-separated path from the top level.</summary>
     public SceneObject Find(string name) =>

@@ -29,6 +29,7 @@ public sealed class SendAnEmailTests
     {
         var app = new SelfiesApp(settings: new AppSettings { AssetScheme = scheme, AssetHost = host });
 
+        app.PassGate();
         app.Click(app.Find("Canvas/Contact/Email"));
 
         Assert.Equal([url], app.Urls.Opened);

@@ -13,6 +13,7 @@ public sealed class TextShareTests
     {
         var app = new SelfiesApp();
         app.TakePicture();
+        app.PassGate();
 
         app.Click(app.Find($"Canvas/{SelfiesScene.PreviewName}/{SelfiesScene.ShareButtonName}"));
 
@@ -31,6 +32,7 @@ public sealed class TextShareTests
         share.imageToShare = engine.Create("Image").AddComponent<RawImage>();
         var button = engine.Create("Button").AddComponent<Button>().Bind(share, nameof(TextShare.ShareAnImage));
         engine.Step(1f / 60);
+        Shell.GrownUps.PassGate(engine);
 
         button.Click();
 

@@ -119,6 +119,13 @@ public sealed class DesktopUrlOpenerTests
         var engine = new Engine(TavrinaApp.CreateScenes(), new TestServices { Input = input, UrlOpener = links, Browser = links });
         engine.LoadScene(SceneNames.Selfies);
         engine.Step(1 / 60f);
+        // A grown-up passes the gate once, so each button opens its link at the tap.
+        var gate = engine.FindObjectOfType<GrownUpGate>()!;
+        gate.Ask(() => { });
+        foreach (var digit in gate.Asked.ToArray())
+        {
+            gate.Press(digit);
+        }
 
         foreach (var button in new[] { "Call", "Instagram", "Facebook", "WhatsApp", "Email" })
         {
