@@ -79,12 +79,21 @@ internal static class ShapeVerb
         }
 
         // Lines end at "\n", "\r\n" or "\r", as a text reader reads them, so files saved on Windows give no stray CR.
+        // Each line is shaped into one buffer, as long as the longest line so far, and written from there.
         var rest = input.AsSpan();
+        char[] shaped = [];
         while (!rest.IsEmpty)
         {
             int end = rest.IndexOfAny('\r', '\n');
             var line = end < 0 ? rest : rest[..end];
-            WriteLine(output, ArabicShaper.Fix(line.ToString(), keepDiacritics, easternDigits));
+            if (shaped.Length < line.Length)
+            {
+                shaped = new char[Math.Max(line.Length, shaped.Length * 2)];
+            }
+
+            int written = ArabicShaper.Fix(line, shaped, keepDiacritics, easternDigits);
+            output.Write(shaped.AsSpan(0, written));
+            output.Write('\n');
             if (end < 0)
             {
                 break;
