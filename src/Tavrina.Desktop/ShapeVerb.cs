@@ -110,21 +110,41 @@ internal static class ShapeVerb
     private static string? ReadInput()
     {
         using var input = Console.OpenStandardInput();
-        var bytes = new MemoryStream();
-        var buffer = new byte[InputChunkBytes];
+        var bytes = new byte[InputChunkBytes];
+        int length = 0;
         int read;
-        while ((read = input.Read(buffer)) > 0)
+        while ((read = input.Read(bytes, length, bytes.Length - length)) > 0)
         {
-            if (bytes.Length + read > MaxInputBytes)
+            length += read;
+            if (length == bytes.Length)
             {
-                return null;
+                if (length >= MaxInputBytes)
+                {
+                    // Full at the cap: one byte more means too much.
+                    return input.Read(new byte[1], 0, 1) > 0 ? null : Decode(bytes, length);
+                }
+
+                Array.Resize(ref bytes, Math.Min(MaxInputBytes, bytes.Length * 2));
             }
-            bytes.Write(buffer, 0, read);
         }
 
-        bytes.Position = 0;
-        // The reader decodes as the line reader did: a byte order mark says the encoding, UTF-8 otherwise.
-        using var text = new StreamReader(bytes, Utf8);
+        return Decode(bytes, length);
+    }
+
+    // As a text reader decodes: a byte order mark says the encoding, UTF-8 otherwise. Plain UTF-8 is decoded in
+    // one call; the reader, which also knows the other marks, takes the rest.
+    private static string Decode(byte[] bytes, int length)
+    {
+        var content = bytes.AsSpan(0, length);
+        bool utf8Mark = content.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]);
+        bool otherMark = content.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) || content.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])
+            || content.StartsWith((ReadOnlySpan<byte>)[0x00, 0x00, 0xFE, 0xFF]);
+        if (!otherMark)
+        {
+            return Utf8.GetString(utf8Mark ? content[3..] : content);
+        }
+
+        using var text = new StreamReader(new MemoryStream(bytes, 0, length), Utf8);
         return text.ReadToEnd();
     }
 

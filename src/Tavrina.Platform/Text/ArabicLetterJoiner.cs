@@ -29,7 +29,7 @@ internal static class ArabicLetterJoiner
             }
 
             char c = paragraph[i];
-            if (char.IsHighSurrogate(c) && i + 1 < paragraph.Length && char.IsLowSurrogate(paragraph[i + 1]))
+            if (IsHighSurrogate(c) && i + 1 < paragraph.Length && char.IsLowSurrogate(paragraph[i + 1]))
             {
                 int codePoint = char.ConvertToUtf32(c, paragraph[i + 1]);
                 var type = ArabicJoiningTable.GetJoiningType(codePoint);
@@ -84,7 +84,7 @@ internal static class ArabicLetterJoiner
 
                 default:
                     previousJoinsForward = false;
-                    if (options.EasternDigits && char.IsAsciiDigit(c))
+                    if (options.EasternDigits && c is >= '0' and <= '9')
                     {
                         c = (char)('\u0660' + (c - '0'));
                     }
@@ -119,11 +119,14 @@ internal static class ArabicLetterJoiner
     private static ArabicJoiningType JoiningTypeAt(ReadOnlySpan<char> text, int index)
     {
         char c = text[index];
-        if (char.IsHighSurrogate(c) && Rune.DecodeFromUtf16(text[index..], out var rune, out _) == OperationStatus.Done)
+        if (IsHighSurrogate(c) && Rune.DecodeFromUtf16(text[index..], out var rune, out _) == OperationStatus.Done)
         {
             return ArabicJoiningTable.GetJoiningType(rune.Value);
         }
 
         return ArabicJoiningTable.GetJoiningType(c);
     }
+
+    // The runtime's own test is a call from precompiled code outside its library; this one is compiled in.
+    private static bool IsHighSurrogate(char c) => c is >= '\uD800' and <= '\uDBFF';
 }

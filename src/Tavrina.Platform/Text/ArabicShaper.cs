@@ -220,8 +220,12 @@ public static class ArabicShaper
         {
             int clusterLength = ClusterLength(shaped, position);
             int target = length - position - clusterLength;
-            shaped.Slice(position, clusterLength).CopyTo(output[target..]);
-            output[target] = ArabicBidiTable.GetMirror(output[target]);
+            output[target] = ArabicBidiTable.GetMirror(shaped[position]);
+            for (int i = 1; i < clusterLength; i++)
+            {
+                output[target + i] = shaped[position + i];
+            }
+
             position += clusterLength;
         }
 
