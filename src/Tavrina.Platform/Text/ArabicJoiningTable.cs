@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Tavrina.Platform.Text;
 
@@ -105,12 +106,22 @@ internal static class ArabicJoiningTable
     private static readonly char[] Forms = BuildForms();
     private static readonly ArabicJoiningType[] BlockJoiningTypes = BuildJoiningTypes();
 
-    public static ArabicJoiningType GetJoiningType(int codePoint)
+    // The tables as spans, for a caller to fetch once per paragraph: precompiled code pays a call for every
+    // read of a static field.
+    public static ReadOnlySpan<ArabicJoiningType> BlockTypes => BlockJoiningTypes;
+
+    public static ReadOnlySpan<char> FormTable => Forms;
+
+    public static ArabicJoiningType GetJoiningType(int codePoint) => GetJoiningType(BlockJoiningTypes, codePoint);
+
+    /// <summary>The joining type of a code point, looked up in <see cref="BlockTypes"/> when it lies in the Arabic block.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ArabicJoiningType GetJoiningType(ReadOnlySpan<ArabicJoiningType> blockTypes, int codePoint)
     {
         uint offset = (uint)(codePoint - BlockStart);
         if (offset < BlockLength)
         {
-            return BlockJoiningTypes[offset];
+            return blockTypes[(int)offset];
         }
 
         if (codePoint < 0x0300)
@@ -118,16 +129,15 @@ internal static class ArabicJoiningTable
             return codePoint == 0x00AD ? ArabicJoiningType.Transparent : ArabicJoiningType.NonJoining;
         }
 
-        if (codePoint is 0x0890 or 0x0891 or 0x08E2)
-        {
-            return ArabicJoiningType.NonJoining;
-        }
-
-        return GetJoiningTypeByCategory(codePoint);
+        return GetJoiningTypeOutsideBlock(codePoint);
     }
 
     /// <summary>The presentation form of a letter for the sides it joins on, or the letter itself when it has none.</summary>
-    public static char GetForm(char letter, bool joinsPrevious, bool joinsNext)
+    public static char GetForm(char letter, bool joinsPrevious, bool joinsNext) => GetForm(Forms, letter, joinsPrevious, joinsNext);
+
+    /// <summary>As <see cref="GetForm(char, bool, bool)"/>, with the forms looked up in <see cref="FormTable"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static char GetForm(ReadOnlySpan<char> forms, char letter, bool joinsPrevious, bool joinsNext)
     {
         uint offset = (uint)(letter - BlockStart);
         if (offset >= BlockLength)
@@ -143,10 +153,10 @@ internal static class ArabicJoiningTable
             (false, true) => 2,
             (true, true) => 3,
         };
-        char form = Forms[row + column];
+        char form = forms[row + column];
         if (form == 0)
         {
-            form = Forms[row];
+            form = forms[row];
         }
 
         return form == 0 ? letter : form;
@@ -197,6 +207,16 @@ internal static class ArabicJoiningTable
         >= 0x08E3 and <= 0x08FF => true,
         _ => false,
     };
+
+    private static ArabicJoiningType GetJoiningTypeOutsideBlock(int codePoint)
+    {
+        if (codePoint is 0x0890 or 0x0891 or 0x08E2)
+        {
+            return ArabicJoiningType.NonJoining;
+        }
+
+        return GetJoiningTypeByCategory(codePoint);
+    }
 
     private static ArabicJoiningType GetJoiningTypeByCategory(int codePoint)
     {

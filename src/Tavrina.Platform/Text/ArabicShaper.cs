@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tavrina.Platform.Text;
@@ -245,6 +246,7 @@ public static class ArabicShaper
         return characters.Length;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int ClusterLength(ReadOnlySpan<char> text, int position)
     {
         // Common case without the general segmentation: a Latin or Arabic character followed by another one.
@@ -258,6 +260,11 @@ public static class ArabicShaper
             return 1;
         }
 
+        return SegmentedClusterLength(text, position);
+    }
+
+    private static int SegmentedClusterLength(ReadOnlySpan<char> text, int position)
+    {
         var length = StringInfo.GetNextTextElementLength(text[position..]);
         // The text segmentation folds a zero-width non-joiner (and a joiner) into the letter before it, which
         // would carry it to the far side of that letter once the line is reversed: between letters it stands
@@ -273,10 +280,12 @@ public static class ArabicShaper
         return length;
     }
 
-    // Characters that neither extend the cluster before them nor pull the next character into theirs.
+    // Characters that neither extend the cluster before them nor pull the next character into theirs:
+    // Latin, the Arabic letters, digits, comma, semicolon and question mark, and the presentation forms.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsStandalone(char c) =>
         c is (>= '\u0020' and < '\u007F') or (>= '\u00A0' and < '\u0300')
-            or (>= '\u0621' and <= '\u064A') or (>= '\u0660' and <= '\u0669')
+            or (>= '\u0621' and <= '\u064A') or (>= '\u0660' and <= '\u0669') or '\u060C' or '\u061B' or '\u061F'
             or (>= '\uFB50' and <= '\uFBB1') or (>= '\uFBD3' and <= '\uFBFF') or (>= '\uFE80' and <= '\uFEFC');
 
     /// <summary>Work buffers for the longest paragraph of one call, carved out of pooled arrays.</summary>
