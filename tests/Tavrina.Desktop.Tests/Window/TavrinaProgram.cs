@@ -46,7 +46,10 @@ internal static class TavrinaProgram
     /// exactly the bytes written to standard output, read as strict UTF-8: a byte order mark stays in it,
     /// and bytes that are not UTF-8 fail the read.
     /// </summary>
-    public static ProgramRun RunWithInput(string home, string standardInput, string? locale, params string[] args)
+    public static ProgramRun RunWithInput(string home, string standardInput, string? locale, params string[] args) =>
+        RunWithInput(home, Encoding.UTF8.GetBytes(standardInput), locale, args);
+
+    public static ProgramRun RunWithInput(string home, byte[] standardInput, string? locale, params string[] args)
     {
         var start = StartInfo(home, withWindow: false, args);
         start.RedirectStandardInput = true;
@@ -65,7 +68,7 @@ internal static class TavrinaProgram
         var errors = process.StandardError.ReadToEndAsync();
         try
         {
-            process.StandardInput.BaseStream.Write(Encoding.UTF8.GetBytes(standardInput));
+            process.StandardInput.BaseStream.Write(standardInput);
             process.StandardInput.Close();
         }
         catch (IOException)
