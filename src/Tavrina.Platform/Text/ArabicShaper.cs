@@ -178,7 +178,7 @@ public static class ArabicShaper
         {
             if (levels[cluster] == ArabicBidi.RightToLeftLevel)
             {
-                written += CopyCluster(shaped, starts, cluster, mirror: true, output[written..]);
+                written += CopyCluster(shaped, starts, cluster, mirror: true, output, written);
                 cluster--;
                 continue;
             }
@@ -191,7 +191,7 @@ public static class ArabicShaper
 
             for (int inRun = cluster + 1; inRun <= runEnd; inRun++)
             {
-                written += CopyCluster(shaped, starts, inRun, mirror: false, output[written..]);
+                written += CopyCluster(shaped, starts, inRun, mirror: false, output, written);
             }
         }
 
@@ -233,17 +233,19 @@ public static class ArabicShaper
         return length;
     }
 
-    private static int CopyCluster(ReadOnlySpan<char> shaped, ReadOnlySpan<int> starts, int cluster, bool mirror, Span<char> output)
+    // Indexes rather than slices: a slice is a call from precompiled code, and this runs for every cluster.
+    private static int CopyCluster(ReadOnlySpan<char> shaped, ReadOnlySpan<int> starts, int cluster, bool mirror, Span<char> output, int at)
     {
-        var characters = shaped[starts[cluster]..starts[cluster + 1]];
-        characters.CopyTo(output);
-        if (mirror)
+        int start = starts[cluster];
+        int length = starts[cluster + 1] - start;
+        // L4: a bracket drawn right to left shows its mirrored glyph.
+        output[at] = mirror ? ArabicBidiTable.GetMirror(shaped[start]) : shaped[start];
+        for (int i = 1; i < length; i++)
         {
-            // L4: a bracket drawn right to left shows its mirrored glyph.
-            output[0] = ArabicBidiTable.GetMirror(output[0]);
+            output[at + i] = shaped[start + i];
         }
 
-        return characters.Length;
+        return length;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
