@@ -80,7 +80,7 @@ internal static class ShapeVerb
 
         // Lines end at "\n", "\r\n" or "\r", as a text reader reads them, so files saved on Windows give no stray CR.
         // Each line is shaped into one buffer, as long as the longest line so far, and written from there.
-        var rest = input.AsSpan();
+        var rest = input.Span;
         char[] shaped = [];
         while (!rest.IsEmpty)
         {
@@ -107,7 +107,7 @@ internal static class ShapeVerb
     }
 
     /// <summary>All of standard input as text, read in one go; null when it is larger than <see cref="MaxInputBytes"/>.</summary>
-    private static string? ReadInput()
+    private static ReadOnlyMemory<char>? ReadInput()
     {
         using var input = Console.OpenStandardInput();
         var bytes = new byte[InputChunkBytes];
@@ -133,7 +133,7 @@ internal static class ShapeVerb
 
     // As a text reader decodes: a byte order mark says the encoding, UTF-8 otherwise. Plain UTF-8 is decoded in
     // one call; the reader, which also knows the other marks, takes the rest.
-    private static string Decode(byte[] bytes, int length)
+    private static ReadOnlyMemory<char> Decode(byte[] bytes, int length)
     {
         var content = bytes.AsSpan(0, length);
         bool utf8Mark = content.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]);
@@ -141,11 +141,15 @@ internal static class ShapeVerb
             || content.StartsWith((ReadOnlySpan<byte>)[0x00, 0x00, 0xFE, 0xFF]);
         if (!otherMark)
         {
-            return Utf8.GetString(utf8Mark ? content[3..] : content);
+            // Into characters rather than a string: the runtime's string decoding is several times slower
+            // until it is recompiled, which a short run never waits for.
+            var encoded = utf8Mark ? content[3..] : content;
+            var chars = new char[Utf8.GetMaxCharCount(encoded.Length)];
+            return chars.AsMemory(0, Utf8.GetChars(encoded, chars));
         }
 
         using var text = new StreamReader(new MemoryStream(bytes, 0, length), Utf8);
-        return text.ReadToEnd();
+        return text.ReadToEnd().AsMemory();
     }
 
     // "\n" on every system, the line break the shaper itself puts between the lines of one text.
