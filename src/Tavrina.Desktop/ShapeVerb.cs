@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Tavrina.Platform.Text;
 
 namespace Tavrina.Desktop;
@@ -23,6 +24,11 @@ internal static class ShapeVerb
     private const int InputChunkBytes = 1024 * 1024;
 
     private const int OutputBufferChars = 64 * 1024;
+
+    private const int StandardOutputHandle = 1;
+
+    // The error a write to a pipe whose reader has gone gives: the rest of the output is not wanted.
+    private const int BrokenPipe = 32;
 
     // Both directions are UTF-8 whatever the locale says. The runtime takes the console's encoding from
     // the locale's charset (UTF-8 when LANG is unset, C or POSIX), so under a locale such as
@@ -60,13 +66,26 @@ internal static class ShapeVerb
             }
         }
 
-        // One buffered writer for the whole output: a console write per piece costs a system call each.
-        using var output = new StreamWriter(Console.OpenStandardOutput(), Utf8, OutputBufferChars);
+        try
+        {
+            return Shape(texts, keepDiacritics, easternDigits);
+        }
+        catch (IOException exception)
+        {
+            Console.Error.WriteLine($"tavrina: shape stopped: {exception.Message}");
+            return DesktopApp.FailureExitCode;
+        }
+    }
+
+    private static int Shape(List<string> texts, bool keepDiacritics, bool easternDigits)
+    {
+        // One buffer for the whole output: a console write per piece costs a system call each.
+        using var output = new ShapedOutput(OpenOutput(), keepDiacritics, easternDigits);
         if (texts.Count > 0)
         {
             foreach (string text in texts)
             {
-                WriteLine(output, ArabicShaper.Fix(text, keepDiacritics, easternDigits));
+                output.WriteLine(text);
             }
 
             return 0;
@@ -79,21 +98,11 @@ internal static class ShapeVerb
         }
 
         // Lines end at "\n", "\r\n" or "\r", as a text reader reads them, so files saved on Windows give no stray CR.
-        // Each line is shaped into one buffer, as long as the longest line so far, and written from there.
         var rest = input.Span;
-        char[] shaped = [];
-        while (!rest.IsEmpty)
+        while (!rest.IsEmpty && !output.IsClosed)
         {
             int end = rest.IndexOfAny('\r', '\n');
-            var line = end < 0 ? rest : rest[..end];
-            if (shaped.Length < line.Length)
-            {
-                shaped = new char[Math.Max(line.Length, shaped.Length * 2)];
-            }
-
-            int written = ArabicShaper.Fix(line, shaped, keepDiacritics, easternDigits);
-            output.Write(shaped.AsSpan(0, written));
-            output.Write('\n');
+            output.WriteLine(end < 0 ? rest : rest[..end]);
             if (end < 0)
             {
                 break;
@@ -105,6 +114,13 @@ internal static class ShapeVerb
 
         return 0;
     }
+
+    // Redirected output goes to a plain file stream: the console's own stream sets up the terminal at its first
+    // write, a few milliseconds a short run does not need.
+    private static Stream OpenOutput() =>
+        Console.IsOutputRedirected
+            ? new FileStream(new SafeFileHandle(StandardOutputHandle, ownsHandle: false), FileAccess.Write, bufferSize: 0)
+            : Console.OpenStandardOutput();
 
     /// <summary>All of standard input as text, read in one go; null when it is larger than <see cref="MaxInputBytes"/>.</summary>
     private static ReadOnlyMemory<char>? ReadInput()
@@ -152,10 +168,66 @@ internal static class ShapeVerb
         return text.ReadToEnd().AsMemory();
     }
 
-    // "\n" on every system, the line break the shaper itself puts between the lines of one text.
-    private static void WriteLine(StreamWriter output, string displayText)
+    /// <summary>
+    /// Shapes each line straight into one character buffer and writes the buffer out as UTF-8 when it is full:
+    /// large conversions, where a writer fed line by line would spend longer on its own bookkeeping.
+    /// </summary>
+    private sealed class ShapedOutput(Stream stream, bool keepDiacritics, bool easternDigits) : IDisposable
     {
-        output.Write(displayText);
-        output.Write('\n');
+        private char[] chars = new char[OutputBufferChars];
+        private byte[] bytes = [];
+        private int count;
+
+        /// <summary>Whether the reader of the output has gone, so that nothing more is written.</summary>
+        public bool IsClosed { get; private set; }
+
+        /// <summary>Shapes <paramref name="text"/> and ends it with "\n" on every system, the line break the shaper itself puts between the lines of one text.</summary>
+        public void WriteLine(ReadOnlySpan<char> text)
+        {
+            // A line and its break go into the buffer whole, so the two halves of a character are never written apart.
+            if (chars.Length - count < text.Length + 1)
+            {
+                Flush();
+                if (chars.Length < text.Length + 1)
+                {
+                    chars = new char[text.Length + 1];
+                }
+            }
+
+            count += ArabicShaper.Fix(text, chars.AsSpan(count), keepDiacritics, easternDigits);
+            chars[count++] = '\n';
+        }
+
+        public void Dispose()
+        {
+            Flush();
+            stream.Dispose();
+        }
+
+        private void Flush()
+        {
+            if (count == 0 || IsClosed)
+            {
+                count = 0;
+                return;
+            }
+
+            int longest = Utf8.GetMaxByteCount(count);
+            if (bytes.Length < longest)
+            {
+                bytes = new byte[longest];
+            }
+
+            int length = Utf8.GetBytes(chars, 0, count, bytes, 0);
+            count = 0;
+            try
+            {
+                stream.Write(bytes, 0, length);
+            }
+            catch (IOException exception) when (exception.HResult == BrokenPipe)
+            {
+                IsClosed = true;
+            }
+        }
     }
 }

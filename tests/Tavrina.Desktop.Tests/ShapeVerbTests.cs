@@ -116,4 +116,29 @@ public class ShapeVerbTests
         // The two bad bytes, each replaced, end the right-to-left line on its left.
         Assert.Equal($"\uFFFD\uFFFD{LaShaped}\n{SalamShaped}\n", run.Output);
     }
+
+    [Fact]
+    public void Shape_stops_quietly_when_the_reader_of_its_output_goes()
+    {
+        using var folder = new TempFolder();
+        // Far more output than a pipe holds, so the program is still writing when the reader has gone.
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "book.txt"), string.Concat(Enumerable.Repeat($"{Salam} {La}\n", 200_000)));
+
+        var run = TavrinaProgram.RunScript(folder.Path, "$TAVRINA shape < book.txt | head -c 1 > /dev/null; exit ${PIPESTATUS[0]}");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Shape_says_so_when_its_output_cannot_be_written()
+    {
+        using var folder = new TempFolder();
+
+        var run = TavrinaProgram.RunScript(folder.Path, $"$TAVRINA shape {Salam} > /dev/full");
+
+        Assert.Equal(DesktopApp.FailureExitCode, run.ExitCode);
+        Assert.Contains("tavrina: shape stopped:", run.Errors);
+        Assert.DoesNotContain("Unhandled exception", run.Errors);
+    }
 }
