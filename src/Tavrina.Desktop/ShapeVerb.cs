@@ -25,6 +25,8 @@ internal static class ShapeVerb
 
     private const int OutputBufferChars = 64 * 1024;
 
+    private const int BatchChars = 16 * 1024;
+
     private const int StandardOutputHandle = 1;
 
     // The error a write to a pipe whose reader has gone gives: the rest of the output is not wanted.
@@ -85,7 +87,7 @@ internal static class ShapeVerb
         {
             foreach (string text in texts)
             {
-                output.WriteLine(text);
+                output.Write(text, endLine: true);
             }
 
             return 0;
@@ -97,22 +99,60 @@ internal static class ShapeVerb
             return DesktopApp.FailureExitCode;
         }
 
-        // Lines end at "\n", "\r\n" or "\r", as a text reader reads them, so files saved on Windows give no stray CR.
+        // Whole lines are shaped a batch at a time: the shaper splits its text into lines at "\n" itself, and a call
+        // of its own for every short line would cost more than the line's shaping.
         var rest = input.Span;
         while (!rest.IsEmpty && !output.IsClosed)
         {
-            int end = rest.IndexOfAny('\r', '\n');
-            output.WriteLine(end < 0 ? rest : rest[..end]);
-            if (end < 0)
+            var batch = NextBatch(rest);
+            if (batch.Contains('\r'))
             {
-                break;
+                WriteLineByLine(output, batch);
+            }
+            else
+            {
+                output.Write(batch, endLine: !batch.EndsWith('\n'));
             }
 
-            int breakLength = rest[end] == '\r' && end + 1 < rest.Length && rest[end + 1] == '\n' ? 2 : 1;
-            rest = rest[(end + breakLength)..];
+            rest = rest[batch.Length..];
         }
 
         return 0;
+    }
+
+    // Up to BatchChars of whole lines, the break after the last one included; one whole line when it is longer.
+    private static ReadOnlySpan<char> NextBatch(ReadOnlySpan<char> text)
+    {
+        if (text.Length <= BatchChars)
+        {
+            return text;
+        }
+
+        int end = text[..BatchChars].LastIndexOf('\n');
+        if (end < 0)
+        {
+            end = text.IndexOf('\n');
+        }
+
+        return end < 0 ? text : text[..(end + 1)];
+    }
+
+    // Lines end at "\n", "\r\n" or "\r", as a text reader reads them, so files saved on Windows give no stray CR.
+    // A batch ends after a "\n", so a "\r\n" never falls between two batches.
+    private static void WriteLineByLine(ShapedOutput output, ReadOnlySpan<char> batch)
+    {
+        while (!batch.IsEmpty)
+        {
+            int end = batch.IndexOfAny('\r', '\n');
+            output.Write(end < 0 ? batch : batch[..end], endLine: true);
+            if (end < 0)
+            {
+                return;
+            }
+
+            int breakLength = batch[end] == '\r' && end + 1 < batch.Length && batch[end + 1] == '\n' ? 2 : 1;
+            batch = batch[(end + breakLength)..];
+        }
     }
 
     // Redirected output goes to a plain file stream: the console's own stream sets up the terminal at its first
@@ -181,10 +221,13 @@ internal static class ShapeVerb
         /// <summary>Whether the reader of the output has gone, so that nothing more is written.</summary>
         public bool IsClosed { get; private set; }
 
-        /// <summary>Shapes <paramref name="text"/> and ends it with "\n" on every system, the line break the shaper itself puts between the lines of one text.</summary>
-        public void WriteLine(ReadOnlySpan<char> text)
+        /// <summary>
+        /// Shapes <paramref name="text"/>, whole lines, and with <paramref name="endLine"/> ends it with "\n" on every
+        /// system, the line break the shaper itself puts between the lines of one text.
+        /// </summary>
+        public void Write(ReadOnlySpan<char> text, bool endLine)
         {
-            // A line and its break go into the buffer whole, so the two halves of a character are never written apart.
+            // Lines go into the buffer whole, so the two halves of a character are never written apart.
             if (chars.Length - count < text.Length + 1)
             {
                 Flush();
@@ -195,7 +238,10 @@ internal static class ShapeVerb
             }
 
             count += ArabicShaper.Fix(text, chars.AsSpan(count), keepDiacritics, easternDigits);
-            chars[count++] = '\n';
+            if (endLine)
+            {
+                chars[count++] = '\n';
+            }
         }
 
         public void Dispose()
