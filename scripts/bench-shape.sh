@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Measures the shape verb, whole process, against the yardstick `fribidi --nopad --nobreak` (Debian's
 # libfribidi-bin) on the same input: the story's lines repeated to SIZE. Each round runs the yardstick, the
-# base build (with --base) and this tree's Release build in turn, RUNS times each; it prints the mean time of
-# each per round and, per round, this tree's ratio to the yardstick, then the median of those ratios.
+# base build (with --base) and this tree's Release build in turn, RUNS times; it prints each one's mean time
+# per round, then the median over the rounds of each build's ratio to the yardstick in the same round.
 #
 # Usage: scripts/bench-shape.sh [--rounds N] [--runs N] [--size BYTES] [--base DIR]
 #   --rounds N    rounds (default 5)
@@ -86,28 +86,41 @@ cut = out.rfind(b"\n")
 open(path, "wb").write(out[:cut + 1] if cut > 0 else out)
 PY
 
-# Mean milliseconds of RUNS runs of the command, its output thrown away.
-mean_ms() {
+# Milliseconds one run of the command takes, its output thrown away (bash's own clock: no process to read it).
+run_ms() {
     local start end
-    start=$(date +%s.%N)
-    for ((i = 0; i < runs; i++)); do
-        "$@" <"$work/input.txt" >/dev/null
-    done
-    end=$(date +%s.%N)
-    echo "$start $end $runs" | awk '{ printf "%.1f", ($2 - $1) * 1000 / $3 }'
+    start=$EPOCHREALTIME
+    "$@" <"$work/input.txt" >/dev/null
+    end=$EPOCHREALTIME
+    echo "$start $end" | awk '{ printf "%.3f", ($2 - $1) * 1000 }'
+}
+
+mean() {
+    printf '%s\n' "$@" | awk '{ s += $1 } END { printf "%.1f", s / NR }'
 }
 
 ratios=()
 base_ratios=()
 for ((round = 1; round <= rounds; round++)); do
-    yard=$(mean_ms fribidi --nopad --nobreak)
+    # The programs take turns run by run, so a change in the machine's load falls on all of them alike.
+    yard_runs=()
+    base_runs=()
+    our_runs=()
+    for ((i = 0; i < runs; i++)); do
+        yard_runs+=("$(run_ms fribidi --nopad --nobreak)")
+        if [[ -n "$base_dll" ]]; then
+            base_runs+=("$(run_ms dotnet "$base_dll" shape)")
+        fi
+        our_runs+=("$(run_ms dotnet "$dll" shape)")
+    done
+    yard=$(mean "${yard_runs[@]}")
+    ours=$(mean "${our_runs[@]}")
     line="round $round: fribidi ${yard} ms"
     if [[ -n "$base_dll" ]]; then
-        base_ms=$(mean_ms dotnet "$base_dll" shape)
+        base_ms=$(mean "${base_runs[@]}")
         base_ratios+=("$(awk -v a="$base_ms" -v b="$yard" 'BEGIN { printf "%.2f", a / b }')")
         line+=", base ${base_ms} ms"
     fi
-    ours=$(mean_ms dotnet "$dll" shape)
     ratios+=("$(awk -v a="$ours" -v b="$yard" 'BEGIN { printf "%.2f", a / b }')")
     line+=", shape ${ours} ms"
     echo "$line"
