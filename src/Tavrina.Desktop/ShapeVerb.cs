@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Tavrina.Platform.Text;
 
 namespace Tavrina.Desktop;
@@ -23,6 +24,13 @@ internal static class ShapeVerb
     private const int InputChunkBytes = 1024 * 1024;
 
     private const int OutputBufferChars = 64 * 1024;
+
+    private const int BatchChars = 16 * 1024;
+
+    private const int StandardOutputHandle = 1;
+
+    // The error a write to a pipe whose reader has gone gives: the rest of the output is not wanted.
+    private const int BrokenPipe = 32;
 
     // Both directions are UTF-8 whatever the locale says. The runtime takes the console's encoding from
     // the locale's charset (UTF-8 when LANG is unset, C or POSIX), so under a locale such as
@@ -60,13 +68,26 @@ internal static class ShapeVerb
             }
         }
 
-        // One buffered writer for the whole output: a console write per piece costs a system call each.
-        using var output = new StreamWriter(Console.OpenStandardOutput(), Utf8, OutputBufferChars);
+        try
+        {
+            return Shape(texts, keepDiacritics, easternDigits);
+        }
+        catch (IOException exception)
+        {
+            Console.Error.WriteLine($"tavrina: shape stopped: {exception.Message}");
+            return DesktopApp.FailureExitCode;
+        }
+    }
+
+    private static int Shape(List<string> texts, bool keepDiacritics, bool easternDigits)
+    {
+        // One buffer for the whole output: a console write per piece costs a system call each.
+        using var output = new ShapedOutput(OpenOutput(), keepDiacritics, easternDigits);
         if (texts.Count > 0)
         {
             foreach (string text in texts)
             {
-                WriteLine(output, ArabicShaper.Fix(text, keepDiacritics, easternDigits));
+                output.Write(text, endLine: true);
             }
 
             return 0;
@@ -78,51 +99,181 @@ internal static class ShapeVerb
             return DesktopApp.FailureExitCode;
         }
 
-        // Lines end at "\n", "\r\n" or "\r", as a text reader reads them, so files saved on Windows give no stray CR.
-        var rest = input.AsSpan();
-        while (!rest.IsEmpty)
+        // Whole lines are shaped a batch at a time: the shaper splits its text into lines at "\n" itself, and a call
+        // of its own for every short line would cost more than the line's shaping.
+        var rest = input.Span;
+        while (!rest.IsEmpty && !output.IsClosed)
         {
-            int end = rest.IndexOfAny('\r', '\n');
-            var line = end < 0 ? rest : rest[..end];
-            WriteLine(output, ArabicShaper.Fix(line.ToString(), keepDiacritics, easternDigits));
-            if (end < 0)
+            var batch = NextBatch(rest);
+            if (batch.Contains('\r'))
             {
-                break;
+                WriteLineByLine(output, batch);
+            }
+            else
+            {
+                output.Write(batch, endLine: !batch.EndsWith('\n'));
             }
 
-            int breakLength = rest[end] == '\r' && end + 1 < rest.Length && rest[end + 1] == '\n' ? 2 : 1;
-            rest = rest[(end + breakLength)..];
+            rest = rest[batch.Length..];
         }
 
         return 0;
     }
 
-    /// <summary>All of standard input as text, read in one go; null when it is larger than <see cref="MaxInputBytes"/>.</summary>
-    private static string? ReadInput()
+    // Up to BatchChars of whole lines, the break after the last one included; one whole line when it is longer.
+    private static ReadOnlySpan<char> NextBatch(ReadOnlySpan<char> text)
     {
-        using var input = Console.OpenStandardInput();
-        var bytes = new MemoryStream();
-        var buffer = new byte[InputChunkBytes];
-        int read;
-        while ((read = input.Read(buffer)) > 0)
+        if (text.Length <= BatchChars)
         {
-            if (bytes.Length + read > MaxInputBytes)
-            {
-                return null;
-            }
-            bytes.Write(buffer, 0, read);
+            return text;
         }
 
-        bytes.Position = 0;
-        // The reader decodes as the line reader did: a byte order mark says the encoding, UTF-8 otherwise.
-        using var text = new StreamReader(bytes, Utf8);
-        return text.ReadToEnd();
+        int end = text[..BatchChars].LastIndexOf('\n');
+        if (end < 0)
+        {
+            end = text.IndexOf('\n');
+        }
+
+        return end < 0 ? text : text[..(end + 1)];
     }
 
-    // "\n" on every system, the line break the shaper itself puts between the lines of one text.
-    private static void WriteLine(StreamWriter output, string displayText)
+    // Lines end at "\n", "\r\n" or "\r", as a text reader reads them, so files saved on Windows give no stray CR.
+    // A batch ends after a "\n", so a "\r\n" never falls between two batches.
+    private static void WriteLineByLine(ShapedOutput output, ReadOnlySpan<char> batch)
     {
-        output.Write(displayText);
-        output.Write('\n');
+        while (!batch.IsEmpty)
+        {
+            int end = batch.IndexOfAny('\r', '\n');
+            output.Write(end < 0 ? batch : batch[..end], endLine: true);
+            if (end < 0)
+            {
+                return;
+            }
+
+            int breakLength = batch[end] == '\r' && end + 1 < batch.Length && batch[end + 1] == '\n' ? 2 : 1;
+            batch = batch[(end + breakLength)..];
+        }
+    }
+
+    // Redirected output goes to a plain file stream: the console's own stream sets up the terminal at its first
+    // write, a few milliseconds a short run does not need.
+    private static Stream OpenOutput() =>
+        Console.IsOutputRedirected
+            ? new FileStream(new SafeFileHandle(StandardOutputHandle, ownsHandle: false), FileAccess.Write, bufferSize: 0)
+            : Console.OpenStandardOutput();
+
+    /// <summary>All of standard input as text, read in one go; null when it is larger than <see cref="MaxInputBytes"/>.</summary>
+    private static ReadOnlyMemory<char>? ReadInput()
+    {
+        using var input = Console.OpenStandardInput();
+        var bytes = new byte[InputChunkBytes];
+        int length = 0;
+        int read;
+        while ((read = input.Read(bytes, length, bytes.Length - length)) > 0)
+        {
+            length += read;
+            if (length == bytes.Length)
+            {
+                if (length >= MaxInputBytes)
+                {
+                    // Full at the cap: one byte more means too much.
+                    return input.Read(new byte[1], 0, 1) > 0 ? null : Decode(bytes, length);
+                }
+
+                Array.Resize(ref bytes, Math.Min(MaxInputBytes, bytes.Length * 2));
+            }
+        }
+
+        return Decode(bytes, length);
+    }
+
+    // As a text reader decodes: a byte order mark says the encoding, UTF-8 otherwise. Plain UTF-8 is decoded in
+    // one call; the reader, which also knows the other marks, takes the rest.
+    private static ReadOnlyMemory<char> Decode(byte[] bytes, int length)
+    {
+        var content = bytes.AsSpan(0, length);
+        bool utf8Mark = content.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]);
+        bool otherMark = content.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) || content.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])
+            || content.StartsWith((ReadOnlySpan<byte>)[0x00, 0x00, 0xFE, 0xFF]);
+        if (!otherMark)
+        {
+            // Into characters rather than a string: the runtime's string decoding is several times slower
+            // until it is recompiled, which a short run never waits for.
+            var encoded = utf8Mark ? content[3..] : content;
+            var chars = new char[Utf8.GetMaxCharCount(encoded.Length)];
+            return chars.AsMemory(0, Utf8.GetChars(encoded, chars));
+        }
+
+        using var text = new StreamReader(new MemoryStream(bytes, 0, length), Utf8);
+        return text.ReadToEnd().AsMemory();
+    }
+
+    /// <summary>
+    /// Shapes each line straight into one character buffer and writes the buffer out as UTF-8 when it is full:
+    /// large conversions, where a writer fed line by line would spend longer on its own bookkeeping.
+    /// </summary>
+    private sealed class ShapedOutput(Stream stream, bool keepDiacritics, bool easternDigits) : IDisposable
+    {
+        private char[] chars = new char[OutputBufferChars];
+        private byte[] bytes = [];
+        private int count;
+
+        /// <summary>Whether the reader of the output has gone, so that nothing more is written.</summary>
+        public bool IsClosed { get; private set; }
+
+        /// <summary>
+        /// Shapes <paramref name="text"/>, whole lines, and with <paramref name="endLine"/> ends it with "\n" on every
+        /// system, the line break the shaper itself puts between the lines of one text.
+        /// </summary>
+        public void Write(ReadOnlySpan<char> text, bool endLine)
+        {
+            // Lines go into the buffer whole, so the two halves of a character are never written apart.
+            if (chars.Length - count < text.Length + 1)
+            {
+                Flush();
+                if (chars.Length < text.Length + 1)
+                {
+                    chars = new char[text.Length + 1];
+                }
+            }
+
+            count += ArabicShaper.Fix(text, chars.AsSpan(count), keepDiacritics, easternDigits);
+            if (endLine)
+            {
+                chars[count++] = '\n';
+            }
+        }
+
+        public void Dispose()
+        {
+            Flush();
+            stream.Dispose();
+        }
+
+        private void Flush()
+        {
+            if (count == 0 || IsClosed)
+            {
+                count = 0;
+                return;
+            }
+
+            int longest = Utf8.GetMaxByteCount(count);
+            if (bytes.Length < longest)
+            {
+                bytes = new byte[longest];
+            }
+
+            int length = Utf8.GetBytes(chars, 0, count, bytes, 0);
+            count = 0;
+            try
+            {
+                stream.Write(bytes, 0, length);
+            }
+            catch (IOException exception) when (exception.HResult == BrokenPipe)
+            {
+                IsClosed = true;
+            }
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Tavrina.Desktop.Tests.Window;
 
 namespace Tavrina.Desktop.Tests;
@@ -81,5 +82,63 @@ public class ShapeVerbTests
         Assert.Equal($"{SalamShaped}\n", fromArgument.Output);
         Assert.True(fromInput.ExitCode == 0, fromInput.ToString());
         Assert.Equal($"{LaShaped}\n", fromInput.Output);
+    }
+
+    public static TheoryData<string, byte[]> EncodedInputs => new()
+    {
+        { "UTF-8 with its byte order mark", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes($"{Salam}\n{La}")] },
+        { "UTF-16 little-endian with its byte order mark", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes($"{Salam}\n{La}")).ToArray() },
+        { "UTF-16 big-endian with its byte order mark", Encoding.BigEndianUnicode.GetPreamble().Concat(Encoding.BigEndianUnicode.GetBytes($"{Salam}\n{La}")).ToArray() },
+        { "UTF-32 big-endian with its byte order mark", new UTF32Encoding(bigEndian: true, byteOrderMark: true).GetPreamble().Concat(new UTF32Encoding(bigEndian: true, byteOrderMark: true).GetBytes($"{Salam}\n{La}")).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(EncodedInputs))]
+    public void Shape_reads_the_encoding_a_byte_order_mark_names(string encoding, byte[] standardInput)
+    {
+        using var folder = new TempFolder();
+
+        var run = TavrinaProgram.RunWithInput(folder.Path, standardInput, "C.UTF-8", "shape");
+
+        Assert.True(run.ExitCode == 0, $"{encoding}: {run}");
+        Assert.Equal($"{SalamShaped}\n{LaShaped}\n", run.Output);
+    }
+
+    [Fact]
+    public void Shape_writes_a_replacement_character_for_bytes_that_are_not_UTF8()
+    {
+        using var folder = new TempFolder();
+        byte[] input = [.. Encoding.UTF8.GetBytes(La), 0xFF, 0xC3, (byte)'\n', .. Encoding.UTF8.GetBytes(Salam)];
+
+        var run = TavrinaProgram.RunWithInput(folder.Path, input, "C.UTF-8", "shape");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // The two bad bytes, each replaced, end the right-to-left line on its left.
+        Assert.Equal($"\uFFFD\uFFFD{LaShaped}\n{SalamShaped}\n", run.Output);
+    }
+
+    [Fact]
+    public void Shape_stops_quietly_when_the_reader_of_its_output_goes()
+    {
+        using var folder = new TempFolder();
+        // Far more output than a pipe holds, so the program is still writing when the reader has gone.
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, "book.txt"), string.Concat(Enumerable.Repeat($"{Salam} {La}\n", 200_000)));
+
+        var run = TavrinaProgram.RunScript(folder.Path, "$TAVRINA shape < book.txt | head -c 1 > /dev/null; exit ${PIPESTATUS[0]}");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Shape_says_so_when_its_output_cannot_be_written()
+    {
+        using var folder = new TempFolder();
+
+        var run = TavrinaProgram.RunScript(folder.Path, $"$TAVRINA shape {Salam} > /dev/full");
+
+        Assert.Equal(DesktopApp.FailureExitCode, run.ExitCode);
+        Assert.Contains("tavrina: shape stopped:", run.Errors);
+        Assert.DoesNotContain("Unhandled exception", run.Errors);
     }
 }

@@ -139,7 +139,7 @@ internal static class ArabicBidi
                 || (end < count && types[end] == ArabicBidiClass.EuropeanNumber);
             if (touchesNumber)
             {
-                types[i..end].Fill(ArabicBidiClass.EuropeanNumber);
+                Fill(types, i, end, ArabicBidiClass.EuropeanNumber);
             }
 
             i = end;
@@ -170,7 +170,10 @@ internal static class ArabicBidi
     private static void ResolveBracketPairs(Span<ArabicBidiClass> types, ReadOnlySpan<char> bases, Span<int> pairedClose)
     {
         int count = types.Length;
-        pairedClose.Fill(-1);
+        for (int i = 0; i < count; i++)
+        {
+            pairedClose[i] = -1;
+        }
 
         Span<int> openPositions = stackalloc int[MaxBracketDepth];
         Span<char> expectedClosers = stackalloc char[MaxBracketDepth];
@@ -294,7 +297,7 @@ internal static class ArabicBidi
             var direction = before == ArabicBidiClass.LeftToRight && after == ArabicBidiClass.LeftToRight
                 ? ArabicBidiClass.LeftToRight
                 : ArabicBidiClass.RightToLeft;
-            types[i..end].Fill(direction);
+            Fill(types, i, end, direction);
             i = end;
         }
     }
@@ -310,4 +313,13 @@ internal static class ArabicBidi
         ArabicBidiClass.RightToLeft or ArabicBidiClass.EuropeanNumber or ArabicBidiClass.ArabicNumber => ArabicBidiClass.RightToLeft,
         _ => ArabicBidiClass.OtherNeutral,
     };
+
+    // A plain loop: the runtime's fill for this type is not precompiled, and runs of a few clusters are the rule.
+    private static void Fill(Span<ArabicBidiClass> types, int start, int end, ArabicBidiClass type)
+    {
+        for (int i = start; i < end; i++)
+        {
+            types[i] = type;
+        }
+    }
 }

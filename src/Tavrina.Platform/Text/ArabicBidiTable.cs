@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Tavrina.Platform.Text;
 
@@ -73,11 +74,30 @@ internal static class ArabicBidiTable
     private static readonly char[] ClosingBracketOf = BuildClosingBrackets();
     private static readonly bool[] ClosingBrackets = BuildClosingBracketSet();
 
-    public static ArabicBidiClass GetClass(int codePoint) =>
-        (uint)codePoint < CachedLength ? Cached[codePoint] : Classify(codePoint);
+    /// <summary>The cached types as a span, for a caller to fetch once per paragraph (see <see cref="GetClass(ReadOnlySpan{ArabicBidiClass}, int)"/>).</summary>
+    public static ReadOnlySpan<ArabicBidiClass> CachedClasses => Cached;
+
+    public static ArabicBidiClass GetClass(int codePoint) => GetClass(Cached, codePoint);
+
+    /// <summary>The type of a code point, looked up in <see cref="CachedClasses"/> when it is cached.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ArabicBidiClass GetClass(ReadOnlySpan<ArabicBidiClass> cached, int codePoint) =>
+        (uint)codePoint < CachedLength ? cached[codePoint] : Classify(codePoint);
 
     /// <summary>The mirrored glyph of a character drawn right to left, or the character itself.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static char GetMirror(char c)
+    {
+        // Arabic letters and their presentation forms never mirror; skip the lookup for them.
+        if (c is (>= '\u0590' and < '\u0F3A') or (>= '\uFB50' and < '\uFE59') or (>= '\uFE70' and < '\uFF00'))
+        {
+            return c;
+        }
+
+        return GetMirrorByTable(c);
+    }
+
+    private static char GetMirrorByTable(char c)
     {
         if (c < 0x80)
         {
@@ -93,12 +113,6 @@ internal static class ArabicBidiTable
                 '>' => '<',
                 _ => c,
             };
-        }
-
-        // Arabic letters and their presentation forms never mirror; skip the lookup for them.
-        if (c is (>= '\u0590' and < '\u0F3A') or (>= '\uFB50' and < '\uFE59') or (>= '\uFE70' and < '\uFF00'))
-        {
-            return c;
         }
 
         return Mirrors[c];

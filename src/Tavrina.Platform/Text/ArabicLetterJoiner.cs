@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Tavrina.Platform.Text;
@@ -17,6 +18,9 @@ internal static class ArabicLetterJoiner
     /// <returns>The number of characters written; never more than the paragraph's length.</returns>
     public static int Join(ReadOnlySpan<char> paragraph, ArabicShapingOptions options, Span<char> output, Span<ArabicBidiClass> classes)
     {
+        var bidiClasses = ArabicBidiTable.CachedClasses;
+        var joiningTypes = ArabicJoiningTable.BlockTypes;
+        var forms = ArabicJoiningTable.FormTable;
         int written = 0;
         int mergedAlef = -1;
         bool previousJoinsForward = false; // whether the last non-transparent character reaches out to the next one
@@ -29,7 +33,7 @@ internal static class ArabicLetterJoiner
             }
 
             char c = paragraph[i];
-            if (char.IsHighSurrogate(c) && i + 1 < paragraph.Length && char.IsLowSurrogate(paragraph[i + 1]))
+            if (IsHighSurrogate(c) && i + 1 < paragraph.Length && char.IsLowSurrogate(paragraph[i + 1]))
             {
                 int codePoint = char.ConvertToUtf32(c, paragraph[i + 1]);
                 var type = ArabicJoiningTable.GetJoiningType(codePoint);
@@ -46,8 +50,8 @@ internal static class ArabicLetterJoiner
                 continue;
             }
 
-            var bidiClass = ArabicBidiTable.GetClass(c);
-            var joining = ArabicJoiningTable.GetJoiningType(c);
+            var bidiClass = ArabicBidiTable.GetClass(bidiClasses, c);
+            var joining = ArabicJoiningTable.GetJoiningType(joiningTypes, c);
             switch (joining)
             {
                 case ArabicJoiningType.Transparent:
@@ -60,7 +64,7 @@ internal static class ArabicLetterJoiner
 
                 case ArabicJoiningType.DualJoining or ArabicJoiningType.RightJoining:
                     bool joinsPrevious = previousJoinsForward;
-                    int next = NextNonTransparent(paragraph, i + 1);
+                    int next = NextNonTransparent(joiningTypes, paragraph, i + 1);
                     char nextChar = next < 0 ? '\0' : paragraph[next];
                     if (c == ArabicJoiningTable.Lam && ArabicJoiningTable.TryGetLamAlef(nextChar, joinsPrevious, out char ligature))
                     {
@@ -73,8 +77,8 @@ internal static class ArabicLetterJoiner
 
                     bool joinsNext = joining == ArabicJoiningType.DualJoining
                         && next >= 0
-                        && ArabicJoiningTable.JoinsBackward(JoiningTypeAt(paragraph, next));
-                    c = ArabicJoiningTable.GetForm(c, joinsPrevious, joinsNext);
+                        && ArabicJoiningTable.JoinsBackward(JoiningTypeAt(joiningTypes, paragraph, next));
+                    c = ArabicJoiningTable.GetForm(forms, c, joinsPrevious, joinsNext);
                     previousJoinsForward = joining == ArabicJoiningType.DualJoining;
                     break;
 
@@ -84,13 +88,13 @@ internal static class ArabicLetterJoiner
 
                 default:
                     previousJoinsForward = false;
-                    if (options.EasternDigits && char.IsAsciiDigit(c))
+                    if (options.EasternDigits && c is >= '0' and <= '9')
                     {
                         c = (char)('\u0660' + (c - '0'));
                     }
                     else
                     {
-                        c = ArabicJoiningTable.GetForm(c, joinsPrevious: false, joinsNext: false);
+                        c = ArabicJoiningTable.GetForm(forms, c, joinsPrevious: false, joinsNext: false);
                     }
 
                     break;
@@ -103,11 +107,12 @@ internal static class ArabicLetterJoiner
         return written;
     }
 
-    private static int NextNonTransparent(ReadOnlySpan<char> text, int from)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int NextNonTransparent(ReadOnlySpan<ArabicJoiningType> joiningTypes, ReadOnlySpan<char> text, int from)
     {
         for (int i = from; i < text.Length; i++)
         {
-            if (JoiningTypeAt(text, i) != ArabicJoiningType.Transparent)
+            if (JoiningTypeAt(joiningTypes, text, i) != ArabicJoiningType.Transparent)
             {
                 return i;
             }
@@ -116,14 +121,17 @@ internal static class ArabicLetterJoiner
         return -1;
     }
 
-    private static ArabicJoiningType JoiningTypeAt(ReadOnlySpan<char> text, int index)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ArabicJoiningType JoiningTypeAt(ReadOnlySpan<ArabicJoiningType> joiningTypes, ReadOnlySpan<char> text, int index)
     {
         char c = text[index];
-        if (char.IsHighSurrogate(c) && Rune.DecodeFromUtf16(text[index..], out var rune, out _) == OperationStatus.Done)
-        {
-            return ArabicJoiningTable.GetJoiningType(rune.Value);
-        }
-
-        return ArabicJoiningTable.GetJoiningType(c);
+        return IsHighSurrogate(c) ? SupplementaryJoiningTypeAt(text, index) : ArabicJoiningTable.GetJoiningType(joiningTypes, c);
     }
+
+    private static ArabicJoiningType SupplementaryJoiningTypeAt(ReadOnlySpan<char> text, int index) =>
+        ArabicJoiningTable.GetJoiningType(
+            Rune.DecodeFromUtf16(text[index..], out var rune, out _) == OperationStatus.Done ? rune.Value : text[index]);
+
+    // The runtime's own test is a call from precompiled code outside its library; this one is compiled in.
+    private static bool IsHighSurrogate(char c) => c is >= '\uD800' and <= '\uDBFF';
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tavrina.Platform.Text;
@@ -11,9 +12,6 @@ namespace Tavrina.Platform.Text;
 /// </summary>
 public static class ArabicShaper
 {
-    private static readonly SearchValues<char> ParagraphSeparators =
-        SearchValues.Create("\r\u001C\u001D\u001E\u0085\u2029");
-
     /// <summary>Shapes <paramref name="text"/>, dropping diacritics and writing digits as Eastern Arabic digits.</summary>
     public static string Fix(string text) => Fix(text, keepDiacritics: false, easternDigits: true);
 
@@ -32,21 +30,46 @@ public static class ArabicShaper
             return string.Empty;
         }
 
+        char[] result = ArrayPool<char>.Shared.Rent(text.Length);
+        try
+        {
+            var shaped = result.AsSpan(0, Fix(text, result, keepDiacritics, easternDigits));
+            return shaped.SequenceEqual(text) ? text : new string(shaped);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(result);
+        }
+    }
+
+    /// <summary>
+    /// Shapes <paramref name="text"/> as <see cref="Fix(string, bool, bool)"/> does, into
+    /// <paramref name="destination"/>, which must hold at least as many characters as the text.
+    /// </summary>
+    /// <returns>The number of characters written.</returns>
+    public static int Fix(ReadOnlySpan<char> text, Span<char> destination, bool keepDiacritics, bool easternDigits)
+    {
+        if (destination.Length < text.Length)
+        {
+            throw new ArgumentException("The destination is shorter than the text.", nameof(destination));
+        }
+
+        if (text.IsEmpty)
+        {
+            return 0;
+        }
+
         var options = new ArabicShapingOptions(keepDiacritics, easternDigits);
         int length = text.Length;
 
         // Shaping never lengthens text, so every buffer is bounded by the input length.
-        char[] chars = ArrayPool<char>.Shared.Rent(length * 3);
+        char[] chars = ArrayPool<char>.Shared.Rent(length * 2);
         byte[] bytes = ArrayPool<byte>.Shared.Rent(length * 3);
         int[] ints = ArrayPool<int>.Shared.Rent((length * 2) + 1);
         try
         {
             var workspace = new Workspace(chars, bytes, ints, length);
-            Span<char> output = chars.AsSpan(length * 2, length);
-            int written = FixLines(text, options, workspace, output);
-
-            var result = output[..written];
-            return result.SequenceEqual(text) ? text : new string(result);
+            return FixLines(text, options, workspace, destination);
         }
         finally
         {
@@ -85,7 +108,7 @@ public static class ArabicShaper
         int written = 0;
         while (true)
         {
-            int separator = line.IndexOfAny(ParagraphSeparators);
+            int separator = IndexOfParagraphSeparator(line);
             var paragraph = separator < 0 ? line : line[..separator];
             written += FixParagraph(paragraph, options, workspace, output[written..]);
             if (separator < 0)
@@ -96,6 +119,22 @@ public static class ArabicShaper
             output[written++] = line[separator];
             line = line[(separator + 1)..];
         }
+    }
+
+    // A plain loop rather than a vectorised search: a short run of the shape verb would spend longer compiling
+    // the search's vector code at its first calls than the loop takes on a whole book.
+    private static int IndexOfParagraphSeparator(ReadOnlySpan<char> line)
+    {
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (c <= '\u2029' && (c is '\r' or (>= '\u001C' and <= '\u001E') or '\u0085' or '\u2029'))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static int FixParagraph(ReadOnlySpan<char> paragraph, ArabicShapingOptions options, Workspace workspace, Span<char> output)
@@ -109,6 +148,10 @@ public static class ArabicShaper
         var classes = workspace.Classes;
         int shapedLength = ArabicLetterJoiner.Join(paragraph, options, shaped, classes);
         shaped = shaped[..shapedLength];
+        if (!HasLeftToRightOrNumber(classes, shapedLength))
+        {
+            return ReverseClusters(shaped, output);
+        }
 
         // Clusters: a base character with the marks after it. Levels and reordering work on whole clusters,
         // so a mark stays right after its letter in the display string.
@@ -135,7 +178,7 @@ public static class ArabicShaper
         {
             if (levels[cluster] == ArabicBidi.RightToLeftLevel)
             {
-                written += CopyCluster(shaped, starts, cluster, mirror: true, output[written..]);
+                written += CopyCluster(shaped, starts, cluster, mirror: true, output, written);
                 cluster--;
                 continue;
             }
@@ -148,26 +191,64 @@ public static class ArabicShaper
 
             for (int inRun = cluster + 1; inRun <= runEnd; inRun++)
             {
-                written += CopyCluster(shaped, starts, inRun, mirror: false, output[written..]);
+                written += CopyCluster(shaped, starts, inRun, mirror: false, output, written);
             }
         }
 
         return written;
     }
 
-    private static int CopyCluster(ReadOnlySpan<char> shaped, ReadOnlySpan<int> starts, int cluster, bool mirror, Span<char> output)
+    // Without left-to-right letters or numbers every cluster resolves to the paragraph's level (neutrals between
+    // right-to-left stretches, brackets with nothing left to right inside), which is most of an Arabic book.
+    private static bool HasLeftToRightOrNumber(ReadOnlySpan<ArabicBidiClass> classes, int length)
     {
-        var characters = shaped[starts[cluster]..starts[cluster + 1]];
-        characters.CopyTo(output);
-        if (mirror)
+        for (int i = 0; i < length; i++)
         {
-            // L4: a bracket drawn right to left shows its mirrored glyph.
-            output[0] = ArabicBidiTable.GetMirror(output[0]);
+            if (classes[i] is ArabicBidiClass.LeftToRight or ArabicBidiClass.EuropeanNumber or ArabicBidiClass.ArabicNumber)
+            {
+                return true;
+            }
         }
 
-        return characters.Length;
+        return false;
     }
 
+    // The whole paragraph right to left: each cluster, mirrored, goes as far from the end as it stood from the start.
+    private static int ReverseClusters(ReadOnlySpan<char> shaped, Span<char> output)
+    {
+        int length = shaped.Length;
+        for (int position = 0; position < length;)
+        {
+            int clusterLength = ClusterLength(shaped, position);
+            int target = length - position - clusterLength;
+            output[target] = ArabicBidiTable.GetMirror(shaped[position]);
+            for (int i = 1; i < clusterLength; i++)
+            {
+                output[target + i] = shaped[position + i];
+            }
+
+            position += clusterLength;
+        }
+
+        return length;
+    }
+
+    // Indexes rather than slices: a slice is a call from precompiled code, and this runs for every cluster.
+    private static int CopyCluster(ReadOnlySpan<char> shaped, ReadOnlySpan<int> starts, int cluster, bool mirror, Span<char> output, int at)
+    {
+        int start = starts[cluster];
+        int length = starts[cluster + 1] - start;
+        // L4: a bracket drawn right to left shows its mirrored glyph.
+        output[at] = mirror ? ArabicBidiTable.GetMirror(shaped[start]) : shaped[start];
+        for (int i = 1; i < length; i++)
+        {
+            output[at + i] = shaped[start + i];
+        }
+
+        return length;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int ClusterLength(ReadOnlySpan<char> text, int position)
     {
         // Common case without the general segmentation: a Latin or Arabic character followed by another one.
@@ -181,6 +262,11 @@ public static class ArabicShaper
             return 1;
         }
 
+        return SegmentedClusterLength(text, position);
+    }
+
+    private static int SegmentedClusterLength(ReadOnlySpan<char> text, int position)
+    {
         var length = StringInfo.GetNextTextElementLength(text[position..]);
         // The text segmentation folds a zero-width non-joiner (and a joiner) into the letter before it, which
         // would carry it to the far side of that letter once the line is reversed: between letters it stands
@@ -196,10 +282,12 @@ public static class ArabicShaper
         return length;
     }
 
-    // Characters that neither extend the cluster before them nor pull the next character into theirs.
+    // Characters that neither extend the cluster before them nor pull the next character into theirs:
+    // Latin, the Arabic letters, digits, comma, semicolon and question mark, and the presentation forms.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsStandalone(char c) =>
         c is (>= '\u0020' and < '\u007F') or (>= '\u00A0' and < '\u0300')
-            or (>= '\u0621' and <= '\u064A') or (>= '\u0660' and <= '\u0669')
+            or (>= '\u0621' and <= '\u064A') or (>= '\u0660' and <= '\u0669') or '\u060C' or '\u061B' or '\u061F'
             or (>= '\uFB50' and <= '\uFBB1') or (>= '\uFBD3' and <= '\uFBFF') or (>= '\uFE80' and <= '\uFEFC');
 
     /// <summary>Work buffers for the longest paragraph of one call, carved out of pooled arrays.</summary>

@@ -46,7 +46,11 @@ internal static class TavrinaProgram
     /// exactly the bytes written to standard output, read as strict UTF-8: a byte order mark stays in it,
     /// and bytes that are not UTF-8 fail the read.
     /// </summary>
-    public static ProgramRun RunWithInput(string home, string standardInput, string? locale, params string[] args)
+    public static ProgramRun RunWithInput(string home, string standardInput, string? locale, params string[] args) =>
+        RunWithInput(home, Encoding.UTF8.GetBytes(standardInput), locale, args);
+
+    /// <summary>As <see cref="RunWithInput(string, string, string?, string[])"/>, with standard input given as bytes.</summary>
+    public static ProgramRun RunWithInput(string home, byte[] standardInput, string? locale, params string[] args)
     {
         var start = StartInfo(home, withWindow: false, args);
         start.RedirectStandardInput = true;
@@ -65,7 +69,7 @@ internal static class TavrinaProgram
         var errors = process.StandardError.ReadToEndAsync();
         try
         {
-            process.StandardInput.BaseStream.Write(Encoding.UTF8.GetBytes(standardInput));
+            process.StandardInput.BaseStream.Write(standardInput);
             process.StandardInput.Close();
         }
         catch (IOException)
@@ -81,6 +85,36 @@ internal static class TavrinaProgram
         outputCopied.Wait();
         var strictUtf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
         return new ProgramRun(process.ExitCode, strictUtf8.GetString(output.ToArray()), errors.Result);
+    }
+
+    /// <summary>
+    /// Runs a bash <paramref name="script"/> with no display, in which "$TAVRINA" runs the program (as
+    /// <c>$TAVRINA shape ...</c>), for runs whose input or output is a file or a pipe the script sets up.
+    /// The run's exit code is the script's.
+    /// </summary>
+    public static ProgramRun RunScript(string home, string script)
+    {
+        var start = new ProcessStartInfo("bash")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = home,
+        };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(script);
+        start.Environment["TAVRINA"] = $"dotnet {Path}";
+        start.Environment["TAVRINA_HOME"] = home;
+        start.Environment.Remove("DISPLAY");
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"bash -c {script} did not finish");
+        }
+        process.WaitForExit();
+        return new ProgramRun(process.ExitCode, output.Result, errors.Result);
     }
 
     private static ProcessStartInfo StartInfo(string home, bool withWindow, string[] args)

@@ -216,6 +216,29 @@ public partial class ArabicShaperTests
     }
 
     [Theory]
+    [InlineData("مرحبا", false, false)]
+    [InlineData("أنا أحب Tavrina كثيرا (7)", false, true)]
+    [InlineData("بَابٌ\r\nسطر\n\nلا\u2029ب\r", true, false)]
+    [InlineData("", false, false)]
+    public void WritesIntoAGivenBufferWhatTheStringFormReturns(string text, bool keepDiacritics, bool easternDigits)
+    {
+        // One character more than needed, and not cleared, so a write past the count would show.
+        var destination = new char[text.Length + 1];
+        destination.AsSpan().Fill('#');
+
+        int written = ArabicShaper.Fix(text, destination, keepDiacritics, easternDigits);
+
+        Assert.Equal(ArabicShaper.Fix(text, keepDiacritics, easternDigits), new string(destination, 0, written));
+        Assert.All(destination[written..], c => Assert.Equal('#', c));
+    }
+
+    [Fact]
+    public void RefusesABufferShorterThanTheText()
+    {
+        Assert.Throws<ArgumentException>(() => ArabicShaper.Fix("مرحبا", new char[4], keepDiacritics: false, easternDigits: false));
+    }
+
+    [Theory]
     [InlineData(1, false, false)]
     [InlineData(2, true, false)]
     [InlineData(3, false, true)]
