@@ -10,7 +10,7 @@ namespace Tavrina.App.Shop;
 /// <summary>
 /// What the toy grid, the clothes grid and the order list build alike: the card size measured from the
 /// container and the template, the container's extra height, the cards made top down and placed, the
-/// shop's shaped captions, a price read for the total, and the picture of a card loaded into it.
+/// shop's shaped captions and a price read for the total.
 /// </summary>
 internal static class CatalogueGrid
 {
@@ -133,23 +133,6 @@ internal static class CatalogueGrid
             card.Transform.LocalScale = new Vector3(CardScale);
             ready.Add(card);
         }
-    }
-
-    /// <summary>
-    /// Requests the picture at <paramref name="address"/> and waits for it; then the card's raw image gets
-    /// it (a plain framed landscape when it failed, is not a picture or does not fit in what is left of the
-    /// list's <paramref name="budget"/>, so no frame is left empty) and the placeholder is hidden, whatever
-    /// the outcome.
-    /// </summary>
-    public static IEnumerator LoadPicture(Engine engine, CardSlots slots, string address, int placeholderSlot, PictureBudget budget)
-    {
-        Texture2D? picture = null;
-        yield return BackendClient.FetchPicture(engine.Http, address, engine.Log, p => picture = p, budget);
-        if (slots.Picture is { } raw)
-        {
-            raw.Texture = picture ?? Icons.NoPicture.Texture;
-        }
-        slots.Image(placeholderSlot)?.Owner.SetActive(false);
     }
 
     /// <summary>A listed price for the total: decimal digits only, else nothing (0).</summary>

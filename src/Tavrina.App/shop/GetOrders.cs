@@ -153,7 +153,7 @@ public sealed class GetOrders : Component
             CatalogueGrid.SetExtraHeight(Owner, cardSize.Y * n + ordersScrollHeightAlignmentNotHd);
             CatalogueGrid.MakeCards(this, itemTemplate!, scroll, n, columnCount, cardSize, VerticalOffset, Ready, row => newItem = row);
 
-            var pictures = new PictureBudget();
+            var pictures = new ListPictures();
             for (var t = 0; t < Ready.Count; t++)
             {
                 var slots = CardSlots.Of(Ready[t], Engine.Log);
@@ -168,7 +168,10 @@ public sealed class GetOrders : Component
                     cancel.Bind(this, nameof(dropOrder), idLabel);
                 }
                 theCount = CatalogueGrid.AddToTotal(theCount, CatalogueGrid.PriceForTotal(ordersPrices[t]));
-                yield return CatalogueGrid.LoadPicture(Engine, slots, ordersImages[t], PlaceholderSlot, pictures);
+                if (pictures.Show(Engine, slots, ordersImages[t], PlaceholderSlot) is { } wait)
+                {
+                    yield return wait;
+                }
             }
         }
 

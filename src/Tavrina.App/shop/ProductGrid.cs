@@ -10,7 +10,7 @@ namespace Tavrina.App.Shop;
 /// <summary>
 /// A catalogue grid on its container: fetches its product list, makes one card per product from the item
 /// template, lays the cards out from the top down in one column, and fills them one after another as
-/// their pictures arrive. The toy and the clothes grids differ only in their list and their
+/// their pictures arrive (a picture already fetched for the list at once). The toy and the clothes grids differ only in their list and their
 /// <see cref="ProductCardLayout"/>, so a change to how the cards are built is made here once.
 /// </summary>
 /// <remarks>
@@ -91,10 +91,15 @@ public abstract class ProductGrid : Component
         CatalogueGrid.SetExtraHeight(Owner, extraHeight);
         CatalogueGrid.MakeCards(this, itemTemplate!, scroll, itemCount, columnCount, cardSize, VerticalOffset, Ready, card => newItem = card);
 
-        var pictures = new PictureBudget();
+        var pictures = new ListPictures();
         for (var t = 0; t < Ready.Count; t++)
         {
-            yield return FillCard(CardSlots.Of(Ready[t], Engine.Log), products[t], pictures);
+            var slots = CardSlots.Of(Ready[t], Engine.Log);
+            FillCard(slots, products[t]);
+            if (pictures.Show(Engine, slots, products[t].Image, Layout.PlaceholderSlot) is { } wait)
+            {
+                yield return wait;
+            }
         }
     }
 
@@ -126,8 +131,8 @@ public abstract class ProductGrid : Component
         HeightCorrection = StartHeightCorrection;
     }
 
-    /// <summary>Writes the card's texts and size marker at once, and gives the wait for its picture.</summary>
-    private IEnumerator FillCard(CardSlots slots, ProductCard product, PictureBudget pictures)
+    /// <summary>Writes the card's texts and size marker.</summary>
+    private void FillCard(CardSlots slots, ProductCard product)
     {
         slots.SetUpButton(CatalogueGrid.ButtonScale, CatalogueGrid.AddToCartCaption);
         var slot = 0;
@@ -150,7 +155,6 @@ public abstract class ProductGrid : Component
         {
             sizeMarker.Transform.LocalScale = Vector3.One;
         }
-        return CatalogueGrid.LoadPicture(Engine, slots, product.Image, Layout.PlaceholderSlot, pictures);
     }
 
     // The first cards sit at the layout's own offsets; each later one steps on from the one before.

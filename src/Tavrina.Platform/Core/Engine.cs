@@ -137,15 +137,7 @@ public sealed class Engine
         BeginDeferredWakes();
         try
         {
-            foreach (var node in copy.SelfAndDescendants())
-            {
-                node.Engine = this;
-                foreach (var component in node.Components)
-                {
-                    Objects.AddComponent(component);
-                    deferredWakes.Add(component);
-                }
-            }
+            Adopt(copy);
             if (parent is null)
             {
                 Objects.AddRoot(copy);
@@ -161,6 +153,20 @@ public sealed class Engine
             EndDeferredWakes();
         }
         return copy;
+    }
+
+    // The copy's components wake once it is placed: placing it switches it on, which queues their wakes.
+    private void Adopt(SceneObject node)
+    {
+        node.Engine = this;
+        foreach (var component in node.Components)
+        {
+            Objects.AddComponent(component);
+        }
+        foreach (var child in node.Transform.Children)
+        {
+            Adopt(child.Owner);
+        }
     }
 
     /// <summary>Copies the object of <paramref name="original"/> and returns the copy's matching component.</summary>
@@ -332,18 +338,17 @@ public sealed class Engine
 
     internal void OnActiveChanged(SceneObject obj, bool active)
     {
+        if (active && wakeDeferral > 0)
+        {
+            // No hook runs here, so the list cannot change under the loop.
+            deferredWakes.AddRange(obj.Components);
+            return;
+        }
         foreach (var c in obj.Components.ToArray())
         {
             if (active)
             {
-                if (wakeDeferral > 0)
-                {
-                    deferredWakes.Add(c);
-                }
-                else
-                {
-                    Activate(c);
-                }
+                Activate(c);
             }
             else if (c.EnabledCalled)
             {
@@ -497,9 +502,11 @@ public sealed class Engine
         var nodes = obj.SelfAndDescendants().ToList();
         foreach (var node in nodes)
         {
-            foreach (var c in node.Components.ToArray())
+            // A hook may add a component, which is then left out, as the object goes anyway.
+            var components = node.Components;
+            for (int i = 0, count = components.Count; i < count; i++)
             {
-                DestroyComponentNow(c);
+                DestroyComponentNow(components[i]);
             }
         }
         foreach (var node in nodes)

@@ -12,25 +12,50 @@ namespace Tavrina.Platform;
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, bool> RemapsByType = new();
+
+    // A list's cards are copied by the thousand: the map and the list of copies are kept for the next copy
+    // rather than grown from nothing each time. A copy made while another is under way gets its own.
+    private const int KeptMapEntries = 4096;
+    private static Dictionary<object, object>? spareMap;
+    private static List<Component>? spareCopies;
 
     public static SceneObject Clone(SceneObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(original, map);
-        foreach (var pair in map)
+        var map = Interlocked.Exchange(ref spareMap, null) ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = Interlocked.Exchange(ref spareCopies, null) ?? [];
+        try
         {
-            if (pair.Value is Component component)
+            var copy = CloneTree(original, map, copies);
+            Func<object, object>? lookUp = null;
+            foreach (var component in copies)
             {
                 Remap(component, map);
-                component.RemapReferences(o => map.TryGetValue(o, out var m) ? m : o);
+                if (OverridesRemapReferences(component.GetType()))
+                {
+                    lookUp ??= o => map.TryGetValue(o, out var m) ? m : o;
+                    component.RemapReferences(lookUp);
+                }
+            }
+            return copy;
+        }
+        finally
+        {
+            // A copy of a whole scene is not kept for: its map would hold that much memory for good.
+            var keep = map.Count <= KeptMapEntries;
+            map.Clear();
+            copies.Clear();
+            if (keep)
+            {
+                spareMap = map;
+                spareCopies = copies;
             }
         }
-        return copy;
     }
 
-    private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map)
+    private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map, List<Component> copies)
     {
-        var copy = new SceneObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
+        var copy = new SceneObject(source.Name, source.Components.Count) { Tag = source.Tag, Layer = source.Layer };
         if (!source.ActiveSelf)
         {
             copy.SetActive(false);
@@ -48,10 +73,13 @@ internal static class ObjectCloner
             var clone = component.CloneForInstantiate();
             copy.AddComponent(clone);
             map[component] = clone;
+            copies.Add(clone);
         }
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        copy.Transform.ReserveChildren(children.Count);
+        foreach (var child in children)
         {
-            var childCopy = CloneTree(child.Owner, map);
+            var childCopy = CloneTree(child.Owner, map, copies);
             childCopy.Transform.SetParent(copy.Transform, keepWorld: false);
         }
         return copy;
@@ -96,14 +124,29 @@ internal static class ObjectCloner
         }
     }
 
+    private static bool OverridesRemapReferences(Type type) => RemapsByType.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(Component.RemapReferences), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(Func<object, object>)])!
+            .DeclaringType != typeof(Component));
+
     private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
         {
             fields.AddRange(current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly || f.FieldType.IsClass));
+                .Where(f => MayHoldCopiedParts(f.FieldType)));
         }
         return fields.ToArray();
     });
+
+    // Remap looks only at references: a field of a value type or of a sealed kind that is none of the
+    // copied kinds, an array or a list is read for nothing (and a value type boxed for it).
+    private static bool MayHoldCopiedParts(Type type) =>
+        !type.IsValueType
+        && (!type.IsSealed
+            || type.IsArray
+            || type == typeof(SceneObject)
+            || type == typeof(Transform)
+            || typeof(Component).IsAssignableFrom(type)
+            || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)));
 }

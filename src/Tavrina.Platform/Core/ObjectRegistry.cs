@@ -14,6 +14,7 @@ public sealed class ObjectRegistry
     private readonly List<SpriteRenderer> spriteRenderers = new();
     private readonly List<MeshRenderer> meshRenderers = new();
     private readonly List<Camera> cameras = new();
+    private readonly List<Canvas> canvases = new();
     private bool componentsNeedCompacting;
     private int structureVersion;
 
@@ -42,6 +43,9 @@ public sealed class ObjectRegistry
 
     /// <summary>Every live camera in hierarchy order, for drawing without a walk of the whole tree.</summary>
     public IEnumerable<Camera> Cameras => cameras.Count < 2 ? cameras : cameras.Order<Camera>(HierarchyOrder.Instance);
+
+    /// <summary>Every live canvas in hierarchy order, for the widgets' draw list without a walk of the whole tree.</summary>
+    public IEnumerable<Canvas> Canvases => canvases.Count < 2 ? canvases : canvases.Order<Canvas>(HierarchyOrder.Instance);
 
     /// <summary>Every object of the world, depth first in hierarchy order.</summary>
     public IEnumerable<SceneObject> All()
@@ -96,6 +100,10 @@ public sealed class ObjectRegistry
         {
             cameras.Add(camera);
         }
+        else if (component is Canvas canvas)
+        {
+            canvases.Add(canvas);
+        }
     }
 
     internal void MarkRemoved() => componentsNeedCompacting = true;
@@ -113,6 +121,7 @@ public sealed class ObjectRegistry
             }
             meshRenderers.RemoveAll(c => c.IsDestroyed);
             cameras.RemoveAll(c => c.IsDestroyed);
+            canvases.RemoveAll(c => c.IsDestroyed);
             componentsNeedCompacting = false;
         }
     }

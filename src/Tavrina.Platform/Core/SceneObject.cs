@@ -7,13 +7,21 @@ namespace Tavrina.Platform;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> components = new();
+    private static List<SceneObject>? spareChanged;
+    private readonly List<Component> components;
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
     public SceneObject(string name)
+        : this(name, componentCapacity: 0)
+    {
+    }
+
+    /// <summary>A template's copy, with room for as many components as the original has.</summary>
+    internal SceneObject(string name, int componentCapacity)
     {
         Name = name;
+        components = new List<Component>(componentCapacity);
         Transform = new Transform(this);
     }
 
@@ -178,16 +186,26 @@ public sealed class SceneObject
         }
         // The whole subtree takes its new state before any hook runs, so that a component being
         // woken or enabled finds its children as active as they now are.
-        var changed = new List<SceneObject>();
+        var changed = Interlocked.Exchange(ref spareChanged, null) ?? [];
         MarkActiveInHierarchy(changed);
         var now = activeInHierarchy;
-        foreach (var node in changed)
+        try
         {
-            // A hook may already have turned this node back, and told the engine itself.
-            if (node.activeInHierarchy == now)
+            foreach (var node in changed)
             {
-                Engine?.OnActiveChanged(node, now);
+                // A hook may already have turned this node back, and told the engine itself.
+                if (node.activeInHierarchy == now)
+                {
+                    Engine?.OnActiveChanged(node, now);
+                }
             }
+        }
+        finally
+        {
+            // Kept for the next change, as every card of a list is switched on as it is placed; a hook that
+            // switched something else meanwhile had a list of its own.
+            changed.Clear();
+            spareChanged = changed;
         }
     }
 

@@ -9,6 +9,8 @@ namespace Tavrina.Platform;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
+    private bool detached;
+    private bool hasDetachedChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -26,13 +28,13 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => Kids;
 
-    public int ChildCount => children.Count;
+    public int ChildCount => Kids.Count;
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => Kids[index];
 
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? Owner.RootIndex;
+    public int SiblingIndex => Parent?.Kids.IndexOf(this) ?? Owner.RootIndex;
 
     public Vector3 LocalPosition
     {
@@ -152,13 +154,12 @@ public sealed class Transform
             throw new InvalidOperationException($"'{Owner.Name}' and '{parent.Owner.Name}' belong to different worlds.");
         }
 
-        var worldPosition = Position;
-        var worldRotation = Rotation;
-        var worldScale = LossyScale;
+        // Read before the move, and only when kept: a copy placed under its new parent needs none of them.
+        var (worldPosition, worldRotation, worldScale) = keepWorld ? (Position, Rotation, LossyScale) : default;
 
         if (Parent is not null)
         {
-            Parent.children.Remove(this);
+            Parent.Kids.Remove(this);
         }
         else
         {
@@ -168,7 +169,7 @@ public sealed class Transform
         Parent = parent;
         if (parent is not null)
         {
-            parent.children.Add(this);
+            parent.Kids.Add(this);
         }
         else
         {
@@ -197,8 +198,8 @@ public sealed class Transform
             Owner.Engine?.Objects.MoveRoot(Owner, index);
             return;
         }
-        Parent.children.Remove(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        Parent.Kids.Remove(this);
+        Parent.Kids.Insert(Math.Clamp(index, 0, Parent.Kids.Count), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -210,7 +211,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var child in node.children)
+            foreach (var child in node.Kids)
             {
                 if (child.Owner.Name == part)
                 {
@@ -239,10 +240,38 @@ public sealed class Transform
         return false;
     }
 
+    internal void ReserveChildren(int count)
+    {
+        if (children.Capacity < count)
+        {
+            children.Capacity = count;
+        }
+    }
+
+    // A list's cards are destroyed together, first to last: taking each out of its parent's list at once would
+    // shift the rest every time, so the parent drops its destroyed children the next time its list is read.
     internal void DetachFromParentList()
     {
-        Parent?.NoteLookChanged();
-        Parent?.children.Remove(this);
+        if (Parent is null)
+        {
+            return;
+        }
+        Parent.NoteLookChanged();
+        detached = true;
+        Parent.hasDetachedChildren = true;
+    }
+
+    private List<Transform> Kids
+    {
+        get
+        {
+            if (hasDetachedChildren)
+            {
+                children.RemoveAll(static child => child.detached);
+                hasDetachedChildren = false;
+            }
+            return children;
+        }
     }
 
     internal void RestoreRaw(Vector3 position, Quaternion rotation, Vector3 scale)
@@ -317,7 +346,7 @@ public sealed class Transform
             return;
         }
         worldDirty = true;
-        foreach (var child in children)
+        foreach (var child in Kids)
         {
             child.MarkDirty();
         }

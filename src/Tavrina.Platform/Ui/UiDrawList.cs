@@ -11,7 +11,8 @@ public static class UiDrawList
     public static List<UiDrawItem> Build(Engine engine)
     {
         var items = new List<UiDrawItem>();
-        var canvases = engine.FindObjectsOfType<Canvas>()
+        // From the world's list of canvases: a walk of every object each frame would cost a long list dearly.
+        var canvases = engine.Objects.Canvases
             .Where(c => c.IsActiveAndEnabled && c.Owner.GetComponentInParent<Canvas>() == c)
             .Select((c, index) => (c, index))
             .OrderBy(p => p.c.SortOrder)

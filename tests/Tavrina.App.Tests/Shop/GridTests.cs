@@ -273,6 +273,53 @@ public sealed class GridTests
         Assert.All(stage.Cards(grid), c => Assert.NotNull(ShopStage.Picture(c)));
     }
 
+    [Theory]
+    [InlineData(ShopGrid.Toys)]
+    [InlineData(ShopGrid.Clothes)]
+    [InlineData(ShopGrid.Orders)]
+    public void A_long_list_of_few_pictures_asks_for_each_once_and_fills_from_the_top_a_frames_share_at_a_time(ShopGrid grid)
+    {
+        // Three addresses in turn; the third fails. Each good one answers with the same small picture.
+        const int count = 130;
+        string PictureFor(int n) => PictureOf(grid, 1 + ((n - 1) % 3));
+        var numbers = Enumerable.Range(1, count).ToArray();
+        stage.Http.Respond(ShopStage.ListUrl(grid), grid switch
+        {
+            ShopGrid.Toys => ShopStage.ToyList(numbers.Select(n => ShopStage.Toy(n) with { image = PictureFor(n) }).ToArray()),
+            ShopGrid.Clothes => ShopStage.GarmentList(numbers.Select(n => ShopStage.Garment(n) with { image = PictureFor(n) }).ToArray()),
+            _ => ShopStage.OrderList(numbers.Select(n => ShopStage.Order(n) with { image = PictureFor(n) }).ToArray()),
+        });
+        stage.Http.Respond(PictureOf(grid, 1), FakeResponse.Bytes(ShopStage.Png));
+        stage.Http.Respond(PictureOf(grid, 2), FakeResponse.Bytes(ShopStage.Png));
+        stage.Http.Handler = _ => null;
+        stage.Http.FramesToAnswer = 2;
+
+        stage.Build(grid);
+        var filledBefore = 0;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            stage.Frame();
+            var filled = stage.Cards(grid).Select(c => !ShopStage.Placeholder(c).ActiveSelf).ToList();
+            var filledNow = filled.Count(f => f);
+            Assert.All(filled.Take(filledNow), Assert.True);
+            Assert.InRange(filledNow - filledBefore, 0, ListPictures.CardsPerFrame + 1);
+            filledBefore = filledNow;
+        }
+
+        var cards = stage.Cards(grid);
+        Assert.Equal(count, filledBefore);
+        Assert.All(cards, c => Assert.NotEqual("", ShopStage.Slot(c, 1).Text));
+        Assert.All([1, 2, 3], p => Assert.Equal(1, stage.Requests(PictureOf(grid, p))));
+        var first = ShopStage.Picture(cards[0]);
+        var second = ShopStage.Picture(cards[1]);
+        Assert.NotSame(first, second);
+        for (var t = 0; t < count; t++)
+        {
+            Assert.Same((t % 3) switch { 0 => first, 1 => second, _ => Icons.NoPicture.Texture }, ShopStage.Picture(cards[t]));
+        }
+        Assert.Single(stage.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(" is shown as broken: ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_new_build_stops_the_one_still_loading_pictures()
     {

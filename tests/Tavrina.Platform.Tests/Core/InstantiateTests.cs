@@ -28,6 +28,8 @@ public sealed class InstantiateTests
         card.PictureObject = picture;
         card.Parts = [card.Title, picture.AddComponent<Part>()];
         card.Names = ["title", "picture"];
+        card.Rows = new List<SceneObject> { title, picture };
+        card.Summary = (2, card.Title);
         card.Outside = outside;
         card.Self = card;
     }
@@ -76,8 +78,12 @@ public sealed class InstantiateTests
         Assert.Same(copied, copied.Self);
         Assert.Same(outside, copied.Outside);
         Assert.Equal([copy.Find("title")!.GetComponent<Part>(), copy.Find("picture")!.GetComponent<Part>()], copied.Parts);
+        Assert.Equal([copy.Find("title")!, copy.Find("picture")!], copied.Rows);
         Assert.Same(card.Title, card.Parts[0]);
         Assert.Same(template.Find("title"), card.Title!.Owner);
+        Assert.Equal([template.Find("title")!, template.Find("picture")!], card.Rows);
+        // A value is copied as it is: a reference inside one is the template's own, as before.
+        Assert.Equal((2, card.Title), copied.Summary);
     }
 
     [Fact]
@@ -191,6 +197,10 @@ public sealed class InstantiateTests
         public Part?[] Parts { get; set; } = [];
 
         public List<string> Names { get; set; } = [];
+
+        public IReadOnlyList<SceneObject> Rows { get; set; } = [];
+
+        public (int Count, Part? First) Summary { get; set; }
 
         public SceneObject? Outside { get; set; }
 

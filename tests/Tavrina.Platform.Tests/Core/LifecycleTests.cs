@@ -221,6 +221,29 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Destroying_many_children_in_one_frame_leaves_the_others_in_order_and_new_ones_after_them()
+    {
+        var world = new TestWorld();
+        var parent = world.Engine.Create("list");
+        var rows = Enumerable.Range(0, 10).Select(n => world.Engine.Create("row " + n, parent.Transform)).ToList();
+        world.Frame();
+
+        foreach (var row in rows.Where((_, n) => n % 3 != 1))
+        {
+            row.Destroy();
+        }
+        world.Frame();
+        var added = world.Engine.Create("added", parent.Transform);
+
+        Assert.Equal(["row 1", "row 4", "row 7", "added"], parent.Children.Select(c => c.Name));
+        Assert.Equal(4, parent.Transform.ChildCount);
+        Assert.Same(rows[4].Transform, parent.Transform.GetChild(1));
+        Assert.Equal(1, rows[4].Transform.SiblingIndex);
+        Assert.Equal(3, added.Transform.SiblingIndex);
+        Assert.All(rows.Where((_, n) => n % 3 != 1), row => Assert.True(row.IsDestroyed));
+    }
+
+    [Fact]
     public void Destroying_one_component_leaves_its_object_and_the_other_components()
     {
         var world = new TestWorld();
