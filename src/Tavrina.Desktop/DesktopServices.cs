@@ -90,7 +90,7 @@ internal sealed class DesktopServices : IDisposable
         var settings = AppSettings.Load(log: log);
         // The art's pictures are drawn once and read back at the next start.
         PictureStore.Use(PictureStore.Open(Path.Combine(UserFolders.CacheFolder, "pictures"), log));
-        if (TrackerSetupFor(options.Camera ?? settings.CameraSource, options, log) is not { } tracking)
+        if (TrackerSetupFor(options.Camera ?? settings.CameraSource, log) is not { } tracking)
         {
             logFile.Dispose();
             return null;
@@ -147,7 +147,7 @@ internal sealed class DesktopServices : IDisposable
     /// The page trackers' setup: the camera the setting names and the printed pages' pictures and tracker data,
     /// made on the first visit to a camera scene. Null when the camera setting is not one of the known forms.
     /// </summary>
-    private static TrackerSetup? TrackerSetupFor(string setting, RunOptions options, Log log)
+    private static TrackerSetup? TrackerSetupFor(string setting, Log log)
     {
         try
         {
@@ -171,8 +171,6 @@ internal sealed class DesktopServices : IDisposable
             PreparePackage = folder => PreparePages(folder, log),
             OpenCamera = folder => CameraSourceFactory.Open(setting, log, () => PackagedContent.Desk(folder, log)),
             OpenVirtualCamera = folder => CameraSourceFactory.Open("virtual", log, () => PackagedContent.Desk(folder, log)),
-            // A scripted run gives the same frames every time; a live one keeps its pace while the pages are found.
-            WaitForTracking = options.IsAutomated,
         };
     }
 }

@@ -24,6 +24,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int FramesKept = 300;
 
     private readonly Dictionary<ITexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly MipChainUpload mipChains = new();
     private byte[] premultiplied = [];
     private long frame;
 
@@ -83,6 +84,7 @@ internal sealed unsafe class TextureCache : IDisposable
             Release(entry);
         }
         entries.Clear();
+        mipChains.Dispose();
     }
 
     private GpuTexture Picture(EngineTexture2D picture)
@@ -96,13 +98,16 @@ internal sealed unsafe class TextureCache : IDisposable
             }
             if (entry.Texture.Width == picture.Width && entry.Texture.Height == picture.Height)
             {
-                fixed (byte* pixels = UploadBytes(picture))
-                {
-                    Raylib.UpdateTexture(entry.Texture, pixels);
-                }
                 if (picture.MipChain)
                 {
-                    Raylib.GenTextureMipmaps(ref entry.Texture);
+                    mipChains.Update(entry.Texture.Id, UploadBytes(picture), picture.Width, picture.Height);
+                }
+                else
+                {
+                    fixed (byte* pixels = UploadBytes(picture))
+                    {
+                        Raylib.UpdateTexture(entry.Texture, pixels);
+                    }
                 }
                 entry.Version = picture.Version;
                 return entry.Texture;

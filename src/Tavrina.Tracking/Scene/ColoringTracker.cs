@@ -12,8 +12,8 @@ namespace Tavrina.Tracking.Scene;
 /// and, in each frame, places each page target at its page's pose in front of the scene camera (which
 /// stays where the scene put it), shows a found page with its direct children and hides a lost one, and
 /// hands the camera picture to the camera's <see cref="CameraPictureRenderer"/>. The pages are found on a
-/// <see cref="TrackingWorker"/>'s thread while the frame loop goes on, and placed in the next frame with the picture
-/// they were found in; where the setup says so (<see cref="TrackerSetup.WaitForTracking"/>) in the same frame.
+/// <see cref="TrackingWorker"/>'s thread while the frame loop draws, and placed in the next frame with the picture
+/// they were found in, so runs repeat frame for frame.
 /// </summary>
 public sealed class ColoringTracker : Component
 {
@@ -78,10 +78,6 @@ public sealed class ColoringTracker : Component
         var view = SceneCamera ?? Camera.Main;
         var cameraToWorld = view is null ? Matrix4x4.Identity : ColumnVector(view.Transform.LocalToWorldMatrix);
         worker.Submit(camera.Lens, camera.FrameNumber, null, Options, cameraToWorld);
-        if (Setup.WaitForTracking)
-        {
-            Place(worker.Collect());
-        }
     }
 
     protected override void OnPause(bool paused)

@@ -12,9 +12,8 @@ namespace Tavrina.Tracking.Story;
 /// The story book's tracker, one for the whole process: it reads the camera, recognises the printed
 /// pages whose tracker data was added and loaded, and reports each one's pose. Everything is called
 /// from the frame loop's thread; the pages are found on a <see cref="TrackingWorker"/>'s thread while the frame
-/// loop goes on, and each update hands back the frame the worker finished since the update before, with its
-/// picture. Where the setup says so (<see cref="TrackerSetup.WaitForTracking"/>) each update waits for its own
-/// frame instead, so runs repeat frame for frame.
+/// loop draws, and each update hands back the frame handed over at the update before, with its picture, waiting for
+/// it if the worker is not done: what is shown is always exactly one camera frame old, so runs repeat frame for frame.
 /// </summary>
 public sealed class StoryTracker : IDisposable
 {
@@ -207,8 +206,8 @@ public sealed class StoryTracker : IDisposable
     }
 
     /// <summary>
-    /// Takes the frame the worker finished since the last update, with the pages recognised in it, and hands the newest
-    /// camera frame to the worker; waiting for it, where the setup says so. The last frame stays when no newer one came.
+    /// Takes the frame handed to the worker at the last update, with the pages recognised in it, and hands the newest
+    /// camera frame to the worker, to be taken at the next update. The last frame stays when no newer one came.
     /// </summary>
     public TrackingState UpdateTrackingState()
     {
@@ -218,10 +217,6 @@ public sealed class StoryTracker : IDisposable
         {
             // Everything the worker needs is copied now: the frame loop moves the camera and changes the options meanwhile.
             worker.Submit(camera.Lens, camera.FrameNumber, camera.LastZoom, options, CameraToWorld);
-            if (setup.WaitForTracking)
-            {
-                Take(worker.Collect());
-            }
         }
         else if (!started)
         {

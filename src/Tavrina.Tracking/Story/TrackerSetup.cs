@@ -45,13 +45,6 @@ public sealed class TrackerSetup
     /// </summary>
     public Func<string, string>? PreparePackage { get; init; }
 
-    /// <summary>
-    /// Whether the frame loop waits for the pages of each camera frame before it goes on, so a run repeats frame for
-    /// frame (a fixed-step or replayed run, a test). Otherwise the pages are found beside the frame loop and applied in
-    /// the next frame, with the picture they were found in. True unless whoever makes the engine says otherwise.
-    /// </summary>
-    public bool WaitForTracking { get; init; } = true;
-
     /// <summary>The setup the engine was given, or the one of an engine without any.</summary>
     public static TrackerSetup Of(Engine? engine) => engine?.Slots.Find<TrackerSetup>() ?? new TrackerSetup();
 

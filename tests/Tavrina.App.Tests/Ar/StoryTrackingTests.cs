@@ -100,7 +100,8 @@ public sealed class StoryTrackingTests
         Camera.SelectPage(1);
         app.Frame(3);
 
-        Assert.Equal(["found StoryPage1", "found StoryPage1", "lost"], Page(1).Calls);
+        // The picture read before the turn is still shown in the first frame after it.
+        Assert.Equal(["found StoryPage1", "found StoryPage1", "found StoryPage1", "lost"], Page(1).Calls);
         Assert.Equal("found StoryPage2", Page(2).Calls[^1]);
 
         // Far above the desk's edge: nothing in view, so every page hears it in every such frame.

@@ -58,8 +58,9 @@ public sealed class StoryZoomTests
                 Assert.True(ContentShown, $"{when}: the page's content should show");
                 Assert.False(HintShown, $"{when}: the hint should stay hidden");
 
-                // The pinch reaches the camera after the frame's picture was read: the level shows from the next frame.
-                if (frame > 0)
+                // The pinch reaches the camera after the frame's picture was read, and a picture is shown in the frame
+                // after the one that read it: the level shows from the second frame.
+                if (frame > 1)
                 {
                     var offScreen = TopEdgeMiddleOffScreen();
                     Assert.True(offScreen < 2, $"{when}: the content's top edge is {offScreen:F1} screen pixels from the page's");

@@ -27,7 +27,7 @@ public sealed class ColoringTrackerTests : IDisposable
         Directory.CreateDirectory(folder);
         using var page = SyntheticPictures.LineArtPage(7);
         TargetDataFile.Write(Path.Combine(folder, "page.tvt"), TargetBuilder.Build("ColoringPage1", page, Width, Height));
-        engine = Open(waitForTracking: true);
+        engine = Open();
     }
 
     public void Dispose()
@@ -36,14 +36,13 @@ public sealed class ColoringTrackerTests : IDisposable
         Directory.Delete(folder, recursive: true);
     }
 
-    private Engine Open(bool waitForTracking)
+    private Engine Open()
     {
         using var page = SyntheticPictures.LineArtPage(7);
         var picture = page.Clone();
         var setup = new TrackerSetup
         {
             PackageFolder = folder,
-            WaitForTracking = waitForTracking,
             OpenCamera = _ =>
             {
                 var desk = new VirtualDesk();
@@ -127,22 +126,15 @@ public sealed class ColoringTrackerTests : IDisposable
         Assert.True(Target.Owner.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(true, 0)]
-    [InlineData(false, 1)]
-    public void The_pages_are_placed_as_the_picture_behind_them_shows_them_its_own_frame_when_waiting_else_the_frame_before(bool waitForTracking, int framesOld)
+    [Fact]
+    public void The_pages_are_placed_as_the_picture_behind_them_shows_them_the_frame_before()
     {
-        engine.Shutdown();
-        engine = Open(waitForTracking);
         Frames(4);
         Assert.True(Target.IsFound);
 
         virtualCamera!.SetOrbit(180, 65, 1.2);
-        for (var frame = 0; frame < framesOld; frame++)
-        {
-            Frames(1);
-            Assert.True(Target.IsFound, "The frame read before the camera turned away still shows the page.");
-        }
+        Frames(1);
+        Assert.True(Target.IsFound, "The frame read before the camera turned away still shows the page.");
         Frames(1);
 
         Assert.False(Target.IsFound);

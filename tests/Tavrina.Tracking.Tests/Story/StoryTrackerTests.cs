@@ -71,10 +71,6 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
         return camera;
     }
 
-    /// <summary>A tracker of its own that waits for each frame's pages, or that finds them beside the frame loop.</summary>
-    private StoryTracker Tracker(bool waitForTracking) =>
-        waitForTracking ? tracker : new StoryTracker(new TrackerSetup { OpenCamera = _ => OpenDesk(), WaitForTracking = false }, log);
-
     private void LoadBoth(StoryTracker? into = null)
     {
         into ??= tracker;
@@ -133,13 +129,11 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
         Assert.Equal(["Page1", "Page2"], Frames(8).Trackables.Select(t => t.GetName()).Order());
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_stopped_tracker_reports_nothing_and_started_again_finds_the_page_without_loading_its_data_again(bool waitForTracking)
+    [Fact]
+    public void A_stopped_tracker_reports_nothing_and_started_again_finds_the_page_without_loading_its_data_again()
     {
-        // Stopped with a frame in hand when the pages are found beside the frame loop: its pages are not reported.
-        using var story = Tracker(waitForTracking);
+        // Stopped with a frame in hand: its pages are not reported.
+        var story = tracker;
         StartOnFirstPage(story);
         Assert.Single(Frames(2, story).Trackables);
 
@@ -151,12 +145,10 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
         Assert.Equal(["Page1", "Page2"], story.LoadedNames);
     }
 
-    [Theory]
-    [InlineData(true, 0)]
-    [InlineData(false, 1)]
-    public void Each_update_gives_the_pages_of_the_picture_it_gives_its_own_frame_s_when_waiting_else_the_frame_before_s(bool waitForTracking, int framesOld)
+    [Fact]
+    public void Each_update_gives_the_frame_before_s_picture_with_the_pages_found_in_it()
     {
-        using var story = Tracker(waitForTracking);
+        var story = tracker;
         StartOnFirstPage(story);
         var camera = opened.Single();
         var views = new List<(Mat Picture, double Distance)>();
@@ -170,7 +162,7 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
 
             var state = story.UpdateTrackingState();
 
-            Assert.Equal(camera.FrameNumber - framesOld, state.FrameNumber);
+            Assert.Equal(camera.FrameNumber - 1, state.FrameNumber);
             if (state.FrameNumber == 0)
             {
                 Assert.Null(state.Frame);
@@ -188,7 +180,7 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
     [Fact]
     public async Task Destroying_the_tracker_while_a_frame_is_tracked_waits_for_it_ends_the_worker_and_reports_nothing_of_it()
     {
-        using var story = Tracker(waitForTracking: false);
+        var story = tracker;
         StartOnFirstPage(story);
         using var holding = new ManualResetEventSlim();
         using var held = new ManualResetEventSlim();
@@ -213,12 +205,10 @@ public sealed class StoryTrackerTests : IClassFixture<StoryTrackerTests.Pages>, 
         Assert.Equal(0, state.Result.GetCount());
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Frames_whose_tracking_throws_are_logged_once_report_no_page_and_the_page_is_found_again_after_them(bool waitForTracking)
+    [Fact]
+    public void Frames_whose_tracking_throws_are_logged_once_report_no_page_and_the_page_is_found_again_after_them()
     {
-        using var story = Tracker(waitForTracking);
+        var story = tracker;
         StartOnFirstPage(story);
         story.Worker.BeforeEachFrame = number =>
         {
