@@ -23,8 +23,8 @@ public sealed class DeskPage : IDisposable
     private readonly Size size;
     private readonly object pictureGate = new();
 
-    // Makes the picture, for a page whose picture is decoded when first needed; null when it was given, and once it is made.
-    private Func<Mat>? decode;
+    // Makes the picture, for a page whose picture is decoded when first needed; null when it was given.
+    private readonly Func<Mat>? decode;
     private Mat? picture;
     private Task<Mat>? decoding;
 
@@ -266,6 +266,25 @@ public sealed class DeskPage : IDisposable
         Changed();
     }
 
+    /// <summary>
+    /// Lets the decoded picture go, for a page out of sight for a while; it is decoded again when next needed. Only a
+    /// page that takes no paint and has none is let go, as its picture is then its print; false for the others.
+    /// </summary>
+    internal bool Forget()
+    {
+        lock (pictureGate)
+        {
+            if (decode is null || Paintable || picture is null || decoding is not null || paint is not null || printed is not null)
+            {
+                return false;
+            }
+            ForgetLevels();
+            picture.Dispose();
+            picture = null;
+            return true;
+        }
+    }
+
     /// <summary>Starts decoding the picture on another thread, for a page that is about to be drawn.</summary>
     internal void Prefetch()
     {
@@ -301,8 +320,6 @@ public sealed class DeskPage : IDisposable
     private Mat Decoded()
     {
         var decoded = decode!();
-        // What it held (such as the file's bytes) is needed no more.
-        decode = null;
         if (decoded.Size() == size && decoded.Type() == MatType.CV_8UC3)
         {
             return decoded;

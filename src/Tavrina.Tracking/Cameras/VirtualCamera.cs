@@ -31,6 +31,9 @@ public sealed class VirtualCamera : CameraSource
     /// <summary>What one wheel step toward the page multiplies the distance by.</summary>
     public const double DistanceFactorPerWheelStep = 0.9;
 
+    /// <summary>Renders a story page may stay out of sight before its decoded picture is let go (about ten seconds of camera frames).</summary>
+    internal const int RendersKeptOutOfView = 300;
+
     // Gains are stored as bytes with this value meaning 1, so the light may brighten a little as well as darken.
     private const double LightingScale = 200;
 
@@ -46,6 +49,10 @@ public sealed class VirtualCamera : CameraSource
     private static readonly Scalar RoomColour = new(112, 122, 130);
 
     private readonly Mat background = new();
+
+    // When each page was last in view or next to it, counted in renders.
+    private readonly Dictionary<DeskPage, long> lastNearView = new(ReferenceEqualityComparer.Instance);
+    private long renders;
     private readonly Mat lighting;
     private readonly List<Mat> noisePool = [];
     private readonly CameraLens lens;
@@ -169,12 +176,19 @@ public sealed class VirtualCamera : CameraSource
         var view = CurrentView();
         destination.Create(Height, Width, MatType.CV_8UC3);
         Background(view).CopyTo(destination);
-        // Pages in view or next to it are decoded side by side, ahead of the camera reaching them.
+        // Pages in view or next to it are decoded side by side, ahead of the camera reaching them; pages long out of
+        // sight let their pictures go.
+        renders++;
         foreach (var page in Desk.Pages)
         {
-            if (!page.IsDecoded && ProjectedBounds(page, view, Math.Max(Width, Height)) is not null)
+            if (ProjectedBounds(page, view, Math.Max(Width, Height) / 4) is not null)
             {
+                lastNearView[page] = renders;
                 page.Prefetch();
+            }
+            else if (page.IsDecoded && renders - lastNearView.GetValueOrDefault(page) > RendersKeptOutOfView)
+            {
+                page.Forget();
             }
         }
         foreach (var page in Desk.Pages)

@@ -33,6 +33,33 @@ public sealed class DeskPageDecodingTests
     }
 
     [Fact]
+    public void A_page_long_out_of_sight_lets_its_picture_go_and_is_drawn_the_same_when_seen_again()
+    {
+        using var picture = TestPictures.Random(Cols, Rows, seed: 4);
+        var decodes = new int[2];
+        using var camera = Camera(
+            new DeskPage(() => Counted(decodes, 0, picture), Cols, Rows, 0.21, 0.297, 0, 0, paintable: false),
+            new DeskPage(() => Counted(decodes, 1, picture), Cols, Rows, 0.21, 0.297, 1.5, 0, paintable: true));
+        using var first = new Mat();
+        camera.Render(first);
+        camera.SelectPage(1);
+        using var frame = new Mat();
+        for (var i = 0; i <= VirtualCamera.RendersKeptOutOfView; i++)
+        {
+            camera.Render(frame);
+        }
+        Assert.False(camera.Desk.Pages[0].IsDecoded);
+        Assert.True(camera.Desk.Pages[1].IsDecoded);
+
+        camera.SelectPage(0);
+        camera.SetOrbit(10, 40, 0.35);
+        camera.Render(frame);
+
+        Assert.Equal(0, Cv2.Norm(first, frame, NormTypes.INF));
+        Assert.Equal([2, 1], decodes);
+    }
+
+    [Fact]
     public void Paint_laid_on_a_page_before_its_picture_is_decoded_goes_on_the_print()
     {
         using var picture = TestPictures.Random(Cols, Rows, seed: 5);
