@@ -25,6 +25,9 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>The space the window library leaves around each glyph of a font it loads from a file.</summary>
     private const int GlyphPadding = 4;
 
+    /// <summary>The atlas keeps its rows in steps of this many; halved eight times, each level's rows still line up with the full atlas's.</summary>
+    private const int AtlasRowStep = 256;
+
     private const int GlTexture2D = 0x0DE1;
     private const int GlTextureSwizzleRgba = 0x8E46;
     private const int GlOne = 1;
@@ -166,13 +169,32 @@ internal sealed unsafe class FontCache : IDisposable
         }
 
         // The atlas's texels are (white, alpha) pairs; the alphas are moved to the front, where they become one byte a texel.
+        atlas.Height = UsedHeight(recs, codePoints.Length, atlas.Height);
         var texels = (byte*)atlas.Data;
         var count = atlas.Width * atlas.Height;
         for (var i = 0; i < count; i++)
         {
             texels[i] = texels[(2 * i) + 1];
         }
+        atlas.Data = Raylib.MemRealloc(atlas.Data, (uint)count);
         return new RenderedGlyphs(path, glyphs, recs, codePoints.Length, atlas);
+    }
+
+    /// <summary>
+    /// The rows of an atlas the glyphs reach, rounded up to a whole number of <see cref="AtlasRowStep"/>. The window
+    /// library makes its atlases square at a power of two, often twice as tall as the glyphs fill; the clear rows
+    /// below them would only cost memory and mipmap time. The rows kept are a multiple of a power of two, so every
+    /// mipmap level a label can use averages the same texels as the full atlas's.
+    /// </summary>
+    internal static int UsedHeight(Rectangle* recs, int count, int height)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            bottom = Math.Max(bottom, recs[i].Y + recs[i].Height);
+        }
+        var rows = (int)Math.Ceiling(bottom) + GlyphPadding;
+        return Math.Clamp((rows + AtlasRowStep - 1) / AtlasRowStep * AtlasRowStep, 1, height);
     }
 
     private static Font Upload(RenderedGlyphs rendered)

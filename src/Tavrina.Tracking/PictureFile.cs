@@ -24,7 +24,15 @@ public static class PictureFile
     /// <exception cref="UnauthorizedAccessException">The user may not read it.</exception>
     /// <exception cref="IOException">It cannot be read.</exception>
     /// <exception cref="InvalidDataException">It is no regular file, too large, of an unknown kind, too many pixels, or cannot be decoded; the message says which.</exception>
-    public static Mat Read(string path, ImreadModes mode)
+    public static Mat Read(string path, ImreadModes mode) => Decode(ReadChecked(path, out _), mode);
+
+    /// <summary>The file's bytes, undecoded, once its header is checked, with the size it gives; <see cref="Decode"/> makes the picture.</summary>
+    /// <exception cref="FileNotFoundException">There is no file.</exception>
+    /// <exception cref="DirectoryNotFoundException">A folder on the way is missing.</exception>
+    /// <exception cref="UnauthorizedAccessException">The user may not read it.</exception>
+    /// <exception cref="IOException">It cannot be read.</exception>
+    /// <exception cref="InvalidDataException">It is no regular file, too large, of an unknown kind or too many pixels; the message says which.</exception>
+    public static byte[] ReadChecked(string path, out PictureHeader header)
     {
         byte[] bytes;
         try
@@ -35,7 +43,15 @@ public static class PictureFile
         {
             throw new InvalidDataException($"The picture cannot be used: {refused.Message}.", refused);
         }
-        Check(PictureHeader.Read(bytes));
+        header = PictureHeader.Read(bytes);
+        Check(header);
+        return bytes;
+    }
+
+    /// <summary>The picture in bytes that <see cref="ReadChecked"/> gave, decoded in <paramref name="mode"/>.</summary>
+    /// <exception cref="InvalidDataException">It cannot be decoded.</exception>
+    public static Mat Decode(byte[] bytes, ImreadModes mode)
+    {
         Mat picture;
         try
         {

@@ -76,13 +76,13 @@ public static class PackagedContent
     /// each row from right to left as a family would lay a printed book out; pictures the folder lacks are
     /// left out. Only the colouring pages take paint, and they come back with what was painted on them this
     /// session. A picture that is no regular file or larger than a picture may be is left out too, with a log line.
+    /// Only the files are read here; each picture is decoded when its page first comes near the camera's view.
     /// </summary>
     public static VirtualDesk Desk(string folder, Log? log = null)
     {
         const int RowLength = 6;
         var pages = PrintedBook.AllPages.ToArray();
         var laid = new DeskPage?[pages.Length];
-        // Decoding the page pictures is most of a camera scene's start, and each page is decoded on its own.
         Parallel.For(0, pages.Length, i =>
         {
             var page = pages[i];
@@ -91,14 +91,14 @@ public static class PackagedContent
             // The book reads from right to left, so each row starts at its right end, as the next-page arrow on the left expects.
             var index = page.Number - 1;
             var (row, column) = colouring ? (2, PrintedBook.ColoringPageCount - index) : (index / RowLength, RowLength - 1 - (index % RowLength));
-            using var picture = ReadPicture(path, log);
-            if (picture is null)
+            if (ReadPicture(path, log) is not { } read)
             {
                 return;
             }
+            var (bytes, header) = read;
             var x = (column - 2.5) * 0.25;
             var y = (1 - row) * 0.34;
-            laid[i] = new DeskPage(picture, PrintedBook.PageWidthMetres, PrintedBook.PageHeightMetres, x, y, name: page.TrackableName, paintable: colouring);
+            laid[i] = new DeskPage(() => DecodePicture(path, bytes, log), (int)header.Width, (int)header.Height, PrintedBook.PageWidthMetres, PrintedBook.PageHeightMetres, x, y, name: page.TrackableName, paintable: colouring);
         });
         var desk = new VirtualDesk();
         foreach (var page in laid)
@@ -112,11 +112,12 @@ public static class PackagedContent
         return desk;
     }
 
-    private static Mat? ReadPicture(string path, Log? log)
+    private static (byte[] Bytes, PictureHeader Header)? ReadPicture(string path, Log? log)
     {
         try
         {
-            return PictureFile.Read(path, ImreadModes.Color);
+            var bytes = PictureFile.ReadChecked(path, out var header);
+            return (bytes, header);
         }
         catch (Exception problem) when (problem is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -126,6 +127,20 @@ public static class PackagedContent
         {
             log?.Warning($"The page picture {path} is left off the virtual desk: {problem.Message}");
             return null;
+        }
+    }
+
+    /// <summary>A page's picture from the bytes read at the start; an empty one, which the page shows as blank paper, when they do not decode.</summary>
+    private static Mat DecodePicture(string path, byte[] bytes, Log? log)
+    {
+        try
+        {
+            return PictureFile.Decode(bytes, ImreadModes.Color);
+        }
+        catch (InvalidDataException problem)
+        {
+            log?.Warning($"The page picture {path} is shown as blank paper on the virtual desk: {problem.Message}");
+            return new Mat();
         }
     }
 }

@@ -32,9 +32,13 @@ public static class StoryScene
         // The story's page contents are part of the scene; the downloader only opens the tracker's gate.
         var downloader = engine.Create("Downloader").AddComponent<DownloadStory>();
         engine.Create("PinchZoom").AddComponent<PinchZoom>().zoomCamera = new StoryCameraZoom();
-        foreach (var page in PrintedBook.StoryPages)
+        // The pages' pop-up contents (meshes, cut-outs, tunes) are plain data, made side by side; the scene objects then in order.
+        var pages = PrintedBook.StoryPages.ToArray();
+        var contents = new PopUpContent[pages.Length];
+        Parallel.For(0, pages.Length, i => contents[i] = PopUpContent.ForPage(pages[i].Number));
+        for (var i = 0; i < pages.Length; i++)
         {
-            downloader.markers.Add(PageTarget(engine, page));
+            downloader.markers.Add(PageTarget(engine, pages[i], contents[i]));
         }
 
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
@@ -47,7 +51,7 @@ public static class StoryScene
     }
 
     /// <summary>A page target with the page's pop-up content as its first child.</summary>
-    private static SceneObject PageTarget(Engine engine, BookPage page)
+    private static SceneObject PageTarget(Engine engine, BookPage page, PopUpContent content)
     {
         var target = engine.Create("PageTarget" + page.Number.ToString(CultureInfo.InvariantCulture));
         var marker = target.AddComponent<ImageTrackableBehaviour>();
@@ -55,7 +59,7 @@ public static class StoryScene
         marker.TrackerDataFileName = page.TrackerDataFile;
         marker.StorageType = StorageKind.Package;
         // Hidden until its page is found, which starts its sound and animation.
-        PopUpKit.Content(target, PopUpContent.ForPage(page.Number)).SetActive(false);
+        PopUpKit.Content(target, content).SetActive(false);
         return target;
     }
 }

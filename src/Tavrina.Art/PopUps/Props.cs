@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Tavrina.Platform;
@@ -20,7 +21,8 @@ internal static class Props
     /// <summary>How tall the night house's wall is, as a share of its width: long and low, as on the page.</summary>
     public const float NightWall = 0.5f;
 
-    private static readonly Dictionary<string, Mesh> Made = new(StringComparer.Ordinal);
+    // Pages' contents are made side by side; a mesh two of them share is built once, and only its own key waits for it.
+    private static readonly ConcurrentDictionary<string, Lazy<Mesh>> Made = new(StringComparer.Ordinal);
 
     public static Mesh Tree(float height, Rgba crown, Rgba? fruit, int seed) =>
         Get(Key("tree", height, crown, fruit, seed), b =>
@@ -648,18 +650,11 @@ internal static class Props
             _ => p.ToString(),
         }));
 
-    private static Mesh Get(string key, Action<MeshBuilder> build)
-    {
-        lock (Made)
+    private static Mesh Get(string key, Action<MeshBuilder> build) =>
+        Made.GetOrAdd(key, _ => new Lazy<Mesh>(() =>
         {
-            if (!Made.TryGetValue(key, out var mesh))
-            {
-                var builder = new MeshBuilder();
-                build(builder);
-                mesh = builder.ToMesh(key);
-                Made[key] = mesh;
-            }
-            return mesh;
-        }
-    }
+            var builder = new MeshBuilder();
+            build(builder);
+            return builder.ToMesh(key);
+        })).Value;
 }

@@ -20,6 +20,14 @@ public sealed class DeskPage : IDisposable
 
     private readonly List<Mat> levels = [];
 
+    private readonly Size size;
+    private readonly object pictureGate = new();
+
+    // Makes the picture, for a page whose picture is decoded when first needed; null when it was given.
+    private readonly Func<Mat>? decode;
+    private Mat? picture;
+    private Task<Mat>? decoding;
+
     // The page as printed, kept apart from the picture from the first stroke on, as most pages never get one.
     private Mat? printed;
 
@@ -43,8 +51,9 @@ public sealed class DeskPage : IDisposable
         }
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(widthMetres);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(heightMetres);
-        Picture = new Mat();
-        FrameFormat.ToBgr(picture, Picture);
+        this.picture = new Mat();
+        FrameFormat.ToBgr(picture, this.picture);
+        size = this.picture.Size();
         WidthMetres = widthMetres;
         HeightMetres = heightMetres;
         X = x;
@@ -54,8 +63,68 @@ public sealed class DeskPage : IDisposable
         Paintable = paintable;
     }
 
-    /// <summary>The page as it looks now, with what was painted on it.</summary>
-    public Mat Picture { get; }
+    /// <summary>
+    /// A page whose picture is made by <paramref name="decode"/> when it is first needed (drawn, painted on, or asked
+    /// for), so pages that are never looked at cost no memory. <paramref name="decode"/> may run on another thread, at
+    /// most once; a picture that is not 8-bit of <paramref name="cols"/> × <paramref name="rows"/> pixels is taken as
+    /// blank paper. The page takes the decoded picture over.
+    /// </summary>
+    public DeskPage(Func<Mat> decode, int cols, int rows, double widthMetres, double heightMetres, double x = 0, double y = 0, double rotationDegrees = 0, string name = "", bool paintable = true)
+    {
+        ArgumentNullException.ThrowIfNull(decode);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cols);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rows);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(widthMetres);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(heightMetres);
+        this.decode = decode;
+        size = new Size(cols, rows);
+        WidthMetres = widthMetres;
+        HeightMetres = heightMetres;
+        X = x;
+        Y = y;
+        RotationDegrees = rotationDegrees;
+        Name = name ?? string.Empty;
+        Paintable = paintable;
+    }
+
+    /// <summary>The page as it looks now, with what was painted on it; decoded here if it was not yet.</summary>
+    public Mat Picture
+    {
+        get
+        {
+            Task<Mat> pending;
+            lock (pictureGate)
+            {
+                if (picture is not null)
+                {
+                    return picture;
+                }
+                pending = decoding ??= Task.Run(Decoded);
+            }
+            var decoded = pending.GetAwaiter().GetResult();
+            lock (pictureGate)
+            {
+                picture ??= decoded;
+                decoding = null;
+                return picture;
+            }
+        }
+    }
+
+    /// <summary>The picture's size in pixels, known without decoding it.</summary>
+    public Size PictureSize => size;
+
+    /// <summary>Whether the picture is in memory (always for a page given its picture).</summary>
+    public bool IsDecoded
+    {
+        get
+        {
+            lock (pictureGate)
+            {
+                return picture is not null;
+            }
+        }
+    }
 
     public double WidthMetres { get; }
 
@@ -84,8 +153,8 @@ public sealed class DeskPage : IDisposable
     /// y up the page), so that the picture's outer edges fall exactly on the paper's edges.
     /// </summary>
     internal Matrix3d PixelToLocal => new(
-        WidthMetres / Picture.Cols, 0, (WidthMetres / Picture.Cols * 0.5) - (WidthMetres / 2),
-        0, -HeightMetres / Picture.Rows, (HeightMetres / 2) - (HeightMetres / Picture.Rows * 0.5),
+        WidthMetres / size.Width, 0, (WidthMetres / size.Width * 0.5) - (WidthMetres / 2),
+        0, -HeightMetres / size.Height, (HeightMetres / 2) - (HeightMetres / size.Height * 0.5),
         0, 0, 1);
 
     /// <summary>The four corners of the printed page in page-local metres: top-left, top-right, bottom-right, bottom-left.</summary>
@@ -108,8 +177,8 @@ public sealed class DeskPage : IDisposable
             return false;
         }
         pixel = new Point2d(
-            (((local.X / WidthMetres) + 0.5) * Picture.Cols) - 0.5,
-            ((0.5 - (local.Y / HeightMetres)) * Picture.Rows) - 0.5);
+            (((local.X / WidthMetres) + 0.5) * size.Width) - 0.5,
+            ((0.5 - (local.Y / HeightMetres)) * size.Height) - 0.5);
         return true;
     }
 
@@ -131,12 +200,12 @@ public sealed class DeskPage : IDisposable
     public bool LoadPaint(Mat paint)
     {
         ArgumentNullException.ThrowIfNull(paint);
-        if (paint.IsDisposed || paint.Size() != Picture.Size() || paint.Type() != Picture.Type())
+        if (paint.IsDisposed || paint.Size() != size || paint.Type() != MatType.CV_8UC3)
         {
             return false;
         }
         paint.CopyTo(PaintLayer());
-        Compose(new Rect(0, 0, Picture.Cols, Picture.Rows));
+        Compose(new Rect(0, 0, size.Width, size.Height));
         Changed();
         return true;
     }
@@ -197,12 +266,74 @@ public sealed class DeskPage : IDisposable
         Changed();
     }
 
+    /// <summary>
+    /// Lets the decoded picture go, for a page out of sight for a while; it is decoded again when next needed. Only a
+    /// page that takes no paint and has none is let go, as its picture is then its print; false for the others.
+    /// </summary>
+    internal bool Forget()
+    {
+        lock (pictureGate)
+        {
+            if (decode is null || Paintable || picture is null || decoding is not null || paint is not null || printed is not null)
+            {
+                return false;
+            }
+            ForgetLevels();
+            picture.Dispose();
+            picture = null;
+            return true;
+        }
+    }
+
+    /// <summary>Starts decoding the picture on another thread, for a page that is about to be drawn.</summary>
+    internal void Prefetch()
+    {
+        lock (pictureGate)
+        {
+            if (picture is null && decoding is null)
+            {
+                decoding = Task.Run(Decoded);
+            }
+        }
+    }
+
     public void Dispose()
     {
         ForgetLevels();
-        Picture.Dispose();
+        Task<Mat>? pending;
+        lock (pictureGate)
+        {
+            pending = decoding;
+            decoding = null;
+        }
+        if (pending is not null)
+        {
+            // A decoding under way finishes before its picture is let go.
+            pending.GetAwaiter().GetResult().Dispose();
+        }
+        picture?.Dispose();
         printed?.Dispose();
         paint?.Dispose();
+    }
+
+    /// <summary>The decoded picture as 8-bit BGR of the page's size; blank paper when it is not what was promised.</summary>
+    private Mat Decoded()
+    {
+        var decoded = decode!();
+        if (decoded.Size() == size && decoded.Type() == MatType.CV_8UC3)
+        {
+            return decoded;
+        }
+        using (decoded)
+        {
+            if (decoded.Size() == size && decoded.Depth() == MatType.CV_8U && decoded.Channels() is 1 or 4)
+            {
+                var converted = new Mat();
+                FrameFormat.ToBgr(decoded, converted);
+                return converted;
+            }
+        }
+        return new Mat(size, MatType.CV_8UC3, Unpainted);
     }
 
     /// <summary>A round brush from one point to another; a dot where they are the same.</summary>
@@ -224,7 +355,7 @@ public sealed class DeskPage : IDisposable
     private static void Line(Mat target, Point2d from, Point2d to, double radiusPixels, Scalar colour, LineTypes edge) =>
         Cv2.Line(target, Subpixel(from), Subpixel(to), colour, Math.Max(1, (int)Math.Round(2 * radiusPixels)), edge, SubpixelBits);
 
-    private Mat PaintLayer() => paint ??= new Mat(Picture.Size(), Picture.Type(), Unpainted);
+    private Mat PaintLayer() => paint ??= new Mat(size, MatType.CV_8UC3, Unpainted);
 
     /// <summary>The part of the picture a brush line touches, or null when it lies off the page.</summary>
     private Rect? BrushBounds(Point2d from, Point2d to, double radius)
@@ -233,8 +364,8 @@ public sealed class DeskPage : IDisposable
         var reach = radius + 2;
         var left = Math.Max(0, (int)Math.Floor(Math.Min(from.X, to.X) - reach));
         var top = Math.Max(0, (int)Math.Floor(Math.Min(from.Y, to.Y) - reach));
-        var right = Math.Min(Picture.Cols, (int)Math.Ceiling(Math.Max(from.X, to.X) + reach) + 1);
-        var bottom = Math.Min(Picture.Rows, (int)Math.Ceiling(Math.Max(from.Y, to.Y) + reach) + 1);
+        var right = Math.Min(size.Width, (int)Math.Ceiling(Math.Max(from.X, to.X) + reach) + 1);
+        var bottom = Math.Min(size.Height, (int)Math.Ceiling(Math.Max(from.Y, to.Y) + reach) + 1);
         return right <= left || bottom <= top ? null : new Rect(left, top, right - left, bottom - top);
     }
 
@@ -264,5 +395,5 @@ public sealed class DeskPage : IDisposable
     private static Point Subpixel(Point2d p) => new((int)Math.Round(p.X * SubpixelScale), (int)Math.Round(p.Y * SubpixelScale));
 
     private double RadiusInPixels(double radiusMetres) =>
-        Math.Max(0.5, radiusMetres * ((Picture.Cols / WidthMetres) + (Picture.Rows / HeightMetres)) / 2);
+        Math.Max(0.5, radiusMetres * ((size.Width / WidthMetres) + (size.Height / HeightMetres)) / 2);
 }

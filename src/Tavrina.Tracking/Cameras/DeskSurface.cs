@@ -21,15 +21,15 @@ internal static class DeskSurface
         using var fineWarpField = SmoothNoise(random, widthMetres / 0.08, depthMetres / 0.02, cols, rows);
         using var fibresField = SmoothNoise(random, widthMetres / 0.06, depthMetres / 0.0016, cols, rows);
         using var blotchesField = SmoothNoise(random, widthMetres / 0.3, depthMetres / 0.3, cols, rows);
-        var ringWarp = ringWarpField.AsSpan<float>();
-        var fineWarp = fineWarpField.AsSpan<float>();
-        var fibres = fibresField.AsSpan<float>();
-        var blotches = blotchesField.AsSpan<float>();
-
         var wood = new Mat(rows, cols, MatType.CV_8UC3);
-        var pixels = wood.AsSpan<byte>();
-        for (var row = 0; row < rows; row++)
+        // Each row is painted on its own, so the rows are shared out among the processors.
+        Parallel.For(0, rows, row =>
         {
+            var ringWarp = ringWarpField.AsSpan<float>();
+            var fineWarp = fineWarpField.AsSpan<float>();
+            var fibres = fibresField.AsSpan<float>();
+            var blotches = blotchesField.AsSpan<float>();
+            var pixels = wood.AsSpan<byte>();
             var y = row * metresPerPixel;
             for (var col = 0; col < cols; col++)
             {
@@ -42,7 +42,7 @@ internal static class DeskSurface
                 pixels[(i * 3) + 1] = ToByte(138 * light * Math.Sqrt(light));
                 pixels[(i * 3) + 2] = ToByte(188 * light);
             }
-        }
+        });
         return wood;
     }
 

@@ -31,6 +31,9 @@ public sealed class VirtualCamera : CameraSource
     /// <summary>What one wheel step toward the page multiplies the distance by.</summary>
     public const double DistanceFactorPerWheelStep = 0.9;
 
+    /// <summary>Renders a story page may stay out of sight before its decoded picture is let go (about ten seconds of camera frames).</summary>
+    internal const int RendersKeptOutOfView = 300;
+
     // Gains are stored as bytes with this value meaning 1, so the light may brighten a little as well as darken.
     private const double LightingScale = 200;
 
@@ -46,6 +49,10 @@ public sealed class VirtualCamera : CameraSource
     private static readonly Scalar RoomColour = new(112, 122, 130);
 
     private readonly Mat background = new();
+
+    // When each page was last in view or next to it, counted in renders.
+    private readonly Dictionary<DeskPage, long> lastNearView = new(ReferenceEqualityComparer.Instance);
+    private long renders;
     private readonly Mat lighting;
     private readonly List<Mat> noisePool = [];
     private readonly CameraLens lens;
@@ -169,6 +176,21 @@ public sealed class VirtualCamera : CameraSource
         var view = CurrentView();
         destination.Create(Height, Width, MatType.CV_8UC3);
         Background(view).CopyTo(destination);
+        // Pages in view or next to it are decoded side by side, ahead of the camera reaching them; pages long out of
+        // sight let their pictures go.
+        renders++;
+        foreach (var page in Desk.Pages)
+        {
+            if (ProjectedBounds(page, view, Math.Max(Width, Height) / 4) is not null)
+            {
+                lastNearView[page] = renders;
+                page.Prefetch();
+            }
+            else if (page.IsDecoded && renders - lastNearView.GetValueOrDefault(page) > RendersKeptOutOfView)
+            {
+                page.Forget();
+            }
+        }
         foreach (var page in Desk.Pages)
         {
             DrawPage(destination, page, view);
@@ -476,32 +498,42 @@ public sealed class VirtualCamera : CameraSource
         return background;
     }
 
-    private void DrawPage(Mat destination, DeskPage page, DeskView view)
+    /// <summary>
+    /// The part of the frame, grown by <paramref name="margin"/> pixels on every side, that the page covers, with its
+    /// outline in frame pixels and whether all of it lies in front of the lens; null when it covers none of it.
+    /// </summary>
+    private (Rect Bounds, Point2d[] Projected, bool WholeInFront)? ProjectedBounds(DeskPage page, DeskView view, int margin)
     {
         var corners = page.LocalCorners().Select(corner => view.ToCamera(page.LocalToDesk(corner))).ToArray();
         var wholeInFront = corners.All(corner => corner.Z > NearPlaneMetres);
         IReadOnlyList<Vector3d> outline = wholeInFront ? corners : ClipToNearPlane(corners);
         if (outline.Count < 3)
         {
-            return;
+            return null;
         }
         var projected = outline.Select(p => lens.Project(p.X, p.Y, p.Z)).ToArray();
-        var left = Math.Max(0, (int)Math.Floor(projected.Min(p => p.X)) - 1);
-        var top = Math.Max(0, (int)Math.Floor(projected.Min(p => p.Y)) - 1);
-        var right = Math.Min(Width, (int)Math.Ceiling(projected.Max(p => p.X)) + 2);
-        var bottom = Math.Min(Height, (int)Math.Ceiling(projected.Max(p => p.Y)) + 2);
-        if (right <= left || bottom <= top)
+        var left = Math.Max(-margin, (int)Math.Floor(projected.Min(p => p.X)) - 1);
+        var top = Math.Max(-margin, (int)Math.Floor(projected.Min(p => p.Y)) - 1);
+        var right = Math.Min(Width + margin, (int)Math.Ceiling(projected.Max(p => p.X)) + 2);
+        var bottom = Math.Min(Height + margin, (int)Math.Ceiling(projected.Max(p => p.Y)) + 2);
+        return right <= left || bottom <= top ? null : (new Rect(left, top, right - left, bottom - top), projected, wholeInFront);
+    }
+
+    private void DrawPage(Mat destination, DeskPage page, DeskView view)
+    {
+        if (ProjectedBounds(page, view, 0) is not { } covered)
         {
             return;
         }
-        var bounds = new Rect(left, top, right - left, bottom - top);
+        var (bounds, projected, wholeInFront) = covered;
+        var (left, top) = (bounds.X, bounds.Y);
         var toRegion = new Matrix3d(1, 0, -left, 0, 1, -top, 0, 0, 1);
         // A page far smaller in the frame than its picture is drawn from a halved copy, as a lens would blur it.
         var longestSide = Enumerable.Range(0, projected.Length).Max(i => Distance(projected[i], projected[(i + 1) % projected.Length]));
-        var level = (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(page.Picture.Cols, page.Picture.Rows) / Math.Max(1, longestSide * 1.5))));
+        var level = (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(page.PictureSize.Width, page.PictureSize.Height) / Math.Max(1, longestSide * 1.5))));
         var picture = page.Level(level);
         // Each halving keeps every second pixel's place: pixel i of a level lies on pixel 2i of the one above.
-        var halvings = Math.Pow(2, Math.Round(Math.Log2((double)page.Picture.Cols / picture.Cols)));
+        var halvings = Math.Pow(2, Math.Round(Math.Log2((double)page.PictureSize.Width / picture.Cols)));
         var fromLevel = new Matrix3d(halvings, 0, 0, 0, halvings, 0, 0, 0, 1);
         using var homography = ToMat(toRegion * PlaneHomography(view, page.Orientation, page.Centre, page.PixelToLocal) * fromLevel);
         using var region = new Mat(destination, bounds);

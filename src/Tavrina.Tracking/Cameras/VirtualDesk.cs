@@ -16,8 +16,8 @@ public sealed class VirtualDesk : IDisposable
     private const double MetresPerPixel = 0.0015;
 
     private readonly List<DeskPage> pages = [];
-    private readonly int seed;
-    private Mat? wood;
+    // Painted on another thread from the desk's making on, while the pages are laid and the scene starts.
+    private readonly Task<Mat> wood;
     private Mat? surface;
     private int surfaceVersion = -1;
 
@@ -27,7 +27,7 @@ public sealed class VirtualDesk : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(depthMetres);
         WidthMetres = widthMetres;
         DepthMetres = depthMetres;
-        this.seed = seed;
+        wood = Task.Run(() => DeskSurface.CreateWood(SurfaceCols, SurfaceRows, MetresPerPixel, seed));
     }
 
     public double WidthMetres { get; }
@@ -76,7 +76,7 @@ public sealed class VirtualDesk : IDisposable
         {
             return surface;
         }
-        wood ??= DeskSurface.CreateWood(SurfaceCols, SurfaceRows, MetresPerPixel, seed);
+        var wood = this.wood.GetAwaiter().GetResult();
         surface?.Dispose();
         surface = pages.Count == 0
             ? wood.Clone()
@@ -92,9 +92,8 @@ public sealed class VirtualDesk : IDisposable
             page.Dispose();
         }
         pages.Clear();
-        wood?.Dispose();
+        wood.GetAwaiter().GetResult().Dispose();
         surface?.Dispose();
-        wood = null;
         surface = null;
     }
 

@@ -18,7 +18,7 @@ public sealed unsafe class FontAtlasWindowTests
         try
         {
             var path = Fonts.PathOf("DejaVuSans-Bold.ttf");
-            // Latin and the Arabic presentation forms, which the labels draw.
+            // Latin and the Arabic presentation forms, which the labels draw; their glyphs leave clear rows at the foot of the square atlas.
             var codePoints = Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(0xFE70, 0x8D)).ToArray();
             var library = Raylib.LoadFontEx(path, FontCache.AtlasSize, codePoints, codePoints.Length);
             Raylib.GenTextureMipmaps(ref library.Texture);
@@ -27,7 +27,9 @@ public sealed unsafe class FontAtlasWindowTests
             try
             {
                 Assert.Equal((library.GlyphCount, library.GlyphPadding), (ours.GlyphCount, ours.GlyphPadding));
-                Assert.Equal((library.Texture.Width, library.Texture.Height), (ours.Texture.Width, ours.Texture.Height));
+                // The clear rows below the glyphs are left out; the glyphs keep their places.
+                Assert.Equal(library.Texture.Width, ours.Texture.Width);
+                Assert.True(ours.Texture.Height < library.Texture.Height, $"The atlas kept all its {ours.Texture.Height} rows.");
                 for (var i = 0; i < ours.GlyphCount; i++)
                 {
                     Assert.Equal(library.Recs[i], ours.Recs[i]);
