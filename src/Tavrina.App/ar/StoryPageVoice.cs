@@ -1,0 +1,104 @@
+using System.Numerics;
+using Tavrina.Art.Book;
+using Tavrina.Platform;
+
+namespace Tavrina.App.Ar;
+
+/// <summary>
+/// Reads the recognised page aloud in the story scene. Its speaker button shows only while a page target shows its
+/// content, which starts the page's tune, so the voice always comes in over a tune already playing. Losing the page
+/// stops the voice, and a page found while another is in view takes its place; while the page's narration is still
+/// being made the button's icon is faded. The button stands in the lower right corner of a wide window, clear of the
+/// virtual camera's arrows at the sides and of the hint, and low in the middle of a tall one, between the arrows and
+/// above the hint.
+/// </summary>
+public sealed class StoryPageVoice : Component
+{
+    public const float ButtonSize = 200;
+
+    private const float Margin = 40;
+
+    // Level with the virtual camera's arrows in a tall window, whose middles stand 285 units up.
+    private const float TallUp = 285;
+
+    private static readonly Rgba Ready = Rgba.White;
+    private static readonly Rgba Waiting = Rgba.White.WithAlpha(90);
+
+    public ReadAloud? reader;
+
+    public SceneObject? speakerButton;
+
+    private readonly List<(ImageTrackableBehaviour Target, int Page)> targets = [];
+    private readonly HashSet<ImageTrackableBehaviour> shown = [];
+    private ImageTrackableBehaviour? current;
+
+    /// <summary>The page whose voice the button gives, from 1; 0 while no page is recognised.</summary>
+    public int Page => current is null ? 0 : PageOf(current);
+
+    protected override void OnStart()
+    {
+        foreach (var target in Engine.FindObjectsOfType<ImageTrackableBehaviour>())
+        {
+            var page = PrintedBook.StoryPages.FirstOrDefault(p => p.TrackableName == target.TrackableName);
+            if (page is not null)
+            {
+                targets.Add((target, page.Number));
+            }
+        }
+    }
+
+    // A per-frame step, not a late one, so a page lost in this frame's tracking is silenced before the reader
+    // starts a narration that has just been made.
+    protected override void OnFrame()
+    {
+        foreach (var (target, page) in targets)
+        {
+            if (!ContentShown(target))
+            {
+                shown.Remove(target);
+            }
+            else if (shown.Add(target))
+            {
+                current = target;
+                reader?.ShowPage(page, opened: false);
+            }
+        }
+        if (current is not null && !shown.Contains(current))
+        {
+            current = targets.Select(t => t.Target).FirstOrDefault(shown.Contains);
+            if (current is null)
+            {
+                reader?.ClearPage();
+            }
+            else
+            {
+                reader?.ShowPage(PageOf(current), opened: false);
+            }
+        }
+        ShowButton();
+    }
+
+    private void ShowButton()
+    {
+        if (speakerButton is null)
+        {
+            return;
+        }
+        speakerButton.SetActive(reader is { Available: true } && current is not null);
+        if (speakerButton.Find("Icon")?.GetComponent<FlatImage>() is { } icon)
+        {
+            icon.Colour = reader is { IsPreparing: true } ? Waiting : Ready;
+        }
+        var tall = Engine.Screen.Height > Engine.Screen.Width;
+        var half = ButtonSize / 2;
+        speakerButton.GetComponent<UiRect>()?.Place(
+            tall ? new Vector2(0.5f, 0) : new Vector2(1, 0),
+            new Vector2(ButtonSize),
+            tall ? new Vector2(0, TallUp) : new Vector2(-Margin - half, Margin + half));
+    }
+
+    private int PageOf(ImageTrackableBehaviour target) => targets.First(t => t.Target == target).Page;
+
+    private static bool ContentShown(ImageTrackableBehaviour target) =>
+        target.Owner.ActiveInHierarchy && target.Transform.ChildCount > 0 && target.Transform.GetChild(0).Owner.ActiveSelf;
+}
