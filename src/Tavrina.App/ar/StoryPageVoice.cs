@@ -75,10 +75,10 @@ public sealed class StoryPageVoice : Component
                 reader?.ShowPage(PageOf(current), opened: false);
             }
         }
-        ShowButton();
     }
 
-    private void ShowButton()
+    // After the reader's step, so the icon shows whether the narration asked for in this frame is still being made.
+    protected override void OnLateFrame()
     {
         if (speakerButton is null)
         {
