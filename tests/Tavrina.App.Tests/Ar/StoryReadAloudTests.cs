@@ -71,6 +71,7 @@ public sealed class StoryReadAloudTests
         Assert.InRange(played.IndexOf(Tune(app, 1)), 0, played.IndexOf(Voice) - 1);
         // The tune is not cut short by the voice: the two sound together.
         Assert.DoesNotContain(Tune(app, 1), app.Audio.Stopped.Skip(stoppedBefore));
+        Assert.True(app.Audio.Volumes[Tune(app, 1)] < app.Audio.Volumes[Voice], "the tune should play under the voice");
     }
 
     [Theory]
@@ -90,6 +91,10 @@ public sealed class StoryReadAloudTests
         Assert.Equal([Voice], app.Audio.Stopped.Where(c => c == Voice));
         Assert.Equal(next, Reader(app).Page);
         Assert.Equal(next != 0, Button(app).ActiveInHierarchy);
+        // The tune lowered under the voice plays in full when its page comes back.
+        Look(app, 1);
+        Assert.Equal(1f, app.Audio.Volumes[Tune(app, 1)]);
+        Look(app, next);
         if (next != 0)
         {
             app.Click(Button(app));
