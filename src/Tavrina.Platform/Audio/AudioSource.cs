@@ -19,7 +19,8 @@ public sealed class AudioSource : Component
         set
         {
             volume = value;
-            if (Clip is not null && IsPlaying)
+            // A source that never played, such as one in a content template, has no world to ask.
+            if (Clip is not null && (loopStarted || !double.IsNegativeInfinity(playingUntil)) && IsPlaying)
             {
                 Engine.Audio.SetVolume(Clip, Math.Clamp(volume, 0f, 1f));
             }
