@@ -42,6 +42,14 @@ internal sealed class DesktopAudio : IAudioOutput, IDisposable
         }
     }
 
+    public void SetVolume(AudioClip clip, float volume)
+    {
+        if (sounds.TryGetValue(clip, out var sound))
+        {
+            Raylib.SetSoundVolume(sound, volume);
+        }
+    }
+
     /// <summary>Once a frame: starts the looping clips again that have come to their end.</summary>
     public void Update()
     {

@@ -8,6 +8,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     private readonly List<string> played = [];
     private readonly HashSet<string> looping = [];
     private readonly List<string> stopped = [];
+    private readonly Dictionary<string, float> volumes = [];
 
     /// <summary>The names of the clips started, in order.</summary>
     public IReadOnlyList<string> Played => played;
@@ -15,9 +16,13 @@ public sealed class RecordingAudioOutput : IAudioOutput
     /// <summary>The names of the looping clips that have not been stopped.</summary>
     public IReadOnlyCollection<string> Looping => looping;
 
+    /// <summary>How loud each clip was last asked to play, by name.</summary>
+    public IReadOnlyDictionary<string, float> Volumes => volumes;
+
     public void Play(AudioClip clip, float volume, bool loop)
     {
         played.Add(clip.Name);
+        volumes[clip.Name] = volume;
         if (loop)
         {
             looping.Add(clip.Name);
@@ -32,4 +37,6 @@ public sealed class RecordingAudioOutput : IAudioOutput
         stopped.Add(clip.Name);
         looping.Remove(clip.Name);
     }
+
+    public void SetVolume(AudioClip clip, float volume) => volumes[clip.Name] = volume;
 }

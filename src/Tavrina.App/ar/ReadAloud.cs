@@ -39,6 +39,9 @@ public sealed class ReadAloud : Component
     /// <summary>Whether the page is being said aloud now (not while its narration is still being made).</summary>
     public bool IsReading => playing is not null;
 
+    /// <summary>Whether the page's narration was asked for and is still being made: it starts once ready.</summary>
+    public bool IsPreparing => pending is not null;
+
     /// <summary>The index of the word being said, counted over the page's lines from 0; -1 between words and when silent.</summary>
     public int LitWord { get; private set; } = -1;
 

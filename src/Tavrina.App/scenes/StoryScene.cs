@@ -14,8 +14,8 @@ namespace Tavrina.App.Scenes;
 
 /// <summary>
 /// The AR story book: the camera picture fills the window, each printed story page has a page target
-/// that shows its content where the page lies, with the tracking loop, the pinch zoom, the home button
-/// and a hint to point the camera at the book.
+/// that shows its content where the page lies, with the tracking loop, the pinch zoom, the home button,
+/// a hint to point the camera at the book and a speaker button that reads the page in view aloud.
 /// </summary>
 public static class StoryScene
 {
@@ -41,10 +41,20 @@ public static class StoryScene
             downloader.markers.Add(PageTarget(engine, pages[i], contents[i]));
         }
 
+        // After the tracking loop, which finds and loses the pages, and before the reader, so a lost page is
+        // silenced in the frame it is lost.
+        var readAloud = engine.Create("ReadAloud");
+        var pageVoice = readAloud.AddComponent<StoryPageVoice>();
+        var reader = readAloud.AddComponent<ReadAloud>();
+        reader.voice = readAloud.AddComponent<AudioSource>();
+        pageVoice.reader = reader;
+
         var menu = engine.Create("AppManager").AddComponent<AppManager>();
         var canvas = UiKit.Canvas(engine);
         var hint = ArKit.Hint(canvas, "وجّه الكاميرا إلى صفحة من الكتاب", Palette.Grape);
         VirtualDeskKit.Build(canvas, control, Palette.Grape, PrintedBook.StoryPageCount, crayons: false);
+        pageVoice.speakerButton = UiKit.IconButton(canvas, "ReadAloud", Icons.Speaker, Palette.Grape, reader, nameof(ReadAloud.Read), _ => { }).Owner;
+        pageVoice.speakerButton.SetActive(false);
         ArKit.CameraProblem(canvas, hint, () => StoryTracker.GetInstance().Camera, () => StoryTracker.GetInstance().UseVirtualCamera());
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);

@@ -8,10 +8,24 @@ public sealed class AudioSource : Component
 {
     private double playingUntil = double.NegativeInfinity;
     private bool loopStarted;
+    private float volume = 1f;
 
     public AudioClip? Clip { get; set; }
 
-    public float Volume { get; set; } = 1f;
+    /// <summary>How loud the clip plays, from 0 to 1; a change reaches a clip already playing.</summary>
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = value;
+            // A source that never played, such as one in a content template, has no world to ask.
+            if (Clip is not null && (loopStarted || !double.IsNegativeInfinity(playingUntil)) && IsPlaying)
+            {
+                Engine.Audio.SetVolume(Clip, Math.Clamp(volume, 0f, 1f));
+            }
+        }
+    }
 
     public bool Loop { get; set; }
 

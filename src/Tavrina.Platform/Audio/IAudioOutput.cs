@@ -7,4 +7,7 @@ public interface IAudioOutput
     void Play(AudioClip clip, float volume, bool loop);
 
     void Stop(AudioClip clip);
+
+    /// <summary>Sets how loud the clip plays from now on, also while it is playing.</summary>
+    void SetVolume(AudioClip clip, float volume);
 }

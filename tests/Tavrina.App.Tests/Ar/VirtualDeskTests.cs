@@ -345,6 +345,10 @@ public sealed class VirtualDeskTests
             ours.Add("VirtualDesk/CrayonBox");
             theirs.AddRange(["ColoringController/Done", "ColoringController/Coloring"]);
         }
+        else
+        {
+            theirs.Add("ReadAloud");
+        }
         var screen = new Rect(0, 0, width, height);
 
         Assert.True(canvas.Find("VirtualCameraNotice/Card")!.ActiveSelf);
