@@ -11,8 +11,35 @@ namespace Tavrina.Desktop;
 /// are in pixels from the lower left; the window's are from the top left. Text is placed glyph by glyph
 /// at the advances of the engine's own font metrics, so it breaks and aligns exactly as laid out headless.
 /// </summary>
-internal sealed class WidgetRenderer
+internal sealed class WidgetRenderer : IDisposable
 {
+    // Shapes have one colour per vertex and no picture. The library's own shader would sample its blank texture
+    // for every pixel, and in a software renderer that sampling is most of what a large shape costs.
+    private const string FlatVertexShader =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragmentShader =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>Directions the outline copies of a glyph are drawn in, around the glyph.</summary>
     private static readonly Vector2[] OutlineDirections = Enumerable.Range(0, 12)
         .Select(i => new Vector2(MathF.Cos(i * MathF.PI / 6), MathF.Sin(i * MathF.PI / 6)))
@@ -20,13 +47,18 @@ internal sealed class WidgetRenderer
 
     private readonly TextureCache textures;
     private readonly FontCache fonts;
+    private readonly Shader flatShader;
+    private bool flatShading;
     private int screenHeight;
 
     public WidgetRenderer(TextureCache textures, FontCache fonts)
     {
         this.textures = textures;
         this.fonts = fonts;
+        flatShader = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
     }
+
+    public void Dispose() => Raylib.UnloadShader(flatShader);
 
     public void Draw(Engine engine)
     {
@@ -56,6 +88,8 @@ internal sealed class WidgetRenderer
                 }
             }
             var tint = pressedFace is { } p && p.Face == item.Graphic ? p.Tint : Rgba.White;
+            // Changing the shader sends the batch out, so runs of shapes share one.
+            UseFlatShading(item.Graphic is FlatImage { Sprite: null });
             switch (item.Graphic)
             {
                 case FlatImage image:
@@ -69,6 +103,7 @@ internal sealed class WidgetRenderer
                     break;
             }
         }
+        UseFlatShading(false);
         if (clip is not null)
         {
             Raylib.EndScissorMode();
@@ -76,6 +111,23 @@ internal sealed class WidgetRenderer
         // Culling applies when the batch is drawn, so the batch goes out before culling comes back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void UseFlatShading(bool flat)
+    {
+        if (flat == flatShading)
+        {
+            return;
+        }
+        flatShading = flat;
+        if (flat)
+        {
+            Raylib.BeginShaderMode(flatShader);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     private static float CanvasToPixels(UiBox box) => MathF.Abs(box.Scale.Y);
