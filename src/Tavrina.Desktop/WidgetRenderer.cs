@@ -148,7 +148,20 @@ internal sealed class WidgetRenderer : IDisposable
         switch (image.Shape)
         {
             case ImageShape.Rectangle:
-                Raylib.DrawRectangleRec(rect, colour);
+                // An opaque fill hides what is under it whatever the blend, and unblended the software renderer
+                // does not read the pixels back: the screens' backgrounds cover the whole window.
+                if (colour.A == byte.MaxValue)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    Raylib.DrawRectangleRec(rect, colour);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                }
+                else
+                {
+                    Raylib.DrawRectangleRec(rect, colour);
+                }
                 if (border > 0)
                 {
                     Raylib.DrawRectangleLinesEx(rect, border, borderColour);
