@@ -42,27 +42,11 @@ internal static class ShapePainter
             Band(outer, colour, inner, colour);
             Band(inner, colour, outline(border + Feather), clear);
         }
+        else if (border <= 0)
+        {
+            Fan(outer, colour);
+        }
         Rlgl.End();
-        if (border > 0)
-        {
-            return;
-        }
-        // The inside of an opaque shape hides what is under it whatever the blend; unblended, the software
-        // renderer does not read those pixels back. Only its soft edge needs blending.
-        var opaque = colour.A == byte.MaxValue;
-        if (opaque)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-        }
-        Rlgl.Begin(DrawMode.Triangles);
-        Fan(outer, colour);
-        Rlgl.End();
-        if (opaque)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
     }
 
     private static void Band(Vector2[] a, Color colourA, Vector2[] b, Color colourB)
