@@ -88,8 +88,11 @@ internal sealed class WidgetRenderer : IDisposable
                 }
             }
             var tint = pressedFace is { } p && p.Face == item.Graphic ? p.Tint : Rgba.White;
-            // Changing the shader sends the batch out, so runs of shapes share one.
+            // Changing the shader or the blend sends the batch out, and the software renderer then waits for
+            // it to be drawn before the next one can be written: runs of shapes share one shader, runs of
+            // pictures with premultiplied colours one blend.
             UseFlatShading(item.Graphic is FlatImage { Sprite: null });
+            Raylib.BeginBlendMode(IsPremultiplied(item.Graphic) ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
             switch (item.Graphic)
             {
                 case FlatImage image:
@@ -104,6 +107,7 @@ internal sealed class WidgetRenderer : IDisposable
             }
         }
         UseFlatShading(false);
+        Raylib.EndBlendMode();
         if (clip is not null)
         {
             Raylib.EndScissorMode();
@@ -112,6 +116,13 @@ internal sealed class WidgetRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private static bool IsPremultiplied(Graphic graphic) => graphic switch
+    {
+        FlatImage { Sprite: { } sprite } => TextureCache.IsPremultiplied(sprite.Texture),
+        RawImage { Texture: { } source } => TextureCache.IsPremultiplied(source),
+        _ => false,
+    };
 
     private void UseFlatShading(bool flat)
     {
@@ -202,7 +213,8 @@ internal sealed class WidgetRenderer : IDisposable
             rect = new Rectangle(rect.X + ((rect.Width - width) / 2), rect.Y + ((rect.Height - height) / 2), width, height);
         }
         var texture = textures.Get(sprite.Texture);
-        DrawTexture(texture, TextureCache.IsPremultiplied(sprite.Texture), rect, region.X / texture.Width, region.Y / texture.Height, region.XMax / texture.Width, region.YMax / texture.Height, colour);
+        // The blend for the picture is set for the whole item.
+        DrawQuad(texture, rect, region.X / texture.Width, region.Y / texture.Height, region.XMax / texture.Width, region.YMax / texture.Height, TextureCache.IsPremultiplied(sprite.Texture) ? Colours.Premultiply(colour) : colour);
     }
 
     private void DrawRawImage(RawImage image, UiBox box, Rgba tint)
@@ -212,7 +224,8 @@ internal sealed class WidgetRenderer : IDisposable
             return;
         }
         var uv = image.UvRect;
-        DrawTexture(textures.Get(source), TextureCache.IsPremultiplied(source), ToWindow(box.ScreenRect), uv.X, uv.Y, uv.XMax, uv.YMax, Colours.ToColor(image.Colour.Tint(tint)));
+        var colour = Colours.ToColor(image.Colour.Tint(tint));
+        DrawQuad(textures.Get(source), ToWindow(box.ScreenRect), uv.X, uv.Y, uv.XMax, uv.YMax, TextureCache.IsPremultiplied(source) ? Colours.Premultiply(colour) : colour);
     }
 
     /// <summary>A texture over a window rectangle; texture v runs up, from (u0, v0) at the lower left to (u1, v1) at the upper right.</summary>
@@ -223,6 +236,16 @@ internal sealed class WidgetRenderer : IDisposable
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             colour = Colours.Premultiply(colour);
         }
+        DrawQuad(texture, rect, u0, v0, u1, v1, colour);
+        if (premultiplied)
+        {
+            Raylib.EndBlendMode();
+        }
+    }
+
+    /// <summary>A texture over a window rectangle in the blend already set, the colour as the blend wants it.</summary>
+    private static void DrawQuad(GpuTexture texture, Rectangle rect, float u0, float v0, float u1, float v1, Color colour)
+    {
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
@@ -236,10 +259,6 @@ internal sealed class WidgetRenderer : IDisposable
         Rlgl.Vertex2f(rect.X + rect.Width, rect.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (premultiplied)
-        {
-            Raylib.EndBlendMode();
-        }
     }
 
     private void DrawLabel(Label label, UiBox box)
