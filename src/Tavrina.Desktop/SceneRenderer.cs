@@ -178,6 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        widgets.Dispose();
         textures.Dispose();
         fonts.Dispose();
         meshes.Dispose();

@@ -11,8 +11,35 @@ namespace Tavrina.Desktop;
 /// are in pixels from the lower left; the window's are from the top left. Text is placed glyph by glyph
 /// at the advances of the engine's own font metrics, so it breaks and aligns exactly as laid out headless.
 /// </summary>
-internal sealed class WidgetRenderer
+internal sealed class WidgetRenderer : IDisposable
 {
+    // Shapes have one colour per vertex and no picture. The library's own shader would sample its blank texture
+    // for every pixel, and in a software renderer that sampling is most of what a large shape costs.
+    private const string FlatVertexShader =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragmentShader =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     /// <summary>Directions the outline copies of a glyph are drawn in, around the glyph.</summary>
     private static readonly Vector2[] OutlineDirections = Enumerable.Range(0, 12)
         .Select(i => new Vector2(MathF.Cos(i * MathF.PI / 6), MathF.Sin(i * MathF.PI / 6)))
@@ -20,13 +47,18 @@ internal sealed class WidgetRenderer
 
     private readonly TextureCache textures;
     private readonly FontCache fonts;
+    private readonly Shader flatShader;
+    private bool flatShading;
     private int screenHeight;
 
     public WidgetRenderer(TextureCache textures, FontCache fonts)
     {
         this.textures = textures;
         this.fonts = fonts;
+        flatShader = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
     }
+
+    public void Dispose() => Raylib.UnloadShader(flatShader);
 
     public void Draw(Engine engine)
     {
@@ -56,6 +88,11 @@ internal sealed class WidgetRenderer
                 }
             }
             var tint = pressedFace is { } p && p.Face == item.Graphic ? p.Tint : Rgba.White;
+            // Changing the shader or the blend sends the batch out, and the software renderer then waits for
+            // it to be drawn before the next one can be written: runs of shapes share one shader, runs of
+            // pictures with premultiplied colours one blend.
+            UseFlatShading(item.Graphic is FlatImage { Sprite: null });
+            Raylib.BeginBlendMode(IsPremultiplied(item.Graphic) ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
             switch (item.Graphic)
             {
                 case FlatImage image:
@@ -69,6 +106,8 @@ internal sealed class WidgetRenderer
                     break;
             }
         }
+        UseFlatShading(false);
+        Raylib.EndBlendMode();
         if (clip is not null)
         {
             Raylib.EndScissorMode();
@@ -76,6 +115,30 @@ internal sealed class WidgetRenderer
         // Culling applies when the batch is drawn, so the batch goes out before culling comes back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool IsPremultiplied(Graphic graphic) => graphic switch
+    {
+        FlatImage { Sprite: { } sprite } => TextureCache.IsPremultiplied(sprite.Texture),
+        RawImage { Texture: { } source } => TextureCache.IsPremultiplied(source),
+        _ => false,
+    };
+
+    private void UseFlatShading(bool flat)
+    {
+        if (flat == flatShading)
+        {
+            return;
+        }
+        flatShading = flat;
+        if (flat)
+        {
+            Raylib.BeginShaderMode(flatShader);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     private static float CanvasToPixels(UiBox box) => MathF.Abs(box.Scale.Y);
@@ -96,7 +159,20 @@ internal sealed class WidgetRenderer
         switch (image.Shape)
         {
             case ImageShape.Rectangle:
-                Raylib.DrawRectangleRec(rect, colour);
+                // An opaque fill hides what is under it whatever the blend, and unblended the software renderer
+                // does not read the pixels back: the screens' backgrounds cover the whole window.
+                if (colour.A == byte.MaxValue)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    Raylib.DrawRectangleRec(rect, colour);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                }
+                else
+                {
+                    Raylib.DrawRectangleRec(rect, colour);
+                }
                 if (border > 0)
                 {
                     Raylib.DrawRectangleLinesEx(rect, border, borderColour);
@@ -137,7 +213,8 @@ internal sealed class WidgetRenderer
             rect = new Rectangle(rect.X + ((rect.Width - width) / 2), rect.Y + ((rect.Height - height) / 2), width, height);
         }
         var texture = textures.Get(sprite.Texture);
-        DrawTexture(texture, TextureCache.IsPremultiplied(sprite.Texture), rect, region.X / texture.Width, region.Y / texture.Height, region.XMax / texture.Width, region.YMax / texture.Height, colour);
+        // The blend for the picture is set for the whole item.
+        DrawQuad(texture, rect, region.X / texture.Width, region.Y / texture.Height, region.XMax / texture.Width, region.YMax / texture.Height, TextureCache.IsPremultiplied(sprite.Texture) ? Colours.Premultiply(colour) : colour);
     }
 
     private void DrawRawImage(RawImage image, UiBox box, Rgba tint)
@@ -147,7 +224,8 @@ internal sealed class WidgetRenderer
             return;
         }
         var uv = image.UvRect;
-        DrawTexture(textures.Get(source), TextureCache.IsPremultiplied(source), ToWindow(box.ScreenRect), uv.X, uv.Y, uv.XMax, uv.YMax, Colours.ToColor(image.Colour.Tint(tint)));
+        var colour = Colours.ToColor(image.Colour.Tint(tint));
+        DrawQuad(textures.Get(source), ToWindow(box.ScreenRect), uv.X, uv.Y, uv.XMax, uv.YMax, TextureCache.IsPremultiplied(source) ? Colours.Premultiply(colour) : colour);
     }
 
     /// <summary>A texture over a window rectangle; texture v runs up, from (u0, v0) at the lower left to (u1, v1) at the upper right.</summary>
@@ -158,6 +236,16 @@ internal sealed class WidgetRenderer
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             colour = Colours.Premultiply(colour);
         }
+        DrawQuad(texture, rect, u0, v0, u1, v1, colour);
+        if (premultiplied)
+        {
+            Raylib.EndBlendMode();
+        }
+    }
+
+    /// <summary>A texture over a window rectangle in the blend already set, the colour as the blend wants it.</summary>
+    private static void DrawQuad(GpuTexture texture, Rectangle rect, float u0, float v0, float u1, float v1, Color colour)
+    {
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
@@ -171,10 +259,6 @@ internal sealed class WidgetRenderer
         Rlgl.Vertex2f(rect.X + rect.Width, rect.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (premultiplied)
-        {
-            Raylib.EndBlendMode();
-        }
     }
 
     private void DrawLabel(Label label, UiBox box)
