@@ -114,8 +114,27 @@ internal static class TypeUses
                     Add(argument, found);
                 }
                 return;
-            case TypeSpecification specification:
-                Add(specification.ElementType, found);
+            // An array, a pointer, a reference or a modified type uses the type it is made of.
+            case ArrayType array:
+                Add(array.ElementType, found);
+                return;
+            case PointerType pointer:
+                Add(pointer.ElementType, found);
+                return;
+            case ByReferenceType reference:
+                Add(reference.ElementType, found);
+                return;
+            case PinnedType pinned:
+                Add(pinned.ElementType, found);
+                return;
+            case RequiredModifierType required:
+                Add(required.ElementType, found);
+                return;
+            case OptionalModifierType optional:
+                Add(optional.ElementType, found);
+                return;
+            case SentinelType sentinel:
+                Add(sentinel.ElementType, found);
                 return;
             default:
                 found.Add(type);

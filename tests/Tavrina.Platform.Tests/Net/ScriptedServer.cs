@@ -11,23 +11,9 @@ namespace Tavrina.Platform.Tests.Net;
 /// never sends, or go quiet. A script ends when it returns, when the client goes away, or when the server is
 /// disposed (its token is then cancelled).
 /// </summary>
-internal sealed class ScriptedServer : IDisposable
+internal sealed class ScriptedServer : LoopbackListener
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stopping = new();
-    private readonly Task accepting;
     private int scriptsEnded;
-
-    public ScriptedServer()
-    {
-        listener.Start();
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        accepting = Task.Run(AcceptAsync);
-    }
-
-    public int Port { get; }
-
-    public string Origin => $"http://127.0.0.1:{Port}";
 
     /// <summary>The host as a transport error names it.</summary>
     public string Host => $"127.0.0.1:{Port}";
@@ -58,50 +44,21 @@ internal sealed class ScriptedServer : IDisposable
         await stream.FlushAsync(token);
     }
 
-    public void Dispose()
-    {
-        stopping.Cancel();
-        listener.Stop();
-        try
-        {
-            accepting.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!stopping.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stopping.Token);
-            }
-            catch (Exception error) when (error is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            _ = Task.Run(() => ServeAsync(client));
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
+    protected override async Task ServeAsync(TcpClient client)
     {
         using (client)
         {
             try
             {
                 var stream = client.GetStream();
-                var target = await ReadTargetAsync(stream);
-                if (target is null)
+                var head = await ReadHeadAsync(stream, Stopping.Token);
+                if (head.Length == 0)
                 {
                     return;
                 }
+                var target = head[0].Split(' ')[1];
                 Targets.Enqueue(target);
-                await Script(target)(stream, stopping.Token);
+                await Script(target)(stream, Stopping.Token);
             }
             catch (Exception error) when (error is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
             {
@@ -112,20 +69,5 @@ internal sealed class ScriptedServer : IDisposable
                 Interlocked.Increment(ref scriptsEnded);
             }
         }
-    }
-
-    private async Task<string?> ReadTargetAsync(NetworkStream stream)
-    {
-        var received = new List<byte>();
-        var one = new byte[1];
-        while (await stream.ReadAsync(one, stopping.Token) == 1)
-        {
-            received.Add(one[0]);
-            if (received.Count >= 4 && received[^4] == '\r' && received[^3] == '\n' && received[^2] == '\r' && received[^1] == '\n')
-            {
-                return Encoding.ASCII.GetString(received.ToArray()).Split(' ')[1];
-            }
-        }
-        return null;
     }
 }
