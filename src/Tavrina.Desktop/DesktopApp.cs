@@ -32,15 +32,18 @@ internal static class DesktopApp
 
         var automation = new FrameAutomation(options, services.Log);
         var report = new FrameRateReport();
+        var phases = new FramePhases();
         using (window)
-        using (var frame = new WindowFrame(engine, window, services, options, replay, fonts))
+        using (var frame = new WindowFrame(engine, window, services, options, replay, fonts, phases))
         {
             services.Vibration.LoadSound();
             engine.LoadScene(scene);
             while (!window.CloseRequested && !engine.App.QuitRequested)
             {
+                phases.BeginFrame(counted: report.IsCounting);
                 window.Update();
                 var stepped = frame.Update();
+                phases.EndStep();
 
                 var frameNumber = engine.Time.FrameCount;
                 window.BeginDrawing();
@@ -51,6 +54,7 @@ internal static class DesktopApp
                     automation.TakeScreenshots(window, frameNumber);
                 }
                 window.EndDrawing();
+                phases.EndPresent();
                 if (stepped)
                 {
                     automation.WriteDumps(engine, frameNumber);
@@ -71,6 +75,7 @@ internal static class DesktopApp
         if (options.ReportFps)
         {
             Console.WriteLine(report);
+            Console.WriteLine(phases);
         }
         return automation.ExitCode;
     }

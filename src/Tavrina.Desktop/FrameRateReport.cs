@@ -15,6 +15,9 @@ internal sealed class FrameRateReport
 
     public long Frames { get; private set; }
 
+    /// <summary>Whether the frame now being made is counted: every frame after the first.</summary>
+    public bool IsCounting => clock.IsRunning;
+
     public double Seconds => clock.Elapsed.TotalSeconds;
 
     public void FrameEnded()

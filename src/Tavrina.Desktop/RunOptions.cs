@@ -25,7 +25,8 @@ internal sealed record RunOptions
                                        image:PATH or video:PATH (default: the CameraSource setting)
           --report-fps                 print the seconds from the process's start to the first frame
                                        drawn, and the frames, seconds, frames per second and
-                                       milliseconds per frame when the program ends
+                                       milliseconds per frame when the program ends, with where the
+                                       frame loop's thread spent them
         """;
 
     /// <summary>The scene to start in; null for the app's first scene.</summary>

@@ -125,12 +125,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int projectionViewProjection;
     private Raylib_cs.Material litMaterial;
     private Raylib_cs.Material projectionMaterial;
+    private readonly FramePhases? phases;
     private Matrix4x4 viewProjection;
 
     /// <param name="fonts">The glyph atlases to draw labels with; the renderer takes them over.</param>
-    public SceneRenderer(FontCache fonts)
+    /// <param name="phases">Told when the world and the widgets are drawn, to time them.</param>
+    public SceneRenderer(FontCache fonts, FramePhases? phases = null)
     {
         this.fonts = fonts;
+        this.phases = phases;
         widgets = new WidgetRenderer(textures, fonts);
         litShader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         var light = LightDirection;
@@ -169,11 +172,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawCamera(camera, meshRenderers, spriteOrder.For(engine.Objects, camera));
             }
         }
+        phases?.EndWorld();
         Rlgl.PushMatrix();
         Rlgl.Translatef(shake.X, shake.Y, 0);
         widgets.Draw(engine);
         Rlgl.PopMatrix();
+        // The widgets' last batch is handed over here, so it counts with them.
+        Rlgl.DrawRenderBatchActive();
         textures.EndFrame();
+        phases?.EndWidgets();
     }
 
     public void Dispose()

@@ -9,9 +9,9 @@ namespace Tavrina.Desktop;
 /// replay's events due now) and steps the engine, then <see cref="Draw"/> draws the scene and answers the
 /// pictures of the screen the app asked for.
 /// </summary>
-internal sealed class WindowFrame(Engine engine, Window window, DesktopServices services, RunOptions options, InputReplay? replay, FontCache fonts) : IDisposable
+internal sealed class WindowFrame(Engine engine, Window window, DesktopServices services, RunOptions options, InputReplay? replay, FontCache fonts, FramePhases phases) : IDisposable
 {
-    private readonly SceneRenderer renderer = new(fonts);
+    private readonly SceneRenderer renderer = new(fonts, phases);
     private readonly DesktopInput desktopInput = new(services.Input);
 
     /// <summary>False when the app is in the background and the engine stood still.</summary>

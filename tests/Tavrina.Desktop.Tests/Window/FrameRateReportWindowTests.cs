@@ -8,6 +8,7 @@ namespace Tavrina.Desktop.Tests.Window;
 public class FrameRateReportWindowTests
 {
     private static readonly Regex RateLine = new(@"^frames (\d+), seconds ([0-9.]+), average fps ([0-9.]+), average ms per frame ([0-9.]+)$", RegexOptions.Multiline);
+    private static readonly Regex PhasesLine = new(@"^ms per frame on the frame loop's thread: step ([0-9.]+), world ([0-9.]+), widgets ([0-9.]+), present ([0-9.]+)$", RegexOptions.Multiline);
     private static readonly Regex FirstFrameLine = new(@"^first frame drawn ([0-9.]+) s after the process started$", RegexOptions.Multiline);
 
     [Fact]
@@ -26,6 +27,12 @@ public class FrameRateReportWindowTests
         Assert.Equal("29", rate.Groups[1].Value);
         var loopSeconds = double.Parse(rate.Groups[2].Value, CultureInfo.InvariantCulture);
         var firstFrameSeconds = double.Parse(firstFrame.Groups[1].Value, CultureInfo.InvariantCulture);
+        // The phases are parts of the frames after the first, so together they are no more than a frame's time.
+        var phases = PhasesLine.Match(run.Output);
+        Assert.True(phases.Success, run.ToString());
+        var phaseSum = Enumerable.Range(1, 4).Sum(i => double.Parse(phases.Groups[i].Value, CultureInfo.InvariantCulture));
+        var frameMs = double.Parse(rate.Groups[4].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(phaseSum, 0.0001, frameMs + 0.01);
         // The process start is counted in the system's ticks of 10 ms, so it may read up to one tick early.
         Assert.InRange(firstFrameSeconds, 0.001, lifetime.Elapsed.TotalSeconds - loopSeconds + 0.02);
     }
