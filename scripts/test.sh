@@ -3,10 +3,17 @@
 # with one line: "N passed, N failed, N skipped". Exits non-zero when a test fails, the build fails, no test
 # ran or a file is not formatted.
 # Extra arguments go to dotnet test, e.g. scripts/test.sh --filter Tavrina.App.Tests.Shell
+# With --package first, it then also builds the Debian package and tests it (scripts/package.sh --test), as CI does.
 set -euo pipefail
 
 repo_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$repo_root"
+
+with_package=false
+if [[ "${1:-}" == "--package" ]]; then
+    with_package=true
+    shift
+fi
 
 bash scripts/setup.sh
 
@@ -49,6 +56,10 @@ fi
 if ! dotnet format Tavrina.slnx --verify-no-changes --no-restore; then
     echo "some files are not formatted as .editorconfig says: run dotnet format Tavrina.slnx"
     [[ $exit_status -ne 0 ]] || exit_status=1
+fi
+
+if $with_package && [[ $exit_status -eq 0 ]]; then
+    bash scripts/package.sh --test || exit_status=$?
 fi
 
 echo "$passed passed, $failed failed, $skipped skipped"

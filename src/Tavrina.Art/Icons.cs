@@ -43,7 +43,7 @@ public static class Icons
 
     private static Sprite Get(string name, Action<Painter> paint) => Pictures.Painted("icon:" + name, Size, Size, Size, null, paint);
 
-    private static void PaintTavrina(Painter p)
+    internal static void PaintTavrina(Painter p)
     {
         p.Circle(new Vector2(128, 120), 112, Palette.Hair)
             .Ellipse(new Vector2(128, 112), new Vector2(82, 90), Palette.Skin)

@@ -10,10 +10,13 @@ namespace Tavrina.Art;
 internal sealed class Painter
 {
     private readonly Texture2D target;
+    private readonly float scale;
 
-    public Painter(Texture2D target)
+    /// <param name="scale">Target pixels per pixel of the shapes' coordinates: a picture laid out at one size painted crisply at another.</param>
+    public Painter(Texture2D target, float scale = 1)
     {
         this.target = target;
+        this.scale = scale;
     }
 
     public Texture2D Target => target;
@@ -105,6 +108,12 @@ internal sealed class Painter
 
     private Painter Shape(Rgba colour, Vector2 min, Vector2 max, Func<Vector2, float> distance)
     {
+        if (scale != 1)
+        {
+            // The edge stays one target pixel soft: distances are measured in the shapes' units and scaled back.
+            var unscaled = distance;
+            (min, max, distance) = (min * scale, max * scale, p => unscaled(p / scale) * scale);
+        }
         var x0 = Math.Max(0, (int)MathF.Floor(min.X) - 2);
         var y0 = Math.Max(0, (int)MathF.Floor(min.Y) - 2);
         var x1 = Math.Min(target.Width - 1, (int)MathF.Ceiling(max.X) + 2);

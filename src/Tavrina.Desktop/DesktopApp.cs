@@ -24,6 +24,7 @@ internal static class DesktopApp
         {
             return FailureExitCode;
         }
+        using var shopServer = LocalShopServer.Start(services.ForEngine.Settings, services.Log);
         var engine = new Engine(scenes, services.ForEngine);
         if (OpenWindow(engine, options) is not { } window)
         {

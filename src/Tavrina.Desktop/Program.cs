@@ -13,6 +13,7 @@ internal static class Program
         new("targets", "make tracker data from page pictures: targets build NAME=IMAGE[:WxH] ... or --pages", TargetsVerb.Run),
         new("track", "print, as JSON, the pages recognised in a picture with their corners and poses", TrackVerb.Run),
         new("bundles", "write the content bundles the asset host serves: bundles build [--out DIR]", BundlesVerb.Run),
+        new("icons", "write the program's icon at every menu size: icons build [--out DIR]", IconsVerb.Run),
         new("settings", "print the settings the app would run with, one Name=value line each", SettingsVerb.Run),
         new("help", "print this text", _ => PrintUsage(Console.Out)),
     ];
@@ -56,6 +57,9 @@ internal static class Program
         output.WriteLine();
         output.WriteLine("tavrina bundles build [--out DIR]:");
         output.Write(BundlesVerb.FlagsHelp);
+        output.WriteLine();
+        output.WriteLine("tavrina icons build [--out DIR]:");
+        output.Write(IconsVerb.FlagsHelp);
         output.WriteLine();
         return 0;
     }

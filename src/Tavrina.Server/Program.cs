@@ -46,9 +46,31 @@ await using (server)
     }
     using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    if (options.StopWhenInputCloses)
+    {
+        _ = StopWhenInputClosesAsync(stop);
+    }
 
     Console.WriteLine($"Listening on {server.Address}");
     await stop.Task;
     Console.WriteLine("Stopping");
 }
 return 0;
+
+// Nothing is meant to come down the pipe: its end, or a broken one, means the program that started the server is gone.
+static async Task StopWhenInputClosesAsync(TaskCompletionSource stop)
+{
+    var buffer = new byte[256];
+    try
+    {
+        await using var input = Console.OpenStandardInput();
+        while (await input.ReadAsync(buffer) > 0)
+        {
+        }
+    }
+    catch (IOException)
+    {
+    }
+    Console.WriteLine("Standard input closed");
+    stop.TrySetResult();
+}

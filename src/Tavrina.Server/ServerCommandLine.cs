@@ -4,8 +4,8 @@ using System.Net;
 namespace Tavrina.Server;
 
 /// <summary>Reads the server's command line: <c>--port N</c>, <c>--host ADDRESS</c>, <c>--allow-host NAME</c>,
-/// <c>--db PATH</c>, <c>--bundles DIR</c>, <c>--max-orders N</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c>
-/// and <c>--help</c>. A later option wins over an earlier one; <c>--allow-host</c> adds up.</summary>
+/// <c>--db PATH</c>, <c>--bundles DIR</c>, <c>--max-orders N</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c>,
+/// <c>--stop-when-input-closes</c> and <c>--help</c>. A later option wins over an earlier one; <c>--allow-host</c> adds up.</summary>
 public static class ServerCommandLine
 {
     private const int MaxOrdersLimit = 1_000_000;
@@ -28,6 +28,10 @@ public static class ServerCommandLine
           --seed           put the shop's catalogue into a newly created database (default)
           --no-seed        leave a newly created database's catalogue empty
           --quiet          do not log requests
+          --stop-when-input-closes
+                           stop when standard input is closed: a program that starts the server for
+                           itself keeps a pipe to it, which the system closes when that program ends,
+                           also when it crashes
           --help           show this text
         """;
 
@@ -43,11 +47,12 @@ public static class ServerCommandLine
         string? bundlesFolder = null;
         var seed = true;
         var quiet = false;
+        var stopWhenInputCloses = false;
 
         for (var i = 0; i < args.Count; i++)
         {
             var (name, inlineValue) = Split(args[i]);
-            if (inlineValue is not null && name is "--seed" or "--no-seed" or "--quiet" or "--help")
+            if (inlineValue is not null && name is "--seed" or "--no-seed" or "--quiet" or "--stop-when-input-closes" or "--help")
             {
                 throw new ServerOptionsException($"{name} takes no value");
             }
@@ -98,6 +103,9 @@ public static class ServerCommandLine
                 case "--quiet":
                     quiet = true;
                     break;
+                case "--stop-when-input-closes":
+                    stopWhenInputCloses = true;
+                    break;
                 default:
                     throw new ServerOptionsException($"unknown option \"{args[i]}\"");
             }
@@ -113,6 +121,7 @@ public static class ServerCommandLine
             BundlesFolder = Path.GetFullPath(bundlesFolder ?? DefaultBundlesFolder(AppContext.BaseDirectory)),
             Seed = seed,
             RequestLog = quiet ? null : requestLog,
+            StopWhenInputCloses = stopWhenInputCloses,
         };
     }
 

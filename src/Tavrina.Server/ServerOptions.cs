@@ -38,6 +38,12 @@ public sealed record ServerOptions
     /// <summary>Where the server's own notices and troubles go, one line each, or null for none.</summary>
     public TextWriter? Notices { get; init; }
 
+    /// <summary>
+    /// Whether the command line stops the server when its standard input is closed, so a server started for one
+    /// program's session never outlives that program.
+    /// </summary>
+    public bool StopWhenInputCloses { get; init; }
+
     /// <summary>The clock the sign-in throttle reads.</summary>
     internal TimeProvider Clock { get; init; } = TimeProvider.System;
 }

@@ -4,7 +4,10 @@ using System.Text.RegularExpressions;
 
 namespace Tavrina.Server.Tests;
 
-/// <summary>The server as a program of its own: the ready line, an answer, a clean stop on SIGTERM, and exit code 2 for bad options.</summary>
+/// <summary>
+/// The server as a program of its own: the ready line, an answer, a clean stop on SIGTERM or when the program
+/// that started it closes its input, and exit code 2 for bad options.
+/// </summary>
 public sealed partial class CommandLineProgramTests
 {
     private const int Sigterm = 15;
@@ -43,7 +46,33 @@ public sealed partial class CommandLineProgramTests
         }
     }
 
+    [Fact]
+    public async Task Started_for_a_session_it_stops_when_its_input_closes_as_it_does_when_the_starter_ends()
+    {
+        var folder = TestServer.NewFolder();
+        using var process = Start("--port", "0", "--db", Path.Combine(folder, "tavrina.db"), "--stop-when-input-closes");
+        try
+        {
+            var ready = await process.StandardOutput.ReadLineAsync().WaitAsync(Patience);
+            Assert.Matches(ReadyLine(), ready ?? "");
+
+            process.StandardInput.Close();
+            await process.WaitForExitAsync().WaitAsync(Patience);
+            Assert.Equal(0, process.ExitCode);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
+    [InlineData("--stop-when-input-closes=yes")]
     [InlineData("--port", "http")]
     [InlineData("--nonsense")]
     [InlineData("--db")]
@@ -61,6 +90,7 @@ public sealed partial class CommandLineProgramTests
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
