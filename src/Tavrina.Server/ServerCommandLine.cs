@@ -4,10 +4,13 @@ using System.Net;
 namespace Tavrina.Server;
 
 /// <summary>Reads the server's command line: <c>--port N</c>, <c>--host ADDRESS</c>, <c>--allow-host NAME</c>,
-/// <c>--db PATH</c>, <c>--bundles DIR</c>, <c>--max-orders N</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c>
+/// <c>--db PATH</c>, <c>--postgres CONNECTION</c> (or TAVRINA_SERVER_POSTGRES), <c>--bundles DIR</c>, <c>--max-orders N</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c>
 /// and <c>--help</c>. A later option wins over an earlier one; <c>--allow-host</c> adds up.</summary>
 public static class ServerCommandLine
 {
+    /// <summary>The environment variable that names the PostgreSQL database, so that its password need not be on the command line.</summary>
+    public const string PostgresVariable = "TAVRINA_SERVER_POSTGRES";
+
     private const int MaxOrdersLimit = 1_000_000;
 
     public const string Usage =
@@ -21,6 +24,11 @@ public static class ServerCommandLine
           --db PATH        SQLite database file (default: $TAVRINA_HOME/data/server/tavrina.db,
                            else $XDG_DATA_HOME/tavrina/server/tavrina.db,
                            else ~/.local/share/tavrina/server/tavrina.db)
+          --postgres CONNECTION
+                           keep the shop in PostgreSQL instead, such as
+                           "Host=db.local;Database=tavrina;Username=shop". Better set
+                           TAVRINA_SERVER_POSTGRES to it: a password on the command line
+                           can be read by every user of the machine
           --bundles DIR    folder of the content files served under /TavrinaAssets/ (default: the
                            nearest assets/bundles folder at or above the program's folder, else
                            assets/bundles next to the program)
@@ -41,6 +49,9 @@ public static class ServerCommandLine
         var maxOrders = ServerOptions.DefaultMaxOrders;
         string? databasePath = null;
         string? bundlesFolder = null;
+        var postgres = environment(PostgresVariable) is { Length: > 0 } fromEnvironment
+            ? ParsePostgres(fromEnvironment, PostgresVariable)
+            : null;
         var seed = true;
         var quiet = false;
 
@@ -81,6 +92,9 @@ public static class ServerCommandLine
                     }
 
                     break;
+                case "--postgres":
+                    postgres = ParsePostgres(Value(), "--postgres");
+                    break;
                 case "--bundles":
                     bundlesFolder = Value();
                     if (bundlesFolder.Length == 0)
@@ -110,6 +124,7 @@ public static class ServerCommandLine
             AllowedHosts = allowedHosts,
             MaxOrders = maxOrders,
             DatabasePath = Path.GetFullPath(databasePath ?? DefaultDatabasePath(environment)),
+            Postgres = postgres,
             BundlesFolder = Path.GetFullPath(bundlesFolder ?? DefaultBundlesFolder(AppContext.BaseDirectory)),
             Seed = seed,
             RequestLog = quiet ? null : requestLog,
@@ -188,6 +203,19 @@ public static class ServerCommandLine
             throw new ServerOptionsException($"--allow-host needs a host name or address, optionally with :PORT, such as shop.local or shop.local:8080, not \"{text}\"");
         }
         return text;
+    }
+
+    // The text may hold a password, so it is never repeated in the message.
+    private static PostgresTarget ParsePostgres(string text, string source)
+    {
+        try
+        {
+            return PostgresTarget.Parse(text);
+        }
+        catch (ArgumentException)
+        {
+            throw new ServerOptionsException($"{source} needs a PostgreSQL connection string of KEY=VALUE pairs with at least Host, such as \"Host=127.0.0.1;Database=tavrina;Username=shop\"");
+        }
     }
 
     private static int ParseMaxOrders(string text)

@@ -14,8 +14,14 @@ public sealed record ServerOptions
     /// <summary>The port to listen on; 0 lets the system pick a free one.</summary>
     public int Port { get; init; } = DefaultPort;
 
-    /// <summary>The SQLite database file; its folder is created when missing.</summary>
+    /// <summary>The SQLite database file; its folder is created when missing. Unused when <see cref="Postgres"/> is set.</summary>
     public required string DatabasePath { get; init; }
+
+    /// <summary>
+    /// The PostgreSQL database to keep the shop in instead of the SQLite file, or null for the file. Instances
+    /// on one database share everything that decides an answer, the sign-in throttle's counts included.
+    /// </summary>
+    public PostgresTarget? Postgres { get; init; }
 
     /// <summary>The folder whose files are served under "/TavrinaAssets/" (the content bundles), or null for none.</summary>
     public string? BundlesFolder { get; init; }
