@@ -36,7 +36,7 @@ public static class ServerHost
             {
                 var postgres = await PostgresShopDatabase.OpenAsync(options.Postgres, options.Seed, notices, cancellationToken).ConfigureAwait(false);
                 database = postgres;
-                throttle = new PostgresSignInThrottle(postgres.DataSource, options.Clock, notices);
+                throttle = new PostgresSignInThrottle(postgres, options.Clock, notices);
             }
             else
             {

@@ -12,7 +12,7 @@ namespace Tavrina.Server.Storage;
 /// orders and the sign-in throttle's counts, with the meaning the SQLite file gives them. Every statement takes
 /// its values as parameters. The order list's length is kept in a one-row tally that each insert and cancel
 /// updates in its own transaction, so two instances adding at the same moment cannot pass the limit together,
-/// and the limit costs the same however long the list is.
+/// and the limit costs the same however long the list is. Text the app sends is kept through <see cref="PostgresText"/>.
 /// </summary>
 internal sealed class PostgresShopDatabase : IShopStore
 {
@@ -51,22 +51,44 @@ internal sealed class PostgresShopDatabase : IShopStore
 
     public void Close() => dataSource.Dispose();
 
-    public async Task<StoredAccount?> FindAccountAsync(string emailKey)
+    /// <summary>
+    /// Runs one of the store's steps; when it fails, as when the database went away under it, the idle pooled
+    /// connections (dead as well, most likely) are let go, so that the next request connects afresh instead of failing on one of them.
+    /// </summary>
+    internal async Task<T> GuardAsync<T>(Func<Task<T>> step)
+    {
+        try
+        {
+            return await step().ConfigureAwait(false);
+        }
+        catch (NpgsqlException)
+        {
+            dataSource.Clear();
+            throw;
+        }
+    }
+
+    public Task<StoredAccount?> FindAccountAsync(string emailKey) => GuardAsync(() => FindAccountOnceAsync(emailKey));
+
+    private async Task<StoredAccount?> FindAccountOnceAsync(string emailKey)
     {
         await using var command = Command(
             "SELECT name, password_salt, password_hash, password_iterations FROM accounts WHERE email_key = @email_key",
-            ("email_key", emailKey));
+            ("email_key", PostgresText.Store(emailKey)));
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
         if (!await reader.ReadAsync().ConfigureAwait(false))
         {
             return null;
         }
         return new StoredAccount(
-            reader.GetString(0),
+            PostgresText.Read(reader.GetString(0)),
             new PasswordHash(reader.GetFieldValue<byte[]>(1), reader.GetFieldValue<byte[]>(2), reader.GetInt32(3)));
     }
 
-    public async Task<bool> TryAddAccountAsync(string name, string email, string emailKey, bool newsUpdates, PasswordHash password)
+    public Task<bool> TryAddAccountAsync(string name, string email, string emailKey, bool newsUpdates, PasswordHash password) =>
+        GuardAsync(() => TryAddAccountOnceAsync(name, email, emailKey, newsUpdates, password));
+
+    private async Task<bool> TryAddAccountOnceAsync(string name, string email, string emailKey, bool newsUpdates, PasswordHash password)
     {
         await using var command = Command(
             """
@@ -74,7 +96,8 @@ internal sealed class PostgresShopDatabase : IShopStore
             VALUES (@name, @email, @email_key, @news_updates, @salt, @hash, @iterations, now())
             ON CONFLICT (email_key) DO NOTHING
             """,
-            ("name", name), ("email", email), ("email_key", emailKey), ("news_updates", newsUpdates),
+            ("name", PostgresText.Store(name)), ("email", PostgresText.Store(email)), ("email_key", PostgresText.Store(emailKey)),
+            ("news_updates", newsUpdates),
             ("salt", password.Salt), ("hash", password.Hash), ("iterations", password.Iterations));
         return await command.ExecuteNonQueryAsync().ConfigureAwait(false) == 1;
     }
@@ -86,9 +109,13 @@ internal sealed class PostgresShopDatabase : IShopStore
         reader => new Garment(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4), reader.GetString(5)));
 
     public Task<List<Order>> ListOrdersAsync() => ListAsync("SELECT id, price, image, order_ref, description FROM orders ORDER BY id",
-        reader => new Order(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
+        reader => new Order(reader.GetInt64(0), PostgresText.Read(reader.GetString(1)), PostgresText.Read(reader.GetString(2)),
+            PostgresText.Read(reader.GetString(3)), PostgresText.Read(reader.GetString(4))));
 
-    public async Task<long?> TryAddOrderAsync(string price, string image, string orderReference, string description, int maxOrders)
+    public Task<long?> TryAddOrderAsync(string price, string image, string orderReference, string description, int maxOrders) =>
+        GuardAsync(() => TryAddOrderOnceAsync(price, image, orderReference, description, maxOrders));
+
+    private async Task<long?> TryAddOrderOnceAsync(string price, string image, string orderReference, string description, int maxOrders)
     {
         await using var connection = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
@@ -108,7 +135,8 @@ internal sealed class PostgresShopDatabase : IShopStore
             VALUES (@price, @image, @order_ref, @description, now())
             RETURNING id
             """,
-            ("price", price), ("image", image), ("order_ref", orderReference), ("description", description)))
+            ("price", PostgresText.Store(price)), ("image", PostgresText.Store(image)), ("order_ref", PostgresText.Store(orderReference)),
+            ("description", PostgresText.Store(description))))
         {
             id = (long)(await insert.ExecuteScalarAsync().ConfigureAwait(false))!;
         }
@@ -116,7 +144,9 @@ internal sealed class PostgresShopDatabase : IShopStore
         return id;
     }
 
-    public async Task<bool> DeleteOrderAsync(long id)
+    public Task<bool> DeleteOrderAsync(long id) => GuardAsync(() => DeleteOrderOnceAsync(id));
+
+    private async Task<bool> DeleteOrderOnceAsync(long id)
     {
         await using var command = Command(
             """
@@ -128,7 +158,9 @@ internal sealed class PostgresShopDatabase : IShopStore
         return (long)(await command.ExecuteScalarAsync().ConfigureAwait(false))! > 0;
     }
 
-    private async Task<List<T>> ListAsync<T>(string sql, Func<NpgsqlDataReader, T> read)
+    private Task<List<T>> ListAsync<T>(string sql, Func<NpgsqlDataReader, T> read) => GuardAsync(() => ListOnceAsync(sql, read));
+
+    private async Task<List<T>> ListOnceAsync<T>(string sql, Func<NpgsqlDataReader, T> read)
     {
         await using var command = Command(sql);
         await using var reader = await command.ExecuteReaderAsync().ConfigureAwait(false);

@@ -10,13 +10,13 @@ namespace Tavrina.Server.Storage;
 /// guesser gets no more tries by spreading them over instances. Each step reads an address's row locked for
 /// update, applies the same rules and writes it back in one transaction.
 /// </summary>
-internal sealed class PostgresSignInThrottle(NpgsqlDataSource dataSource, TimeProvider clock, LineLog? notices) : ISignInThrottle
+internal sealed class PostgresSignInThrottle(PostgresShopDatabase database, TimeProvider clock, LineLog? notices) : ISignInThrottle
 {
     public async Task<bool> TryStartAsync(IPAddress? client)
     {
         var key = SignInThrottle.Key(client);
         var now = clock.GetUtcNow();
-        return await UpdateAsync(key, now, createMissing: true, record => record.TryStart(now)).ConfigureAwait(false);
+        return await database.GuardAsync(() => UpdateAsync(key, now, createMissing: true, record => record.TryStart(now))).ConfigureAwait(false);
     }
 
     public async Task FinishAsync(IPAddress? client, bool accepted)
@@ -24,11 +24,11 @@ internal sealed class PostgresSignInThrottle(NpgsqlDataSource dataSource, TimePr
         var key = SignInThrottle.Key(client);
         var now = clock.GetUtcNow();
         TimeSpan? lockedFor = null;
-        await UpdateAsync(key, now, createMissing: false, record =>
+        await database.GuardAsync(() => UpdateAsync(key, now, createMissing: false, record =>
         {
             lockedFor = record.Finish(now, accepted);
             return true;
-        }).ConfigureAwait(false);
+        })).ConfigureAwait(false);
         if (lockedFor is TimeSpan lockout)
         {
             SignInThrottle.NoticeLockout(notices, key, lockout);
@@ -38,7 +38,7 @@ internal sealed class PostgresSignInThrottle(NpgsqlDataSource dataSource, TimePr
     private async Task<bool> UpdateAsync(IPAddress key, DateTimeOffset now, bool createMissing, Func<SignInRecord, bool> step)
     {
         var client = key.ToString();
-        await using var connection = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
+        await using var connection = await database.DataSource.OpenConnectionAsync().ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
         if (createMissing)
         {
