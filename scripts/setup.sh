@@ -11,6 +11,8 @@ repo_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 # time gives /usr/bin/time, which the bench scripts read a run's peak resident memory from;
 # libespeak-ng1 and its data are the voice that reads the story aloud, sox checks a narration written to a file.
 debian_packages=(xvfb xauth libgtk-3-0 libgl1 libglx-mesa0 libgl1-mesa-dri time libespeak-ng1 espeak-ng-data sox)
+# postgresql gives initdb and postgres for the throwaway database the server's tests run against.
+debian_packages+=(postgresql)
 
 is_installed() {
     [[ "$(dpkg-query -W -f='${Status}' "$1" 2>/dev/null)" == "install ok installed" ]]
