@@ -49,7 +49,8 @@ start_throwaway_postgres() {
     fi
     local attempt port
     for attempt in 1 2 3 4 5 6 7 8; do
-        port=$((20000 + RANDOM % 40000))
+        # Below the range the system hands out to outgoing connections.
+        port=$((20000 + RANDOM % 12000))
         if as_cluster_owner "$bin/pg_ctl" -D "$throwaway_postgres_folder/data" -l "$throwaway_postgres_folder/server.log" -w -t 30 \
             -o "-p $port -k $throwaway_postgres_folder -c listen_addresses=127.0.0.1 $*" start >/dev/null 2>&1; then
             throwaway_postgres="Host=127.0.0.1;Port=$port;Username=tavrina;Password=$password;Database=postgres"

@@ -30,26 +30,17 @@ stop_stores_bench() {
     stop_throwaway_postgres
 }
 
-free_port() {
-    local port
-    while :; do
-        port=$((20000 + RANDOM % 40000))
-        if ! (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then
-            echo "$port"
-            return
-        fi
-    done
-}
-
-# start_bench_server NAME PORT [server options...]; the PostgreSQL database, if any, comes through the environment.
+# start_bench_server NAME [server options...] starts an instance on a port the system picks and sets
+# bench_port to it; the PostgreSQL database, if any, comes through the environment.
 start_bench_server() {
-    local name="$1" port="$2"
-    shift 2
-    dotnet src/Tavrina.Server/bin/Release/net10.0/tavrina-server.dll --port "$port" --quiet --max-orders 1000000 "$@" \
+    local name="$1"
+    shift
+    dotnet src/Tavrina.Server/bin/Release/net10.0/tavrina-server.dll --port 0 --quiet --max-orders 1000000 "$@" \
         >"$work_dir/$name.log" 2>"$work_dir/$name.notices" &
     bench_pids+=($!)
     for _ in $(seq 1 300); do
-        if grep -q '^Listening on ' "$work_dir/$name.log"; then
+        bench_port="$(sed -n 's/^Listening on http:.*:\([0-9]*\)$/\1/p' "$work_dir/$name.log" | head -n 1)"
+        if [[ -n "$bench_port" ]]; then
             return 0
         fi
         sleep 0.1
@@ -73,21 +64,21 @@ start_setup() {
         database=(--db "$work_dir/$store-$instances-$round.db")
     fi
     if [[ "$instances" -eq 1 ]]; then
-        local port
-        port="$(free_port)"
-        start_bench_server "$store-1" "$port" "${database[@]}"
-        address="http://127.0.0.1:$port"
+        start_bench_server "$store-1" "${database[@]}"
+        address="http://127.0.0.1:$bench_port"
         return
     fi
     local first second front
-    # The instances answer to the name the requests reach nginx by, as the shipped site passes it on.
-    front="$(free_port)"
-    first="$(free_port)"
-    start_bench_server "$store-a" "$first" "${database[@]}" --allow-host "127.0.0.1:$front"
-    second="$(free_port)"
-    start_bench_server "$store-b" "$second" "${database[@]}" --allow-host "127.0.0.1:$front"
+    # The instances answer to the name the requests reach nginx by (127.0.0.1 on nginx's port), as the
+    # shipped site passes it on.
+    start_bench_server "$store-a" "${database[@]}" --allow-host 127.0.0.1 --trust-proxy 127.0.0.1
+    first="$bench_port"
+    start_bench_server "$store-b" "${database[@]}" --allow-host 127.0.0.1 --trust-proxy 127.0.0.1
+    second="$bench_port"
     nginx_prefix="$work_dir/nginx"
     mkdir -p "$nginx_prefix"
+    # Below the range the system hands out to outgoing connections, which the load's own are taken from.
+    front=$((20000 + RANDOM % 12000))
     # The shipped site, with this run's ports.
     sed -e "s/127\.0\.0\.1:5081/127.0.0.1:$first/; s/127\.0\.0\.1:5082/127.0.0.1:$second/" \
         -e "s/listen 8080;/listen 127.0.0.1:$front;/" deploy/tavrina-shop.nginx.conf >"$nginx_prefix/site.conf"

@@ -4,7 +4,7 @@ using System.Net;
 namespace Tavrina.Server;
 
 /// <summary>Reads the server's command line: <c>--port N</c>, <c>--host ADDRESS</c>, <c>--allow-host NAME</c>,
-/// <c>--db PATH</c>, <c>--postgres CONNECTION</c> (or TAVRINA_SERVER_POSTGRES), <c>--bundles DIR</c>, <c>--max-orders N</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c>
+/// <c>--trust-proxy ADDRESS</c>, <c>--db PATH</c>, <c>--postgres CONNECTION</c> (or TAVRINA_SERVER_POSTGRES), <c>--bundles DIR</c>, <c>--max-orders N</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c>
 /// and <c>--help</c>. A later option wins over an earlier one; <c>--allow-host</c> adds up.</summary>
 public static class ServerCommandLine
 {
@@ -21,6 +21,9 @@ public static class ServerCommandLine
           --allow-host NAME
                            one more name the server answers to, such as shop.local (any port) or
                            shop.local:8080; repeatable. Requests naming another host are refused
+          --trust-proxy ADDRESS
+                           a proxy in front of the server, such as 127.0.0.1 for nginx on the
+                           same machine: its X-Forwarded-For names the client; repeatable
           --db PATH        SQLite database file (default: $TAVRINA_HOME/data/server/tavrina.db,
                            else $XDG_DATA_HOME/tavrina/server/tavrina.db,
                            else ~/.local/share/tavrina/server/tavrina.db)
@@ -46,6 +49,7 @@ public static class ServerCommandLine
         var host = IPAddress.Loopback;
         var port = ServerOptions.DefaultPort;
         var allowedHosts = new List<string>();
+        var trustedProxies = new List<IPAddress>();
         var maxOrders = ServerOptions.DefaultMaxOrders;
         string? databasePath = null;
         string? bundlesFolder = null;
@@ -80,6 +84,9 @@ public static class ServerCommandLine
                     break;
                 case "--allow-host":
                     allowedHosts.Add(ParseAllowedHost(Value()));
+                    break;
+                case "--trust-proxy":
+                    trustedProxies.Add(ParseAddress(Value(), "--trust-proxy"));
                     break;
                 case "--max-orders":
                     maxOrders = ParseMaxOrders(Value());
@@ -122,6 +129,7 @@ public static class ServerCommandLine
             Host = host,
             Port = port,
             AllowedHosts = allowedHosts,
+            TrustedProxies = trustedProxies,
             MaxOrders = maxOrders,
             DatabasePath = Path.GetFullPath(databasePath ?? DefaultDatabasePath(environment)),
             Postgres = postgres,
@@ -227,7 +235,9 @@ public static class ServerCommandLine
         return count;
     }
 
-    private static IPAddress ParseHost(string text)
+    private static IPAddress ParseHost(string text) => ParseAddress(text, "--host");
+
+    private static IPAddress ParseAddress(string text, string option)
     {
         if (text == "localhost")
         {
@@ -237,7 +247,7 @@ public static class ServerCommandLine
         var looksLikeAddress = text.Contains(':') || text.Count(c => c == '.') == 3;
         if (!looksLikeAddress || text.Contains('%') || !IPAddress.TryParse(text, out var address))
         {
-            throw new ServerOptionsException($"--host needs an IP address such as 127.0.0.1 or ::1, not \"{text}\"");
+            throw new ServerOptionsException($"{option} needs an IP address such as 127.0.0.1 or ::1, not \"{text}\"");
         }
 
         return address;

@@ -59,7 +59,7 @@ public static class ServerHost
 
             app = builder.Build();
             var passwords = new PasswordWork();
-            var endpoints = new ShopEndpoints(database, passwords, throttle, options.MaxOrders, notices);
+            var endpoints = new ShopEndpoints(database, passwords, throttle, new ClientAddress(options.TrustedProxies), options.MaxOrders, notices);
             var dispatcher = new RequestDispatcher(endpoints, new BundleFiles(options.BundlesFolder), guard, requestLog);
             app.Run(dispatcher.HandleAsync);
 

@@ -35,6 +35,13 @@ public sealed record ServerOptions
     /// </summary>
     public IReadOnlyList<string> AllowedHosts { get; init; } = [];
 
+    /// <summary>
+    /// The proxies (nginx in front of several instances) whose X-Forwarded-For is believed: a request that comes
+    /// from one of these addresses is from the client the header's last address names. From anyone else the
+    /// header is ignored, so a client cannot choose the address it is counted by.
+    /// </summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; init; } = [];
+
     /// <summary>How many orders the list may hold; a new order beyond that is refused, never one dropped.</summary>
     public int MaxOrders { get; init; } = DefaultMaxOrders;
 

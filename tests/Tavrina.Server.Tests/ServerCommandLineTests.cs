@@ -80,6 +80,16 @@ public sealed class ServerCommandLineTests
     }
 
     [Fact]
+    public void Trusted_proxies_add_up_and_a_name_is_refused()
+    {
+        Assert.Equal([IPAddress.Loopback, IPAddress.IPv6Loopback], Parse("--trust-proxy", "127.0.0.1", "--trust-proxy=::1")!.TrustedProxies);
+        Assert.Empty(Parse()!.TrustedProxies);
+
+        var refused = Assert.Throws<ServerOptionsException>(() => Parse("--trust-proxy", "nginx"));
+        Assert.StartsWith("--trust-proxy needs an IP address", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_database_option_and_quiet_are_taken()
     {
         var options = Parse("--db", "/tmp/shop/one.db", "--quiet")!;

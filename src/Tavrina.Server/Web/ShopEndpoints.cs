@@ -12,7 +12,7 @@ namespace Tavrina.Server.Web;
 /// paths, value names and answers are the ones in Tavrina.Protocol, which the app reads them by.
 /// Lists are read from the database on every request, so a change to its tables shows at once.
 /// </summary>
-internal sealed class ShopEndpoints(IShopStore database, PasswordWork passwords, ISignInThrottle throttle, int maxOrders, LineLog? notices)
+internal sealed class ShopEndpoints(IShopStore database, PasswordWork passwords, ISignInThrottle throttle, ClientAddress clients, int maxOrders, LineLog? notices)
 {
     // Each cap is long enough for any real value and short enough that nobody fills the database through
     // the app's requests: a name of several words in any script, the longest e-mail address mail can carry,
@@ -61,7 +61,7 @@ internal sealed class ShopEndpoints(IShopStore database, PasswordWork passwords,
             return;
         }
 
-        var client = context.Connection.RemoteIpAddress;
+        var client = clients.Of(context);
         if (!await throttle.TryStartAsync(client).ConfigureAwait(false))
         {
             await Text(context, ShopAnswers.SignInRefused).ConfigureAwait(false);
