@@ -2,20 +2,24 @@
 # Measures the local shop server on loopback: builds it in Release, starts it on a free port with a new
 # database in a temporary folder, loads it with wrk (installed when missing, with curl) and stops it again.
 #
-# Usage: scripts/bench-server.sh [toys|writes|guessing] [seconds]   (default: toys, 10 seconds)
+# Usage: scripts/bench-server.sh [toys|writes|guessing|stores] [seconds]   (default: toys, 10 seconds)
 #   toys      the toy list with 4 threads and 64 connections; exits 1 below 5,000 requests per second
 #   writes    64 writers at once, each on a connection of its own: order inserts, cancels and sign-ups.
 #             Then every acknowledged order must be in the list, every acknowledged cancel gone from it,
 #             and no write refused; exits 1 otherwise
 #   guessing  64 connections guessing passwords at sign-in while 4 others read the toy list; prints the
 #             sign-ins answered and the passwords really checked per second, and the toy list's latency
+#   stores    the toy list and order inserts on SQLite and on PostgreSQL, one instance and two behind
+#             nginx (deploy/tavrina-shop.nginx.conf), side by side: three rounds, each running every
+#             set-up in turn on a new database; prints each round and the median requests per second.
+#             Starts its own throwaway PostgreSQL and nginx on free ports and removes them at the end
 set -euo pipefail
 
 repo_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$repo_root"
 
 mode=toys
-if [[ "${1:-}" =~ ^(toys|writes|guessing)$ ]]; then
+if [[ "${1:-}" =~ ^(toys|writes|guessing|stores)$ ]]; then
     mode="$1"
     shift
 fi
@@ -32,6 +36,10 @@ source "$(dirname "${BASH_SOURCE[0]}")/as-root.sh"
 missing=()
 command -v wrk >/dev/null 2>&1 || missing+=(wrk)
 command -v curl >/dev/null 2>&1 || missing+=(curl)
+if [[ "$mode" == stores ]]; then
+    command -v nginx >/dev/null 2>&1 || [[ -x /usr/sbin/nginx ]] || missing+=(nginx)
+    ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || missing+=(postgresql)
+fi
 if [[ ${#missing[@]} -gt 0 ]]; then
     echo "bench-server: installing ${missing[*]}"
     as_root env DEBIAN_FRONTEND=noninteractive apt-get update -q
@@ -43,6 +51,14 @@ dotnet build src/Tavrina.Server/Tavrina.Server.csproj -c Release --nologo -v qui
 
 work_dir="$(mktemp -d)"
 server_pid=""
+
+if [[ "$mode" == stores ]]; then
+    source scripts/stores-bench.sh
+    trap 'stop_stores_bench; rm -rf "$work_dir"' EXIT
+    stores_bench
+    exit
+fi
+
 stop_server() {
     if [[ -n "$server_pid" ]] && kill -0 "$server_pid" 2>/dev/null; then
         kill -TERM "$server_pid"

@@ -13,6 +13,8 @@ repo_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 debian_packages=(xvfb xauth libgtk-3-0 libgl1 libglx-mesa0 libgl1-mesa-dri time libespeak-ng1 espeak-ng-data sox)
 # scripts/package.sh builds the .deb with dpkg-dev's tools and checks it with lintian, appstreamcli and desktop-file-validate.
 debian_packages+=(dpkg-dev lintian appstream desktop-file-utils)
+# postgresql gives initdb and postgres for the throwaway database the server's tests run against.
+debian_packages+=(postgresql)
 
 is_installed() {
     [[ "$(dpkg-query -W -f='${Status}' "$1" 2>/dev/null)" == "install ok installed" ]]

@@ -18,7 +18,15 @@ fi
 bash scripts/setup.sh
 
 output="$(mktemp)"
-trap 'rm -f "$output"' EXIT
+# The server's tests run against both stores: a throwaway PostgreSQL for this run, stopped and removed at the end.
+source scripts/postgres-cluster.sh
+trap 'rm -f "$output"; stop_throwaway_postgres' EXIT
+trap 'exit 130' INT TERM
+if ! start_throwaway_postgres -c fsync=off -c max_connections=400; then
+    echo "the server's PostgreSQL tests cannot run without a PostgreSQL server"
+    exit 1
+fi
+export TAVRINA_TEST_POSTGRES="$throwaway_postgres"
 
 # The window tests start their own virtual display when there is no screen, so nothing is wrapped here.
 # The plain console logger keeps each project's "Passed!/Failed!" summary line, which is counted below.

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 using Tavrina.Server;
 
 ServerOptions? options;
@@ -28,6 +29,12 @@ try
 catch (IOException e)
 {
     Console.Error.WriteLine($"tavrina-server: cannot listen on {options.Host}:{options.Port}: {e.Message}");
+    return 1;
+}
+catch (Exception e) when (options.Postgres is not null && e is NpgsqlException or InvalidOperationException or TimeoutException)
+{
+    // Npgsql's messages name the host and the user at most, never the password.
+    Console.Error.WriteLine($"tavrina-server: cannot use the PostgreSQL database {options.Postgres.Description}: {OneLine(e.Message)}");
     return 1;
 }
 catch (Exception e) when (e is SqliteException or UnauthorizedAccessException or InvalidOperationException)
@@ -74,3 +81,5 @@ static async Task StopWhenInputClosesAsync(TaskCompletionSource stop)
     Console.WriteLine("Standard input closed");
     stop.TrySetResult();
 }
+
+static string OneLine(string text) => text.ReplaceLineEndings(" ");

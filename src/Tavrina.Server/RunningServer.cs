@@ -14,12 +14,12 @@ public sealed class RunningServer : IAsyncDisposable
     private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
 
     private readonly WebApplication app;
-    private readonly ShopDatabase database;
+    private readonly IShopStore database;
     private readonly PasswordWork passwords;
     private readonly IReadOnlyList<LineLog?> logs;
     private int disposed;
 
-    internal RunningServer(WebApplication app, ShopDatabase database, PasswordWork passwords, IReadOnlyList<LineLog?> logs, IPAddress host, int port)
+    internal RunningServer(WebApplication app, IShopStore database, PasswordWork passwords, IReadOnlyList<LineLog?> logs, IPAddress host, int port)
     {
         this.app = app;
         this.database = database;

@@ -4,10 +4,13 @@ using System.Net;
 namespace Tavrina.Server;
 
 /// <summary>Reads the server's command line: <c>--port N</c>, <c>--host ADDRESS</c>, <c>--allow-host NAME</c>,
-/// <c>--db PATH</c>, <c>--bundles DIR</c>, <c>--max-orders N</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c>,
+/// <c>--trust-proxy ADDRESS</c>, <c>--db PATH</c>, <c>--postgres CONNECTION</c> (or TAVRINA_SERVER_POSTGRES), <c>--bundles DIR</c>, <c>--max-orders N</c>, <c>--seed</c>/<c>--no-seed</c>, <c>--quiet</c>,
 /// <c>--stop-when-input-closes</c> and <c>--help</c>. A later option wins over an earlier one; <c>--allow-host</c> adds up.</summary>
 public static class ServerCommandLine
 {
+    /// <summary>The environment variable that names the PostgreSQL database, so that its password need not be on the command line.</summary>
+    public const string PostgresVariable = "TAVRINA_SERVER_POSTGRES";
+
     private const int MaxOrdersLimit = 1_000_000;
 
     public const string Usage =
@@ -18,9 +21,17 @@ public static class ServerCommandLine
           --allow-host NAME
                            one more name the server answers to, such as shop.local (any port) or
                            shop.local:8080; repeatable. Requests naming another host are refused
+          --trust-proxy ADDRESS
+                           a proxy in front of the server, such as 127.0.0.1 for nginx on the
+                           same machine: its X-Forwarded-For names the client; repeatable
           --db PATH        SQLite database file (default: $TAVRINA_HOME/data/server/tavrina.db,
                            else $XDG_DATA_HOME/tavrina/server/tavrina.db,
                            else ~/.local/share/tavrina/server/tavrina.db)
+          --postgres CONNECTION
+                           keep the shop in PostgreSQL instead, such as
+                           "Host=db.local;Database=tavrina;Username=shop". Better set
+                           TAVRINA_SERVER_POSTGRES to it: a password on the command line
+                           can be read by every user of the machine
           --bundles DIR    folder of the content files served under /TavrinaAssets/ (default: the
                            nearest assets/bundles folder at or above the program's folder, else
                            assets/bundles next to the program)
@@ -42,9 +53,13 @@ public static class ServerCommandLine
         var host = IPAddress.Loopback;
         var port = ServerOptions.DefaultPort;
         var allowedHosts = new List<string>();
+        var trustedProxies = new List<IPAddress>();
         var maxOrders = ServerOptions.DefaultMaxOrders;
         string? databasePath = null;
         string? bundlesFolder = null;
+        var postgres = environment(PostgresVariable) is { Length: > 0 } fromEnvironment
+            ? ParsePostgres(fromEnvironment, PostgresVariable)
+            : null;
         var seed = true;
         var quiet = false;
         var stopWhenInputCloses = false;
@@ -75,6 +90,9 @@ public static class ServerCommandLine
                 case "--allow-host":
                     allowedHosts.Add(ParseAllowedHost(Value()));
                     break;
+                case "--trust-proxy":
+                    trustedProxies.Add(ParseAddress(Value(), "--trust-proxy"));
+                    break;
                 case "--max-orders":
                     maxOrders = ParseMaxOrders(Value());
                     break;
@@ -85,6 +103,9 @@ public static class ServerCommandLine
                         throw new ServerOptionsException("--db needs a file path");
                     }
 
+                    break;
+                case "--postgres":
+                    postgres = ParsePostgres(Value(), "--postgres");
                     break;
                 case "--bundles":
                     bundlesFolder = Value();
@@ -116,8 +137,10 @@ public static class ServerCommandLine
             Host = host,
             Port = port,
             AllowedHosts = allowedHosts,
+            TrustedProxies = trustedProxies,
             MaxOrders = maxOrders,
             DatabasePath = Path.GetFullPath(databasePath ?? DefaultDatabasePath(environment)),
+            Postgres = postgres,
             BundlesFolder = Path.GetFullPath(bundlesFolder ?? DefaultBundlesFolder(AppContext.BaseDirectory)),
             Seed = seed,
             RequestLog = quiet ? null : requestLog,
@@ -199,6 +222,19 @@ public static class ServerCommandLine
         return text;
     }
 
+    // The text may hold a password, so it is never repeated in the message.
+    private static PostgresTarget ParsePostgres(string text, string source)
+    {
+        try
+        {
+            return PostgresTarget.Parse(text);
+        }
+        catch (ArgumentException)
+        {
+            throw new ServerOptionsException($"{source} needs a PostgreSQL connection string of KEY=VALUE pairs with at least Host, such as \"Host=127.0.0.1;Database=tavrina;Username=shop\"");
+        }
+    }
+
     private static int ParseMaxOrders(string text)
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count is < 1 or > MaxOrdersLimit)
@@ -208,7 +244,9 @@ public static class ServerCommandLine
         return count;
     }
 
-    private static IPAddress ParseHost(string text)
+    private static IPAddress ParseHost(string text) => ParseAddress(text, "--host");
+
+    private static IPAddress ParseAddress(string text, string option)
     {
         if (text == "localhost")
         {
@@ -218,7 +256,7 @@ public static class ServerCommandLine
         var looksLikeAddress = text.Contains(':') || text.Count(c => c == '.') == 3;
         if (!looksLikeAddress || text.Contains('%') || !IPAddress.TryParse(text, out var address))
         {
-            throw new ServerOptionsException($"--host needs an IP address such as 127.0.0.1 or ::1, not \"{text}\"");
+            throw new ServerOptionsException($"{option} needs an IP address such as 127.0.0.1 or ::1, not \"{text}\"");
         }
 
         return address;

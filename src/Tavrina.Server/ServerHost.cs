@@ -16,21 +16,33 @@ namespace Tavrina.Server;
 public static class ServerHost
 {
     /// <summary>
-    /// Opens (or creates) the database, starts listening and returns once requests are answered.
+    /// Opens (or creates) the database, the SQLite file or the PostgreSQL database, starts listening and returns once requests are answered.
     /// Dispose the result to stop the server and let go of the database file.
     /// </summary>
     /// <exception cref="IOException">The address cannot be listened on, for example because the port is taken.</exception>
+    /// <exception cref="Npgsql.NpgsqlException">The PostgreSQL database cannot be reached or refuses the user.</exception>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         var guard = new SiteGuard(options.AllowedHosts);
         var notices = options.Notices is null ? null : new LineLog(options.Notices);
         var requestLog = options.RequestLog is null ? null : new LineLog(options.RequestLog);
-        ShopDatabase? database = null;
+        IShopStore? database = null;
         WebApplication? app = null;
         try
         {
-            database = ShopDatabase.Open(options.DatabasePath, options.Seed, notices);
+            ISignInThrottle throttle;
+            if (options.Postgres is not null)
+            {
+                var postgres = await PostgresShopDatabase.OpenAsync(options.Postgres, options.Seed, notices, cancellationToken).ConfigureAwait(false);
+                database = postgres;
+                throttle = new PostgresSignInThrottle(postgres, options.Clock, notices);
+            }
+            else
+            {
+                database = ShopDatabase.Open(options.DatabasePath, options.Seed, notices);
+                throttle = new SignInThrottle(options.Clock, notices);
+            }
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
             {
                 ApplicationName = "tavrina-server",
@@ -47,7 +59,7 @@ public static class ServerHost
 
             app = builder.Build();
             var passwords = new PasswordWork();
-            var endpoints = new ShopEndpoints(database, passwords, new SignInThrottle(options.Clock, notices), options.MaxOrders, notices);
+            var endpoints = new ShopEndpoints(database, passwords, throttle, new ClientAddress(options.TrustedProxies), options.MaxOrders, notices);
             var dispatcher = new RequestDispatcher(endpoints, new BundleFiles(options.BundlesFolder), guard, requestLog);
             app.Run(dispatcher.HandleAsync);
 

@@ -14,8 +14,14 @@ public sealed record ServerOptions
     /// <summary>The port to listen on; 0 lets the system pick a free one.</summary>
     public int Port { get; init; } = DefaultPort;
 
-    /// <summary>The SQLite database file; its folder is created when missing.</summary>
+    /// <summary>The SQLite database file; its folder is created when missing. Unused when <see cref="Postgres"/> is set.</summary>
     public required string DatabasePath { get; init; }
+
+    /// <summary>
+    /// The PostgreSQL database to keep the shop in instead of the SQLite file, or null for the file. Instances
+    /// on one database share everything that decides an answer, the sign-in throttle's counts included.
+    /// </summary>
+    public PostgresTarget? Postgres { get; init; }
 
     /// <summary>The folder whose files are served under "/TavrinaAssets/" (the content bundles), or null for none.</summary>
     public string? BundlesFolder { get; init; }
@@ -28,6 +34,13 @@ public sealed record ServerOptions
     /// or address ("shop.local", any port) or one with a port ("shop.local:8080").
     /// </summary>
     public IReadOnlyList<string> AllowedHosts { get; init; } = [];
+
+    /// <summary>
+    /// The proxies (nginx in front of several instances) whose X-Forwarded-For is believed: a request that comes
+    /// from one of these addresses is from the client the header's last address names. From anyone else the
+    /// header is ignored, so a client cannot choose the address it is counted by.
+    /// </summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; init; } = [];
 
     /// <summary>How many orders the list may hold; a new order beyond that is refused, never one dropped.</summary>
     public int MaxOrders { get; init; } = DefaultMaxOrders;

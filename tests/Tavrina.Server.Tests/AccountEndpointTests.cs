@@ -1,17 +1,20 @@
 using System.Text;
-using Microsoft.Data.Sqlite;
 
 namespace Tavrina.Server.Tests;
 
-public sealed class AccountEndpointTests : IAsyncLifetime
+public abstract class AccountEndpointTests(StoreKind store) : IAsyncLifetime
 {
+    public sealed class OnSqlite() : AccountEndpointTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : AccountEndpointTests(StoreKind.Postgres);
+
     private TestServer server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => server = await TestServer.StartAsync(store);
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
-    [Fact]
+    [SkippableFact]
     public async Task A_new_account_is_created_and_signs_in_with_its_name()
     {
         var created = await server.SignUpAsync("سارة الصغيرة", "sara+shop&play@example.com", "Pass word+&=1", isUpdate: "1");
@@ -20,7 +23,7 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.Equal("سارة الصغيرة", await server.SignInAsync("sara+shop&play@example.com", "Pass word+&=1"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("lina@example.com", "wrong-password")]
     [InlineData("lina@example.com", "Rosegarden7 ")]
     [InlineData("lina@example.com", "rosegarden7")]
@@ -35,7 +38,7 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.Equal("wrong", await server.SignInAsync(email, password));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/tavrina_app/sign_in.php?email=lina%40example.com")]
     [InlineData("/tavrina_app/sign_in.php?password=Rosegarden7")]
     [InlineData("/tavrina_app/sign_in.php")]
@@ -46,7 +49,7 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.Equal("wrong", await server.Client.GetStringAsync(url));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_address_is_matched_in_any_letter_case()
     {
         await server.SignUpAsync("Maya", "Maya.Home@Example.com", "Sunflower22");
@@ -54,7 +57,7 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.Equal("Maya", await server.SignInAsync("maya.home@example.COM", "Sunflower22"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Noor@example.com")]
     [InlineData("noor@example.com")]
     [InlineData("NOOR@EXAMPLE.COM")]
@@ -69,7 +72,7 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.Equal("wrong", await server.SignInAsync("noor@example.com", "SecondPass2"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/tavrina_app/sign_up.php?email=a%40b.com&password=Secret123&is_update=0")]
     [InlineData("/tavrina_app/sign_up.php?name=Dana&password=Secret123&is_update=0")]
     [InlineData("/tavrina_app/sign_up.php?name=Dana&email=a%40b.com&is_update=0")]
@@ -88,7 +91,7 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.Equal("wrong", await server.SignInAsync("a@b.com", "Secret123"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Passwords_are_kept_only_as_salted_slow_hashes()
     {
         const string password = "Zebra-Lantern-4417";
@@ -96,7 +99,9 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         await server.SignUpAsync("Reem", "reem@example.com", password);
         await server.StopAsync();
 
-        var stored = ReadPasswordColumns(server.DatabasePath);
+        var stored = (await server.Shop.QueryAsync("SELECT password_salt, password_hash, password_iterations FROM accounts ORDER BY id"))
+            .Select(row => (Salt: (byte[])row[0], Hash: (byte[])row[1], Iterations: Convert.ToInt64(row[2])))
+            .ToList();
         Assert.Equal(2, stored.Count);
         Assert.All(stored, account =>
         {
@@ -107,6 +112,13 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.NotEqual(stored[0].Salt, stored[1].Salt);
         Assert.NotEqual(stored[0].Hash, stored[1].Hash);
 
+        if (server.Shop.Kind == StoreKind.Postgres)
+        {
+            // Every column of every row, as the database writes it out.
+            Assert.All(await server.Shop.QueryAsync("SELECT accounts::text FROM accounts"),
+                row => Assert.DoesNotContain(password, (string)row[0], StringComparison.Ordinal));
+            return;
+        }
         foreach (var file in Directory.GetFiles(Path.GetDirectoryName(server.DatabasePath)!))
         {
             var bytes = File.ReadAllBytes(file);
@@ -115,7 +127,7 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_request_log_holds_paths_but_no_password_or_query()
     {
         await server.SignUpAsync("Yara", "yara@example.com", "Hidden-Meadow-91");
@@ -128,26 +140,5 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.DoesNotContain("Hidden-Meadow", Uri.UnescapeDataString(server.Log), StringComparison.Ordinal);
         Assert.DoesNotContain("?", server.Log, StringComparison.Ordinal);
         Assert.DoesNotContain("yara", server.Log, StringComparison.Ordinal);
-    }
-
-    private static List<(byte[] Salt, byte[] Hash, long Iterations)> ReadPasswordColumns(string databasePath)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = databasePath,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT password_salt, password_hash, password_iterations FROM accounts ORDER BY id";
-        using var reader = command.ExecuteReader();
-        var rows = new List<(byte[], byte[], long)>();
-        while (reader.Read())
-        {
-            rows.Add(((byte[])reader.GetValue(0), (byte[])reader.GetValue(1), reader.GetInt64(2)));
-        }
-
-        return rows;
     }
 }

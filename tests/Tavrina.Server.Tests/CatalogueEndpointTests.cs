@@ -5,23 +5,50 @@ using System.Text.RegularExpressions;
 
 namespace Tavrina.Server.Tests;
 
-public sealed class CatalogueEndpointTests(CatalogueEndpointTests.SeededServer seeded) : IClassFixture<CatalogueEndpointTests.SeededServer>
+public abstract class CatalogueEndpointTests(CatalogueEndpointTests.SeededServer seeded)
 {
-    /// <summary>One seeded server for these read-only tests.</summary>
-    public sealed class SeededServer : IAsyncLifetime
+    public sealed class OnSqlite(SqliteSeeded seeded) : CatalogueEndpointTests(seeded), IClassFixture<SqliteSeeded>;
+
+    public sealed class OnPostgres(PostgresSeeded seeded) : CatalogueEndpointTests(seeded), IClassFixture<PostgresSeeded>;
+
+    /// <summary>One seeded server for these read-only tests; a store that is not there skips each test, not the fixture.</summary>
+    public abstract class SeededServer(StoreKind store) : IAsyncLifetime
     {
-        public TestServer Server { get; private set; } = null!;
+        private TestServer? server;
+        private SkipException? skipped;
 
-        public async Task InitializeAsync() => Server = await TestServer.StartAsync();
+        public TestServer Server => server ?? throw skipped!;
 
-        public async Task DisposeAsync() => await Server.DisposeAsync();
+        public async Task InitializeAsync()
+        {
+            try
+            {
+                server = await TestServer.StartAsync(store);
+            }
+            catch (SkipException e)
+            {
+                skipped = e;
+            }
+        }
+
+        public async Task DisposeAsync()
+        {
+            if (server is not null)
+            {
+                await server.DisposeAsync();
+            }
+        }
     }
+
+    public sealed class SqliteSeeded() : SeededServer(StoreKind.Sqlite);
+
+    public sealed class PostgresSeeded() : SeededServer(StoreKind.Postgres);
 
     private const string Arabic = @"\p{IsArabic}";
 
     private TestServer Server => seeded.Server;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/Tavrina_app/gettoys.php", new[] { "code", "price", "description", "image", "id" })]
     [InlineData("/Tavrina_app/getcloth.php", new[] { "price", "description", "image", "code", "size", "id" })]
     public async Task Each_list_holds_at_least_eight_records_of_strings_in_the_apps_member_order(string path, string[] members)
@@ -44,7 +71,7 @@ public sealed class CatalogueEndpointTests(CatalogueEndpointTests.SeededServer s
         Assert.Equal(texts.Count, texts.Select(record => record["code"]).Distinct().Count());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Clothes_come_in_every_marked_size_and_one_other()
     {
         var sizes = WireJson.StringRecords(await Server.Client.GetStringAsync("/Tavrina_app/getcloth.php"))
@@ -54,7 +81,7 @@ public sealed class CatalogueEndpointTests(CatalogueEndpointTests.SeededServer s
         Assert.Contains(sizes, size => size is not ("S" or "M" or "L" or "XL"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/Tavrina_app/gettoys.php")]
     [InlineData("/Tavrina_app/getcloth.php")]
     public async Task Every_picture_address_is_a_256_pixel_png_served_by_this_server(string path)
@@ -73,7 +100,7 @@ public sealed class CatalogueEndpointTests(CatalogueEndpointTests.SeededServer s
         Assert.Equal(records.Count, records.Select(record => record["image"]).Distinct().Count());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_picture_address_follows_the_host_the_client_used()
     {
         var host = "localhost:" + Server.Server.Port;
@@ -85,7 +112,7 @@ public sealed class CatalogueEndpointTests(CatalogueEndpointTests.SeededServer s
         Assert.All(records, record => Assert.StartsWith($"http://{host}/TavrinaAssets/products/", record["image"]));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/TavrinaAssets/products/toy-99.png")]
     [InlineData("/TavrinaAssets/products/")]
     [InlineData("/TavrinaAssets/products/toy-1")]
@@ -98,7 +125,7 @@ public sealed class CatalogueEndpointTests(CatalogueEndpointTests.SeededServer s
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Lists_are_sent_as_json_without_escaped_arabic()
     {
         using var response = await Server.Client.GetAsync("/Tavrina_app/gettoys.php");

@@ -86,7 +86,42 @@ public sealed partial class CommandLineProgramTests
         Assert.StartsWith("tavrina-server: ", errors, StringComparison.Ordinal);
     }
 
-    private static Process Start(params string[] args)
+    /// <summary>A PostgreSQL database it cannot use ends it at start with one line that names the host, never the password.</summary>
+    [SkippableTheory]
+    [InlineData("unreachable")]
+    [InlineData("wrong password")]
+    [InlineData("no such database")]
+    public async Task A_database_it_cannot_use_ends_it_with_exit_code_1_and_one_line(string trouble)
+    {
+        const string password = "Not-This-One-3310";
+        var working = new Npgsql.NpgsqlConnectionStringBuilder(TestShop.AdminConnection());
+        var connection = new Npgsql.NpgsqlConnectionStringBuilder(working.ConnectionString) { Password = password };
+        switch (trouble)
+        {
+            case "unreachable":
+                connection.Port = 1;
+                break;
+            case "no such database":
+                connection.Password = working.Password;
+                connection.Database = "no_such_shop";
+                break;
+        }
+        using var process = Start(new Dictionary<string, string> { [ServerCommandLine.PostgresVariable] = connection.ConnectionString },
+            "--port", "0");
+        var output = await process.StandardOutput.ReadToEndAsync().WaitAsync(Patience);
+        var errors = await process.StandardError.ReadToEndAsync().WaitAsync(Patience);
+        await process.WaitForExitAsync().WaitAsync(Patience);
+
+        Assert.Equal(1, process.ExitCode);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"tavrina-server: cannot use the PostgreSQL database {connection.Host}:{connection.Port}/", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(password, output + errors, StringComparison.Ordinal);
+        Assert.DoesNotContain(working.Password!, output + errors, StringComparison.Ordinal);
+    }
+
+    private static Process Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    private static Process Start(Dictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -95,6 +130,10 @@ public sealed partial class CommandLineProgramTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tavrina-server.dll"));
         foreach (var arg in args)
         {

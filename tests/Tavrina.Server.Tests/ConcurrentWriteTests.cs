@@ -1,10 +1,13 @@
 using System.Collections.Concurrent;
-using Microsoft.Data.Sqlite;
 
 namespace Tavrina.Server.Tests;
 
-public sealed class ConcurrentWriteTests
+public abstract class ConcurrentWriteTests(StoreKind store)
 {
+    public sealed class OnSqlite() : ConcurrentWriteTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : ConcurrentWriteTests(StoreKind.Postgres);
+
     private const int Writers = 32;
     private const int OrdersEach = 30;
 
@@ -12,10 +15,10 @@ public sealed class ConcurrentWriteTests
     /// Many children at once: each signs up, adds orders and cancels some of them while others read the lists.
     /// Every write is answered as done (a refused one fails its request), and exactly what was acknowledged is kept.
     /// </summary>
-    [Fact]
+    [SkippableFact]
     public async Task Writers_at_the_same_moment_are_all_answered_and_every_acknowledged_write_is_kept()
     {
-        await using var server = await TestServer.StartAsync(configure: options => options with { MaxOrders = 100_000, RequestLog = null });
+        await using var server = await TestServer.StartAsync(store, configure: options => options with { MaxOrders = 100_000, RequestLog = null });
         var acknowledged = new ConcurrentDictionary<string, bool>();
         var cancelled = new ConcurrentDictionary<string, bool>();
         using var stop = new CancellationTokenSource();
@@ -56,20 +59,6 @@ public sealed class ConcurrentWriteTests
         Assert.Equal(Writers * OrdersEach, acknowledged.Count);
         Assert.Equal(acknowledged.Keys.Except(cancelled.Keys).Order(), kept.Order());
         await server.StopAsync();
-        Assert.Equal(Writers, CountAccounts(server.DatabasePath));
-    }
-
-    private static long CountAccounts(string databasePath)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = databasePath,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM accounts";
-        return (long)command.ExecuteScalar()!;
+        Assert.Equal(Writers, Convert.ToInt64(Assert.Single(await server.Shop.QueryAsync("SELECT COUNT(*) FROM accounts"))[0]));
     }
 }

@@ -3,12 +3,16 @@ using Tavrina.Server.Web;
 
 namespace Tavrina.Server.Tests;
 
-public sealed class HostileInputTests : IAsyncLifetime
+public abstract class HostileInputTests(StoreKind store) : IAsyncLifetime
 {
+    public sealed class OnSqlite() : HostileInputTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : HostileInputTests(StoreKind.Postgres);
+
     private TestServer server = null!;
 
     public async Task InitializeAsync() =>
-        server = await TestServer.StartAsync(configure: options => options with { AllowedHosts = ["shop.example", "tavrina.local:80"] });
+        server = await TestServer.StartAsync(store, configure: options => options with { AllowedHosts = ["shop.example", "tavrina.local:80"] });
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -24,7 +28,7 @@ public sealed class HostileInputTests : IAsyncLifetime
         "\0';",
     ];
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(SqlTricks))]
     public async Task Sql_in_any_value_is_kept_as_text_and_changes_nothing_else(string trick)
     {
@@ -55,7 +59,7 @@ public sealed class HostileInputTests : IAsyncLifetime
 
     private static string Cut(string text, int length) => text.Length <= length ? text : text[..length];
 
-    [Fact]
+    [SkippableFact]
     public async Task The_classic_always_true_sign_in_is_refused()
     {
         await server.SignUpAsync("Rana", "rana@example.com", "Safe-Password-1");
@@ -64,7 +68,7 @@ public sealed class HostileInputTests : IAsyncLifetime
         Assert.Equal("wrong", await server.SignInAsync("' OR 1=1 --", "' OR 1=1 --"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/Tavrina_app/../tavrina_app/sign_in.php?email=a%40b.com&password=x")]
     [InlineData("/tavrina_app/./sign_in.php?email=a%40b.com&password=x")]
     [InlineData("/x/../Tavrina_app/gettoys.php")]
@@ -99,7 +103,7 @@ public sealed class HostileInputTests : IAsyncLifetime
         Assert.False(response.BodyBytes.AsSpan().StartsWith("SQLite format"u8), "the database was served");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/Tavrina_app/sign_in.php?email=a&password=b")]
     [InlineData("/tavrina_app/Sign_in.php?email=a&password=b")]
     [InlineData("/TAVRINA_APP/sign_up.php?name=a&email=a%40b.com&password=b&is_update=0")]
@@ -123,7 +127,7 @@ public sealed class HostileInputTests : IAsyncLifetime
         Assert.Equal("""[{"result":"empty"}]""", await server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("POST")]
     [InlineData("PUT")]
     [InlineData("DELETE")]
@@ -136,7 +140,7 @@ public sealed class HostileInputTests : IAsyncLifetime
         Assert.Equal("""[{"result":"empty"}]""", await server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("shop.example:8080")]
     [InlineData("SHOP.example")]
     [InlineData("tavrina.local")]
@@ -155,7 +159,7 @@ public sealed class HostileInputTests : IAsyncLifetime
             Assert.StartsWith("http://" + host + "/TavrinaAssets/products/toy-", toy["image"]));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("evil.example/steal?x=")]
     [InlineData("evil.example\"><script>")]
     [InlineData("user@evil.example")]

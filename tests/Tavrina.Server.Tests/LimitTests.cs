@@ -1,17 +1,21 @@
 namespace Tavrina.Server.Tests;
 
 /// <summary>How much one request and the order list may hold, so that nobody fills the database through the app's requests.</summary>
-public sealed class LimitTests : IAsyncLifetime
+public abstract class LimitTests(StoreKind store) : IAsyncLifetime
 {
+    public sealed class OnSqlite() : LimitTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : LimitTests(StoreKind.Postgres);
+
     private const int MaxOrders = 3;
     private TestServer server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync(configure: options => options with { MaxOrders = MaxOrders });
+    public async Task InitializeAsync() => server = await TestServer.StartAsync(store, configure: options => options with { MaxOrders = MaxOrders });
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
     /// <summary>Each order value at its cap, and one character more.</summary>
-    [Theory]
+    [SkippableTheory]
     [InlineData("price", 16)]
     [InlineData("image", 512)]
     [InlineData("orderID", 32)]
@@ -29,7 +33,7 @@ public sealed class LimitTests : IAsyncLifetime
     }
 
     /// <summary>Name, e-mail address and password at their caps, and one character more; none of the refusals says "successfully".</summary>
-    [Theory]
+    [SkippableTheory]
     [InlineData(100, 254, 128, true)]
     [InlineData(101, 254, 128, false)]
     [InlineData(100, 255, 128, false)]
@@ -46,7 +50,7 @@ public sealed class LimitTests : IAsyncLifetime
         Assert.Equal(created ? name : "wrong", await server.SignInAsync(email, password));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_full_order_list_refuses_new_orders_keeps_every_old_one_and_takes_new_ones_after_a_cancel()
     {
         for (var i = 1; i <= MaxOrders; i++)

@@ -3,18 +3,22 @@ using Tavrina.Server.Web;
 
 namespace Tavrina.Server.Tests;
 
-public sealed class OrderEndpointTests : IAsyncLifetime
+public abstract class OrderEndpointTests(StoreKind store) : IAsyncLifetime
 {
+    public sealed class OnSqlite() : OrderEndpointTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : OrderEndpointTests(StoreKind.Postgres);
+
     private const string EmptyMarker = """[{"result":"empty"}]""";
     private TestServer server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => server = await TestServer.StartAsync(store);
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
     private string PictureOf(string name) => server.Server.Address + "/TavrinaAssets/products/" + name;
 
-    [Fact]
+    [SkippableFact]
     public async Task With_no_orders_the_list_is_exactly_the_empty_marker()
     {
         using var response = await server.Client.GetAsync("/Tavrina_app/getorders.php");
@@ -22,7 +26,7 @@ public sealed class OrderEndpointTests : IAsyncLifetime
         Assert.Equal(EmptyMarker, await response.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_added_order_is_listed_with_its_reference_and_cancelling_it_empties_the_list_again()
     {
         Assert.Equal("Done", await server.AddOrderAsync("89", PictureOf("toy-1.png"), "1T", "دمية تافرينا"));
@@ -45,7 +49,7 @@ public sealed class OrderEndpointTests : IAsyncLifetime
         Assert.Equal(EmptyMarker, await server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("a+b&c=d e")]
     [InlineData("  blanks at both ends  ")]
     [InlineData("لعبة تركيب من 24 قطعة & كرة + طائرة ورقية")]
@@ -67,7 +71,7 @@ public sealed class OrderEndpointTests : IAsyncLifetime
         Assert.Equal(text, order["description"]);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/Tavrina_app/insertOrder.php?image=x&orderID=1T&description=d")]
     [InlineData("/Tavrina_app/insertOrder.php?price=1&orderID=1T&description=d")]
     [InlineData("/Tavrina_app/insertOrder.php?price=1&image=x&description=d")]
@@ -80,7 +84,7 @@ public sealed class OrderEndpointTests : IAsyncLifetime
         Assert.Equal(EmptyMarker, await server.Client.GetStringAsync("/Tavrina_app/getorders.php"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("999999")]
     [InlineData("-1")]
     [InlineData("1 OR 1=1")]
@@ -95,7 +99,7 @@ public sealed class OrderEndpointTests : IAsyncLifetime
         Assert.Single(WireJson.StringRecords(await server.Client.GetStringAsync("/Tavrina_app/getorders.php")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_order_page_is_arabic_right_to_left_and_says_when_there_are_no_orders()
     {
         using var response = await server.Client.GetAsync("/order.php");
@@ -109,7 +113,7 @@ public sealed class OrderEndpointTests : IAsyncLifetime
         Assert.DoesNotContain("المجموع", page, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_order_page_lists_each_order_with_its_picture_and_the_total()
     {
         await server.AddOrderAsync("30", PictureOf("toy-7.png"), "7T", "طائرة ورقية");
@@ -125,7 +129,7 @@ public sealed class OrderEndpointTests : IAsyncLifetime
         Assert.DoesNotContain("لا توجد طلبات بعد", page, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_order_page_encodes_every_value_and_shows_only_web_pictures()
     {
         await server.AddOrderAsync("<b>9</b>", "javascript:alert(1)", "<i>1T</i>", "<script>alert('x')</script> & كرة");

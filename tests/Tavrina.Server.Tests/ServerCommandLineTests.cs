@@ -51,6 +51,44 @@ public sealed class ServerCommandLineTests
         Assert.Equal(seed, options.Seed);
     }
 
+    /// <summary>The environment names the database; --postgres wins over it; the password shows nowhere the options are printed.</summary>
+    [Theory]
+    [InlineData("Host=db.local;Database=shop;Username=kiosk;Password=Sesame-41", null, "db.local:5432/shop")]
+    [InlineData("Host=db.local;Database=shop;Username=kiosk;Password=Sesame-41", "Host=10.0.0.9;Port=6543;Database=other", "10.0.0.9:6543/other")]
+    [InlineData(null, "Host=10.0.0.9;Database=other;Password=Sesame-41", "10.0.0.9:5432/other")]
+    [InlineData(null, null, null)]
+    public void The_postgres_database_comes_from_the_environment_or_the_option(string? variable, string? option, string? shown)
+    {
+        var environment = new Dictionary<string, string?> { ["HOME"] = "/home/lina", [ServerCommandLine.PostgresVariable] = variable };
+
+        var options = option is null ? Parse(environment)! : Parse(environment, "--postgres", option)!;
+
+        Assert.Equal(shown, options.Postgres?.Description);
+        Assert.DoesNotContain("Sesame", options.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Password=Sesame-41;Database=shop")]
+    [InlineData("Host=db.local;Password=Sesame-41;Colour=blue")]
+    [InlineData("Sesame-41")]
+    public void A_connection_string_that_makes_no_sense_is_refused_without_repeating_it(string connection)
+    {
+        var refused = Assert.Throws<ServerOptionsException>(() => Parse("--postgres", connection));
+
+        Assert.StartsWith("--postgres needs a PostgreSQL connection string", refused.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Sesame", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Trusted_proxies_add_up_and_a_name_is_refused()
+    {
+        Assert.Equal([IPAddress.Loopback, IPAddress.IPv6Loopback], Parse("--trust-proxy", "127.0.0.1", "--trust-proxy=::1")!.TrustedProxies);
+        Assert.Empty(Parse()!.TrustedProxies);
+
+        var refused = Assert.Throws<ServerOptionsException>(() => Parse("--trust-proxy", "nginx"));
+        Assert.StartsWith("--trust-proxy needs an IP address", refused.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_database_option_and_quiet_are_taken()
     {

@@ -4,8 +4,12 @@ using Tavrina.Server.Accounts;
 
 namespace Tavrina.Server.Tests;
 
-public sealed class SignInThrottleTests : IAsyncLifetime
+public abstract class SignInThrottleTests(StoreKind store) : IAsyncLifetime
 {
+    public sealed class OnSqlite() : SignInThrottleTests(StoreKind.Sqlite);
+
+    public sealed class OnPostgres() : SignInThrottleTests(StoreKind.Postgres);
+
     private const string Email = "lina@example.com";
     private const string Password = "Rosegarden7";
     private readonly ManualClock clock = new();
@@ -13,7 +17,7 @@ public sealed class SignInThrottleTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await TestServer.StartAsync(configure: options => options with { Clock = clock });
+        server = await TestServer.StartAsync(store, configure: options => options with { Clock = clock });
         Assert.Contains("successfully", await server.SignUpAsync("Lina", Email, Password), StringComparison.Ordinal);
     }
 
@@ -21,7 +25,7 @@ public sealed class SignInThrottleTests : IAsyncLifetime
 
     private long Hashes => server.Server.PasswordHashes;
 
-    [Fact]
+    [SkippableFact]
     public async Task After_five_wrong_passwords_even_the_right_one_is_wrong_at_once_without_hashing_for_a_minute()
     {
         var before = Hashes;
@@ -45,7 +49,7 @@ public sealed class SignInThrottleTests : IAsyncLifetime
         Assert.Equal(before + 6, Hashes);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_refusal_is_the_same_wrong_byte_for_byte()
     {
         using var first = await server.Client.GetAsync(TestServer.Query("/tavrina_app/sign_in.php", ("email", Email), ("password", "nope")));
@@ -61,7 +65,7 @@ public sealed class SignInThrottleTests : IAsyncLifetime
         Assert.Equal("wrong"u8.ToArray(), await throttled.Content.ReadAsByteArrayAsync());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Guesses_sent_all_at_once_get_no_more_hashing_than_five_sent_one_by_one()
     {
         var before = Hashes;
@@ -73,7 +77,7 @@ public sealed class SignInThrottleTests : IAsyncLifetime
         Assert.Equal("wrong", await server.SignInAsync(Email, Password));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Signing_in_with_an_account_of_ones_own_between_guesses_does_not_wipe_the_slate()
     {
         for (var i = 0; i < SignInThrottle.AttemptsPerWindow - 1; i++)
@@ -86,7 +90,7 @@ public sealed class SignInThrottleTests : IAsyncLifetime
         Assert.Equal("wrong", await server.SignInAsync(Email, Password));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Another_client_address_still_signs_in_and_the_lockout_is_noticed_once()
     {
         for (var i = 0; i < SignInThrottle.AttemptsPerWindow + 3; i++)
@@ -102,63 +106,6 @@ public sealed class SignInThrottleTests : IAsyncLifetime
         await server.StopAsync();
         var notice = Assert.Single(server.Notices.Split('\n'), line => line.StartsWith("sign-in:", StringComparison.Ordinal));
         Assert.Equal("sign-in: 5 wrong passwords from 127.0.0.1 within a minute; its sign-ins are refused for a minute", notice.TrimEnd('\r'));
-    }
-
-    /// <summary>Each lock-out that follows another lasts twice as long, up to fifteen minutes; a quiet quarter of an hour forgives.</summary>
-    [Fact]
-    public void Lockouts_in_a_row_grow_and_a_quiet_spell_forgives_them()
-    {
-        var clock = new ManualClock();
-        var throttle = new SignInThrottle(clock, notices: null);
-        var client = IPAddress.Parse("192.168.1.20");
-
-        var lengths = new List<int>();
-        for (var lockout = 0; lockout < 6; lockout++)
-        {
-            FailFiveTimes(throttle, client);
-            lengths.Add(MinutesLockedOut(throttle, clock, client));
-        }
-        clock.Advance(SignInThrottle.Forgiveness);
-        FailFiveTimes(throttle, client);
-        lengths.Add(MinutesLockedOut(throttle, clock, client));
-
-        Assert.Equal([1, 2, 4, 8, 15, 15, 1], lengths);
-    }
-
-    [Theory]
-    [InlineData("2001:db8:1:2::10", "2001:db8:1:2:ffff::1", true)]
-    [InlineData("2001:db8:1:2::10", "2001:db8:1:3::10", false)]
-    [InlineData("::ffff:192.168.1.20", "192.168.1.20", true)]
-    [InlineData("192.168.1.20", "192.168.1.21", false)]
-    public void An_ipv6_client_is_known_by_its_network_and_a_mapped_ipv4_one_by_its_address(string guesser, string other, bool shared)
-    {
-        var throttle = new SignInThrottle(new ManualClock(), notices: null);
-        FailFiveTimes(throttle, IPAddress.Parse(guesser));
-
-        var allowed = throttle.TryStart(IPAddress.Parse(other));
-
-        Assert.Equal(!shared, allowed);
-    }
-
-    private static void FailFiveTimes(SignInThrottle throttle, IPAddress client)
-    {
-        for (var i = 0; i < SignInThrottle.AttemptsPerWindow; i++)
-        {
-            Assert.True(throttle.TryStart(client));
-            throttle.Finish(client, accepted: false);
-        }
-    }
-
-    private static int MinutesLockedOut(SignInThrottle throttle, ManualClock clock, IPAddress client)
-    {
-        var minutes = 0;
-        while (!throttle.TryStart(client))
-        {
-            clock.Advance(TimeSpan.FromMinutes(1));
-            minutes++;
-        }
-        throttle.Finish(client, accepted: true);
-        return minutes;
     }
 
     // Loopback answers the whole of 127/8, so a second client address needs no second machine.

@@ -2,25 +2,27 @@ using System.Text;
 
 namespace Tavrina.Server.Tests;
 
-/// <summary>A real server on a free loopback port with its own database in a temporary folder.</summary>
+/// <summary>A real server on a free loopback port with its own shop: a database in a temporary folder, or a schema of its own.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly StringWriter log;
     private readonly StringWriter notices;
+    private readonly bool ownsShop;
 
-    private TestServer(RunningServer server, StringWriter log, StringWriter notices, string folder, string databasePath)
+    private TestServer(RunningServer server, StringWriter log, StringWriter notices, TestShop shop, bool ownsShop)
     {
         Server = server;
         this.log = log;
         this.notices = notices;
-        Folder = folder;
-        DatabasePath = databasePath;
+        Shop = shop;
+        this.ownsShop = ownsShop;
         Client = new HttpClient { BaseAddress = new Uri(server.Address) };
     }
 
     public RunningServer Server { get; }
-    public string Folder { get; }
-    public string DatabasePath { get; }
+    public TestShop Shop { get; }
+    public string Folder => Shop.Folder;
+    public string DatabasePath => Shop.DatabasePath;
     public HttpClient Client { get; }
 
     /// <summary>The request log; complete only after <see cref="StopAsync"/>.</summary>
@@ -35,26 +37,48 @@ public sealed class TestServer : IAsyncDisposable
     public static Task<TestServer> StartAsync(bool seed = true, Func<ServerOptions, ServerOptions>? configure = null) =>
         StartAsync(NewFolder(), seed, configure: configure);
 
+    /// <summary>Starts on a new shop of its own in <paramref name="store"/>, removed when the server is disposed.</summary>
+    public static async Task<TestServer> StartAsync(StoreKind store, bool seed = true, Func<ServerOptions, ServerOptions>? configure = null)
+    {
+        var shop = await TestShop.CreateAsync(store);
+        try
+        {
+            return await StartAsync(shop, ownsShop: true, seed, bundlesFolder: null, configure);
+        }
+        catch
+        {
+            await shop.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Starts on <paramref name="shop"/>, which may already hold a shop; the caller disposes it.</summary>
+    public static Task<TestServer> StartAsync(TestShop shop, bool seed = true, Func<ServerOptions, ServerOptions>? configure = null) =>
+        StartAsync(shop, ownsShop: false, seed, bundlesFolder: null, configure);
+
     /// <summary>Starts on the database in <paramref name="folder"/>, which may already hold one.</summary>
     /// <param name="bundlesFolder">The folder served under "/TavrinaAssets/"; none when null.</param>
     /// <param name="configure">Changes to the options the test server starts with.</param>
     public static async Task<TestServer> StartAsync(string folder, bool seed = true, string? bundlesFolder = null,
-        Func<ServerOptions, ServerOptions>? configure = null)
+        Func<ServerOptions, ServerOptions>? configure = null) =>
+        await StartAsync(await TestShop.CreateAsync(StoreKind.Sqlite, folder), ownsShop: true, seed, bundlesFolder, configure);
+
+    private static async Task<TestServer> StartAsync(TestShop shop, bool ownsShop, bool seed, string? bundlesFolder,
+        Func<ServerOptions, ServerOptions>? configure)
     {
-        var databasePath = Path.Combine(folder, "shop", "tavrina.db");
         var log = new StringWriter();
         var notices = new StringWriter();
-        var options = new ServerOptions
+        var options = shop.Apply(new ServerOptions
         {
             Port = 0,
-            DatabasePath = databasePath,
+            DatabasePath = shop.DatabasePath,
             Seed = seed,
             BundlesFolder = bundlesFolder,
             RequestLog = TextWriter.Synchronized(log),
             Notices = TextWriter.Synchronized(notices),
-        };
+        });
         var server = await ServerHost.StartAsync(configure is null ? options : configure(options));
-        return new TestServer(server, log, notices, folder, databasePath);
+        return new TestServer(server, log, notices, shop, ownsShop);
     }
 
     public static string NewFolder()
@@ -122,13 +146,9 @@ public sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
-        try
+        if (ownsShop)
         {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder harms nothing.
+            await Shop.DisposeAsync();
         }
     }
 }

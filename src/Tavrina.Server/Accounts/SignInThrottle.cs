@@ -11,9 +11,10 @@ namespace Tavrina.Server.Accounts;
 /// and each lock-out that follows another without a quiet <see cref="Forgiveness"/> in between lasts twice as
 /// long, up to <see cref="LongestLockout"/>. While an address is locked out, its sign-ins are answered
 /// "wrong" at once without looking at the password. A right password does not wipe the slate: otherwise a
-/// guesser who owns one account could sign in with it between guesses.
+/// guesser who owns one account could sign in with it between guesses. This throttle counts in the process's
+/// memory, which suits one server on its own file; instances sharing a store count in the store.
 /// </summary>
-internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices)
+internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices) : ISignInThrottle
 {
     public const int AttemptsPerWindow = 5;
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
@@ -26,7 +27,7 @@ internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices)
     private const int MaxAddresses = 10_000;
 
     private readonly Lock @lock = new();
-    private readonly Dictionary<IPAddress, Record> records = [];
+    private readonly Dictionary<IPAddress, SignInRecord> records = [];
 
     /// <summary>
     /// Whether a sign-in from <paramref name="client"/> may check its password now. Attempts still being checked
@@ -45,24 +46,10 @@ internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices)
                 {
                     return false;
                 }
-                record = new Record { WindowStart = now };
+                record = new SignInRecord { WindowStart = now };
                 records.Add(key, record);
             }
-            if (now < record.LockedUntil)
-            {
-                return false;
-            }
-            if (now - record.WindowStart >= Window)
-            {
-                record.WindowStart = now;
-                record.Failures = 0;
-            }
-            if (record.Failures + record.Checking >= AttemptsPerWindow)
-            {
-                return false;
-            }
-            record.Checking++;
-            return true;
+            return record.TryStart(now);
         }
     }
 
@@ -71,45 +58,37 @@ internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices)
     {
         var key = Key(client);
         var now = clock.GetUtcNow();
-        TimeSpan? lockedFor = null;
+        TimeSpan? lockedFor;
         lock (@lock)
         {
             if (!records.TryGetValue(key, out var record))
             {
                 return;
             }
-            record.Checking = Math.Max(0, record.Checking - 1);
-            if (accepted)
-            {
-                return;
-            }
-            if (record.LockedUntil != default && now - record.LockedUntil >= Forgiveness)
-            {
-                record.Lockouts = 0;
-            }
-            record.Failures++;
-            record.LastFailure = now;
-            if (record.Failures >= AttemptsPerWindow)
-            {
-                record.Lockouts++;
-                var length = TimeSpan.FromTicks(Math.Min(LongestLockout.Ticks, FirstLockout.Ticks << Math.Min(record.Lockouts - 1, 16)));
-                record.LockedUntil = now + length;
-                record.WindowStart = record.LockedUntil;
-                record.Failures = 0;
-                lockedFor = length;
-            }
+            lockedFor = record.Finish(now, accepted);
         }
         if (lockedFor is TimeSpan lockout)
         {
-            notices?.Add($"sign-in: {AttemptsPerWindow} wrong passwords from {key} within {Minutes(Window)}; its sign-ins are refused for {Minutes(lockout)}");
+            NoticeLockout(notices, key, lockout);
         }
     }
+
+    public Task<bool> TryStartAsync(IPAddress? client) => Task.FromResult(TryStart(client));
+
+    public Task FinishAsync(IPAddress? client, bool accepted)
+    {
+        Finish(client, accepted);
+        return Task.CompletedTask;
+    }
+
+    internal static void NoticeLockout(LineLog? notices, IPAddress key, TimeSpan lockout) =>
+        notices?.Add($"sign-in: {AttemptsPerWindow} wrong passwords from {key} within {Minutes(Window)}; its sign-ins are refused for {Minutes(lockout)}");
 
     // Called with the lock held: drops the addresses that nothing is held against any more.
     private bool ForgetIdle(DateTimeOffset now)
     {
         var idle = records
-            .Where(pair => pair.Value.Checking == 0 && now >= pair.Value.LockedUntil + Forgiveness && now - pair.Value.LastFailure >= Window)
+            .Where(pair => pair.Value.IsIdle(now))
             .Select(pair => pair.Key)
             .ToList();
         foreach (var key in idle)
@@ -125,7 +104,8 @@ internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices)
 
     private static string Minutes(TimeSpan span) => span == TimeSpan.FromMinutes(1) ? "a minute" : $"{span.TotalMinutes:0} minutes";
 
-    private static IPAddress Key(IPAddress? client)
+    /// <summary>The address a client is known by: an IPv6 one by its /64 network, a mapped IPv4 one as IPv4.</summary>
+    internal static IPAddress Key(IPAddress? client)
     {
         if (client is null)
         {
@@ -142,15 +122,5 @@ internal sealed class SignInThrottle(TimeProvider clock, LineLog? notices)
         var bytes = client.GetAddressBytes();
         Array.Clear(bytes, 8, 8);
         return new IPAddress(bytes);
-    }
-
-    private sealed class Record
-    {
-        public DateTimeOffset WindowStart;
-        public int Failures;
-        public int Checking;
-        public int Lockouts;
-        public DateTimeOffset LockedUntil;
-        public DateTimeOffset LastFailure;
     }
 }

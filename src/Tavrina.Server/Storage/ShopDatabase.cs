@@ -15,7 +15,7 @@ namespace Tavrina.Server.Storage;
 /// <see cref="BusyTimeoutMilliseconds"/>, and should the file still be busy, the write is tried again from the
 /// start, which is safe because a transaction that failed wrote nothing.
 /// </summary>
-internal sealed class ShopDatabase
+internal sealed class ShopDatabase : IShopStore
 {
     private const int SchemaVersion = 1;
     private const int UniqueConstraintFailed = 2067;
@@ -62,7 +62,7 @@ internal sealed class ShopDatabase
         SqliteConnection.ClearPool(connection);
     }
 
-    public StoredAccount? FindAccount(string emailKey) => Read(connection =>
+    public Task<StoredAccount?> FindAccountAsync(string emailKey) => Task.FromResult(Read<StoredAccount?>(connection =>
     {
         using var command = Command(connection,
             "SELECT name, password_salt, password_hash, password_iterations FROM accounts WHERE email_key = $email_key",
@@ -75,9 +75,8 @@ internal sealed class ShopDatabase
         return new StoredAccount(
             reader.GetString(0),
             new PasswordHash((byte[])reader.GetValue(1), (byte[])reader.GetValue(2), reader.GetInt32(3)));
-    });
+    }));
 
-    /// <summary>Adds an account; false when the address (in any letter case) already has one.</summary>
     public async Task<bool> TryAddAccountAsync(string name, string email, string emailKey, bool newsUpdates, PasswordHash password)
     {
         try
@@ -98,7 +97,7 @@ internal sealed class ShopDatabase
         }
     }
 
-    public List<Toy> ListToys() => Read(connection =>
+    public Task<List<Toy>> ListToysAsync() => Task.FromResult(Read(connection =>
     {
         using var command = Command(connection, "SELECT id, code, price, description, picture FROM toys ORDER BY id");
         using var reader = command.ExecuteReader();
@@ -108,9 +107,9 @@ internal sealed class ShopDatabase
             toys.Add(new Toy(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4)));
         }
         return toys;
-    });
+    }));
 
-    public List<Garment> ListClothes() => Read(connection =>
+    public Task<List<Garment>> ListClothesAsync() => Task.FromResult(Read(connection =>
     {
         using var command = Command(connection, "SELECT id, code, price, description, size, picture FROM clothes ORDER BY id");
         using var reader = command.ExecuteReader();
@@ -121,9 +120,9 @@ internal sealed class ShopDatabase
                 reader.GetString(4), reader.GetString(5)));
         }
         return clothes;
-    });
+    }));
 
-    public List<Order> ListOrders() => Read(connection =>
+    public Task<List<Order>> ListOrdersAsync() => Task.FromResult(Read(connection =>
     {
         using var command = Command(connection, "SELECT id, price, image, order_ref, description FROM orders ORDER BY id");
         using var reader = command.ExecuteReader();
@@ -133,9 +132,8 @@ internal sealed class ShopDatabase
             orders.Add(new Order(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
         }
         return orders;
-    });
+    }));
 
-    /// <summary>Adds an order unless the list already holds <paramref name="maxOrders"/>; its number, or null when the list is full.</summary>
     public Task<long?> TryAddOrderAsync(string price, string image, string orderReference, string description, int maxOrders) =>
         WriteAsync<long?>((connection, transaction) =>
         {
@@ -160,7 +158,6 @@ internal sealed class ShopDatabase
             return (long)id.ExecuteScalar()!;
         });
 
-    /// <summary>Removes an order; false when there was none with that number.</summary>
     public Task<bool> DeleteOrderAsync(long id) =>
         WriteAsync((connection, transaction) => Execute(connection, transaction, "DELETE FROM orders WHERE id = $id", ("$id", id)) > 0);
 

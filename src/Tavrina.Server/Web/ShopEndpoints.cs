@@ -12,7 +12,7 @@ namespace Tavrina.Server.Web;
 /// paths, value names and answers are the ones in Tavrina.Protocol, which the app reads them by.
 /// Lists are read from the database on every request, so a change to its tables shows at once.
 /// </summary>
-internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork passwords, SignInThrottle throttle, int maxOrders, LineLog? notices)
+internal sealed class ShopEndpoints(IShopStore database, PasswordWork passwords, ISignInThrottle throttle, ClientAddress clients, int maxOrders, LineLog? notices)
 {
     // Each cap is long enough for any real value and short enough that nobody fills the database through
     // the app's requests: a name of several words in any script, the longest e-mail address mail can carry,
@@ -61,8 +61,8 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
             return;
         }
 
-        var client = context.Connection.RemoteIpAddress;
-        if (!throttle.TryStart(client))
+        var client = clients.Of(context);
+        if (!await throttle.TryStartAsync(client).ConfigureAwait(false))
         {
             await Text(context, ShopAnswers.SignInRefused).ConfigureAwait(false);
             return;
@@ -70,7 +70,7 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
         string? name = null;
         try
         {
-            var account = database.FindAccount(EmailKey(email));
+            var account = await database.FindAccountAsync(EmailKey(email)).ConfigureAwait(false);
             if (await passwords.VerifyAsync(password, account?.Password).ConfigureAwait(false))
             {
                 name = account!.Name;
@@ -78,7 +78,7 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
         }
         finally
         {
-            throttle.Finish(client, accepted: name is not null);
+            await throttle.FinishAsync(client, accepted: name is not null).ConfigureAwait(false);
         }
         await Text(context, name ?? ShopAnswers.SignInRefused).ConfigureAwait(false);
     }
@@ -162,11 +162,14 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
         await Text(context, ShopAnswers.OrderStored).ConfigureAwait(false);
     }
 
-    private Task GetToys(HttpContext context) => Bytes(context, ListJson.Toys(database.ListToys(), PictureBase(context)), JsonType);
+    private async Task GetToys(HttpContext context) =>
+        await Bytes(context, ListJson.Toys(await database.ListToysAsync().ConfigureAwait(false), PictureBase(context)), JsonType).ConfigureAwait(false);
 
-    private Task GetClothes(HttpContext context) => Bytes(context, ListJson.Clothes(database.ListClothes(), PictureBase(context)), JsonType);
+    private async Task GetClothes(HttpContext context) =>
+        await Bytes(context, ListJson.Clothes(await database.ListClothesAsync().ConfigureAwait(false), PictureBase(context)), JsonType).ConfigureAwait(false);
 
-    private Task GetOrders(HttpContext context) => Bytes(context, ListJson.Orders(database.ListOrders()), JsonType);
+    private async Task GetOrders(HttpContext context) =>
+        await Bytes(context, ListJson.Orders(await database.ListOrdersAsync().ConfigureAwait(false)), JsonType).ConfigureAwait(false);
 
     private async Task DeleteOrder(HttpContext context)
     {
@@ -181,11 +184,12 @@ internal sealed class ShopEndpoints(ShopDatabase database, PasswordWork password
         await Text(context, deleted ? ShopAnswers.OrderDeleted : ShopAnswers.OrderNotFound).ConfigureAwait(false);
     }
 
-    private Task ShowOrderPage(HttpContext context)
+    private async Task ShowOrderPage(HttpContext context)
     {
+        var orders = await database.ListOrdersAsync().ConfigureAwait(false);
         context.Response.Headers.CacheControl = "no-store";
         context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; img-src http: https:; style-src 'unsafe-inline'";
-        return Text(context, OrderPage.Render(database.ListOrders()), HtmlType);
+        await Text(context, OrderPage.Render(orders), HtmlType).ConfigureAwait(false);
     }
 
     /// <summary>Addresses are matched without regard to letter case; nothing else about them is changed.</summary>
