@@ -267,7 +267,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var (near, far) = ClipPlanesOf(camera);
-        var volume = new ViewVolume(camera, near, far);
+        var volume = ViewVolume.Of(camera, near, far);
         foreach (var renderer in meshRenderers)
         {
             DrawMesh(renderer, volume);

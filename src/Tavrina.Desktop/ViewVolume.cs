@@ -22,19 +22,24 @@ internal readonly struct ViewVolume
     private readonly float halfWidth;
     private readonly float nearReach;
 
-    public ViewVolume(EngineCamera camera, float near, float far)
+    /// <param name="size">The vertical field of view in degrees in perspective; half the view's height when orthographic.</param>
+    public ViewVolume(Vector3 position, Quaternion rotation, bool orthographic, float size, float aspect, float near, float far)
     {
-        position = camera.Transform.Position;
-        toCamera = Quaternion.Inverse(camera.Transform.Rotation);
-        orthographic = camera.Orthographic;
+        this.position = position;
+        toCamera = Quaternion.Inverse(rotation);
+        this.orthographic = orthographic;
         this.near = near;
         this.far = far;
-        // Half the view's height and width: at one unit ahead when in perspective, everywhere when orthographic.
-        halfHeight = orthographic ? camera.OrthographicSize : MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        halfWidth = halfHeight * camera.Aspect;
+        // Half the view's height and width: at one unit ahead in perspective, everywhere when orthographic.
+        halfHeight = orthographic ? size : MathF.Tan(size * MathF.PI / 360f);
+        halfWidth = halfHeight * aspect;
         var atNear = orthographic ? 1 : near;
         nearReach = new Vector3(halfWidth * atNear, halfHeight * atNear, near).Length();
     }
+
+    public static ViewVolume Of(EngineCamera camera, float near, float far) =>
+        new(camera.Transform.Position, camera.Transform.Rotation, camera.Orthographic,
+            camera.Orthographic ? camera.OrthographicSize : camera.FieldOfView, camera.Aspect, near, far);
 
     /// <summary>False when no point of the sphere can be in the view.</summary>
     public bool MaySee(Vector3 centre, float radius)
