@@ -277,9 +277,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Sprites are seen through meshes in front of them but do not hide each other by depth.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // A run of premultiplied pictures shares one blend, so the batch is handed over only where the blend changes.
+        var premultipliedBlend = false;
         foreach (var sprite in sprites)
         {
-            DrawSprite(sprite);
+            var premultiplied = TextureCache.IsPremultiplied(sprite.Sprite!.Texture);
+            if (premultiplied != premultipliedBlend)
+            {
+                if (premultiplied)
+                {
+                    Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                }
+                else
+                {
+                    Raylib.EndBlendMode();
+                }
+                premultipliedBlend = premultiplied;
+            }
+            DrawSprite(sprite, premultiplied);
+        }
+        if (premultipliedBlend)
+        {
+            Raylib.EndBlendMode();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -377,7 +396,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    private void DrawSprite(SpriteRenderer renderer)
+    private void DrawSprite(SpriteRenderer renderer, bool premultiplied)
     {
         var sprite = renderer.Sprite!;
         var texture = textures.Get(sprite.Texture);
@@ -396,11 +415,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (min.Y, max.Y) = (max.Y, min.Y);
         }
         var world = renderer.Transform.LocalToWorldMatrix;
-        var premultiplied = TextureCache.IsPremultiplied(sprite.Texture);
         var colour = Colours.ToColor(renderer.Colour);
         if (premultiplied)
         {
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             colour = Colours.Premultiply(colour);
         }
 
@@ -413,10 +430,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Corner(world, min.X, max.Y, u0, v1);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (premultiplied)
-        {
-            Raylib.EndBlendMode();
-        }
     }
 
     private static void Corner(Matrix4x4 world, float x, float y, float u, float v)
