@@ -7,51 +7,79 @@ namespace Tavrina.Desktop;
 
 /// <summary>
 /// The GPU copies of the engine's meshes, uploaded when first drawn and again when their version
-/// changes. A mesh without normals gets face normals; one with more vertices than 16-bit indices
-/// reach is drawn unindexed.
+/// changes: in place when only the corners moved (a posed body each frame), anew otherwise. A mesh
+/// without normals gets face normals; one with more vertices than 16-bit indices reach is drawn unindexed.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private readonly Dictionary<EngineMesh, (GpuMesh Mesh, int Version)> entries = new(ReferenceEqualityComparer.Instance);
+    // The window library's buffer slots of a mesh, in the order it uploads them.
+    private const int PositionBuffer = 0;
+    private const int TexCoordBuffer = 1;
+    private const int NormalBuffer = 2;
+    private const int ColourBuffer = 3;
+
+    private readonly Dictionary<EngineMesh, UploadedMesh> entries = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The mesh to draw, or null when it has no triangles.</summary>
-    public GpuMesh? Get(EngineMesh mesh)
+    public UploadedMesh? Get(EngineMesh mesh)
     {
         if (entries.TryGetValue(mesh, out var entry))
         {
             if (entry.Version == mesh.Version)
             {
-                return entry.Mesh;
+                return entry;
+            }
+            if (Valid(mesh) && entry.CanTake(mesh))
+            {
+                Update(entry, mesh);
+                return entry;
             }
             Raylib.UnloadMesh(entry.Mesh);
             entries.Remove(mesh);
         }
-        if (mesh.Triangles.Length < 3 || mesh.Vertices.Length == 0 || mesh.Triangles.Any(i => i < 0 || i >= mesh.Vertices.Length))
+        if (!Valid(mesh))
         {
             return null;
         }
-        var uploaded = Upload(mesh);
-        entries[mesh] = (uploaded, mesh.Version);
+        var uploaded = new UploadedMesh(Upload(mesh), mesh);
+        entries[mesh] = uploaded;
         return uploaded;
     }
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in entries.Values)
+        foreach (var entry in entries.Values)
         {
-            Raylib.UnloadMesh(mesh);
+            Raylib.UnloadMesh(entry.Mesh);
         }
         entries.Clear();
+    }
+
+    private static bool Valid(EngineMesh mesh) =>
+        mesh.Triangles.Length >= 3 && mesh.Vertices.Length > 0 && !mesh.Triangles.Any(i => i < 0 || i >= mesh.Vertices.Length);
+
+    /// <summary>Writes the mesh's corners over the buffers it was uploaded to, which hold as many and the same triangles.</summary>
+    private static void Update(UploadedMesh entry, EngineMesh source)
+    {
+        var gpu = entry.Mesh;
+        Fill(ref gpu, source);
+        var count = gpu.VertexCount;
+        Raylib.UpdateMeshBuffer(gpu, PositionBuffer, gpu.Vertices, count * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, TexCoordBuffer, gpu.TexCoords, count * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, NormalBuffer, gpu.Normals, count * 3 * sizeof(float), 0);
+        if (gpu.Colors != null)
+        {
+            Raylib.UpdateMeshBuffer(gpu, ColourBuffer, gpu.Colors, count * 4, 0);
+        }
+        entry.Refresh(source);
     }
 
     private static GpuMesh Upload(EngineMesh source)
     {
         var triangles = source.Triangles.Length / 3 * 3;
         var indexed = source.Vertices.Length <= ushort.MaxValue;
-        var normals = source.Normals.Length == source.Vertices.Length ? source.Normals : FaceNormals(source);
         // Unindexed, each corner of each triangle is a vertex of its own.
-        var order = indexed ? Enumerable.Range(0, source.Vertices.Length).ToArray() : source.Triangles[..triangles];
-        var count = order.Length;
+        var count = indexed ? source.Vertices.Length : triangles;
 
         var gpu = new GpuMesh
         {
@@ -61,14 +89,33 @@ internal sealed unsafe class MeshCache : IDisposable
             Normals = Allocate<float>(count * 3),
             TexCoords = Allocate<float>(count * 2),
         };
-        var hasColours = source.Colours.Length == source.Vertices.Length;
-        if (hasColours)
+        if (source.Colours.Length == source.Vertices.Length)
         {
             gpu.Colors = Allocate<byte>(count * 4);
         }
+        Fill(ref gpu, source);
+        if (indexed)
+        {
+            gpu.Indices = Allocate<ushort>(triangles);
+            for (var i = 0; i < triangles; i++)
+            {
+                gpu.Indices[i] = (ushort)source.Triangles[i];
+            }
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    /// <summary>Writes the mesh's corners into the window library's copy, which holds room for them.</summary>
+    private static void Fill(ref GpuMesh gpu, EngineMesh source)
+    {
+        var indexed = source.Vertices.Length <= ushort.MaxValue;
+        var normals = source.Normals.Length == source.Vertices.Length ? source.Normals : FaceNormals(source);
+        var hasColours = gpu.Colors != null;
+        var count = gpu.VertexCount;
         for (var i = 0; i < count; i++)
         {
-            var v = order[i];
+            var v = indexed ? i : source.Triangles[i];
             var p = source.Vertices[v];
             var n = indexed ? normals[v] : normals[i];
             gpu.Vertices[(i * 3) + 0] = p.X;
@@ -90,16 +137,6 @@ internal sealed unsafe class MeshCache : IDisposable
                 gpu.Colors[(i * 4) + 3] = c.A;
             }
         }
-        if (indexed)
-        {
-            gpu.Indices = Allocate<ushort>(triangles);
-            for (var i = 0; i < triangles; i++)
-            {
-                gpu.Indices[i] = (ushort)source.Triangles[i];
-            }
-        }
-        Raylib.UploadMesh(ref gpu, false);
-        return gpu;
     }
 
     /// <summary>

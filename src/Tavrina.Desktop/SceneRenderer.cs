@@ -15,7 +15,9 @@ namespace Tavrina.Desktop;
 /// <remarks>
 /// The engine's world is left-handed (x right, y up, z forward) and the window library's is right-handed.
 /// The view matrix mirrors z, so meshes and sprites go up exactly as the engine holds them; the mirror
-/// turns the winding of every triangle, so faces are drawn from both sides.
+/// turns the winding of every triangle, so faces are drawn from both sides, except those of an opaque closed
+/// mesh the camera is outside of, whose faces turned away are hidden by its own and left out. A mesh whose
+/// bounding sphere lies outside the camera's view is not drawn at all.
 /// </remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -108,6 +110,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private const uint DepthBufferBit = 0x100;
 
+    // The window library's names for the faces to leave out.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     /// <summary>Where the light goes, in world space: down, a little right, and away from a camera that looks along +z.</summary>
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.7f, 0.6f));
 
@@ -127,6 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material projectionMaterial;
     private readonly FramePhases? phases;
     private Matrix4x4 viewProjection;
+    private int? culling;
 
     /// <param name="fonts">The glyph atlases to draw labels with; the renderer takes them over.</param>
     /// <param name="phases">Told when the world and the widgets are drawn, to time them.</param>
@@ -207,11 +214,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Matrix4x4.Transpose(view);
     }
 
+    private static (float Near, float Far) ClipPlanesOf(EngineCamera camera)
+    {
+        var near = Math.Max(camera.NearClipPlane, 1e-4f);
+        return (near, Math.Max(camera.FarClipPlane, near + 1e-3f));
+    }
+
     private static Matrix4x4 ProjectionOf(EngineCamera camera)
     {
         var aspect = camera.Aspect;
-        var near = Math.Max(camera.NearClipPlane, 1e-4f);
-        var far = Math.Max(camera.FarClipPlane, near + 1e-3f);
+        var (near, far) = ClipPlanesOf(camera);
         if (camera.Orthographic)
         {
             var halfHeight = camera.OrthographicSize;
@@ -254,17 +266,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         viewProjection = Raymath.MatrixMultiply(cameraView, projection);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var (near, far) = ClipPlanesOf(camera);
+        var volume = ViewVolume.Of(camera, near, far);
         foreach (var renderer in meshRenderers)
         {
-            DrawMesh(renderer);
+            DrawMesh(renderer, volume);
         }
+        Cull(null);
         Raylib.EndBlendMode();
         // Sprites are seen through meshes in front of them but do not hide each other by depth.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // A run of premultiplied pictures shares one blend, so the batch is handed over only where the blend changes.
+        var premultipliedBlend = false;
         foreach (var sprite in sprites)
         {
-            DrawSprite(sprite);
+            var premultiplied = TextureCache.IsPremultiplied(sprite.Sprite!.Texture);
+            if (premultiplied != premultipliedBlend)
+            {
+                if (premultiplied)
+                {
+                    Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                }
+                else
+                {
+                    Raylib.EndBlendMode();
+                }
+                premultipliedBlend = premultiplied;
+            }
+            DrawSprite(sprite, premultiplied);
+        }
+        if (premultipliedBlend)
+        {
+            Raylib.EndBlendMode();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -278,17 +312,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawMesh(MeshRenderer renderer)
+    /// <summary>Which faces the window leaves out: none (null), or those that turn one way on the screen.</summary>
+    private void Cull(int? faces)
     {
-        if (renderer.GetComponent<MeshFilter>()?.Mesh is not { } mesh || meshes.Get(mesh) is not { } gpuMesh)
+        if (faces == culling)
         {
             return;
         }
+        if (faces is { } side)
+        {
+            Rlgl.SetCullFace(side);
+            Rlgl.EnableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
+        }
+        culling = faces;
+    }
+
+    private void DrawMesh(MeshRenderer renderer, ViewVolume volume)
+    {
+        if (renderer.GetComponent<MeshFilter>()?.Mesh is not { } mesh || meshes.Get(mesh) is not { } uploaded)
+        {
+            return;
+        }
+        var world = renderer.Transform.LocalToWorldMatrix;
+        var centre = Vector3.Transform(uploaded.Centre, world);
+        var radius = uploaded.Radius * LargestScale(world);
+        if (!volume.MaySee(centre, radius))
+        {
+            return;
+        }
+        var gpuMesh = uploaded.Mesh;
         var material = renderer.Material ?? new EngineMaterial();
         if (material.Shader == PageProjection.ShaderName)
         {
+            Cull(null);
             DrawProjectedMesh(renderer, material, gpuMesh);
             return;
+        }
+        var solid = uploaded.Closed && uploaded.Opaque && material.MainTexture is null && material.Colour.A == byte.MaxValue;
+        if (solid && !volume.Reaches(centre, radius))
+        {
+            // The mirrored view turns the engine's front faces the way the window library calls back; a
+            // mirroring placement turns them once more.
+            Cull(world.GetDeterminant() > 0 ? CullFront : CullBack);
+        }
+        else
+        {
+            Cull(null);
         }
         ref var albedo = ref litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         albedo.Texture = material.MainTexture is { } texture ? textures.Get(texture) : TextureCache.White;
@@ -296,7 +370,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         albedo.Color = Colours.Premultiply(Colours.ToColor(material.Colour));
         var emission = material.Emission;
         Raylib.SetShaderValue(litShader, litEmission, &emission, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(gpuMesh, litMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(gpuMesh, litMaterial, Matrix4x4.Transpose(world));
     }
 
     /// <summary>A mesh that wears a projected page: until it has a picture and the page's corners, it shows as plain paper.</summary>
@@ -314,7 +388,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpuMesh, projectionMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorldMatrix));
     }
 
-    private void DrawSprite(SpriteRenderer renderer)
+    private static float LargestScale(Matrix4x4 world)
+    {
+        var x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private void DrawSprite(SpriteRenderer renderer, bool premultiplied)
     {
         var sprite = renderer.Sprite!;
         var texture = textures.Get(sprite.Texture);
@@ -333,11 +415,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (min.Y, max.Y) = (max.Y, min.Y);
         }
         var world = renderer.Transform.LocalToWorldMatrix;
-        var premultiplied = TextureCache.IsPremultiplied(sprite.Texture);
         var colour = Colours.ToColor(renderer.Colour);
         if (premultiplied)
         {
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             colour = Colours.Premultiply(colour);
         }
 
@@ -350,10 +430,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Corner(world, min.X, max.Y, u0, v1);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (premultiplied)
-        {
-            Raylib.EndBlendMode();
-        }
     }
 
     private static void Corner(Matrix4x4 world, float x, float y, float u, float v)

@@ -19,15 +19,47 @@ internal sealed class MeshBuilder
     private Matrix4x4 normalsFor = Matrix4x4.Identity;
     private Matrix4x4 normalPlace = Matrix4x4.Identity;
 
-    public Mesh ToMesh(string name) => new()
+    // Every shape but the open ones (tubes, whose ends only meet their round caps, and umbrella canopies) encloses a solid.
+    private bool closed = true;
+
+    public Mesh ToMesh(string name)
     {
-        Name = name,
-        Vertices = vertices.ToArray(),
-        Normals = normals.ToArray(),
-        Uv = uv.ToArray(),
-        Colours = colours.ToArray(),
-        Triangles = triangles.ToArray(),
-    };
+        var mesh = new Mesh
+        {
+            Name = name,
+            Vertices = vertices.ToArray(),
+            Normals = normals.ToArray(),
+            Uv = uv.ToArray(),
+            Colours = colours.ToArray(),
+            Triangles = triangles.ToArray(),
+            Closed = closed,
+        };
+        if (closed)
+        {
+            WindOutward(mesh);
+        }
+        return mesh;
+    }
+
+    /// <summary>
+    /// Turns every triangle to face the way its corners' normals point, which is out of the shape, so the
+    /// window can leave out the faces turned away; a cap's fan is laid out the same way whichever way it faces.
+    /// </summary>
+    private static void WindOutward(Mesh mesh)
+    {
+        var points = mesh.Vertices;
+        var normals = mesh.Normals;
+        var triangles = mesh.Triangles;
+        for (var t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            var (a, b, c) = (triangles[t], triangles[t + 1], triangles[t + 2]);
+            var face = Vector3.Cross(points[b] - points[a], points[c] - points[a]);
+            if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0)
+            {
+                (triangles[t + 1], triangles[t + 2]) = (c, b);
+            }
+        }
+    }
 
     /// <summary>A placement: scaled, then turned, then moved.</summary>
     public static Matrix4x4 Place(Vector3 at, Vector3? scale = null, Quaternion? turn = null) =>
@@ -84,6 +116,7 @@ internal sealed class MeshBuilder
     /// </summary>
     public MeshBuilder Cylinder(Vector3 bottom, Vector2 bottomRadius, Vector2 topRadius, float height, Rgba colour, Quaternion? turn = null, int slices = 18, bool caps = true)
     {
+        closed &= caps;
         var place = Place(bottom, null, turn);
         var start = vertices.Count;
         for (var i = 0; i <= 1; i++)
@@ -192,6 +225,7 @@ internal sealed class MeshBuilder
         {
             throw new ArgumentException("A tube needs at least two points.", nameof(path));
         }
+        closed = false;
         var start = vertices.Count;
         var reference = MathF.Abs(Vector3.Normalize(path[1] - path[0]).Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX;
         for (var i = 0; i < path.Count; i++)
@@ -262,6 +296,7 @@ internal sealed class MeshBuilder
     /// <summary>A cone whose panels alternate between two colours, as an umbrella's canopy.</summary>
     public MeshBuilder PanelledCone(Vector3 bottom, float radius, float height, int panels, Rgba first, Rgba second, float droop)
     {
+        closed = false;
         for (var i = 0; i < panels; i++)
         {
             var colour = i % 2 == 0 ? first : second;

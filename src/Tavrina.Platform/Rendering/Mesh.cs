@@ -17,6 +17,12 @@ public sealed class Mesh
 
     public int[] Triangles { get; set; } = Array.Empty<int>();
 
+    /// <summary>
+    /// Its triangles enclose solids and each is wound clockwise as seen from outside, so where the mesh is
+    /// opaque and the camera is outside it, the faces turned away are hidden and need not be drawn.
+    /// </summary>
+    public bool Closed { get; set; }
+
     /// <summary>Grows with every change, so the window knows to upload the mesh again.</summary>
     public int Version { get; private set; }
 

@@ -27,6 +27,7 @@ internal static class ProbeScene
     public static readonly Rgba Bottom = new(255, 0, 0);
     public static readonly Rgba Top = Rgba.White;
     public static readonly Rgba Sunny = new(255, 200, 40);
+    public static readonly Rgba Plum = new(220, 0, 220);
 
     /// <summary>What the repainted picture holds until <see cref="ProbeRun.LandscapeFrame"/>, and half-clear red from then on.</summary>
     public static readonly Rgba Stale = new(0, 0, 255);
@@ -39,6 +40,9 @@ internal static class ProbeScene
     /// <summary>Two cubes of the same colour side by side high in the view, the one at <see cref="GlowingCubeAt"/> glowing.</summary>
     public static readonly Vector3 GlowingCubeAt = new(3, 3.5f, 0);
     public static readonly Vector3 LitCubeAt = new(-3, 3.5f, 0);
+
+    /// <summary>A closed cube placed mirrored left to right, which turns its faces' winding.</summary>
+    public static readonly Vector3 MirroredCubeAt = new(-4.5f, 2, 0);
 
     public static SceneCatalogue Catalogue() => new SceneCatalogue().Add(Name, Build);
 
@@ -54,6 +58,9 @@ internal static class ProbeScene
         Cube(engine, "Left", LeftCubeAt, 1.5f, Left);
         Cube(engine, "Lit", LitCubeAt, 1, Sunny);
         Cube(engine, "Glowing", GlowingCubeAt, 1, Sunny).Material!.Emission = 1;
+        var mirrored = Cube(engine, "Mirrored", MirroredCubeAt, 1, Plum);
+        mirrored.Transform.LocalScale = new Vector3(-1, 1, 1);
+        mirrored.GetComponent<MeshFilter>()!.Mesh!.Closed = true;
 
         var sprite = engine.Create("Sprite");
         sprite.Transform.LocalPosition = SpriteAt;

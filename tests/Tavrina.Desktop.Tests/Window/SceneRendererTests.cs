@@ -47,6 +47,16 @@ public sealed class SceneRendererTests : IClassFixture<ProbeRun>
         Assert.True(lit.R < ProbeScene.Sunny.R - 30 && lit.G < ProbeScene.Sunny.G - 25, $"lit {lit}");
     }
 
+    [Fact]
+    public void A_closed_mesh_placed_mirrored_still_shows_the_faces_toward_the_camera()
+    {
+        // The cube's middle is 140 pixels left of the view's and 62 above it. Its near face is half lit (about
+        // 170 of 220); with that face left out, the inside of the far face would show, in shade (about 100).
+        var face = run.Landscape[180, 118];
+
+        Assert.True(face.R > 140 && face.B > 140 && face.G < 40, $"mirrored cube {face}");
+    }
+
     [Theory]
     [InlineData("sprite in the world", 507, 160, 507, 200)]
     [InlineData("picture widget", 40, 297, 40, 343)]
