@@ -24,11 +24,12 @@ internal static class DesktopApp
         {
             return FailureExitCode;
         }
-        var engine = new Engine(scenes, services.ForEngine);
-        if (OpenWindow(engine, options) is not { } window)
+        if (OpenWindow(options) is not { } window)
         {
             return FailureExitCode;
         }
+        var engine = new Engine(scenes, services.ForEngine);
+        window.Show(engine);
 
         var automation = new FrameAutomation(options, services.Log);
         var report = new FrameRateReport();
@@ -106,11 +107,11 @@ internal static class DesktopApp
         }
     }
 
-    private static Window? OpenWindow(Engine engine, RunOptions options)
+    private static Window? OpenWindow(RunOptions options)
     {
         try
         {
-            return new Window(engine, options.Width, options.Height, unpaced: options.FixedStep is not null);
+            return new Window(options.Width, options.Height, unpaced: options.FixedStep is not null);
         }
         catch (InvalidOperationException problem)
         {
