@@ -61,8 +61,6 @@ internal sealed class Window : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    private Engine Shown => engine ?? throw new InvalidOperationException("the window shows no engine yet");
-
     /// <summary>From now on the window follows <paramref name="shown"/>'s size, orientation, pacing and title.</summary>
     public void Show(Engine shown)
     {
@@ -196,6 +194,8 @@ internal sealed class Window : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    private Engine Shown => engine ?? throw new InvalidOperationException("the window shows no engine yet");
 
     private void ApplyPacing()
     {
