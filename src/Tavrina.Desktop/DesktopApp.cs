@@ -24,12 +24,13 @@ internal static class DesktopApp
         {
             return FailureExitCode;
         }
-        using var shopServer = LocalShopServer.Start(services.ForEngine.Settings, services.Log);
-        var engine = new Engine(scenes, services.ForEngine);
-        if (OpenWindow(engine, options) is not { } window)
+        if (OpenWindow(options) is not { } window)
         {
             return FailureExitCode;
         }
+        var engine = new Engine(scenes, services.ForEngine);
+        using var shopServer = LocalShopServer.Start(services.ForEngine.Settings, services.Log);
+        window.Show(engine);
 
         var automation = new FrameAutomation(options, services.Log);
         var report = new FrameRateReport();
@@ -107,11 +108,11 @@ internal static class DesktopApp
         }
     }
 
-    private static Window? OpenWindow(Engine engine, RunOptions options)
+    private static Window? OpenWindow(RunOptions options)
     {
         try
         {
-            return new Window(engine, options.Width, options.Height, unpaced: options.FixedStep is not null);
+            return new Window(options.Width, options.Height, unpaced: options.FixedStep is not null);
         }
         catch (InvalidOperationException problem)
         {

@@ -17,43 +17,14 @@ namespace Tavrina.Desktop;
 internal sealed class DesktopServices : IDisposable
 {
     private readonly FileLogSink logFile;
+    private readonly Task<(EngineServices Services, NarrationService? Speech)> rest;
 
     private DesktopServices(FileLogSink logFile, Log log, AppSettings settings, TrackerSetup tracking, RunOptions options)
     {
         this.logFile = logFile;
         Log = log;
-        var urlOpener = new DesktopUrlOpener(log);
-        var clock = new SystemClock();
-        Speech = OpenSpeech(log);
-        var slots = new ServiceSlots { tracking };
-        if (Speech is not null)
-        {
-            slots.Add<ISpeech>(Speech);
-        }
-        ForEngine = new EngineServices
-        {
-            Input = Input,
-            Log = log,
-            Preferences = new FilePreferences(log),
-            Credentials = CredentialStores.Open(log),
-            Http = new SystemHttpClient(),
-            Bundles = new BundleCache(Path.Combine(UserFolders.CacheFolder, "bundles"), new SystemHttpClient(), log),
-            Vibration = Vibration,
-            Audio = Audio,
-            UrlOpener = urlOpener,
-            Browser = new DesktopBrowser(log, urlOpener, settings.BrowserPath),
-            ScreenCapture = ScreenCaptures,
-            // Both folders are looked up at the first picture, so a run that takes none makes neither.
-            Gallery = new PicturesGallery(() => UserFolders.PicturesFolder, log),
-            ShareSheet = new DesktopShareSheet(() => Path.Combine(UserFolders.CacheFolder, "share"), log, clock: clock),
-            // A fixed-step run repeats itself exactly, random choices included.
-            Random = new SeededRandom(options.FixedStep is null ? unchecked((int)clock.Now.Ticks) : 1),
-            Clock = clock,
-            Settings = settings,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-            Slots = slots,
-        };
+        // Made beside the window's opening, which needs none of it and takes longer.
+        rest = Task.Run(() => MakeTheRest(log, settings, tracking, options));
     }
 
     public Log Log { get; }
@@ -69,14 +40,14 @@ internal sealed class DesktopServices : IDisposable
     public DesktopAudio Audio { get; } = new();
 
     /// <summary>The story read aloud; null where the speech library is missing, and the read-aloud controls then stay hidden.</summary>
-    public NarrationService? Speech { get; }
+    public NarrationService? Speech => rest.GetAwaiter().GetResult().Speech;
 
-    /// <summary>All of it as the engine is given it.</summary>
-    public EngineServices ForEngine { get; }
+    /// <summary>All of it as the engine is given it; waits for the part still being made.</summary>
+    public EngineServices ForEngine => rest.GetAwaiter().GetResult().Services;
 
     /// <summary>
-    /// Opens the log, closes what an earlier run left open to others, reads the settings and builds the services.
-    /// Null when the camera setting is not one of the known forms, which standard error has been told.
+    /// Opens the log, closes what an earlier run left open to others, reads the settings and starts building the
+    /// services. Null when the camera setting is not one of the known forms, which standard error has been told.
     /// </summary>
     public static DesktopServices? Compose(RunOptions options)
     {
@@ -88,8 +59,6 @@ internal sealed class DesktopServices : IDisposable
         UserFolders.MendPrivacy(log);
         logFile.Check(log);
         var settings = AppSettings.Load(log: log);
-        // The art's pictures are drawn once and read back at the next start.
-        PictureStore.Use(PictureStore.Open(Path.Combine(UserFolders.CacheFolder, "pictures"), log));
         if (TrackerSetupFor(options.Camera ?? settings.CameraSource, log) is not { } tracking)
         {
             logFile.Dispose();
@@ -129,8 +98,64 @@ internal sealed class DesktopServices : IDisposable
     public void Dispose()
     {
         StopSound();
-        Speech?.Dispose();
+        // The window may not have opened, so the rest may never have been asked for; what it made is closed all the same.
+        if (MadeSpeech() is { } speech)
+        {
+            speech.Dispose();
+        }
         logFile.Dispose();
+    }
+
+    private NarrationService? MadeSpeech()
+    {
+        try
+        {
+            return Speech;
+        }
+        catch (Exception problem)
+        {
+            Log.Error($"The services could not be made: {problem.Message}");
+            return null;
+        }
+    }
+
+    private (EngineServices Services, NarrationService? Speech) MakeTheRest(Log log, AppSettings settings, TrackerSetup tracking, RunOptions options)
+    {
+        // The art's pictures are drawn once and read back at the next start.
+        PictureStore.Use(PictureStore.Open(Path.Combine(UserFolders.CacheFolder, "pictures"), log));
+        var urlOpener = new DesktopUrlOpener(log);
+        var clock = new SystemClock();
+        var speech = OpenSpeech(log);
+        var slots = new ServiceSlots { tracking };
+        if (speech is not null)
+        {
+            slots.Add<ISpeech>(speech);
+        }
+        var services = new EngineServices
+        {
+            Input = Input,
+            Log = log,
+            Preferences = new FilePreferences(log),
+            Credentials = CredentialStores.Open(log),
+            Http = new SystemHttpClient(),
+            Bundles = new BundleCache(Path.Combine(UserFolders.CacheFolder, "bundles"), new SystemHttpClient(), log),
+            Vibration = Vibration,
+            Audio = Audio,
+            UrlOpener = urlOpener,
+            Browser = new DesktopBrowser(log, urlOpener, settings.BrowserPath),
+            ScreenCapture = ScreenCaptures,
+            // Both folders are looked up at the first picture, so a run that takes none makes neither.
+            Gallery = new PicturesGallery(() => UserFolders.PicturesFolder, log),
+            ShareSheet = new DesktopShareSheet(() => Path.Combine(UserFolders.CacheFolder, "share"), log, clock: clock),
+            // A fixed-step run repeats itself exactly, random choices included.
+            Random = new SeededRandom(options.FixedStep is null ? unchecked((int)clock.Now.Ticks) : 1),
+            Clock = clock,
+            Settings = settings,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            Slots = slots,
+        };
+        return (services, speech);
     }
 
     private static NarrationService? OpenSpeech(Log log)

@@ -176,7 +176,10 @@ internal sealed unsafe class FontCache : IDisposable
         {
             texels[i] = texels[(2 * i) + 1];
         }
-        atlas.Data = Raylib.MemRealloc(atlas.Data, (uint)count);
+        // Its smaller levels follow it, made here rather than by the driver on the window's thread.
+        atlas.Data = Raylib.MemRealloc(atlas.Data, (uint)GreyMipChain.Length(atlas.Width, atlas.Height));
+        GreyMipChain.Fill((byte*)atlas.Data, atlas.Width, atlas.Height);
+        atlas.Mipmaps = MipChainUpload.LevelCount(atlas.Width, atlas.Height);
         return new RenderedGlyphs(path, glyphs, recs, codePoints.Length, atlas);
     }
 
@@ -200,13 +203,13 @@ internal sealed unsafe class FontCache : IDisposable
     private static Font Upload(RenderedGlyphs rendered)
     {
         var atlas = rendered.Atlas;
-        var id = Rlgl.LoadTexture(atlas.Data, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+        var id = Rlgl.LoadTexture(atlas.Data, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, atlas.Mipmaps);
         var font = new Font
         {
             BaseSize = AtlasSize,
             GlyphCount = rendered.Count,
             GlyphPadding = GlyphPadding,
-            Texture = new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+            Texture = new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Mipmaps, Format = PixelFormat.UncompressedGrayscale },
             Recs = rendered.Recs,
             Glyphs = rendered.Glyphs,
         };
@@ -220,7 +223,6 @@ internal sealed unsafe class FontCache : IDisposable
             GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, channels);
         }
         Rlgl.DisableTexture();
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

@@ -21,20 +21,20 @@ internal sealed class Window : IDisposable
 
     private const string NoDisplay = "the window could not be opened: there is no display (DISPLAY); without a desktop, run it under xvfb-run";
 
-    private readonly Engine engine;
     private readonly bool unpaced;
+    private Engine? engine;
     private int appliedFrameRate = int.MinValue;
     private bool? appliedVSync;
     private string title;
     private bool turnPending;
 
+    /// <summary>Opens the window, titled with the product's name until the engine it then shows names another.</summary>
     /// <param name="unpaced">Run as fast as the machine can: no frame rate cap and no vertical sync.</param>
     /// <exception cref="InvalidOperationException">There is no display to open a window on.</exception>
-    public Window(Engine engine, int width, int height, bool unpaced)
+    public Window(int width, int height, bool unpaced)
     {
-        this.engine = engine;
         this.unpaced = unpaced;
-        title = engine.App.ProductName;
+        title = AppRuntime.DefaultProductName;
         // The probe stays connected until the window is open: a virtual display starts over when its last
         // client leaves, and a window opening during that loses its connection.
         if (!TryConnectToDisplay(out var probe))
@@ -57,11 +57,17 @@ internal sealed class Window : IDisposable
         }
         // Escape is the app's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        engine.Screen.OrientationChanged += OnOrientationChanged;
-        engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>From now on the window follows <paramref name="shown"/>'s size, orientation, pacing and title.</summary>
+    public void Show(Engine shown)
+    {
+        engine = shown;
+        shown.Screen.OrientationChanged += OnOrientationChanged;
+        shown.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
 
     /// <summary>Minimised or without the keyboard focus: the app should pause.</summary>
     public bool IsInBackground => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
@@ -79,9 +85,9 @@ internal sealed class Window : IDisposable
     /// <summary>Before each frame: follows the app's title, frame rate, vertical sync and orientation, and tells the engine the size.</summary>
     public void Update()
     {
-        if (title != engine.App.ProductName)
+        if (title != Shown.App.ProductName)
         {
-            title = engine.App.ProductName;
+            title = Shown.App.ProductName;
             Raylib.SetWindowTitle(title);
         }
         ApplyPacing();
@@ -92,9 +98,9 @@ internal sealed class Window : IDisposable
         }
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        if (width > 0 && height > 0 && (width != engine.Screen.Width || height != engine.Screen.Height))
+        if (width > 0 && height > 0 && (width != Shown.Screen.Width || height != Shown.Screen.Height))
         {
-            engine.Screen.SetSize(width, height);
+            Shown.Screen.SetSize(width, height);
         }
     }
 
@@ -146,7 +152,10 @@ internal sealed class Window : IDisposable
 
     public void Dispose()
     {
-        engine.Screen.OrientationChanged -= OnOrientationChanged;
+        if (engine is not null)
+        {
+            engine.Screen.OrientationChanged -= OnOrientationChanged;
+        }
         if (Raylib.IsAudioDeviceReady())
         {
             Raylib.CloseAudioDevice();
@@ -186,15 +195,17 @@ internal sealed class Window : IDisposable
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
 
+    private Engine Shown => engine ?? throw new InvalidOperationException("the window shows no engine yet");
+
     private void ApplyPacing()
     {
-        var frameRate = unpaced ? 0 : engine.App.TargetFrameRate > 0 ? engine.App.TargetFrameRate : DefaultFrameRate;
+        var frameRate = unpaced ? 0 : Shown.App.TargetFrameRate > 0 ? Shown.App.TargetFrameRate : DefaultFrameRate;
         if (frameRate != appliedFrameRate)
         {
             Raylib.SetTargetFPS(frameRate);
             appliedFrameRate = frameRate;
         }
-        var vsync = !unpaced && engine.App.VSyncCount > 0;
+        var vsync = !unpaced && Shown.App.VSyncCount > 0;
         if (vsync != appliedVSync)
         {
             if (vsync)
@@ -216,7 +227,7 @@ internal sealed class Window : IDisposable
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var wantPortrait = engine.Screen.Orientation == ScreenOrientation.Portrait;
+        var wantPortrait = Shown.Screen.Orientation == ScreenOrientation.Portrait;
         if ((height > width) == wantPortrait || width == height)
         {
             return;
@@ -232,6 +243,6 @@ internal sealed class Window : IDisposable
             height = (int)(height * fit);
         }
         Raylib.SetWindowSize(width, height);
-        engine.Screen.SetSize(width, height);
+        Shown.Screen.SetSize(width, height);
     }
 }

@@ -172,7 +172,8 @@ public sealed class Registration : Component
         }
 
         var storedEmail = preferences.GetString(EmailKey);
-        var storedPassword = Engine.Credentials.Get(PasswordEntry);
+        // Without an e-mail address there is no sign-in to make, and the keyring need not be woken for a password.
+        var storedPassword = storedEmail == "" ? "" : Engine.Credentials.Get(PasswordEntry);
         if (storedEmail == "" || storedPassword == "")
         {
             createAccountOrLoginPage?.SetActive(true);

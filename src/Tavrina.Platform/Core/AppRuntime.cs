@@ -9,7 +9,10 @@ public sealed class AppRuntime
     /// <summary>0 turns waiting for the display's vertical sync off.</summary>
     public int VSyncCount { get; set; } = 1;
 
-    public string ProductName { get; set; } = "Tavrina";
+    /// <summary>The product's name before the app names it otherwise, as the window's first title.</summary>
+    public const string DefaultProductName = "Tavrina";
+
+    public string ProductName { get; set; } = DefaultProductName;
 
     public bool IsPaused { get; internal set; }
 

@@ -19,12 +19,14 @@ public sealed class RegistrationTests
         {
             var preferences = new MemoryPreferences();
             preferences.SetString("email", email);
-            var credentials = new MemoryCredentialStore();
+            var credentials = new ReadCountingCredentialStore();
             credentials.Set("password", password);
             var app = new AppHarness(preferences: preferences, credentials: credentials);
 
             Assert.True(Screen(app).createAccountOrLoginPage!.ActiveSelf);
             Assert.Empty(app.Http.RequestedUrls);
+            // Reading a secret may wake the desktop's keyring; without an e-mail address there is nothing to read it for.
+            Assert.Equal(email == "" ? 0 : 1, credentials.Reads);
         }
     }
 
@@ -314,5 +316,24 @@ public sealed class RegistrationTests
         app.Engine.FindObjectOfType<ShopTabs>()!.ShowAccount();
         app.Frame();
         return app;
+    }
+
+    private sealed class ReadCountingCredentialStore : ICredentialStore
+    {
+        private readonly MemoryCredentialStore stored = new();
+
+        public int Reads { get; private set; }
+
+        public string Description => stored.Description;
+
+        public string Get(string key)
+        {
+            Reads++;
+            return stored.Get(key);
+        }
+
+        public void Set(string key, string secret) => stored.Set(key, secret);
+
+        public void Delete(string key) => stored.Delete(key);
     }
 }

@@ -44,6 +44,22 @@ public sealed class SecretToolCredentialStoreTests
         Assert.Equal("", store.Get("password"));
     }
 
+    [Fact]
+    public void The_keyring_is_asked_for_once_when_a_secret_is_first_needed_not_when_the_store_opens()
+    {
+        var runner = new FakeRunner { Next = new CommandResult(1, "", "") };
+        var log = new Log();
+        var store = CredentialStores.Open(log, runner);
+        Assert.Empty(runner.Calls);
+        Assert.False(log.Contains("Secrets are kept in the desktop keyring."));
+
+        Assert.Equal("", store.Get("password"));
+        store.Get("password");
+
+        Assert.Equal(new[] { "availability-probe", "password", "password" }, runner.Calls.Select(call => call.Arguments[^1]));
+        Assert.Single(log.Lines, line => line.Message == "Secrets are kept in the desktop keyring.");
+    }
+
     private sealed class FakeRunner : ICommandRunner
     {
         public CommandResult Next { get; set; }
