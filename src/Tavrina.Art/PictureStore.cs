@@ -119,12 +119,18 @@ public sealed class PictureStore
         return pixels;
     }
 
-    /// <summary>Keeps the pixels of picture <paramref name="name"/>; a store that cannot be written is told once in the log and then left alone.</summary>
-    public void Write(string name, int width, int height, ReadOnlySpan<Rgba> pixels)
+    /// <summary>Whether a file of picture <paramref name="name"/> is there; whether it holds the picture is known only once it is read.</summary>
+    public bool Has(string name) => File.Exists(PathOf(name));
+
+    /// <summary>
+    /// Keeps the pixels of picture <paramref name="name"/> and says whether they were kept; a store that cannot be
+    /// written is told once in the log and then left alone.
+    /// </summary>
+    public bool Write(string name, int width, int height, ReadOnlySpan<Rgba> pixels)
     {
         if (writesFailed || pixels.Length != width * height || PixelBytes(width, height) > MaxPixelBytes || Encoding.UTF8.GetByteCount(name) > MaxNameBytes)
         {
-            return;
+            return false;
         }
         var path = PathOf(name);
         var temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
@@ -136,12 +142,14 @@ public sealed class PictureStore
                 file.Write(MemoryMarshal.AsBytes(pixels));
             }
             File.Move(temporary, path, overwrite: true);
+            return true;
         }
         catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
         {
             writesFailed = true;
             log.Warning($"The drawn picture {name} cannot be kept in {folder} ({problem.Message}); the pictures are drawn again at the next start.");
             TryDelete(temporary);
+            return false;
         }
     }
 

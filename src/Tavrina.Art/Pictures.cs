@@ -56,23 +56,36 @@ internal static class Pictures
         return SkiaPixels.ToTexture(image, name, "the picture " + name);
     }
 
-    /// <summary>The picture as <paramref name="pictures"/> keeps it, else drawn with <paramref name="draw"/> and then kept there.</summary>
+    /// <summary>A picture kept in the store set with <see cref="KeepIn"/>, else drawn afresh; see <see cref="Stored"/>.</summary>
+    public static Texture2D Kept(string name, int width, int height, Func<Texture2D> draw) => Stored(store, name, width, height, draw);
+
+    /// <summary>
+    /// The picture as <paramref name="pictures"/> keeps it, else drawn with <paramref name="draw"/> and then kept there.
+    /// A kept picture's pixels stay on disk until they are read and may be let go again once uploaded; a file that no
+    /// longer holds them when they are read is drawn again.
+    /// </summary>
     internal static Texture2D Stored(PictureStore? pictures, string name, int width, int height, Func<Texture2D> draw)
     {
         if (pictures is null)
         {
             return draw();
         }
-        if (pictures.Read(name, width, height) is { } pixels)
+        if (!pictures.Has(name))
         {
-            var texture = new Texture2D(width, height, name);
-            texture.SetPixels(pixels);
-            texture.Apply();
-            return texture;
+            var drawn = draw();
+            if (!pictures.Write(name, width, height, drawn.GetPixels()))
+            {
+                return drawn;
+            }
         }
+        return Texture2D.KeptElsewhere(width, height, name, () => pictures.Read(name, width, height) ?? DrawnAgain(pictures, name, width, height, draw));
+    }
+
+    private static Rgba[] DrawnAgain(PictureStore pictures, string name, int width, int height, Func<Texture2D> draw)
+    {
         var drawn = draw();
         pictures.Write(name, width, height, drawn.GetPixels());
-        return drawn;
+        return drawn.GetPixels().ToArray();
     }
 
     private static Sprite Once(string name, Func<Sprite> make) => Made.GetOrAdd(name, _ => new Lazy<Sprite>(make)).Value;

@@ -16,7 +16,8 @@ namespace Tavrina.Desktop;
 /// their colour multiplied by their alpha, so filtering next to clear pixels does not darken the edges;
 /// they are drawn with the matching blend. An opaque picture is the same either way and goes up from its
 /// own pixels; the others are multiplied into one buffer kept for every upload, so a picture that changes
-/// every frame makes no garbage.
+/// every frame makes no garbage. A picture that can read its pixels again lets them go once they are up, so
+/// they are not held twice; they are read again only if the picture must go up again.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -110,12 +111,14 @@ internal sealed unsafe class TextureCache : IDisposable
                     }
                 }
                 entry.Version = picture.Version;
+                picture.ReleasePixels();
                 return entry.Texture;
             }
             Release(entry);
         }
         entry = new Entry { Texture = Upload(picture), Version = picture.Version, LastUsed = frame };
         entries[picture] = entry;
+        picture.ReleasePixels();
         return entry.Texture;
     }
 
@@ -152,7 +155,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private ReadOnlySpan<byte> UploadBytes(EngineTexture2D picture)
     {
         var pixels = picture.GetPixels();
-        if (IsOpaque(pixels))
+        if (picture.KnownOpaque || IsOpaque(pixels))
         {
             return MemoryMarshal.AsBytes(pixels);
         }

@@ -45,6 +45,36 @@ public sealed class PictureStoreTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void A_kept_picture_lets_its_pixels_go_and_reads_them_back_from_its_file()
+    {
+        var store = Store();
+        var drawings = 0;
+
+        var kept = Pictures.Stored(store, Name, Width, Height, () =>
+        {
+            drawings++;
+            return Texture(Square(Palette.Red));
+        });
+
+        Assert.False(kept.HoldsPixels);
+        Assert.Equal(Square(Palette.Red), kept.GetPixels().ToArray());
+        Assert.True(kept.ReleasePixels());
+        Assert.Equal(Square(Palette.Red), kept.GetPixels().ToArray());
+        Assert.Equal(1, drawings);
+    }
+
+    [Fact]
+    public void A_kept_picture_whose_file_went_away_is_drawn_again_when_it_is_read()
+    {
+        var store = Store();
+        var kept = Pictures.Stored(store, Name, Width, Height, () => Texture(Square(Palette.Red)));
+        File.Delete(store.PathOf(Name));
+
+        Assert.Equal(Square(Palette.Red), kept.GetPixels().ToArray());
+        Assert.Equal(Square(Palette.Red), store.Read(Name, Width, Height));
+    }
+
     public static TheoryData<string, Action<string, string>> Damages() => new()
     {
         { "cut short", (path, _) => Resize(path, -1) },

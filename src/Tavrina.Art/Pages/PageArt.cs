@@ -63,8 +63,12 @@ public static class PageArt
     /// <summary>The page as a texture for the app's renderer; its row 0 is the bottom of the page, as textures have it.</summary>
     public static Texture2D RenderTexture(PagePicture page, int width)
     {
-        using var image = Render(page, width);
-        return SkiaPixels.ToTexture(image, "page:" + page.Name, page.Name);
+        ArgumentNullException.ThrowIfNull(page);
+        return Pictures.Kept("page:" + page.Name, width, HeightFor(width), () =>
+        {
+            using var image = Render(page, width);
+            return SkiaPixels.ToTexture(image, "page:" + page.Name, page.Name);
+        });
     }
 
     private static SKImage Render(PagePicture page, int width)

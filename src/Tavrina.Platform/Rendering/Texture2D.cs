@@ -1,9 +1,15 @@
 namespace Tavrina.Platform;
 
-/// <summary>A picture in memory, row 0 at the bottom, that can be filled, read back and uploaded.</summary>
+/// <summary>
+/// A picture, row 0 at the bottom, that can be filled, read back and uploaded. One made with a way to read its pixels
+/// again (<see cref="KeptElsewhere"/>) holds them only while they are used: <see cref="ReleasePixels"/> lets them
+/// go, and the next read brings them back, so a picture that is only drawn is not held both here and by the GPU.
+/// Writing to such a picture makes it an ordinary one again, which keeps its pixels.
+/// </summary>
 public sealed class Texture2D : ITexture
 {
-    private Rgba[] pixels;
+    private Rgba[]? pixels;
+    private Func<Rgba[]>? readAgain;
 
     public Texture2D(int width, int height, string name = "")
     {
@@ -12,6 +18,27 @@ public sealed class Texture2D : ITexture
         Height = height;
         Name = name;
         pixels = new Rgba[width * height];
+    }
+
+    /// <summary>
+    /// A picture whose pixels <paramref name="read"/> gives, exactly <paramref name="width"/> × <paramref name="height"/>
+    /// of them, every time it is called; they are read when first needed and again after each <see cref="ReleasePixels"/>.
+    /// </summary>
+    public static Texture2D KeptElsewhere(int width, int height, string name, Func<Rgba[]> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        ThrowIfNotPositive(width, height);
+        var texture = new Texture2D(width, height, name, held: null) { readAgain = read };
+        texture.Apply();
+        return texture;
+    }
+
+    private Texture2D(int width, int height, string name, Rgba[]? held)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        pixels = held;
     }
 
     public int Width { get; private set; }
@@ -29,28 +56,51 @@ public sealed class Texture2D : ITexture
     /// </summary>
     public bool MipChain { get; init; } = true;
 
+    /// <summary>
+    /// Set by a maker that writes only opaque pixels (a camera's colour frames), so the window need not look at every
+    /// pixel of a picture that changes every frame to know it; left false, the pixels are looked at.
+    /// </summary>
+    public bool KnownOpaque { get; set; }
+
     /// <summary>Where the picture came from, when it was read from a file; shown in scene dumps.</summary>
     public string? SourcePath { get; set; }
 
-    public Rgba GetPixel(int x, int y) => pixels[IndexOf(x, y)];
+    /// <summary>Whether the pixels are held here now, rather than only where they can be read again.</summary>
+    public bool HoldsPixels => pixels is not null;
 
-    public void SetPixel(int x, int y, Rgba colour) => pixels[IndexOf(x, y)] = colour;
+    public Rgba GetPixel(int x, int y) => Held()[IndexOf(x, y)];
 
-    public ReadOnlySpan<Rgba> GetPixels() => pixels;
+    public void SetPixel(int x, int y, Rgba colour) => Writable()[IndexOf(x, y)] = colour;
+
+    public ReadOnlySpan<Rgba> GetPixels() => Held();
 
     /// <summary>The pixels themselves, row 0 at the bottom, to be written in place; <see cref="Apply"/> shows what was written.</summary>
-    public Span<Rgba> GetPixelData() => pixels;
+    public Span<Rgba> GetPixelData() => Writable();
 
     public void SetPixels(ReadOnlySpan<Rgba> source)
     {
-        if (source.Length != pixels.Length)
+        if (source.Length != Width * Height)
         {
-            throw new ArgumentException($"Expected {pixels.Length} pixels, got {source.Length}.", nameof(source));
+            throw new ArgumentException($"Expected {Width * Height} pixels, got {source.Length}.", nameof(source));
         }
-        source.CopyTo(pixels);
+        source.CopyTo(Writable());
     }
 
-    public void Fill(Rgba colour) => Array.Fill(pixels, colour);
+    public void Fill(Rgba colour) => Array.Fill(Writable(), colour);
+
+    /// <summary>
+    /// Lets the pixels go when they can be read again, and says whether they were let go. A reader still holding
+    /// the pixels it was given keeps them whole.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (readAgain is null)
+        {
+            return false;
+        }
+        pixels = null;
+        return true;
+    }
 
     /// <summary>Changes the size; the content is cleared.</summary>
     public void Resize(int width, int height)
@@ -59,10 +109,35 @@ public sealed class Texture2D : ITexture
         Width = width;
         Height = height;
         pixels = new Rgba[width * height];
+        readAgain = null;
+        KnownOpaque = false;
     }
 
     /// <summary>Marks the changes made since the last call as ready to show.</summary>
     public void Apply() => Version++;
+
+    private Rgba[] Held()
+    {
+        if (pixels is { } held)
+        {
+            return held;
+        }
+        var read = readAgain?.Invoke() ?? throw new InvalidOperationException($"The pixels of {Name} are gone.");
+        if (read.Length != Width * Height)
+        {
+            throw new InvalidOperationException($"{read.Length} pixels were read again for the {Width}×{Height} texture {Name}.");
+        }
+        // Two threads reading at once both read; the first to finish is kept, so both see the same pixels.
+        return Interlocked.CompareExchange(ref pixels, read, null) ?? read;
+    }
+
+    // Once written, the pixels are the only copy of what was written, so they are never let go again.
+    private Rgba[] Writable()
+    {
+        var held = Held();
+        readAgain = null;
+        return held;
+    }
 
     private static void ThrowIfNotPositive(int width, int height)
     {

@@ -39,6 +39,8 @@ public static class FrameToTexture
             Cv2.CvtColor(frame, rgba, conversion);
             Cv2.Flip(rgba, rgba, FlipMode.X);
         }
+        // A grey or colour frame's conversion gives every pixel full alpha; only a frame with alpha of its own may not.
+        texture.KnownOpaque = frame.Channels() != 4;
         texture.Apply();
     }
 }

@@ -74,6 +74,67 @@ public sealed class ResourceTests
     }
 
     [Fact]
+    public void A_picture_kept_elsewhere_reads_its_pixels_when_needed_and_again_after_letting_them_go()
+    {
+        var reads = 0;
+        var texture = Texture2D.KeptElsewhere(2, 1, "kept", () =>
+        {
+            reads++;
+            return [Red, Rgba.Black];
+        });
+
+        Assert.Equal(0, reads);
+        Assert.Equal(Red, texture.GetPixel(0, 0));
+        var held = texture.GetPixels();
+        Assert.True(texture.ReleasePixels());
+        Assert.False(texture.HoldsPixels);
+
+        Assert.Equal([Red, Rgba.Black], held.ToArray());
+        Assert.Equal([Red, Rgba.Black], texture.GetPixels().ToArray());
+        Assert.Equal(2, reads);
+    }
+
+    public static TheoryData<string, Action<Texture2D>> Writes() => new()
+    {
+        { "a pixel set", texture => texture.SetPixel(1, 0, Red) },
+        { "filled", texture => texture.Fill(Red) },
+        { "pixels set", texture => texture.SetPixels([Red, Red]) },
+        { "written in place", texture => texture.GetPixelData()[1] = Red },
+        { "resized", texture => texture.Resize(2, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void A_picture_kept_elsewhere_and_then_written_keeps_what_was_written(string what, Action<Texture2D> write)
+    {
+        var texture = Texture2D.KeptElsewhere(2, 1, "kept", () => [Rgba.Black, Rgba.Black]);
+
+        write(texture);
+        var written = texture.GetPixels().ToArray();
+
+        Assert.False(texture.ReleasePixels(), $"a picture {what} let its pixels go");
+        Assert.Equal(written, texture.GetPixels().ToArray());
+    }
+
+    [Fact]
+    public void A_picture_with_nowhere_else_to_read_its_pixels_from_keeps_them()
+    {
+        var texture = new Texture2D(1, 1);
+        texture.Fill(Red);
+
+        Assert.False(texture.ReleasePixels());
+        Assert.Equal(Red, texture.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void Pixels_read_again_at_another_size_are_refused()
+    {
+        var texture = Texture2D.KeptElsewhere(2, 2, "kept", () => [Red]);
+
+        Assert.Throws<InvalidOperationException>(() => texture.GetPixels().Length);
+    }
+
+    [Fact]
     public void A_copied_material_has_the_same_parameters_and_changes_on_its_own()
     {
         var picture = new Texture2D(1, 1);

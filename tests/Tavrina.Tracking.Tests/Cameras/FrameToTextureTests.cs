@@ -50,6 +50,8 @@ public sealed class FrameToTextureTests
         Assert.Equal(expected, texture.GetPixel(2, 1));
         Assert.Equal(new Rgba(0, 0, 0, channels == 4 ? (byte)0 : (byte)255), texture.GetPixel(0, 1));
         Assert.Equal(new Rgba(0, 0, 0, channels == 4 ? (byte)0 : (byte)255), texture.GetPixel(2, 0));
+        // The window trusts this instead of looking at every pixel, so a frame with alpha of its own must never claim it.
+        Assert.Equal(channels != 4, texture.KnownOpaque);
     }
 
     [Fact]
