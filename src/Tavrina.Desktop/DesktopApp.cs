@@ -29,7 +29,7 @@ internal static class DesktopApp
             return FailureExitCode;
         }
         var engine = new Engine(scenes, services.ForEngine);
-        using var shopServer = LocalShopServer.Start(services.ForEngine.Settings, services.Log);
+        using var shopServer = LocalShopServer.Start(services.ForEngine.Settings, services.Log, services.LocalServer);
         window.Show(engine);
 
         var automation = new FrameAutomation(options, services.Log);

@@ -39,6 +39,9 @@ internal sealed class DesktopServices : IDisposable
 
     public DesktopAudio Audio { get; } = new();
 
+    /// <summary>Holds the requests to the shop server the app starts for its session until it answers.</summary>
+    public LocalServerWait LocalServer { get; } = new();
+
     /// <summary>The story read aloud; null where the speech library is missing, and the read-aloud controls then stay hidden.</summary>
     public NarrationService? Speech => rest.GetAwaiter().GetResult().Speech;
 
@@ -137,8 +140,8 @@ internal sealed class DesktopServices : IDisposable
             Log = log,
             Preferences = new FilePreferences(log),
             Credentials = CredentialStores.Open(log),
-            Http = new SystemHttpClient(),
-            Bundles = new BundleCache(Path.Combine(UserFolders.CacheFolder, "bundles"), new SystemHttpClient(), log),
+            Http = new SystemHttpClient(beforeSending: LocalServer.BeforeSendingAsync),
+            Bundles = new BundleCache(Path.Combine(UserFolders.CacheFolder, "bundles"), new SystemHttpClient(beforeSending: LocalServer.BeforeSendingAsync), log),
             Vibration = Vibration,
             Audio = Audio,
             UrlOpener = urlOpener,

@@ -42,14 +42,31 @@ internal sealed class LocalShopServer : IDisposable
     /// <summary>What became of the server; the first frame never waits for it, the shop's waiting panel does.</summary>
     public Task<LocalShopServerOutcome> Outcome { get; private set; } = Task.FromResult(LocalShopServerOutcome.Stopped);
 
-    /// <summary>Starts the server on a thread of its own when the settings ask for one on this machine.</summary>
-    public static LocalShopServer Start(AppSettings settings, Log log) =>
-        Start(settings, log, FindProgram, Path.Combine(UserFolders.StateFolder, LogFileName), Path.Combine(UserFolders.DataFolder, "server", "tavrina.db"));
+    /// <summary>
+    /// Starts the server on a thread of its own when the settings ask for one on this machine; requests to it
+    /// wait at <paramref name="wait"/> until it answers or its start is over.
+    /// </summary>
+    public static LocalShopServer Start(AppSettings settings, Log log, LocalServerWait? wait = null) =>
+        Start(settings, log, FindProgram, Path.Combine(UserFolders.StateFolder, LogFileName), Path.Combine(UserFolders.DataFolder, "server", "tavrina.db"), wait);
 
-    internal static LocalShopServer Start(AppSettings settings, Log log, Func<string?> findProgram, string logPath, string databasePath)
+    internal static LocalShopServer Start(AppSettings settings, Log log, Func<string?> findProgram, string logPath, string databasePath, LocalServerWait? wait = null)
     {
         var server = new LocalShopServer(log);
-        server.Outcome = Task.Run(() => server.Run(settings, findProgram, logPath, databasePath));
+        if (wait is not null && LocalPort(settings) is { } port)
+        {
+            wait.Expect(port);
+        }
+        server.Outcome = Task.Run(() =>
+        {
+            try
+            {
+                return server.Run(settings, findProgram, logPath, databasePath);
+            }
+            finally
+            {
+                wait?.Settle();
+            }
+        });
         return server;
     }
 

@@ -18,12 +18,16 @@ public sealed class SystemHttpClient : IHttpClient
 
     private const int InitialBufferLimit = 16 * 1024 * 1024;
 
+    private readonly Func<Uri, Task>? beforeSending;
+
     /// <param name="stallTime">How long a transfer may receive nothing; <see cref="DefaultStallTime"/> when not given.</param>
-    public SystemHttpClient(TimeSpan? stallTime = null)
+    /// <param name="beforeSending">Awaited before each request is sent, off the frame loop; its time is not counted as a stall.</param>
+    public SystemHttpClient(TimeSpan? stallTime = null, Func<Uri, Task>? beforeSending = null)
     {
         var time = stallTime ?? DefaultStallTime;
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(time, TimeSpan.Zero, nameof(stallTime));
         StallTime = time;
+        this.beforeSending = beforeSending;
     }
 
     public TimeSpan StallTime { get; }
@@ -64,6 +68,10 @@ public sealed class SystemHttpClient : IHttpClient
         string reason;
         string version;
         var headersArrived = false;
+        if (beforeSending is not null)
+        {
+            await beforeSending(address).ConfigureAwait(false);
+        }
         // Cancelled when nothing arrives for the stall time; every piece of the body that arrives winds it up again.
         using var stall = new CancellationTokenSource(StallTime);
         try
