@@ -5,9 +5,10 @@ using Tavrina.Tracking.Cameras;
 namespace Tavrina.Tracking.Recognition;
 
 /// <summary>
-/// Runs an <see cref="ImageTracker"/> on a thread of its own, beside the frame loop. The frame loop reads a camera
-/// frame into <see cref="FreeFrame"/> and hands it over with everything the tracker needs copied into the job
-/// (<see cref="Submit"/>); the worker finds the pages while the frame loop goes on; the frame loop takes the frame back
+/// Runs an <see cref="ImageTracker"/> on a thread of its own, beside the frame loop. The frame loop takes a camera
+/// frame and hands over its drawing (or reads a frame into <see cref="FreeFrame"/> and hands that over) with
+/// everything the tracker needs copied into the job (<see cref="Submit(FrameDrawing, CameraLens, long, TrackingOptions, Matrix4x4)"/>);
+/// the worker draws the frame and finds the pages while the frame loop goes on; the frame loop takes the frame back
 /// with its pages (<see cref="Collect"/>), waiting for it when it is not finished yet, so what it applies is never
 /// older than the frame before. One frame is in hand at a time. The worker touches nothing but the tracker and the
 /// job's own pictures; the frame loop must leave the tracker alone while a frame is in hand, so whatever changes it
@@ -40,7 +41,7 @@ public sealed class TrackingWorker : IDisposable
     public bool HasFrameInHand => inHand is not null;
 
     /// <summary>
-    /// The picture to read the next camera frame into before <see cref="Submit"/>: neither the frame in hand nor the
+    /// The picture to read the next camera frame into before <see cref="Submit(CameraLens, long, FrameZoom?, TrackingOptions, Matrix4x4)"/>: neither the frame in hand nor the
     /// one collected last. Only while no frame is in hand.
     /// </summary>
     public Mat FreeFrame
@@ -73,14 +74,20 @@ public sealed class TrackingWorker : IDisposable
             zoom.Unzoomed.CopyTo(unzoomed[index]);
             ownZoom = zoom with { Unzoomed = unzoomed[index] };
         }
-        var job = new Job(index, frame, lens, frameNumber, ownZoom, options, cameraToWorld, BeforeEachFrame);
-        lock (gate)
-        {
-            thread ??= StartThread();
-            queued = job;
-            inHand = job;
-            Monitor.PulseAll(gate);
-        }
+        Hand(new Job(index, frame, lens, frameNumber, ownZoom, null, options, cameraToWorld, BeforeEachFrame));
+    }
+
+    /// <summary>
+    /// Hands a frame taken from a camera (<see cref="ICameraSource.TryTake"/>) to the worker, which draws it into its
+    /// own pictures before tracking it, with its lens and number and the settings to track it with. Only while no
+    /// frame is in hand.
+    /// </summary>
+    public void Submit(FrameDrawing drawing, CameraLens lens, long frameNumber, TrackingOptions options, Matrix4x4 cameraToWorld)
+    {
+        ArgumentNullException.ThrowIfNull(drawing);
+        var index = 1 - shown;
+        var frame = FreeFrame;
+        Hand(new Job(index, frame, lens, frameNumber, null, drawing, options, cameraToWorld, BeforeEachFrame) { Unzoomed = unzoomed[index] });
     }
 
     /// <summary>The frame in hand once it is tracked, waiting for it when it is not yet; null when none is in hand.</summary>
@@ -97,7 +104,7 @@ public sealed class TrackingWorker : IDisposable
     /// <summary>Waits for the frame in hand and drops it, so the tracker may be changed; the frame collected last stays.</summary>
     public void Settle() => WaitForFrameInHand();
 
-    /// <summary>Settles and ends the thread; the next <see cref="Submit"/> starts another.</summary>
+    /// <summary>Settles and ends the thread; the next frame handed over starts another.</summary>
     public void Stop()
     {
         Settle();
@@ -124,6 +131,17 @@ public sealed class TrackingWorker : IDisposable
         foreach (var picture in frames.Concat(unzoomed))
         {
             picture.Dispose();
+        }
+    }
+
+    private void Hand(Job job)
+    {
+        lock (gate)
+        {
+            thread ??= StartThread();
+            queued = job;
+            inHand = job;
+            Monitor.PulseAll(gate);
         }
     }
 
@@ -179,9 +197,11 @@ public sealed class TrackingWorker : IDisposable
         }
     }
 
-    /// <summary>One frame and everything it is tracked with, copied when it was handed over; then what was found.</summary>
-    private sealed class Job(int index, Mat frame, CameraLens lens, long frameNumber, FrameZoom? zoom, TrackingOptions options, Matrix4x4 cameraToWorld, Action<long>? before)
+    /// <summary>One frame, or its drawing, and everything it is tracked with, copied when it was handed over; then what was found.</summary>
+    private sealed class Job(int index, Mat frame, CameraLens lens, long frameNumber, FrameZoom? zoom, FrameDrawing? drawing, TrackingOptions options, Matrix4x4 cameraToWorld, Action<long>? before)
     {
+        private FrameZoom? zoom = zoom;
+
         public int Index { get; } = index;
 
         public Mat Frame { get; } = frame;
@@ -198,11 +218,18 @@ public sealed class TrackingWorker : IDisposable
 
         public bool Finished { get; set; }
 
+        /// <summary>Where a drawing leaves the camera's own picture of a zoomed frame.</summary>
+        public Mat? Unzoomed { get; init; }
+
         public void Track(ImageTracker tracker)
         {
             try
             {
                 before?.Invoke(FrameNumber);
+                if (drawing is not null)
+                {
+                    zoom = drawing(Frame, Unzoomed!);
+                }
                 tracker.Options = options;
                 Pages = tracker.Process(Frame, Lens.ToIntrinsics(), zoom);
             }
