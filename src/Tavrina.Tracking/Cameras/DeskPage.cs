@@ -95,7 +95,10 @@ public sealed class DeskPage : IDisposable
         Paintable = paintable;
     }
 
-    /// <summary>The page as it looks now, with what was painted on it; decoded here if it was not yet.</summary>
+    /// <summary>
+    /// The page as it looks now, with what was painted on it; decoded here if it was not yet. The first stroke moves
+    /// the page to a picture of its own, as the camera may still be drawing this one: read it again after painting.
+    /// </summary>
     public Mat Picture
     {
         get

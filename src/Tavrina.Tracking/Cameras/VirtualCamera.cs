@@ -15,8 +15,7 @@ namespace Tavrina.Tracking.Cameras;
 /// As a camera source it draws a new frame on every read while running; a frame taken with
 /// <see cref="ICameraSource.TryTake"/> is drawn later, on whichever thread runs its drawing, from the view, the noise
 /// level and the pages' paint as they were when it was taken, while the frame loop goes on moving the camera and
-/// painting. Everything else is called from one thread, and <see cref="Render"/> never while a drawing runs; pages are
-/// laid on the desk before frames are drawn of it.
+/// painting. Everything else is called from one thread; pages are laid on the desk before frames are drawn of it.
 /// </summary>
 public sealed class VirtualCamera : CameraSource
 {
@@ -53,6 +52,10 @@ public sealed class VirtualCamera : CameraSource
     private static readonly Scalar RoomColour = new(112, 122, 130);
 
     private readonly Mat background = new();
+
+    // One drawing at a time, and no hand-over of the pages' paint during one: a frame drawn on the frame loop (Render)
+    // waits for a taken frame being drawn on another thread.
+    private readonly object drawGate = new();
 
     // When each page was last in view or next to it, counted in renders.
     private readonly Dictionary<DeskPage, long> lastNearView = new(ReferenceEqualityComparer.Instance);
@@ -177,7 +180,10 @@ public sealed class VirtualCamera : CameraSource
     public void Render(Mat destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
-        Draw(destination, TakeShot());
+        lock (drawGate)
+        {
+            Draw(destination, TakeShot());
+        }
     }
 
     /// <summary>
@@ -288,7 +294,10 @@ public sealed class VirtualCamera : CameraSource
         var shot = TakeShot();
         drawing = (frame, _) =>
         {
-            Draw(frame, shot);
+            lock (drawGate)
+            {
+                Draw(frame, shot);
+            }
             return null;
         };
         return true;
@@ -511,7 +520,10 @@ public sealed class VirtualCamera : CameraSource
     /// <summary>What decides a frame, taken on the frame loop: the view, its tilt and the noise; the pages' paint is handed over with it.</summary>
     private Shot TakeShot()
     {
-        Desk.HandOver();
+        lock (drawGate)
+        {
+            Desk.HandOver();
+        }
         return new Shot(CurrentView(), PitchDegrees, NoiseLevel);
     }
 
