@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OpenCvSharp;
 using Tavrina.Tracking.Cameras;
 
@@ -22,6 +23,9 @@ public sealed class TrackingWorker : IDisposable
     // Two of each: the frame in hand, and the one collected last, which the frame loop may still be drawing.
     private readonly Mat[] frames = [new(), new()];
     private readonly Mat[] unzoomed = [new(), new()];
+    // The shape the backdrop showing the frames asked for last, and each frame's picture made in it.
+    private readonly StrongBox<BackdropShape?> wanted = new();
+    private readonly BackdropPicture[] pictures;
     private readonly object gate = new();
     private Thread? thread;
     private Job? queued;
@@ -35,6 +39,7 @@ public sealed class TrackingWorker : IDisposable
         ArgumentNullException.ThrowIfNull(tracker);
         this.tracker = tracker;
         this.threadName = threadName;
+        pictures = [new(wanted), new(wanted)];
     }
 
     /// <summary>Whether a frame was handed over and not yet collected or settled.</summary>
@@ -74,7 +79,7 @@ public sealed class TrackingWorker : IDisposable
             zoom.Unzoomed.CopyTo(unzoomed[index]);
             ownZoom = zoom with { Unzoomed = unzoomed[index] };
         }
-        Hand(new Job(index, frame, lens, frameNumber, ownZoom, null, options, cameraToWorld, BeforeEachFrame));
+        Hand(new Job(index, frame, lens, frameNumber, ownZoom, null, options, cameraToWorld, BeforeEachFrame) { Picture = pictures[index], Shape = wanted.Value });
     }
 
     /// <summary>
@@ -87,7 +92,7 @@ public sealed class TrackingWorker : IDisposable
         ArgumentNullException.ThrowIfNull(drawing);
         var index = 1 - shown;
         var frame = FreeFrame;
-        Hand(new Job(index, frame, lens, frameNumber, null, drawing, options, cameraToWorld, BeforeEachFrame) { Unzoomed = unzoomed[index] });
+        Hand(new Job(index, frame, lens, frameNumber, null, drawing, options, cameraToWorld, BeforeEachFrame) { Unzoomed = unzoomed[index], Picture = pictures[index], Shape = wanted.Value });
     }
 
     /// <summary>The frame in hand once it is tracked, waiting for it when it is not yet; null when none is in hand.</summary>
@@ -98,7 +103,7 @@ public sealed class TrackingWorker : IDisposable
             return null;
         }
         shown = job.Index;
-        return new TrackedFrame(job.Frame, job.Lens, job.FrameNumber, job.CameraToWorld, job.Pages, job.Failure);
+        return new TrackedFrame(job.Frame, job.Lens, job.FrameNumber, job.CameraToWorld, job.Pages, job.Failure, job.Picture);
     }
 
     /// <summary>Waits for the frame in hand and drops it, so the tracker may be changed; the frame collected last stays.</summary>
@@ -129,6 +134,10 @@ public sealed class TrackingWorker : IDisposable
         Stop();
         disposed = true;
         foreach (var picture in frames.Concat(unzoomed))
+        {
+            picture.Dispose();
+        }
+        foreach (var picture in pictures)
         {
             picture.Dispose();
         }
@@ -221,6 +230,11 @@ public sealed class TrackingWorker : IDisposable
         /// <summary>Where a drawing leaves the camera's own picture of a zoomed frame.</summary>
         public Mat? Unzoomed { get; init; }
 
+        /// <summary>The frame made ready for its backdrop, in <see cref="Shape"/>.</summary>
+        public BackdropPicture? Picture { get; init; }
+
+        public BackdropShape? Shape { get; init; }
+
         public void Track(ImageTracker tracker)
         {
             try
@@ -232,6 +246,7 @@ public sealed class TrackingWorker : IDisposable
                 }
                 tracker.Options = options;
                 Pages = tracker.Process(Frame, Lens.ToIntrinsics(), zoom);
+                Picture?.Make(Frame, Shape);
             }
             // Whatever goes wrong with one frame is the frame loop's to report; the thread carries on with the next.
             catch (Exception problem)

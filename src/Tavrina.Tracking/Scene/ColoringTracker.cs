@@ -130,7 +130,7 @@ public sealed class ColoringTracker : Component
             SetFound(target, true);
         }
         var view = SceneCamera ?? Camera.Main;
-        view?.GetComponent<CameraPictureRenderer>()?.Refresh(new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, TrackingResult.Empty));
+        view?.GetComponent<CameraPictureRenderer>()?.Refresh(new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, TrackingResult.Empty, finished.Picture));
     }
 
     private void OpenCamera()

@@ -335,7 +335,7 @@ public sealed class StoryTracker : IDisposable
         }
         failing = finished.Failure?.Message;
         var result = started ? Recognised(finished) : TrackingResult.Empty;
-        state = new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, result);
+        state = new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, result, finished.Picture);
     }
 
     private static TrackingResult Recognised(TrackedFrame finished)
