@@ -101,7 +101,7 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 if (picture.MipChain)
                 {
-                    mipChains.Update(entry.Texture.Id, UploadBytes(picture), picture.Width, picture.Height);
+                    mipChains.Update(entry.Texture.Id, UploadBytes(picture), picture.Width, picture.Height, picture.MipLevels);
                 }
                 else
                 {

@@ -10,6 +10,8 @@ public sealed class Texture2D : ITexture
 {
     private Rgba[]? pixels;
     private Func<Rgba[]>? readAgain;
+    private Rgba[][]? mipLevels;
+    private int mipLevelsVersion = -1;
 
     public Texture2D(int width, int height, string name = "")
     {
@@ -111,6 +113,40 @@ public sealed class Texture2D : ITexture
         pixels = new Rgba[width * height];
         readAgain = null;
         KnownOpaque = false;
+    }
+
+    /// <summary>
+    /// The smaller levels of the mip chain, each half the one above, when they were given with the pixels now shown
+    /// (<see cref="ExchangePixels"/>); null when the drawing side makes them.
+    /// </summary>
+    public IReadOnlyList<Rgba[]>? MipLevels => mipLevelsVersion == Version ? mipLevels : null;
+
+    /// <summary>
+    /// Takes <paramref name="replacement"/> (row 0 at the bottom, <paramref name="width"/> × <paramref name="height"/>)
+    /// as the picture, with the smaller levels of its mip chain when they were made with it (for an opaque picture,
+    /// each level the two-by-two average of the one above), and marks it changed;
+    /// hands back the pixels and levels it replaces, for the caller to fill again. A picture made beside the frame
+    /// loop goes up without a copy.
+    /// </summary>
+    /// <param name="opaque">Whether every pixel of the replacement is opaque (see <see cref="KnownOpaque"/>).</param>
+    public (Rgba[] Pixels, Rgba[][]? MipLevels) ExchangePixels(Rgba[] replacement, int width, int height, Rgba[][]? mipLevels = null, bool opaque = false)
+    {
+        ArgumentNullException.ThrowIfNull(replacement);
+        ThrowIfNotPositive(width, height);
+        if (replacement.Length != width * height)
+        {
+            throw new ArgumentException($"Expected {width * height} pixels, got {replacement.Length}.", nameof(replacement));
+        }
+        var replaced = (Held(), this.mipLevels);
+        pixels = replacement;
+        readAgain = null;
+        KnownOpaque = opaque;
+        Width = width;
+        Height = height;
+        this.mipLevels = mipLevels;
+        Apply();
+        mipLevelsVersion = Version;
+        return replaced;
     }
 
     /// <summary>Marks the changes made since the last call as ready to show.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using OpenCvSharp;
 
 namespace Tavrina.Tracking.Cameras;
@@ -8,6 +9,8 @@ namespace Tavrina.Tracking.Cameras;
 /// </summary>
 public abstract class CameraSource : ICameraSource
 {
+    // The frame a source that reads its frames whole hands to a drawing, which copies it.
+    private readonly Mat taken = new();
     private bool disposed;
 
     public abstract string Description { get; }
@@ -62,6 +65,18 @@ public abstract class CameraSource : ICameraSource
         return true;
     }
 
+    public bool TryTake([NotNullWhen(true)] out FrameDrawing? drawing)
+    {
+        drawing = null;
+        if (!IsRunning || !OnTake(out drawing))
+        {
+            drawing = null;
+            return false;
+        }
+        FrameNumber++;
+        return true;
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -71,6 +86,7 @@ public abstract class CameraSource : ICameraSource
         Stop();
         disposed = true;
         Dispose(true);
+        taken.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -79,6 +95,25 @@ public abstract class CameraSource : ICameraSource
 
     /// <summary>Fills the destination with a new frame, or returns false when there is none.</summary>
     protected abstract bool OnRead(Mat destination);
+
+    /// <summary>
+    /// Takes a new frame whose picture <paramref name="drawing"/> makes later, or returns false when there is none. A
+    /// source that draws its frames takes what decides the picture; the others read the frame now and copy it then.
+    /// </summary>
+    protected virtual bool OnTake([NotNullWhen(true)] out FrameDrawing? drawing)
+    {
+        drawing = null;
+        if (!OnRead(taken))
+        {
+            return false;
+        }
+        drawing = (frame, _) =>
+        {
+            taken.CopyTo(frame);
+            return null;
+        };
+        return true;
+    }
 
     /// <summary>Releases what <see cref="OnStart"/> opened.</summary>
     protected abstract void OnStop();

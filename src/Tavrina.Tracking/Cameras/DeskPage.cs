@@ -18,6 +18,7 @@ public sealed class DeskPage : IDisposable
 
     private static readonly Scalar Unpainted = Scalar.All(255);
 
+    // The halvings of the picture the camera draws; only the camera's drawing touches them, and the hand-over.
     private readonly List<Mat> levels = [];
 
     private readonly Size size;
@@ -33,6 +34,13 @@ public sealed class DeskPage : IDisposable
 
     // The colours laid on the paper, white where there are none; made at the first stroke, as most pages never get one.
     private Mat? paint;
+
+    // The picture as of the last hand-over, which the camera draws, possibly on another thread, while the brush goes
+    // on: from the first stroke on, the brush paints a picture of its own and the hand-over brings this one up to it.
+    // Null until the first stroke, when the picture itself is the one drawn.
+    private Mat? drawn;
+    private int drawnVersion;
+    private Rect? changedSinceHandOver;
 
     /// <param name="picture">The page as printed, 8-bit BGR (grey and BGRA are converted); it is copied.</param>
     /// <param name="widthMetres">The paper's width (A4 portrait: 0.21).</param>
@@ -87,7 +95,10 @@ public sealed class DeskPage : IDisposable
         Paintable = paintable;
     }
 
-    /// <summary>The page as it looks now, with what was painted on it; decoded here if it was not yet.</summary>
+    /// <summary>
+    /// The page as it looks now, with what was painted on it; decoded here if it was not yet. The first stroke moves
+    /// the page to a picture of its own, as the camera may still be drawing this one: read it again after painting.
+    /// </summary>
     public Mat Picture
     {
         get
@@ -189,8 +200,11 @@ public sealed class DeskPage : IDisposable
     public void ClearPaint()
     {
         paint?.SetTo(Unpainted);
-        printed?.CopyTo(Picture);
-        Changed();
+        if (printed is not null)
+        {
+            printed.CopyTo(OwnPicture());
+        }
+        Changed(new Rect(0, 0, size.Width, size.Height));
     }
 
     /// <summary>
@@ -205,24 +219,28 @@ public sealed class DeskPage : IDisposable
             return false;
         }
         paint.CopyTo(PaintLayer());
-        Compose(new Rect(0, 0, size.Width, size.Height));
-        Changed();
+        var whole = new Rect(0, 0, size.Width, size.Height);
+        Compose(whole);
+        Changed(whole);
         return true;
     }
 
     /// <summary>
-    /// The picture halved <paramref name="level"/> times (0 is the picture itself), smoothed as it shrinks, so a
-    /// page seen from afar is drawn without the flicker and jagged edges of skipped pixels. Kept until painted on.
+    /// The picture as of the last <see cref="HandOver"/>, halved <paramref name="level"/> times (0 is the picture
+    /// itself), smoothed as it shrinks, so a page seen from afar is drawn without the flicker and jagged edges of
+    /// skipped pixels. Kept until a hand-over brings paint. For the camera's drawing, which may run on another thread
+    /// while the brush paints; never at the same time as a hand-over.
     /// </summary>
     internal Mat Level(int level)
     {
+        var picture = DrawnPicture();
         if (level <= 0)
         {
-            return Picture;
+            return picture;
         }
         while (levels.Count < level)
         {
-            var previous = levels.Count == 0 ? Picture : levels[^1];
+            var previous = levels.Count == 0 ? picture : levels[^1];
             if (previous.Cols < 16 || previous.Rows < 16)
             {
                 return previous;
@@ -245,7 +263,7 @@ public sealed class DeskPage : IDisposable
         }
         Stroke(PaintLayer(), from, to, radius, colour, LineTypes.AntiAlias);
         Compose(bounds);
-        Changed();
+        Changed(bounds);
     }
 
     /// <summary>Brings the print back under a round brush.</summary>
@@ -263,7 +281,7 @@ public sealed class DeskPage : IDisposable
         // Without smoothing, so the print comes back whole to the brush's edge rather than half mixed with paint.
         Stroke(paint, from, to, radius, Unpainted, LineTypes.Link8);
         Compose(bounds);
-        Changed();
+        Changed(bounds);
     }
 
     /// <summary>
@@ -274,7 +292,7 @@ public sealed class DeskPage : IDisposable
     {
         lock (pictureGate)
         {
-            if (decode is null || Paintable || picture is null || decoding is not null || paint is not null || printed is not null)
+            if (decode is null || Paintable || picture is null || decoding is not null || paint is not null || printed is not null || drawn is not null)
             {
                 return false;
             }
@@ -283,6 +301,27 @@ public sealed class DeskPage : IDisposable
             picture = null;
             return true;
         }
+    }
+
+    /// <summary>
+    /// Brings the picture the camera draws up to the page as it is now, paint included. Called between two of the
+    /// camera's drawings, never during one.
+    /// </summary>
+    internal void HandOver()
+    {
+        if (drawnVersion == PaintVersion)
+        {
+            return;
+        }
+        drawnVersion = PaintVersion;
+        if (drawn is not null && changedSinceHandOver is { } changed)
+        {
+            using var from = new Mat(picture!, changed);
+            using var to = new Mat(drawn, changed);
+            from.CopyTo(to);
+        }
+        changedSinceHandOver = null;
+        ForgetLevels();
     }
 
     /// <summary>Starts decoding the picture on another thread, for a page that is about to be drawn.</summary>
@@ -312,6 +351,7 @@ public sealed class DeskPage : IDisposable
             pending.GetAwaiter().GetResult().Dispose();
         }
         picture?.Dispose();
+        drawn?.Dispose();
         printed?.Dispose();
         paint?.Dispose();
     }
@@ -376,14 +416,43 @@ public sealed class DeskPage : IDisposable
         this.printed ??= Picture.Clone();
         using var printed = new Mat(this.printed, bounds);
         using var paint = new Mat(this.paint!, bounds);
-        using var picture = new Mat(Picture, bounds);
+        using var picture = new Mat(OwnPicture(), bounds);
         Cv2.Multiply(printed, paint, picture, 1.0 / 255);
     }
 
-    private void Changed()
+    /// <summary>
+    /// The picture the brush may paint: at the first stroke, the one the camera may be drawing is left to it and the
+    /// brush goes on in a copy.
+    /// </summary>
+    private Mat OwnPicture()
+    {
+        var current = Picture;
+        lock (pictureGate)
+        {
+            if (drawn is null)
+            {
+                drawn = current;
+                picture = current.Clone();
+            }
+            return picture!;
+        }
+    }
+
+    /// <summary>What the camera draws: the picture as of the last hand-over.</summary>
+    private Mat DrawnPicture()
+    {
+        // Decoded first, then both read at once: a first stroke in between leaves the picture read here to the camera.
+        var current = Picture;
+        lock (pictureGate)
+        {
+            return drawn ?? picture ?? current;
+        }
+    }
+
+    private void Changed(Rect bounds)
     {
         PaintVersion++;
-        ForgetLevels();
+        changedSinceHandOver = changedSinceHandOver is { } earlier ? earlier.Union(bounds) : bounds;
     }
 
     private void ForgetLevels()

@@ -19,13 +19,10 @@ public static class FrameToTexture
         {
             throw new ArgumentException($"Expected an 8-bit frame, got {(frame.Empty() ? "an empty one" : frame.Type().ToString())}.", nameof(frame));
         }
-        var conversion = frame.Channels() switch
+        if (frame.Channels() is not (1 or 3 or 4))
         {
-            3 => ColorConversionCodes.BGR2RGBA,
-            4 => ColorConversionCodes.BGRA2RGBA,
-            1 => ColorConversionCodes.GRAY2RGBA,
-            var channels => throw new ArgumentException($"Expected 1, 3 or 4 channels, got {channels}.", nameof(frame)),
-        };
+            throw new ArgumentException($"Expected 1, 3 or 4 channels, got {frame.Channels()}.", nameof(frame));
+        }
         if (texture.Width != frame.Cols || texture.Height != frame.Rows)
         {
             texture.Resize(frame.Cols, frame.Rows);
@@ -33,14 +30,26 @@ public static class FrameToTexture
 
         // The conversion writes straight into the texture's own pixels, which are flipped where they lie: a frame
         // needs no array of its own on the way, and no copy.
-        fixed (Rgba* pixels = texture.GetPixelData())
-        {
-            using var rgba = Mat.FromPixelData(frame.Rows, frame.Cols, MatType.CV_8UC4, (IntPtr)pixels);
-            Cv2.CvtColor(frame, rgba, conversion);
-            Cv2.Flip(rgba, rgba, FlipMode.X);
-        }
+        ToRgba(frame, texture.GetPixelData());
         // A grey or colour frame's conversion gives every pixel full alpha; only a frame with alpha of its own may not.
         texture.KnownOpaque = frame.Channels() != 4;
         texture.Apply();
+    }
+
+    /// <summary>Writes an 8-bit frame of 1, 3 or 4 channels into <paramref name="pixels"/> as RGBA, its top row last.</summary>
+    internal static unsafe void ToRgba(Mat frame, Span<Rgba> pixels)
+    {
+        var conversion = frame.Channels() switch
+        {
+            3 => ColorConversionCodes.BGR2RGBA,
+            4 => ColorConversionCodes.BGRA2RGBA,
+            _ => ColorConversionCodes.GRAY2RGBA,
+        };
+        fixed (Rgba* start = pixels)
+        {
+            using var rgba = Mat.FromPixelData(frame.Rows, frame.Cols, MatType.CV_8UC4, (IntPtr)start);
+            Cv2.CvtColor(frame, rgba, conversion);
+            Cv2.Flip(rgba, rgba, FlipMode.X);
+        }
     }
 }

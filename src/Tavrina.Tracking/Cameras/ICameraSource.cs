@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using OpenCvSharp;
 
 namespace Tavrina.Tracking.Cameras;
@@ -40,4 +41,12 @@ public interface ICameraSource : IDisposable
     /// False when the source is not running or has no frame newer than the last one read.
     /// </summary>
     bool TryRead(Mat destination);
+
+    /// <summary>
+    /// Takes the next frame as <see cref="TryRead"/> does, counted at once, but leaves its drawing to
+    /// <paramref name="drawing"/>, which may run on another thread: everything that decides the picture is taken now,
+    /// so what changes the source afterwards shows from the next frame on. The drawing runs once, before the next
+    /// take or read, and the source is not disposed before it has run. False as <see cref="TryRead"/> would be.
+    /// </summary>
+    bool TryTake([NotNullWhen(true)] out FrameDrawing? drawing);
 }

@@ -12,7 +12,10 @@ namespace Tavrina.Tracking.Cameras;
 /// <see cref="PoseOf"/> are the ground truth of every frame. <see cref="NextPage"/>, <see cref="PreviousPage"/> and
 /// <see cref="StartOver"/> keep to a range of the desk's pages (a scene's own), and the brush and the eraser reach only
 /// the pages that are <see cref="DeskPage.Paintable"/>.
-/// As a camera source it draws a new frame on every read while running. Use it from one thread.
+/// As a camera source it draws a new frame on every read while running; a frame taken with
+/// <see cref="ICameraSource.TryTake"/> is drawn later, on whichever thread runs its drawing, from the view, the noise
+/// level and the pages' paint as they were when it was taken, while the frame loop goes on moving the camera and
+/// painting. Everything else is called from one thread; pages are laid on the desk before frames are drawn of it.
 /// </summary>
 public sealed class VirtualCamera : CameraSource
 {
@@ -49,6 +52,10 @@ public sealed class VirtualCamera : CameraSource
     private static readonly Scalar RoomColour = new(112, 122, 130);
 
     private readonly Mat background = new();
+
+    // One drawing at a time, and no hand-over of the pages' paint during one: a frame drawn on the frame loop (Render)
+    // waits for a taken frame being drawn on another thread.
+    private readonly object drawGate = new();
 
     // When each page was last in view or next to it, counted in renders.
     private readonly Dictionary<DeskPage, long> lastNearView = new(ReferenceEqualityComparer.Instance);
@@ -173,32 +180,9 @@ public sealed class VirtualCamera : CameraSource
     public void Render(Mat destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
-        var view = CurrentView();
-        destination.Create(Height, Width, MatType.CV_8UC3);
-        Background(view).CopyTo(destination);
-        // Pages in view or next to it are decoded side by side, ahead of the camera reaching them; pages long out of
-        // sight let their pictures go.
-        renders++;
-        foreach (var page in Desk.Pages)
+        lock (drawGate)
         {
-            if (ProjectedBounds(page, view, Math.Max(Width, Height) / 4) is not null)
-            {
-                lastNearView[page] = renders;
-                page.Prefetch();
-            }
-            else if (page.IsDecoded && renders - lastNearView.GetValueOrDefault(page) > RendersKeptOutOfView)
-            {
-                page.Forget();
-            }
-        }
-        foreach (var page in Desk.Pages)
-        {
-            DrawPage(destination, page, view);
-        }
-        Cv2.Multiply(destination, lighting, destination, 1 / LightingScale);
-        if (NoiseLevel > 0)
-        {
-            AddNoise(destination);
+            Draw(destination, TakeShot());
         }
     }
 
@@ -302,6 +286,20 @@ public sealed class VirtualCamera : CameraSource
     protected override bool OnRead(Mat destination)
     {
         Render(destination);
+        return true;
+    }
+
+    protected override bool OnTake([NotNullWhen(true)] out FrameDrawing? drawing)
+    {
+        var shot = TakeShot();
+        drawing = (frame, _) =>
+        {
+            lock (drawGate)
+            {
+                Draw(frame, shot);
+            }
+            return null;
+        };
         return true;
     }
 
@@ -471,7 +469,7 @@ public sealed class VirtualCamera : CameraSource
     }
 
     /// <summary>The desk with its shadows as seen from this view, drawn again only when the view or the pages' places change.</summary>
-    private Mat Background(DeskView view)
+    private Mat Background(DeskView view, double pitchDegrees)
     {
         var key = new BackgroundKey(view, Desk.Version);
         if (backgroundKey == key)
@@ -484,9 +482,9 @@ public sealed class VirtualCamera : CameraSource
             Cv2.WarpPerspective(Desk.Surface(), background, matrix, new Size(Width, Height), InterpolationFlags.Linear, BorderTypes.Constant, RoomColour);
         }
         // Rays above the horizon meet the desk's plane behind the camera; the warp would draw the desk there too.
-        if (PitchDegrees > 0)
+        if (pitchDegrees > 0)
         {
-            var horizonRow = lens.Cy - (lens.Fy / Math.Tan(PitchDegrees * Math.PI / 180));
+            var horizonRow = lens.Cy - (lens.Fy / Math.Tan(pitchDegrees * Math.PI / 180));
             var rowsAbove = (int)Math.Clamp(Math.Ceiling(horizonRow) + 1, 0, Height);
             if (rowsAbove > 0)
             {
@@ -517,6 +515,47 @@ public sealed class VirtualCamera : CameraSource
         var right = Math.Min(Width + margin, (int)Math.Ceiling(projected.Max(p => p.X)) + 2);
         var bottom = Math.Min(Height + margin, (int)Math.Ceiling(projected.Max(p => p.Y)) + 2);
         return right <= left || bottom <= top ? null : (new Rect(left, top, right - left, bottom - top), projected, wholeInFront);
+    }
+
+    /// <summary>What decides a frame, taken on the frame loop: the view, its tilt and the noise; the pages' paint is handed over with it.</summary>
+    private Shot TakeShot()
+    {
+        lock (drawGate)
+        {
+            Desk.HandOver();
+        }
+        return new Shot(CurrentView(), PitchDegrees, NoiseLevel);
+    }
+
+    private void Draw(Mat destination, Shot shot)
+    {
+        var view = shot.View;
+        destination.Create(Height, Width, MatType.CV_8UC3);
+        Background(view, shot.PitchDegrees).CopyTo(destination);
+        // Pages in view or next to it are decoded side by side, ahead of the camera reaching them; pages long out of
+        // sight let their pictures go.
+        renders++;
+        foreach (var page in Desk.Pages)
+        {
+            if (ProjectedBounds(page, view, Math.Max(Width, Height) / 4) is not null)
+            {
+                lastNearView[page] = renders;
+                page.Prefetch();
+            }
+            else if (page.IsDecoded && renders - lastNearView.GetValueOrDefault(page) > RendersKeptOutOfView)
+            {
+                page.Forget();
+            }
+        }
+        foreach (var page in Desk.Pages)
+        {
+            DrawPage(destination, page, view);
+        }
+        Cv2.Multiply(destination, lighting, destination, 1 / LightingScale);
+        if (shot.NoiseLevel > 0)
+        {
+            AddNoise(destination, shot.NoiseLevel);
+        }
     }
 
     private void DrawPage(Mat destination, DeskPage page, DeskView view)
@@ -556,18 +595,18 @@ public sealed class VirtualCamera : CameraSource
 
     private static double Distance(Point2d a, Point2d b) => Math.Sqrt(((a.X - b.X) * (a.X - b.X)) + ((a.Y - b.Y) * (a.Y - b.Y)));
 
-    private void AddNoise(Mat destination)
+    private void AddNoise(Mat destination, double level)
     {
-        if (noisePool.Count == 0 || noisePoolLevel != NoiseLevel)
+        if (noisePool.Count == 0 || noisePoolLevel != level)
         {
             DisposeNoisePool();
             for (var i = 0; i < NoisePoolSize; i++)
             {
                 var noise = new Mat(Height + NoiseShift, Width + NoiseShift, MatType.CV_8UC3);
-                noiseGenerator.Fill(noise, DistributionType.Normal, Scalar.All(128), Scalar.All(NoiseLevel));
+                noiseGenerator.Fill(noise, DistributionType.Normal, Scalar.All(128), Scalar.All(level));
                 noisePool.Add(noise);
             }
-            noisePoolLevel = NoiseLevel;
+            noisePoolLevel = level;
         }
         var pool = noisePool[noiseFrame++ % NoisePoolSize];
         var shift = new Rect(noiseGenerator.Uniform(0, NoiseShift), noiseGenerator.Uniform(0, NoiseShift), Width, Height);
@@ -585,4 +624,6 @@ public sealed class VirtualCamera : CameraSource
     }
 
     private readonly record struct BackgroundKey(DeskView View, int DeskVersion);
+
+    private readonly record struct Shot(DeskView View, double PitchDegrees, double NoiseLevel);
 }

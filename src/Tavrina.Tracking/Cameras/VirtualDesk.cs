@@ -69,6 +69,15 @@ public sealed class VirtualDesk : IDisposable
         return pages.Count - 1;
     }
 
+    /// <summary>Brings what the camera draws of each page up to the page as it is now (see <see cref="DeskPage.HandOver"/>).</summary>
+    internal void HandOver()
+    {
+        foreach (var page in pages)
+        {
+            page.HandOver();
+        }
+    }
+
     /// <summary>The desk top with the pages' shadows, without the pages.</summary>
     internal Mat Surface()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using OpenCvSharp;
 using Tavrina.Tracking.Recognition;
 
@@ -73,6 +74,31 @@ public sealed class ZoomedCameraSource : ICameraSource
         var lens = inner.Lens;
         Zoom.Apply(unzoomed, destination, lens);
         LastZoom = new FrameZoom(unzoomed, Zoom.Map(lens));
+        return true;
+    }
+
+    public bool TryTake([NotNullWhen(true)] out FrameDrawing? drawing)
+    {
+        if (!inner.TryTake(out var innerDrawing))
+        {
+            drawing = null;
+            return false;
+        }
+        if (Zoom.Level == 0)
+        {
+            drawing = innerDrawing;
+            return true;
+        }
+        // The zoom as it is now: a later change of level shows from the next frame on.
+        var zoom = new DigitalZoom(Zoom.MaxZoom);
+        zoom.SetZoom(Zoom.Level);
+        var lens = inner.Lens;
+        drawing = (frame, unzoomedFrame) =>
+        {
+            innerDrawing(unzoomedFrame, frame);
+            zoom.Apply(unzoomedFrame, frame, lens);
+            return new FrameZoom(unzoomedFrame, zoom.Map(lens));
+        };
         return true;
     }
 

@@ -1,13 +1,15 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OpenCvSharp;
 using Tavrina.Tracking.Cameras;
 
 namespace Tavrina.Tracking.Recognition;
 
 /// <summary>
-/// Runs an <see cref="ImageTracker"/> on a thread of its own, beside the frame loop. The frame loop reads a camera
-/// frame into <see cref="FreeFrame"/> and hands it over with everything the tracker needs copied into the job
-/// (<see cref="Submit"/>); the worker finds the pages while the frame loop goes on; the frame loop takes the frame back
+/// Runs an <see cref="ImageTracker"/> on a thread of its own, beside the frame loop. The frame loop takes a camera
+/// frame and hands over its drawing (or reads a frame into <see cref="FreeFrame"/> and hands that over) with
+/// everything the tracker needs copied into the job (<see cref="Submit(FrameDrawing, CameraLens, long, TrackingOptions, Matrix4x4)"/>);
+/// the worker draws the frame and finds the pages while the frame loop goes on; the frame loop takes the frame back
 /// with its pages (<see cref="Collect"/>), waiting for it when it is not finished yet, so what it applies is never
 /// older than the frame before. One frame is in hand at a time. The worker touches nothing but the tracker and the
 /// job's own pictures; the frame loop must leave the tracker alone while a frame is in hand, so whatever changes it
@@ -21,6 +23,9 @@ public sealed class TrackingWorker : IDisposable
     // Two of each: the frame in hand, and the one collected last, which the frame loop may still be drawing.
     private readonly Mat[] frames = [new(), new()];
     private readonly Mat[] unzoomed = [new(), new()];
+    // The shape the backdrop showing the frames asked for last, and each frame's picture made in it.
+    private readonly StrongBox<BackdropShape?> wanted = new();
+    private readonly BackdropPicture[] pictures;
     private readonly object gate = new();
     private Thread? thread;
     private Job? queued;
@@ -34,13 +39,14 @@ public sealed class TrackingWorker : IDisposable
         ArgumentNullException.ThrowIfNull(tracker);
         this.tracker = tracker;
         this.threadName = threadName;
+        pictures = [new(wanted), new(wanted)];
     }
 
     /// <summary>Whether a frame was handed over and not yet collected or settled.</summary>
     public bool HasFrameInHand => inHand is not null;
 
     /// <summary>
-    /// The picture to read the next camera frame into before <see cref="Submit"/>: neither the frame in hand nor the
+    /// The picture to read the next camera frame into before <see cref="Submit(CameraLens, long, FrameZoom?, TrackingOptions, Matrix4x4)"/>: neither the frame in hand nor the
     /// one collected last. Only while no frame is in hand.
     /// </summary>
     public Mat FreeFrame
@@ -73,14 +79,20 @@ public sealed class TrackingWorker : IDisposable
             zoom.Unzoomed.CopyTo(unzoomed[index]);
             ownZoom = zoom with { Unzoomed = unzoomed[index] };
         }
-        var job = new Job(index, frame, lens, frameNumber, ownZoom, options, cameraToWorld, BeforeEachFrame);
-        lock (gate)
-        {
-            thread ??= StartThread();
-            queued = job;
-            inHand = job;
-            Monitor.PulseAll(gate);
-        }
+        Hand(new Job(index, frame, lens, frameNumber, ownZoom, null, options, cameraToWorld, BeforeEachFrame) { Picture = pictures[index], Shape = wanted.Value });
+    }
+
+    /// <summary>
+    /// Hands a frame taken from a camera (<see cref="ICameraSource.TryTake"/>) to the worker, which draws it into its
+    /// own pictures before tracking it, with its lens and number and the settings to track it with. Only while no
+    /// frame is in hand.
+    /// </summary>
+    public void Submit(FrameDrawing drawing, CameraLens lens, long frameNumber, TrackingOptions options, Matrix4x4 cameraToWorld)
+    {
+        ArgumentNullException.ThrowIfNull(drawing);
+        var index = 1 - shown;
+        var frame = FreeFrame;
+        Hand(new Job(index, frame, lens, frameNumber, null, drawing, options, cameraToWorld, BeforeEachFrame) { Unzoomed = unzoomed[index], Picture = pictures[index], Shape = wanted.Value });
     }
 
     /// <summary>The frame in hand once it is tracked, waiting for it when it is not yet; null when none is in hand.</summary>
@@ -91,13 +103,13 @@ public sealed class TrackingWorker : IDisposable
             return null;
         }
         shown = job.Index;
-        return new TrackedFrame(job.Frame, job.Lens, job.FrameNumber, job.CameraToWorld, job.Pages, job.Failure);
+        return new TrackedFrame(job.Frame, job.Lens, job.FrameNumber, job.CameraToWorld, job.Pages, job.Failure, job.Picture);
     }
 
     /// <summary>Waits for the frame in hand and drops it, so the tracker may be changed; the frame collected last stays.</summary>
     public void Settle() => WaitForFrameInHand();
 
-    /// <summary>Settles and ends the thread; the next <see cref="Submit"/> starts another.</summary>
+    /// <summary>Settles and ends the thread; the next frame handed over starts another.</summary>
     public void Stop()
     {
         Settle();
@@ -124,6 +136,21 @@ public sealed class TrackingWorker : IDisposable
         foreach (var picture in frames.Concat(unzoomed))
         {
             picture.Dispose();
+        }
+        foreach (var picture in pictures)
+        {
+            picture.Dispose();
+        }
+    }
+
+    private void Hand(Job job)
+    {
+        lock (gate)
+        {
+            thread ??= StartThread();
+            queued = job;
+            inHand = job;
+            Monitor.PulseAll(gate);
         }
     }
 
@@ -179,9 +206,11 @@ public sealed class TrackingWorker : IDisposable
         }
     }
 
-    /// <summary>One frame and everything it is tracked with, copied when it was handed over; then what was found.</summary>
-    private sealed class Job(int index, Mat frame, CameraLens lens, long frameNumber, FrameZoom? zoom, TrackingOptions options, Matrix4x4 cameraToWorld, Action<long>? before)
+    /// <summary>One frame, or its drawing, and everything it is tracked with, copied when it was handed over; then what was found.</summary>
+    private sealed class Job(int index, Mat frame, CameraLens lens, long frameNumber, FrameZoom? zoom, FrameDrawing? drawing, TrackingOptions options, Matrix4x4 cameraToWorld, Action<long>? before)
     {
+        private FrameZoom? zoom = zoom;
+
         public int Index { get; } = index;
 
         public Mat Frame { get; } = frame;
@@ -198,13 +227,26 @@ public sealed class TrackingWorker : IDisposable
 
         public bool Finished { get; set; }
 
+        /// <summary>Where a drawing leaves the camera's own picture of a zoomed frame.</summary>
+        public Mat? Unzoomed { get; init; }
+
+        /// <summary>The frame made ready for its backdrop, in <see cref="Shape"/>.</summary>
+        public BackdropPicture? Picture { get; init; }
+
+        public BackdropShape? Shape { get; init; }
+
         public void Track(ImageTracker tracker)
         {
             try
             {
                 before?.Invoke(FrameNumber);
+                if (drawing is not null)
+                {
+                    zoom = drawing(Frame, Unzoomed!);
+                }
                 tracker.Options = options;
                 Pages = tracker.Process(Frame, Lens.ToIntrinsics(), zoom);
+                Picture?.Make(Frame, Shape);
             }
             // Whatever goes wrong with one frame is the frame loop's to report; the thread carries on with the next.
             catch (Exception problem)

@@ -32,8 +32,12 @@ public sealed class CameraBackdrop(bool mipChain = false) : IDisposable
 
     public int FrameHeight { get; private set; }
 
-    /// <summary>Copies the frame's visible part into <see cref="Picture"/> for a view of the given size.</summary>
-    public void Update(Mat frame, int viewWidth, int viewHeight)
+    /// <summary>
+    /// Copies the frame's visible part into <see cref="Picture"/> for a view of the given size, or takes it from
+    /// <paramref name="prepared"/>, the frame made ready beside the frame loop, when that was made in this shape; and
+    /// asks for the frames after it to be made in this shape.
+    /// </summary>
+    public void Update(Mat frame, int viewWidth, int viewHeight, BackdropPicture? prepared = null)
     {
         if (frame.Empty() || viewWidth <= 0 || viewHeight <= 0)
         {
@@ -43,6 +47,17 @@ public sealed class CameraBackdrop(bool mipChain = false) : IDisposable
         FrameHeight = frame.Height;
         Crop = CropFor(frame.Width, frame.Height, viewWidth, viewHeight);
         var region = new OpenCvSharp.Rect((int)Crop.X, (int)Crop.Y, (int)Crop.Width, (int)Crop.Height);
+        if (prepared is not null)
+        {
+            var shape = ScaleToView
+                ? new BackdropShape(region, viewWidth, viewHeight, Picture.MipChain)
+                : new BackdropShape(region, region.Width, region.Height, Picture.MipChain);
+            prepared.Ask(shape);
+            if (prepared.TryGive(shape, Picture))
+            {
+                return;
+            }
+        }
         cropped ??= new Mat();
         using (var view = new Mat(frame, region))
         {
@@ -65,7 +80,7 @@ public sealed class CameraBackdrop(bool mipChain = false) : IDisposable
         {
             return;
         }
-        Update(frame, camera.PixelWidth, camera.PixelHeight);
+        Update(frame, camera.PixelWidth, camera.PixelHeight, state.Picture);
         camera.BackgroundPicture = Picture;
         camera.FieldOfView = VerticalFieldOfView(state.Lens);
     }

@@ -62,6 +62,8 @@ public sealed class ColoringTracker : Component
     public void UseVirtualCamera()
     {
         StoryTracker.ChooseVirtualCamera();
+        // The frame in hand may still be drawn from the camera.
+        worker.Settle();
         camera?.Dispose();
         OpenCamera();
     }
@@ -71,13 +73,13 @@ public sealed class ColoringTracker : Component
         // The frame handed over in the frame before has had a whole frame's time to be tracked.
         Place(worker.Collect());
         // Between two camera frames nothing new can be seen, so the pages keep their places.
-        if (camera is not { IsRunning: true } || !camera.TryRead(worker.FreeFrame))
+        if (camera is not { IsRunning: true } || !camera.TryTake(out var drawing))
         {
             return;
         }
         var view = SceneCamera ?? Camera.Main;
         var cameraToWorld = view is null ? Matrix4x4.Identity : ColumnVector(view.Transform.LocalToWorldMatrix);
-        worker.Submit(camera.Lens, camera.FrameNumber, null, Options, cameraToWorld);
+        worker.Submit(drawing, camera.Lens, camera.FrameNumber, Options, cameraToWorld);
     }
 
     protected override void OnPause(bool paused)
@@ -128,7 +130,7 @@ public sealed class ColoringTracker : Component
             SetFound(target, true);
         }
         var view = SceneCamera ?? Camera.Main;
-        view?.GetComponent<CameraPictureRenderer>()?.Refresh(new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, TrackingResult.Empty));
+        view?.GetComponent<CameraPictureRenderer>()?.Refresh(new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, TrackingResult.Empty, finished.Picture));
     }
 
     private void OpenCamera()

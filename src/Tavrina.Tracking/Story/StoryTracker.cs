@@ -213,10 +213,11 @@ public sealed class StoryTracker : IDisposable
     {
         // The frame handed over at the update before has had a whole frame's time to be tracked.
         Take(worker.Collect());
-        if (camera is { IsRunning: true } && camera.TryRead(worker.FreeFrame))
+        if (camera is { IsRunning: true } && camera.TryTake(out var drawing))
         {
-            // Everything the worker needs is copied now: the frame loop moves the camera and changes the options meanwhile.
-            worker.Submit(camera.Lens, camera.FrameNumber, camera.LastZoom, options, CameraToWorld);
+            // Everything the worker needs is taken now, the picture's drawing included: the frame loop moves the camera,
+            // paints and changes the options meanwhile.
+            worker.Submit(drawing, camera.Lens, camera.FrameNumber, options, CameraToWorld);
         }
         else if (!started)
         {
@@ -245,6 +246,8 @@ public sealed class StoryTracker : IDisposable
     public int UseVirtualCamera()
     {
         ChooseVirtualCamera();
+        // The frame in hand may still be drawn from the camera.
+        worker.Settle();
         camera?.Dispose();
         camera = null;
         return StartCamera();
@@ -332,7 +335,7 @@ public sealed class StoryTracker : IDisposable
         }
         failing = finished.Failure?.Message;
         var result = started ? Recognised(finished) : TrackingResult.Empty;
-        state = new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, result);
+        state = new TrackingState(finished.Frame, finished.Lens, finished.FrameNumber, result, finished.Picture);
     }
 
     private static TrackingResult Recognised(TrackedFrame finished)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using OpenCvSharp;
 using Tavrina.App.Ar;
 using Tavrina.App.Scenes;
@@ -38,6 +39,12 @@ public sealed class CameraProblemTests(StoryPackage package)
         public int Stop() => CameraResult.Ok;
 
         public bool TryRead(Mat destination) => false;
+
+        public bool TryTake([NotNullWhen(true)] out FrameDrawing? drawing)
+        {
+            drawing = null;
+            return false;
+        }
 
         public void Dispose()
         {

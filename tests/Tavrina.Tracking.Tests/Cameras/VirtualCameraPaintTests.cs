@@ -12,11 +12,11 @@ public sealed class VirtualCameraPaintTests
     public void A_stroke_across_the_page_centre_paints_the_page_and_the_frame_until_cleared()
     {
         using var camera = CameraOverWhitePages(overlapping: false);
-        var page = camera.Desk.Pages[0].Picture;
-        using var printed = page.Clone();
+        using var printed = camera.Desk.Pages[0].Picture.Clone();
         var centre = new Point2f((float)camera.Lens.Cx, (float)camera.Lens.Cy);
 
         Assert.True(camera.PaintStroke(centre - new Point2f(30, 0), centre + new Point2f(30, 0), TestPictures.Red, 0.01f));
+        var page = camera.Desk.Pages[0].Picture;
 
         Assert.Equal(TestPictures.Red, TestPictures.Classify(page.At<Vec3b>(page.Rows / 2, page.Cols / 2)));
         Assert.Equal(new Vec3b(255, 255, 255), page.At<Vec3b>(page.Rows / 4, page.Cols / 2));

@@ -1,7 +1,10 @@
 using System.Numerics;
 using OpenCvSharp;
+using Tavrina.Platform;
 using Tavrina.Tracking.Cameras;
 using Tavrina.Tracking.Recognition;
+using Tavrina.Tracking.Scene;
+using Tavrina.Tracking.Tests.Cameras;
 
 namespace Tavrina.Tracking.Tests.Recognition;
 
@@ -173,6 +176,167 @@ public sealed class TrackingWorkerTests : IClassFixture<TrackingWorkerTests.Page
         worker.BeforeEachFrame = null;
         tracker.Clear();
         Assert.Empty(Track().Pages);
+    }
+
+    [Fact]
+    public void A_taken_frame_is_drawn_as_the_camera_stood_and_the_page_was_painted_when_it_was_taken()
+    {
+        var virtualCamera = (VirtualCamera)camera.Inner;
+        var centre = new Point2f((float)virtualCamera.Lens.Cx, (float)virtualCamera.Lens.Cy);
+        using var asTaken = new Mat();
+        virtualCamera.Render(asTaken);
+        using var holding = new ManualResetEventSlim();
+        using var held = new ManualResetEventSlim();
+        worker.BeforeEachFrame = _ =>
+        {
+            held.Set();
+            Assert.True(holding.Wait(Patience));
+        };
+
+        TakeAndSubmit();
+        Assert.True(held.Wait(Patience));
+        // The frame loop goes on while the worker has not drawn the frame yet: the brush and a drag come after it.
+        Assert.True(virtualCamera.PaintStroke(centre - new Point2f(40, 0), centre + new Point2f(40, 0), TestPictures.Red, 0.01f));
+        virtualCamera.Drag(30, 12);
+        holding.Set();
+        var taken = worker.Collect()!;
+        worker.BeforeEachFrame = null;
+
+        Assert.Equal(0, Cv2.Norm(asTaken, taken.Frame, NormTypes.INF));
+        Assert.False(RedAround(taken.Frame, centre));
+        Assert.Single(taken.Pages);
+        TakeAndSubmit();
+        var next = worker.Collect()!;
+        using var now = new Mat();
+        virtualCamera.Render(now);
+        Assert.Equal(0, Cv2.Norm(now, next.Frame, NormTypes.INF));
+        // The camera circles the page's centre, which the stroke crossed: it lies where the lens's axis meets the frame.
+        Assert.True(RedAround(next.Frame, centre));
+    }
+
+    [Fact]
+    public void Two_runs_of_the_same_moves_strokes_and_noise_draw_the_same_frames()
+    {
+        using var first = new Run(camera, worker);
+        using var second = Run.OverNewDesk(tracker);
+
+        for (var frame = 0; frame < 8; frame++)
+        {
+            var a = first.Step(frame);
+            var b = second.Step(frame);
+            Assert.Equal(0, Cv2.Norm(a, b, NormTypes.INF));
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_picture_made_on_the_worker_is_the_one_the_backdrop_would_make_and_a_new_shape_is_made_at_once(bool scaleToView, bool mipChain)
+    {
+        using var prepared = new CameraBackdrop(mipChain) { ScaleToView = scaleToView };
+        using var own = new CameraBackdrop(mipChain) { ScaleToView = scaleToView };
+        var sizes = new[] { (1280, 720), (1280, 720), (1280, 720), (720, 1280), (720, 1280) };
+        var given = 0;
+        foreach (var (width, height) in sizes)
+        {
+            var frame = Track();
+            var versionBefore = prepared.Picture.Version;
+            var made = frame.Picture?.Shape is not null;
+            prepared.Update(frame.Frame, width, height, frame.Picture);
+            // A picture the backdrop took leaves none behind.
+            made = made && frame.Picture!.Shape is null;
+            own.Update(frame.Frame, width, height);
+
+            Assert.Equal(versionBefore + 1, prepared.Picture.Version);
+            Assert.Equal((own.Picture.Width, own.Picture.Height), (prepared.Picture.Width, prepared.Picture.Height));
+            Assert.True(own.Picture.GetPixels().SequenceEqual(prepared.Picture.GetPixels()));
+            given += made ? 1 : 0;
+            Assert.Equal(made && mipChain, prepared.Picture.MipLevels is not null);
+            if (prepared.Picture.MipLevels is { } levels)
+            {
+                AssertLevelsAreHalvings(prepared.Picture, levels);
+            }
+        }
+        // The first frame of each shape is made on the frame loop, which asks for the next ones in it.
+        Assert.Equal(3, given);
+    }
+
+    /// <summary>Whether red crayon covers the frame around a point: on the print, it leaves only the paper's red.</summary>
+    private static bool RedAround(Mat frame, Point2f point)
+    {
+        using var around = new Mat(frame, new OpenCvSharp.Rect((int)point.X - 4, (int)point.Y - 2, 9, 5));
+        var mean = Cv2.Mean(around);
+        return mean.Val0 < 20 && mean.Val1 < 20;
+    }
+
+    private static void AssertLevelsAreHalvings(Texture2D picture, IReadOnlyList<Rgba[]> levels)
+    {
+        var above = picture.GetPixels().ToArray();
+        var (width, height) = (picture.Width, picture.Height);
+        foreach (var level in levels)
+        {
+            var (levelWidth, levelHeight) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+            using var aboveMat = Mat.FromPixelData(height, width, MatType.CV_8UC4, above);
+            using var expected = new Mat();
+            Cv2.Resize(aboveMat, expected, new Size(levelWidth, levelHeight), 0, 0, InterpolationFlags.Area);
+            using var actual = Mat.FromPixelData(levelHeight, levelWidth, MatType.CV_8UC4, level);
+            Assert.Equal(0, Cv2.Norm(expected, actual, NormTypes.INF));
+            (above, width, height) = (level, levelWidth, levelHeight);
+        }
+        Assert.Equal(1, Math.Max(width, height));
+    }
+
+    private void TakeAndSubmit()
+    {
+        Assert.True(camera.TryTake(out var drawing));
+        worker.Submit(drawing, camera.Lens, camera.FrameNumber, TrackingOptions.Normal, Matrix4x4.Identity);
+    }
+
+    /// <summary>A scripted session over the page: a drag, a zoom and a stroke at set frames, sensor noise throughout.</summary>
+    private sealed class Run(ZoomedCameraSource camera, TrackingWorker worker, IDisposable? owned = null) : IDisposable
+    {
+        public static Run OverNewDesk(ImageTracker tracker)
+        {
+            var desk = new VirtualDesk();
+            desk.Add(new DeskPage(SyntheticPictures.RichPage(21), SyntheticPictures.PageWidth, SyntheticPictures.PageHeight));
+            var virtualCamera = new VirtualCamera(desk);
+            virtualCamera.SetOrbit(0, 10, 0.45);
+            var camera = new ZoomedCameraSource(virtualCamera);
+            camera.Start();
+            var worker = new TrackingWorker(tracker, "Second page tracking");
+            return new Run(camera, worker, camera);
+        }
+
+        public Mat Step(int frame)
+        {
+            var virtualCamera = (VirtualCamera)camera.Inner;
+            virtualCamera.NoiseLevel = 6;
+            switch (frame)
+            {
+                case 2:
+                    virtualCamera.Drag(25, -10);
+                    break;
+                case 3:
+                    camera.SetZoom(2);
+                    break;
+                case 4:
+                    var centre = new Point2f((float)virtualCamera.Lens.Cx, (float)virtualCamera.Lens.Cy);
+                    virtualCamera.PaintStroke(centre, centre + new Point2f(50, 20), TestPictures.Red, 0.006f);
+                    break;
+            }
+            Assert.True(camera.TryTake(out var drawing));
+            worker.Submit(drawing, camera.Lens, camera.FrameNumber, TrackingOptions.Normal, Matrix4x4.Identity);
+            return worker.Collect()!.Frame;
+        }
+
+        public void Dispose()
+        {
+            if (owned is not null)
+            {
+                worker.Dispose();
+                owned.Dispose();
+            }
+        }
     }
 
     [Fact]
