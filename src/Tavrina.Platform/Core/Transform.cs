@@ -30,6 +30,8 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => Kids;
 
+    internal List<Transform> ChildList => Kids;
+
     public int ChildCount => Kids.Count;
 
     public Transform GetChild(int index) => Kids[index];
