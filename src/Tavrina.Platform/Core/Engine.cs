@@ -16,7 +16,9 @@ public sealed class Engine
     private readonly List<Component> startQueue = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<Component> deferredWakes = new();
+    private List<Component> deferredWakes = new();
+    private List<Component>? spareWakes;
+    private List<SceneObject>? spareDoomed;
     private int wakeDeferral;
     private string? pendingScene;
 
@@ -159,11 +161,11 @@ public sealed class Engine
     private void Adopt(SceneObject node)
     {
         node.Engine = this;
-        foreach (var component in node.Components)
+        foreach (var component in node.ComponentArray)
         {
             Objects.AddComponent(component);
         }
-        foreach (var child in node.Transform.Children)
+        foreach (var child in node.Transform.ChildList)
         {
             Adopt(child.Owner);
         }
@@ -341,10 +343,11 @@ public sealed class Engine
         if (active && wakeDeferral > 0)
         {
             // No hook runs here, so the list cannot change under the loop.
-            deferredWakes.AddRange(obj.Components);
+            deferredWakes.AddRange(obj.ComponentArray);
             return;
         }
-        foreach (var c in obj.Components.ToArray())
+        // An object's array of components is replaced, not changed, when a hook adds or removes one.
+        foreach (var c in obj.ComponentArray)
         {
             if (active)
             {
@@ -383,9 +386,11 @@ public sealed class Engine
         {
             return;
         }
-        // Wakes may create more objects, which then wake at once.
-        var pending = deferredWakes.ToArray();
-        deferredWakes.Clear();
+        // Wakes may create more objects, which then wake at once, into a list of their own; this one is kept for
+        // the next copy, as a list's cards are copied one after another.
+        var pending = deferredWakes;
+        deferredWakes = spareWakes ?? [];
+        spareWakes = null;
         foreach (var c in pending)
         {
             if (c.Owner.ActiveInHierarchy)
@@ -393,6 +398,8 @@ public sealed class Engine
                 Activate(c);
             }
         }
+        pending.Clear();
+        spareWakes = pending;
     }
 
     private void Activate(Component c)
@@ -499,14 +506,15 @@ public sealed class Engine
         {
             return;
         }
-        var nodes = obj.SelfAndDescendants().ToList();
+        // Kept for the next object, as a list's cards go one after another; a hook that destroys meanwhile gets its own.
+        var nodes = Interlocked.Exchange(ref spareDoomed, null) ?? [];
+        obj.CollectSelfAndDescendants(nodes);
         foreach (var node in nodes)
         {
             // A hook may add a component, which is then left out, as the object goes anyway.
-            var components = node.Components;
-            for (int i = 0, count = components.Count; i < count; i++)
+            foreach (var component in node.ComponentArray)
             {
-                DestroyComponentNow(components[i]);
+                DestroyComponentNow(component);
             }
         }
         foreach (var node in nodes)
@@ -515,6 +523,8 @@ public sealed class Engine
             node.DestroyPending = false;
             node.RefreshActiveInHierarchy();
         }
+        nodes.Clear();
+        spareDoomed = nodes;
         if (obj.Parent is null)
         {
             Objects.RemoveRoot(obj);

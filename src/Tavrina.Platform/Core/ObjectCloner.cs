@@ -27,14 +27,12 @@ internal static class ObjectCloner
         try
         {
             var copy = CloneTree(original, map, copies);
-            Func<object, object>? lookUp = null;
             foreach (var component in copies)
             {
                 Remap(component, map);
                 if (OverridesRemapReferences(component.GetType()))
                 {
-                    lookUp ??= o => map.TryGetValue(o, out var m) ? m : o;
-                    component.RemapReferences(lookUp);
+                    component.RemapReferences(new CopyLookUp(map).Find);
                 }
             }
             return copy;
@@ -55,7 +53,7 @@ internal static class ObjectCloner
 
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map, List<Component> copies)
     {
-        var copy = new SceneObject(source.Name, source.Components.Count) { Tag = source.Tag, Layer = source.Layer };
+        var copy = new SceneObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
         if (!source.ActiveSelf)
         {
             copy.SetActive(false);
@@ -64,18 +62,27 @@ internal static class ObjectCloner
         copy.Transform.RestoreRaw(t.LocalPosition, t.LocalRotation, t.LocalScale);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        foreach (var component in source.Components)
+        var components = source.ComponentArray;
+        var live = 0;
+        foreach (var component in components)
+        {
+            live += component.IsDestroyed ? 0 : 1;
+        }
+        var clones = live == 0 ? [] : new Component[live];
+        live = 0;
+        foreach (var component in components)
         {
             if (component.IsDestroyed)
             {
                 continue;
             }
             var clone = component.CloneForInstantiate();
-            copy.AddComponent(clone);
+            clones[live++] = clone;
             map[component] = clone;
             copies.Add(clone);
         }
-        var children = source.Transform.Children;
+        copy.AdoptCopiedComponents(clones);
+        var children = source.Transform.ChildList;
         copy.Transform.ReserveChildren(children.Count);
         foreach (var child in children)
         {
@@ -149,4 +156,10 @@ internal static class ObjectCloner
             || type == typeof(Transform)
             || typeof(Component).IsAssignableFrom(type)
             || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)));
+
+    /// <summary>A copy's counterpart in one instantiation, or the object itself when it was not copied.</summary>
+    private sealed class CopyLookUp(Dictionary<object, object> map)
+    {
+        public object Find(object original) => map.TryGetValue(original, out var copy) ? copy : original;
+    }
 }

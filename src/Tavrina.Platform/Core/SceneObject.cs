@@ -8,20 +8,18 @@ namespace Tavrina.Platform;
 public sealed class SceneObject
 {
     private static List<SceneObject>? spareChanged;
-    private readonly List<Component> components;
+
+    // Replaced, never changed in place, when a component joins or leaves: a hook that adds or removes one while
+    // the engine walks an object's components leaves the walk as it was, and a list's thousands of cards hold
+    // one array each and no list around it.
+    private Component[] components;
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
     public SceneObject(string name)
-        : this(name, componentCapacity: 0)
-    {
-    }
-
-    /// <summary>A template's copy, with room for as many components as the original has.</summary>
-    internal SceneObject(string name, int componentCapacity)
     {
         Name = name;
-        components = new List<Component>(componentCapacity);
+        components = [];
         Transform = new Transform(this);
     }
 
@@ -61,6 +59,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The components as the array they are kept in, walked without an enumerator of the interface.</summary>
+    internal Component[] ComponentArray => components;
+
     public SceneObject? Parent => Transform.Parent?.Owner;
 
     public IEnumerable<SceneObject> Children => Transform.Children.Select(c => c.Owner);
@@ -86,7 +87,10 @@ public sealed class SceneObject
             throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Owner.Name}'.");
         }
         component.Attach(this);
-        components.Add(component);
+        var grown = new Component[components.Length + 1];
+        components.CopyTo(grown, 0);
+        grown[^1] = component;
+        components = grown;
         Transform.NoteLookChanged();
         Engine?.OnComponentAdded(component);
         return component;
@@ -106,7 +110,16 @@ public sealed class SceneObject
     }
 
     public IEnumerable<T> GetComponents<T>()
-        where T : class => components.Where(c => !c.IsDestroyed).OfType<T>();
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                yield return match;
+            }
+        }
+    }
 
     /// <summary>The first component of type T on this object or below it, depth first in hierarchy order.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
@@ -156,6 +169,16 @@ public sealed class SceneObject
             {
                 stack.Push(children[i].Owner);
             }
+        }
+    }
+
+    /// <summary>Adds this object and every object below it to <paramref name="into"/>, in the order of <see cref="SelfAndDescendants"/>.</summary>
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        foreach (var child in Transform.ChildList)
+        {
+            child.Owner.CollectSelfAndDescendants(into);
         }
     }
 
@@ -209,7 +232,29 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        var index = Array.IndexOf(components, component);
+        if (index < 0)
+        {
+            return;
+        }
+        var shrunk = new Component[components.Length - 1];
+        Array.Copy(components, shrunk, index);
+        Array.Copy(components, index + 1, shrunk, index, shrunk.Length - index);
+        components = shrunk;
+    }
+
+    /// <summary>Gives a copy that has no components yet the copies of its original's, in order, in one array.</summary>
+    internal void AdoptCopiedComponents(Component[] copies)
+    {
+        foreach (var component in copies)
+        {
+            component.Attach(this);
+        }
+        components = copies;
+        Transform.NoteLookChanged();
+    }
 
     private bool ActiveInHierarchyNow() =>
         activeSelf && !IsDestroyed && Engine is not null && (Parent?.activeInHierarchy ?? true);
@@ -223,7 +268,7 @@ public sealed class SceneObject
         }
         activeInHierarchy = now;
         changed.Add(this);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             child.Owner.MarkActiveInHierarchy(changed);
         }

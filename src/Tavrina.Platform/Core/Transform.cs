@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tavrina.Platform;
 
@@ -14,7 +15,9 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    // Made when first asked for: widgets are laid out from their rectangles and never ask, and a list's cards are
+    // thousands of them.
+    private StrongBox<Matrix4x4>? localToWorld;
     private bool worldDirty = true;
     private int subtreeVersion;
     private int innerVersion;
@@ -29,6 +32,8 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => Kids;
+
+    internal List<Transform> ChildList => Kids;
 
     public int ChildCount => Kids.Count;
 
@@ -87,10 +92,11 @@ public sealed class Transform
                 var local = Matrix4x4.CreateScale(localScale)
                     * Matrix4x4.CreateFromQuaternion(localRotation)
                     * Matrix4x4.CreateTranslation(localPosition);
-                localToWorld = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                localToWorld ??= new StrongBox<Matrix4x4>();
+                localToWorld.Value = Parent is null ? local : local * Parent.LocalToWorldMatrix;
                 worldDirty = false;
             }
-            return localToWorld;
+            return localToWorld!.Value;
         }
     }
 

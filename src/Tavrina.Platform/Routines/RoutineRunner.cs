@@ -40,15 +40,24 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component owner)
     {
+        // Every component that goes comes here, a list's thousands of cards among them, and few own a routine.
+        var owned = 0;
         foreach (var routine in routines)
         {
             if (routine.Owner == owner)
             {
                 routine.IsDone = true;
+                owned++;
             }
         }
-        routines.RemoveAll(r => r.Owner == owner);
+        if (owned > 0)
+        {
+            RemoveRoutinesOf(owner);
+        }
     }
+
+    // Apart from StopAll, whose every call would otherwise make the closure, owned routine or not.
+    private void RemoveRoutinesOf(Component owner) => routines.RemoveAll(r => r.Owner == owner);
 
     /// <summary>Resumes the routines whose frame, seconds or condition wait is over.</summary>
     internal void RunFramePhase()

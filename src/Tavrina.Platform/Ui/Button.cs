@@ -76,6 +76,18 @@ public sealed class Button : Component, IPointerHandler
         return copy;
     }
 
-    protected internal override void RemapReferences(Func<object, object> map) =>
-        bindings = bindings.Select(b => b with { Target = (Component)map(b.Target), Argument = b.Argument is null ? null : map(b.Argument) }).ToList();
+    protected internal override void RemapReferences(Func<object, object> map)
+    {
+        // The copy's list is its own already (CloneForInstantiate), so its bindings are replaced where they stand.
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            var binding = bindings[i];
+            var target = (Component)map(binding.Target);
+            var argument = binding.Argument is null ? null : map(binding.Argument);
+            if (!ReferenceEquals(target, binding.Target) || !ReferenceEquals(argument, binding.Argument))
+            {
+                bindings[i] = binding with { Target = target, Argument = argument };
+            }
+        }
+    }
 }

@@ -11,11 +11,9 @@ namespace Tavrina.Platform;
 public sealed class Label : Graphic
 {
     private string text = "";
-    private string? shapedFrom;
-    private string shaped = "";
-    private IReadOnlyList<TextLine>? lines;
-    private float fittedSize;
-    private (string Text, float Size, Vector2 Box, bool Wrap, FontFace? Font, bool Fit, bool FromTheRight) linesKey;
+
+    // Made when the label is first shaped or laid out: most cards of a long list are never drawn.
+    private LaidOut? laidOut;
     private bool wrapFromTheRight;
     private bool shapeArabic;
     private FontFace? font;
@@ -60,12 +58,13 @@ public sealed class Label : Graphic
             {
                 return text;
             }
-            if (!ReferenceEquals(shapedFrom, text))
+            var cache = laidOut ??= new LaidOut();
+            if (!ReferenceEquals(cache.ShapedFrom, text))
             {
-                shaped = ShapeRightToLeftLines(text);
-                shapedFrom = text;
+                cache.Shaped = ShapeRightToLeftLines(text);
+                cache.ShapedFrom = text;
             }
-            return shaped;
+            return cache.Shaped;
         }
     }
 
@@ -110,7 +109,7 @@ public sealed class Label : Graphic
         get
         {
             _ = Lines;
-            return fittedSize;
+            return laidOut!.FittedSize;
         }
     }
 
@@ -168,18 +167,21 @@ public sealed class Label : Graphic
             var box = Owner.IsTemplate ? new Vector2(float.PositiveInfinity) : UiLayout.BoxOf(Owner).Size;
             var shown = DisplayedText;
             var key = (shown, FontSize, box, Wrap, Font, ShrinkToFit, WrapFromTheRight);
-            if (lines is null || linesKey != key)
+            var cache = laidOut ??= new LaidOut();
+            if (cache.Lines is null || cache.Key != key)
             {
-                fittedSize = FontSize;
-                lines = LayOut(shown, fittedSize, box.X);
-                while (ShrinkToFit && fittedSize > MinFontSize && !Fits(lines, fittedSize, box))
+                var size = FontSize;
+                var lines = LayOut(shown, size, box.X);
+                while (ShrinkToFit && size > MinFontSize && !Fits(lines, size, box))
                 {
-                    fittedSize = MathF.Max(MinFontSize, fittedSize - 2);
-                    lines = LayOut(shown, fittedSize, box.X);
+                    size = MathF.Max(MinFontSize, size - 2);
+                    lines = LayOut(shown, size, box.X);
                 }
-                linesKey = key;
+                cache.FittedSize = size;
+                cache.Lines = lines;
+                cache.Key = key;
             }
-            return lines;
+            return cache.Lines;
         }
     }
 
@@ -189,7 +191,13 @@ public sealed class Label : Graphic
     public float LineHeight => FontOrDefault.LineHeight(RenderedFontSize) * LineSpacing;
 
     /// <summary>Lays the text out again at once, for code that reads the lines right after changing the text.</summary>
-    public void UpdateLayout() => lines = null;
+    public void UpdateLayout()
+    {
+        if (laidOut is not null)
+        {
+            laidOut.Lines = null;
+        }
+    }
 
     /// <summary>Where each line starts, in canvas units from the rectangle's lower-left corner (the line's top left).</summary>
     public IReadOnlyList<Vector2> LineOrigins(Vector2 rectSize)
@@ -249,7 +257,7 @@ public sealed class Label : Graphic
     protected internal override Component CloneForInstantiate()
     {
         var copy = (Label)base.CloneForInstantiate();
-        copy.lines = null;
+        copy.laidOut = null;
         return copy;
     }
 
@@ -275,4 +283,14 @@ public sealed class Label : Graphic
     // Hebrew, Arabic and their supplements, and the Arabic presentation forms.
     private static bool HasRightToLeftLetters(ReadOnlySpan<char> text) =>
         text.ContainsAnyInRange('\u0590', '\u08FF') || text.ContainsAnyInRange('\uFB1D', '\uFDFF') || text.ContainsAnyInRange('\uFE70', '\uFEFF');
+
+    /// <summary>The shaped text and the wrapped lines, with what they were made from.</summary>
+    private sealed class LaidOut
+    {
+        public string? ShapedFrom;
+        public string Shaped = "";
+        public IReadOnlyList<TextLine>? Lines;
+        public float FittedSize;
+        public (string Text, float Size, Vector2 Box, bool Wrap, FontFace? Font, bool Fit, bool FromTheRight) Key;
+    }
 }

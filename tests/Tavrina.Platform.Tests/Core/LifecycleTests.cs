@@ -162,6 +162,29 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Hooks_that_add_and_remove_components_while_their_object_switches_leave_the_others_switched_with_it()
+    {
+        var world = new TestWorld();
+        var page = world.Engine.Create("page");
+        page.SetActive(false);
+        var changer = page.AddComponent(new ChangesItsObject(world.Journal));
+        var first = (Recorder)page.AddComponent(new Recorder(world.Journal));
+        var second = (Recorder)page.AddComponent(new Recorder(world.Journal));
+
+        page.SetActive(true);
+        world.Frame();
+        page.SetActive(false);
+
+        // The recorder added when enabled woke once, from its AddComponent; the one the changer destroyed
+        // when disabled still heard that it was disabled, as every component there at the switch does.
+        Assert.Equal(["Wake@0", "Enabled@0", "Wake@0", "Enabled@0", "Wake@0", "Enabled@0"], world.Journal.Of("page").Take(6));
+        Assert.Equal(3, world.Journal.Of("page").Count(e => e == "Disabled@1"));
+        Assert.Equal([changer, first, second, ((ChangesItsObject)changer).Added!], page.Components);
+        world.Frame();
+        Assert.Equal([changer, first, ((ChangesItsObject)changer).Added!], page.Components);
+    }
+
+    [Fact]
     public void A_disabled_component_is_not_stepped_while_the_others_on_its_object_are()
     {
         var world = new TestWorld();
@@ -443,5 +466,21 @@ public sealed class LifecycleTests
     private sealed class ThrowsInFrame : Component
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("broken on purpose");
+    }
+
+    /// <summary>Adds a recorder to its object when first enabled, and destroys the last other recorder when disabled.</summary>
+    private sealed class ChangesItsObject(Journal journal) : Component
+    {
+        public Recorder? Added { get; private set; }
+
+        protected internal override void OnEnabled() => Added ??= (Recorder)Owner.AddComponent(new Recorder(journal));
+
+        protected internal override void OnDisabled()
+        {
+            if (Owner.GetComponents<Recorder>().Where(r => r != Added).LastOrDefault() is { } last)
+            {
+                Engine.Destroy(last);
+            }
+        }
     }
 }
