@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tavrina.Platform;
 using Tavrina.Platform.Text;
@@ -11,7 +12,7 @@ namespace Tavrina.Desktop;
 /// are in pixels from the lower left; the window's are from the top left. Text is placed glyph by glyph
 /// at the advances of the engine's own font metrics, so it breaks and aligns exactly as laid out headless.
 /// </summary>
-internal sealed class WidgetRenderer : IDisposable
+internal sealed unsafe class WidgetRenderer : IDisposable
 {
     // Shapes have one colour per vertex and no picture. The library's own shader would sample its blank texture
     // for every pixel, and in a software renderer that sampling is most of what a large shape costs.
@@ -45,9 +46,21 @@ internal sealed class WidgetRenderer : IDisposable
         .Select(i => new Vector2(MathF.Cos(i * MathF.PI / 6), MathF.Sin(i * MathF.PI / 6)))
         .ToArray();
 
+    /// <summary>
+    /// The widgets' batch writes each flush into the next of this many vertex buffers. The software renderer
+    /// waits for every draw that reads a buffer before the buffer may be written again, so with one buffer
+    /// each flush (a scissor, a shader, a blend) waited for everything drawn before it.
+    /// </summary>
+    private const int BatchBuffers = 4;
+
+    /// <summary>Quads each of the batch's buffers holds, as many as the library's own batch.</summary>
+    private const int BatchQuads = 8192;
+
     private readonly TextureCache textures;
     private readonly FontCache fonts;
+    private readonly ShapePainter shapes = new();
     private readonly Shader flatShader;
+    private readonly RenderBatch* batch;
     private bool flatShading;
     private int screenHeight;
 
@@ -56,9 +69,16 @@ internal sealed class WidgetRenderer : IDisposable
         this.textures = textures;
         this.fonts = fonts;
         flatShader = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
+        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
     }
 
-    public void Dispose() => Raylib.UnloadShader(flatShader);
+    public void Dispose()
+    {
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
+        Raylib.UnloadShader(flatShader);
+    }
 
     public void Draw(Engine engine)
     {
@@ -70,6 +90,7 @@ internal sealed class WidgetRenderer : IDisposable
 
         // Flat shapes come in either winding once y is turned over.
         Rlgl.DisableBackfaceCulling();
+        Rlgl.SetRenderBatchActive(batch);
         Rect? clip = null;
         foreach (var item in UiDrawList.Build(engine))
         {
@@ -113,7 +134,7 @@ internal sealed class WidgetRenderer : IDisposable
             Raylib.EndScissorMode();
         }
         // Culling applies when the batch is drawn, so the batch goes out before culling comes back.
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(null);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -180,19 +201,19 @@ internal sealed class WidgetRenderer : IDisposable
                 break;
             case ImageShape.RoundedRectangle:
                 var radius = image.CornerRadius * CanvasToPixels(box);
-                ShapePainter.RoundedRectangle(rect, radius, 0, colour);
+                shapes.RoundedRectangle(rect, radius, 0, colour);
                 if (border > 0)
                 {
-                    ShapePainter.RoundedRectangle(rect, radius, border, borderColour);
+                    shapes.RoundedRectangle(rect, radius, border, borderColour);
                 }
                 break;
             case ImageShape.Ellipse:
                 var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
                 var radii = new Vector2(rect.Width / 2, rect.Height / 2);
-                ShapePainter.Ellipse(centre, radii, 0, colour);
+                shapes.Ellipse(centre, radii, 0, colour);
                 if (border > 0)
                 {
-                    ShapePainter.Ellipse(centre, radii, border, borderColour);
+                    shapes.Ellipse(centre, radii, border, borderColour);
                 }
                 break;
         }
@@ -269,7 +290,11 @@ internal sealed class WidgetRenderer : IDisposable
             return;
         }
         var face = label.FontOrDefault;
-        var font = fonts.Get(face);
+        var atlas = fonts.Get(face);
+        if (atlas.Font.Texture.Id == 0)
+        {
+            return;
+        }
         var lines = label.Lines;
         var origins = label.LineOrigins(box.Size);
         var size = label.RenderedFontSize;
@@ -280,6 +305,10 @@ internal sealed class WidgetRenderer : IDisposable
         var highlightColour = Colours.ToColor(label.HighlightColour);
         var text = label.DisplayedText.AsSpan();
 
+        // Every glyph of the label goes into one run of quads on the atlas, the colour set only where it changes.
+        Rlgl.SetTexture(atlas.Font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var current = default(Color?);
         for (var pass = outline > 0 ? 0 : 1; pass < 2; pass++)
         {
             for (var l = 0; l < lines.Count; l++)
@@ -299,19 +328,33 @@ internal sealed class WidgetRenderer : IDisposable
                         var at = new Vector2(topLeft.X, screenHeight - topLeft.Y);
                         if (pass == 0)
                         {
+                            SetColour(ref current, outlineColour);
                             foreach (var direction in OutlineDirections)
                             {
-                                Raylib.DrawTextCodepoint(font, codePoint, at + (direction * outline), pixelSize, outlineColour);
+                                atlas.AddGlyph(codePoint, at + (direction * outline), pixelSize);
                             }
                         }
                         else
                         {
-                            Raylib.DrawTextCodepoint(font, codePoint, at, pixelSize, label.IsHighlighted(index) ? highlightColour : colour);
+                            SetColour(ref current, label.IsHighlighted(index) ? highlightColour : colour);
+                            atlas.AddGlyph(codePoint, at, pixelSize);
                         }
                     }
                     pen += face.Advance(codePoint, size);
                 }
             }
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void SetColour(ref Color? current, Color colour)
+    {
+        if (current is { } c && c.R == colour.R && c.G == colour.G && c.B == colour.B && c.A == colour.A)
+        {
+            return;
+        }
+        current = colour;
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
     }
 }
