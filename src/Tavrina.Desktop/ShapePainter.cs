@@ -19,7 +19,7 @@ internal sealed class ShapePainter
     private const float Feather = 0.5f;
 
     /// <summary>The points the kept shapes may hold in all; past it they are let go and made again as they are drawn.</summary>
-    private const int KeptPointLimit = 1 << 18;
+    internal const int KeptPointLimit = 1 << 18;
 
     private readonly Dictionary<ShapeKey, Tessellation> kept = [];
     private int keptPoints;
@@ -30,8 +30,8 @@ internal sealed class ShapePainter
         Ellipse,
     }
 
-    /// <summary>The shapes' triangles kept now, for tests.</summary>
-    internal int KeptShapes => kept.Count;
+    /// <summary>The points of all the shapes kept now.</summary>
+    internal int KeptPoints => keptPoints;
 
     public void RoundedRectangle(Rectangle rect, float radius, float border, Color colour)
     {

@@ -53,6 +53,12 @@ internal sealed unsafe class WidgetRenderer : IDisposable
     /// </summary>
     private const int BatchBuffers = 4;
 
+    /// <summary>
+    /// Pixels around the window a widget's reach may come within and still be drawn: the soft edges of the
+    /// shapes, and the shake of a vibration, which moves every widget by up to some nine pixels.
+    /// </summary>
+    private const float WindowSlack = 16;
+
     /// <summary>Quads each of the batch's buffers holds, as many as the library's own batch.</summary>
     private const int BatchQuads = 8192;
 
@@ -92,8 +98,14 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetRenderBatchActive(batch);
         Rect? clip = null;
+        // Widgets wholly off the window, such as the home carousel's other pages, would only be clipped away.
+        var window = new Rect(-WindowSlack, -WindowSlack, engine.Screen.Width + (2 * WindowSlack), screenHeight + (2 * WindowSlack));
         foreach (var item in UiDrawList.Build(engine))
         {
+            if (!UiDrawList.ReachOf(item).Overlaps(window))
+            {
+                continue;
+            }
             if (item.Clip != clip)
             {
                 if (clip is not null)
