@@ -61,13 +61,14 @@ internal sealed unsafe class FontAtlas
         var u1 = (sourceX + sourceWidth) / textureWidth;
         var v0 = sourceY / textureHeight;
         var v1 = (sourceY + sourceHeight) / textureHeight;
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(x, y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(x, y + height);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(x + width, y + height);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(x + width, y);
+        BatchVertices.MakeRoom(4);
+        BatchVertices.TexCoord(u0, v0);
+        BatchVertices.Vertex(x, y);
+        BatchVertices.TexCoord(u0, v1);
+        BatchVertices.Vertex(x, y + height);
+        BatchVertices.TexCoord(u1, v1);
+        BatchVertices.Vertex(x + width, y + height);
+        BatchVertices.TexCoord(u1, v0);
+        BatchVertices.Vertex(x + width, y);
     }
 }

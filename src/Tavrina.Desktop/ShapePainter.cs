@@ -21,6 +21,9 @@ internal sealed class ShapePainter
     /// <summary>The points the kept shapes may hold in all; past it they are let go and made again as they are drawn.</summary>
     internal const int KeptPointLimit = 1 << 18;
 
+    /// <summary>The most points given room in the batch at once: whole triangles, so none is split between two batches.</summary>
+    private const int RunOfTriangles = BatchVertices.MaxRun / 3 * 3;
+
     private readonly Dictionary<ShapeKey, Tessellation> kept = [];
     private int keptPoints;
 
@@ -79,13 +82,16 @@ internal sealed class ShapePainter
         var wasSolid = !solid[0];
         for (var i = 0; i < points.Length; i++)
         {
+            if (i % RunOfTriangles == 0)
+            {
+                BatchVertices.MakeRoom(Math.Min(RunOfTriangles, points.Length - i));
+            }
             if (solid[i] != wasSolid)
             {
                 wasSolid = solid[i];
-                var c = wasSolid ? colour : clear;
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                BatchVertices.Colour(wasSolid ? colour : clear);
             }
-            Rlgl.Vertex2f(points[i].X, points[i].Y);
+            BatchVertices.Vertex(points[i].X, points[i].Y);
         }
         Rlgl.End();
     }

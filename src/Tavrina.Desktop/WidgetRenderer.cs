@@ -59,6 +59,13 @@ internal sealed unsafe class WidgetRenderer : IDisposable
     /// </summary>
     private const float WindowSlack = 16;
 
+    /// <summary>
+    /// The area in pixels from which a shape is drawn with the colour-only shader even when the library's is
+    /// in use: below it, the texture's sampling costs the rasteriser less than the change of shader costs
+    /// the frame loop.
+    /// </summary>
+    private const float LargeShapeArea = 200 * 200;
+
     /// <summary>Quads each of the batch's buffers holds, as many as the library's own batch.</summary>
     private const int BatchQuads = 8192;
 
@@ -123,8 +130,9 @@ internal sealed unsafe class WidgetRenderer : IDisposable
             var tint = pressedFace is { } p && p.Face == item.Graphic ? p.Tint : Rgba.White;
             // Changing the shader or the blend sends the batch out, and the software renderer then waits for
             // it to be drawn before the next one can be written: runs of shapes share one shader, runs of
-            // pictures with premultiplied colours one blend.
-            UseFlatShading(item.Graphic is FlatImage { Sprite: null });
+            // pictures with premultiplied colours one blend. The library's shader multiplies a shape's colour
+            // by its white texture, which changes no bit, so only a large shape is worth a change of shader.
+            UseFlatShading(item.Graphic is FlatImage { Sprite: null } && (flatShading || IsLarge(item.Box)));
             Raylib.BeginBlendMode(IsPremultiplied(item.Graphic) ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
             switch (item.Graphic)
             {
@@ -149,6 +157,8 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         Rlgl.SetRenderBatchActive(null);
         Rlgl.EnableBackfaceCulling();
     }
+
+    private static bool IsLarge(UiBox box) => box.ScreenRect.Width * box.ScreenRect.Height >= LargeShapeArea;
 
     private static bool IsPremultiplied(Graphic graphic) => graphic switch
     {
@@ -367,6 +377,6 @@ internal sealed unsafe class WidgetRenderer : IDisposable
             return;
         }
         current = colour;
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        BatchVertices.Colour(colour);
     }
 }
