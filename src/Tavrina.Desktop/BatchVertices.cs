@@ -12,7 +12,7 @@ namespace Tavrina.Desktop;
 /// </summary>
 internal static unsafe class BatchVertices
 {
-    /// <summary>The most vertices one <see cref="MakeRoom"/> may ask for: a quarter of the widgets' batch's buffer.</summary>
+    /// <summary>The most vertices one <see cref="MakeRoom"/> may ask for: a quarter of what the library's batch holds.</summary>
     public const int MaxRun = 8192;
 
     /// <summary>

@@ -19,7 +19,7 @@ internal sealed class ShapePainter
     private const float Feather = 0.5f;
 
     /// <summary>The points the kept shapes may hold in all; past it they are let go and made again as they are drawn.</summary>
-    internal const int KeptPointLimit = 1 << 18;
+    internal const int KeptPointLimit = 1 << 17;
 
     /// <summary>The most points given room in the batch at once: whole triangles, so none is split between two batches.</summary>
     private const int RunOfTriangles = BatchVertices.MaxRun / 3 * 3;

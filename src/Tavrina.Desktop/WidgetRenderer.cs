@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tavrina.Platform;
 using Tavrina.Platform.Text;
@@ -12,7 +11,7 @@ namespace Tavrina.Desktop;
 /// are in pixels from the lower left; the window's are from the top left. Text is placed glyph by glyph
 /// at the advances of the engine's own font metrics, so it breaks and aligns exactly as laid out headless.
 /// </summary>
-internal sealed unsafe class WidgetRenderer : IDisposable
+internal sealed class WidgetRenderer : IDisposable
 {
     // Shapes have one colour per vertex and no picture. The library's own shader would sample its blank texture
     // for every pixel, and in a software renderer that sampling is most of what a large shape costs.
@@ -47,13 +46,6 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         .ToArray();
 
     /// <summary>
-    /// The widgets' batch writes each flush into the next of this many vertex buffers. The software renderer
-    /// waits for every draw that reads a buffer before the buffer may be written again, so with one buffer
-    /// each flush (a scissor, a shader, a blend) waited for everything drawn before it.
-    /// </summary>
-    private const int BatchBuffers = 4;
-
-    /// <summary>
     /// Pixels around the window a widget's reach may come within and still be drawn: the soft edges of the
     /// shapes, and the shake of a vibration, which moves every widget by up to some nine pixels.
     /// </summary>
@@ -66,14 +58,10 @@ internal sealed unsafe class WidgetRenderer : IDisposable
     /// </summary>
     private const float LargeShapeArea = 200 * 200;
 
-    /// <summary>Quads each of the batch's buffers holds, as many as the library's own batch.</summary>
-    private const int BatchQuads = 8192;
-
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly ShapePainter shapes = new();
     private readonly Shader flatShader;
-    private readonly RenderBatch* batch;
     private bool flatShading;
     private int screenHeight;
 
@@ -82,16 +70,9 @@ internal sealed unsafe class WidgetRenderer : IDisposable
         this.textures = textures;
         this.fonts = fonts;
         flatShader = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
-        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
     }
 
-    public void Dispose()
-    {
-        Rlgl.UnloadRenderBatch(*batch);
-        NativeMemory.Free(batch);
-        Raylib.UnloadShader(flatShader);
-    }
+    public void Dispose() => Raylib.UnloadShader(flatShader);
 
     public void Draw(Engine engine)
     {
@@ -103,7 +84,6 @@ internal sealed unsafe class WidgetRenderer : IDisposable
 
         // Flat shapes come in either winding once y is turned over.
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetRenderBatchActive(batch);
         Rect? clip = null;
         // Widgets wholly off the window, such as the home carousel's other pages, would only be clipped away.
         var window = new Rect(-WindowSlack, -WindowSlack, engine.Screen.Width + (2 * WindowSlack), screenHeight + (2 * WindowSlack));
@@ -154,7 +134,7 @@ internal sealed unsafe class WidgetRenderer : IDisposable
             Raylib.EndScissorMode();
         }
         // Culling applies when the batch is drawn, so the batch goes out before culling comes back.
-        Rlgl.SetRenderBatchActive(null);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
