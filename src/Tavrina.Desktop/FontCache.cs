@@ -50,7 +50,7 @@ internal sealed unsafe class FontCache : IDisposable
         (0xFE70, 0xFEFF),
     ];
 
-    private readonly Dictionary<string, Font> fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FontAtlas> fonts = new(StringComparer.Ordinal);
     private readonly List<Task<RenderedGlyphs?>> pending = [];
 
     /// <param name="ahead">The fonts whose glyphs are rendered now, on other threads; each is asked for there, so loading its metrics waits for nobody either.</param>
@@ -69,23 +69,23 @@ internal sealed unsafe class FontCache : IDisposable
         }
     }
 
-    public Font Get(FontFace face)
+    public FontAtlas Get(FontFace face)
     {
-        if (fonts.TryGetValue(face.Path, out var font))
+        if (fonts.TryGetValue(face.Path, out var atlas))
         {
-            return font;
+            return atlas;
         }
         var glyphs = Rendered(face.Path) ?? Render(face.Path, CodePoints(face));
-        font = glyphs is null ? Raylib.GetFontDefault() : Upload(glyphs);
-        fonts[face.Path] = font;
-        return font;
+        atlas = new FontAtlas(glyphs is null ? Raylib.GetFontDefault() : Upload(glyphs));
+        fonts[face.Path] = atlas;
+        return atlas;
     }
 
     public void Dispose()
     {
-        foreach (var font in fonts.Values)
+        foreach (var atlas in fonts.Values)
         {
-            Raylib.UnloadFont(font);
+            Raylib.UnloadFont(atlas.Font);
         }
         fonts.Clear();
         foreach (var task in pending)

@@ -8,62 +8,145 @@ namespace Tavrina.Desktop;
 /// one-pixel soft edge: the software renderers the window meets often have no multisampling, and a
 /// hard curved edge looks jagged. Coordinates are window pixels.
 /// </summary>
-internal static class ShapePainter
+/// <remarks>
+/// Widgets mostly stand still, so each shape's triangles are worked out once for its place and size and
+/// handed over again from then on. They are kept for the exact place: the same points worked out relative
+/// to the shape and moved would round differently and move its soft edge.
+/// </remarks>
+internal sealed class ShapePainter
 {
     /// <summary>Half the width of the soft edge, in pixels.</summary>
     private const float Feather = 0.5f;
 
-    public static void RoundedRectangle(Rectangle rect, float radius, float border, Color colour)
+    /// <summary>The points the kept shapes may hold in all; past it they are let go and made again as they are drawn.</summary>
+    internal const int KeptPointLimit = 1 << 17;
+
+    /// <summary>The most points given room in the batch at once: whole triangles, so none is split between two batches.</summary>
+    private const int RunOfTriangles = BatchVertices.MaxRun / 3 * 3;
+
+    private readonly Dictionary<ShapeKey, Tessellation> kept = [];
+    private int keptPoints;
+
+    internal enum ShapeKind
+    {
+        RoundedRectangle,
+        Ellipse,
+    }
+
+    /// <summary>The points of all the shapes kept now.</summary>
+    internal int KeptPoints => keptPoints;
+
+    public void RoundedRectangle(Rectangle rect, float radius, float border, Color colour)
     {
         radius = Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
-        var segments = Math.Clamp((int)(radius / 3), 4, 24);
-        Paint(inset => RoundedOutline(rect, radius, segments, inset), border, colour);
+        var key = new ShapeKey(ShapeKind.RoundedRectangle, rect.X, rect.Y, rect.Width, rect.Height, radius, border);
+        Paint(key, colour);
     }
 
-    public static void Ellipse(Vector2 centre, Vector2 radii, float border, Color colour)
+    public void Ellipse(Vector2 centre, Vector2 radii, float border, Color colour)
     {
-        var segments = Math.Clamp((int)(MathF.Max(radii.X, radii.Y) * 0.6f), 24, 160);
-        Paint(inset => EllipseOutline(centre, radii, segments, inset), border, colour);
+        var key = new ShapeKey(ShapeKind.Ellipse, centre.X, centre.Y, radii.X, radii.Y, 0, border);
+        Paint(key, colour);
     }
 
-    /// <summary>
-    /// Fills the shape, or with a positive <paramref name="border"/> the band that wide inside its edge.
-    /// <paramref name="outline"/> gives the edge moved inwards by a number of pixels, always with as many points.
-    /// </summary>
-    private static void Paint(Func<float, Vector2[]> outline, float border, Color colour)
+    /// <summary>The triangles of the shape <paramref name="key"/> names, worked out as <see cref="Paint(ShapeKey, Color)"/> draws them.</summary>
+    internal Tessellation TrianglesOf(ShapeKey key)
     {
-        var clear = colour with { A = 0 };
-        var outer = outline(Feather);
-        Rlgl.Begin(DrawMode.Triangles);
-        Band(outline(-Feather), clear, outer, colour);
-        if (border > 2 * Feather)
+        if (kept.TryGetValue(key, out var tessellation))
         {
-            var inner = outline(border - Feather);
-            Band(outer, colour, inner, colour);
-            Band(inner, colour, outline(border + Feather), clear);
+            return tessellation;
         }
-        else if (border <= 0)
+        tessellation = Tessellate(key);
+        if (keptPoints + tessellation.Points.Length > KeptPointLimit)
         {
-            Fan(outer, colour);
+            kept.Clear();
+            keptPoints = 0;
+        }
+        kept[key] = tessellation;
+        keptPoints += tessellation.Points.Length;
+        return tessellation;
+    }
+
+    private void Paint(ShapeKey key, Color colour)
+    {
+        var tessellation = TrianglesOf(key);
+        var points = tessellation.Points;
+        var solid = tessellation.Solid;
+        if (points.Length == 0)
+        {
+            return;
+        }
+        // The colour is the batch's state, set again only where a point's differs from the one before.
+        var clear = colour with { A = 0 };
+        Rlgl.Begin(DrawMode.Triangles);
+        var wasSolid = !solid[0];
+        for (var i = 0; i < points.Length; i++)
+        {
+            if (i % RunOfTriangles == 0)
+            {
+                BatchVertices.MakeRoom(Math.Min(RunOfTriangles, points.Length - i));
+            }
+            if (solid[i] != wasSolid)
+            {
+                wasSolid = solid[i];
+                BatchVertices.Colour(wasSolid ? colour : clear);
+            }
+            BatchVertices.Vertex(points[i].X, points[i].Y);
         }
         Rlgl.End();
     }
 
-    private static void Band(Vector2[] a, Color colourA, Vector2[] b, Color colourB)
+    /// <summary>
+    /// The fill of the shape, or with a positive border the band that wide inside its edge: triangles of
+    /// points, each either in the shape's colour or clear at the outside of the soft edge.
+    /// </summary>
+    private static Tessellation Tessellate(ShapeKey key)
+    {
+        Func<float, Vector2[]> outline;
+        if (key.Kind == ShapeKind.RoundedRectangle)
+        {
+            var rect = new Rectangle(key.A, key.B, key.C, key.D);
+            var segments = Math.Clamp((int)(key.Radius / 3), 4, 24);
+            outline = inset => RoundedOutline(rect, key.Radius, segments, inset);
+        }
+        else
+        {
+            var centre = new Vector2(key.A, key.B);
+            var radii = new Vector2(key.C, key.D);
+            var segments = Math.Clamp((int)(MathF.Max(radii.X, radii.Y) * 0.6f), 24, 160);
+            outline = inset => EllipseOutline(centre, radii, segments, inset);
+        }
+        var triangles = new TriangleList();
+        var outer = outline(Feather);
+        Band(triangles, outline(-Feather), false, outer, true);
+        if (key.Border > 2 * Feather)
+        {
+            var inner = outline(key.Border - Feather);
+            Band(triangles, outer, true, inner, true);
+            Band(triangles, inner, true, outline(key.Border + Feather), false);
+        }
+        else if (key.Border <= 0)
+        {
+            Fan(triangles, outer);
+        }
+        return triangles.ToTessellation();
+    }
+
+    private static void Band(TriangleList triangles, Vector2[] a, bool solidA, Vector2[] b, bool solidB)
     {
         for (var i = 0; i < a.Length; i++)
         {
             var j = (i + 1) % a.Length;
-            Vertex(a[i], colourA);
-            Vertex(a[j], colourA);
-            Vertex(b[j], colourB);
-            Vertex(a[i], colourA);
-            Vertex(b[j], colourB);
-            Vertex(b[i], colourB);
+            triangles.Add(a[i], solidA);
+            triangles.Add(a[j], solidA);
+            triangles.Add(b[j], solidB);
+            triangles.Add(a[i], solidA);
+            triangles.Add(b[j], solidB);
+            triangles.Add(b[i], solidB);
         }
     }
 
-    private static void Fan(Vector2[] points, Color colour)
+    private static void Fan(TriangleList triangles, Vector2[] points)
     {
         var centre = Vector2.Zero;
         foreach (var p in points)
@@ -73,16 +156,10 @@ internal static class ShapePainter
         centre /= points.Length;
         for (var i = 0; i < points.Length; i++)
         {
-            Vertex(centre, colour);
-            Vertex(points[i], colour);
-            Vertex(points[(i + 1) % points.Length], colour);
+            triangles.Add(centre, true);
+            triangles.Add(points[i], true);
+            triangles.Add(points[(i + 1) % points.Length], true);
         }
-    }
-
-    private static void Vertex(Vector2 p, Color colour)
-    {
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private static Vector2[] RoundedOutline(Rectangle rect, float radius, int segments, float inset)
@@ -122,5 +199,34 @@ internal static class ShapePainter
             points[i] = centre + (r * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
         }
         return points;
+    }
+
+    /// <summary>A shape by its kind, place, size, corner radius and border, exactly as it is drawn.</summary>
+    /// <param name="A">The rectangle's left, or the ellipse centre's x.</param>
+    /// <param name="B">The rectangle's top, or the ellipse centre's y.</param>
+    /// <param name="C">The rectangle's width, or the ellipse's radius along x.</param>
+    /// <param name="D">The rectangle's height, or the ellipse's radius along y.</param>
+    internal readonly record struct ShapeKey(ShapeKind Kind, float A, float B, float C, float D, float Radius, float Border);
+
+    /// <summary>Triangles' points in drawing order, each in the shape's colour (solid) or clear.</summary>
+    internal sealed class Tessellation(Vector2[] points, bool[] solid)
+    {
+        public Vector2[] Points { get; } = points;
+
+        public bool[] Solid { get; } = solid;
+    }
+
+    private sealed class TriangleList
+    {
+        private readonly List<Vector2> points = [];
+        private readonly List<bool> solid = [];
+
+        public void Add(Vector2 point, bool isSolid)
+        {
+            points.Add(point);
+            solid.Add(isSolid);
+        }
+
+        public Tessellation ToTessellation() => new([.. points], [.. solid]);
     }
 }

@@ -45,8 +45,22 @@ internal sealed class WidgetRenderer : IDisposable
         .Select(i => new Vector2(MathF.Cos(i * MathF.PI / 6), MathF.Sin(i * MathF.PI / 6)))
         .ToArray();
 
+    /// <summary>
+    /// Pixels around the window a widget's reach may come within and still be drawn: the soft edges of the
+    /// shapes, and the shake of a vibration, which moves every widget by up to some nine pixels.
+    /// </summary>
+    private const float WindowSlack = 16;
+
+    /// <summary>
+    /// The area in pixels from which a shape is drawn with the colour-only shader even when the library's is
+    /// in use: below it, the texture's sampling costs the rasteriser less than the change of shader costs
+    /// the frame loop.
+    /// </summary>
+    private const float LargeShapeArea = 200 * 200;
+
     private readonly TextureCache textures;
     private readonly FontCache fonts;
+    private readonly ShapePainter shapes = new();
     private readonly Shader flatShader;
     private bool flatShading;
     private int screenHeight;
@@ -71,8 +85,14 @@ internal sealed class WidgetRenderer : IDisposable
         // Flat shapes come in either winding once y is turned over.
         Rlgl.DisableBackfaceCulling();
         Rect? clip = null;
+        // Widgets wholly off the window, such as the home carousel's other pages, would only be clipped away.
+        var window = new Rect(-WindowSlack, -WindowSlack, engine.Screen.Width + (2 * WindowSlack), screenHeight + (2 * WindowSlack));
         foreach (var item in UiDrawList.Build(engine))
         {
+            if (!UiDrawList.ReachOf(item).Overlaps(window))
+            {
+                continue;
+            }
             if (item.Clip != clip)
             {
                 if (clip is not null)
@@ -90,8 +110,9 @@ internal sealed class WidgetRenderer : IDisposable
             var tint = pressedFace is { } p && p.Face == item.Graphic ? p.Tint : Rgba.White;
             // Changing the shader or the blend sends the batch out, and the software renderer then waits for
             // it to be drawn before the next one can be written: runs of shapes share one shader, runs of
-            // pictures with premultiplied colours one blend.
-            UseFlatShading(item.Graphic is FlatImage { Sprite: null });
+            // pictures with premultiplied colours one blend. The library's shader multiplies a shape's colour
+            // by its white texture, which changes no bit, so only a large shape is worth a change of shader.
+            UseFlatShading(item.Graphic is FlatImage { Sprite: null } && (flatShading || IsLarge(item.Box)));
             Raylib.BeginBlendMode(IsPremultiplied(item.Graphic) ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
             switch (item.Graphic)
             {
@@ -116,6 +137,8 @@ internal sealed class WidgetRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private static bool IsLarge(UiBox box) => box.ScreenRect.Width * box.ScreenRect.Height >= LargeShapeArea;
 
     private static bool IsPremultiplied(Graphic graphic) => graphic switch
     {
@@ -180,19 +203,19 @@ internal sealed class WidgetRenderer : IDisposable
                 break;
             case ImageShape.RoundedRectangle:
                 var radius = image.CornerRadius * CanvasToPixels(box);
-                ShapePainter.RoundedRectangle(rect, radius, 0, colour);
+                shapes.RoundedRectangle(rect, radius, 0, colour);
                 if (border > 0)
                 {
-                    ShapePainter.RoundedRectangle(rect, radius, border, borderColour);
+                    shapes.RoundedRectangle(rect, radius, border, borderColour);
                 }
                 break;
             case ImageShape.Ellipse:
                 var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
                 var radii = new Vector2(rect.Width / 2, rect.Height / 2);
-                ShapePainter.Ellipse(centre, radii, 0, colour);
+                shapes.Ellipse(centre, radii, 0, colour);
                 if (border > 0)
                 {
-                    ShapePainter.Ellipse(centre, radii, border, borderColour);
+                    shapes.Ellipse(centre, radii, border, borderColour);
                 }
                 break;
         }
@@ -269,7 +292,11 @@ internal sealed class WidgetRenderer : IDisposable
             return;
         }
         var face = label.FontOrDefault;
-        var font = fonts.Get(face);
+        var atlas = fonts.Get(face);
+        if (atlas.Font.Texture.Id == 0)
+        {
+            return;
+        }
         var lines = label.Lines;
         var origins = label.LineOrigins(box.Size);
         var size = label.RenderedFontSize;
@@ -280,6 +307,10 @@ internal sealed class WidgetRenderer : IDisposable
         var highlightColour = Colours.ToColor(label.HighlightColour);
         var text = label.DisplayedText.AsSpan();
 
+        // Every glyph of the label goes into one run of quads on the atlas, the colour set only where it changes.
+        Rlgl.SetTexture(atlas.Font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var current = default(Color?);
         for (var pass = outline > 0 ? 0 : 1; pass < 2; pass++)
         {
             for (var l = 0; l < lines.Count; l++)
@@ -299,19 +330,33 @@ internal sealed class WidgetRenderer : IDisposable
                         var at = new Vector2(topLeft.X, screenHeight - topLeft.Y);
                         if (pass == 0)
                         {
+                            SetColour(ref current, outlineColour);
                             foreach (var direction in OutlineDirections)
                             {
-                                Raylib.DrawTextCodepoint(font, codePoint, at + (direction * outline), pixelSize, outlineColour);
+                                atlas.AddGlyph(codePoint, at + (direction * outline), pixelSize);
                             }
                         }
                         else
                         {
-                            Raylib.DrawTextCodepoint(font, codePoint, at, pixelSize, label.IsHighlighted(index) ? highlightColour : colour);
+                            SetColour(ref current, label.IsHighlighted(index) ? highlightColour : colour);
+                            atlas.AddGlyph(codePoint, at, pixelSize);
                         }
                     }
                     pen += face.Advance(codePoint, size);
                 }
             }
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void SetColour(ref Color? current, Color colour)
+    {
+        if (current is { } c && c.R == colour.R && c.G == colour.G && c.B == colour.B && c.A == colour.A)
+        {
+            return;
+        }
+        current = colour;
+        BatchVertices.Colour(colour);
     }
 }

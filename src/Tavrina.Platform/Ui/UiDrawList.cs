@@ -96,7 +96,7 @@ public static class UiDrawList
     }
 
     /// <summary>The widget's box, and for a label also its lines' glyphs, which may run past the box.</summary>
-    private static Rect ReachOf(UiDrawItem item)
+    public static Rect ReachOf(UiDrawItem item)
     {
         var rect = item.Box.ScreenRect;
         if (item.Graphic is not Label label || label.DisplayedText.Length == 0 || !(label.FontSize > 0))

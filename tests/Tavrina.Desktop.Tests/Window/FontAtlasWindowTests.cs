@@ -49,8 +49,74 @@ public sealed unsafe class FontAtlasWindowTests
         }
     }
 
+    [Theory]
+    [InlineData("with a question mark", 0x20, 0x5F)]
+    [InlineData("without one", 0x40, 0x3F)]
+    public void Glyphs_found_through_the_table_are_drawn_exactly_as_the_library_draws_each_code_point(string fontKind, int first, int count)
+    {
+        TestDisplay.Ensure();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "glyphs");
+        try
+        {
+            var path = Fonts.PathOf("DejaVuSans-Bold.ttf");
+            var codePoints = Enumerable.Range(first, count).Concat(Enumerable.Range(0xFE70, 0x8D)).ToArray();
+            var font = FontCache.Load(path, codePoints) ?? throw new InvalidOperationException("The font did not load.");
+            try
+            {
+                var atlas = new FontAtlas(font);
+                // Code points the font has, and ones it lacks, which stand in as its question mark or its first glyph.
+                int[] asked = [.. codePoints, '?', 'A', 0x0628, 0x4E00, 0x1F600, 0];
+                foreach (var codePoint in asked)
+                {
+                    Assert.True(Raylib.GetGlyphIndex(font, codePoint) == atlas.GlyphIndex(codePoint), $"{fontKind}: U+{codePoint:X4}");
+                }
+                var text = "Tavrina? \uFE97\uFE8E\uFED3\uFEAE\uFEF3\uFEE8\uFE8E Z\u4E00".EnumerateRunes().Select(r => r.Value).ToArray();
+                // At fractions of a pixel, where the corners' arithmetic shows.
+                var nudge = new Vector2(0.3f, 0.6f);
+                var library = Drawn((at, size, colour) =>
+                {
+                    at += nudge;
+                    foreach (var codePoint in text)
+                    {
+                        Raylib.DrawTextCodepoint(font, codePoint, at, size, colour);
+                        at.X += size * 0.61f;
+                    }
+                });
+                var ours = Drawn((at, size, colour) =>
+                {
+                    at += nudge;
+                    Rlgl.SetTexture(font.Texture.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+                    foreach (var codePoint in text)
+                    {
+                        atlas.AddGlyph(codePoint, at, size);
+                        at.X += size * 0.61f;
+                    }
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                });
+                Assert.True(library.AsSpan().SequenceEqual(ours), $"{fontKind}: the glyphs were drawn elsewhere or cut otherwise.");
+            }
+            finally
+            {
+                Raylib.UnloadFont(font);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>Lines of text from small print, which the mipmaps draw, to larger than the atlas, in two colours.</summary>
-    private static byte[] Drawn(Font font)
+    private static byte[] Drawn(Font font) =>
+        Drawn((at, size, colour) => Raylib.DrawTextEx(font, "Tavrina \uFE97\uFE8E\uFED3\uFEAE\uFEF3\uFEE8\uFE8E 0-9?", at, size, 1, colour));
+
+    /// <summary>What <paramref name="line"/> draws at sizes from small print to larger than the atlas, in two colours.</summary>
+    private static byte[] Drawn(Action<Vector2, float, Color> line)
     {
         var target = Raylib.LoadRenderTexture(480, 400);
         Raylib.BeginTextureMode(target);
@@ -58,7 +124,7 @@ public sealed unsafe class FontAtlasWindowTests
         var y = 0f;
         foreach (var size in new[] { 9f, 17f, 40f, 150f })
         {
-            Raylib.DrawTextEx(font, "Tavrina \uFE97\uFE8E\uFED3\uFEAE\uFEF3\uFEE8\uFE8E 0-9?", new Vector2(3, y), size, 1, size < 20 ? Color.White : new Color(250, 120, 20, 200));
+            line(new Vector2(3, y), size, size < 20 ? Color.White : new Color(250, 120, 20, 200));
             y += size;
         }
         Raylib.EndTextureMode();
