@@ -16,51 +16,17 @@ internal static class IconsVerb
           --out DIR                    the icon theme's folder to write into (default: the current folder)
         """;
 
-    public static int Run(string[] args)
-    {
-        try
-        {
-            var folder = Parse(args);
-            foreach (var size in AppIcon.Sizes)
-            {
-                var sizeFolder = Path.Combine(folder, $"{size}x{size}", "apps");
-                Directory.CreateDirectory(sizeFolder);
-                var path = Path.Combine(sizeFolder, IconName + ".png");
-                File.WriteAllBytes(path, AppIcon.Png(size));
-                Console.WriteLine(path);
-            }
-            return 0;
-        }
-        catch (UsageException problem)
-        {
-            Console.Error.WriteLine($"tavrina: {problem.Message} (see tavrina help)");
-            return Program.UsageExitCode;
-        }
-        catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"tavrina: the icons could not be written: {problem.Message}");
-            return 1;
-        }
-    }
+    public static int Run(string[] args) => FolderBuild.Run("icons", "the icons", args, WriteAll);
 
-    private static string Parse(string[] args)
+    private static IEnumerable<string> WriteAll(string folder)
     {
-        if (args is not ["build", ..])
+        foreach (var size in AppIcon.Sizes)
         {
-            throw new UsageException("icons needs the word build");
+            var sizeFolder = Path.Combine(folder, $"{size}x{size}", "apps");
+            Directory.CreateDirectory(sizeFolder);
+            var path = Path.Combine(sizeFolder, IconName + ".png");
+            File.WriteAllBytes(path, AppIcon.Png(size));
+            yield return path;
         }
-        var folder = ".";
-        for (var i = 1; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Length:
-                    folder = args[++i];
-                    break;
-                default:
-                    throw new UsageException($"unknown argument {args[i]} for icons build");
-            }
-        }
-        return folder;
     }
 }
