@@ -227,6 +227,14 @@ internal sealed class LocalShopServer : IDisposable
             }
             if (started.HasExited)
             {
+                // The session may have ended it just after the look above: that is a stop, not a failure.
+                lock (gate)
+                {
+                    if (ending)
+                    {
+                        return LocalShopServerOutcome.Stopped;
+                    }
+                }
                 // Another program may have taken the port between the first look and the start.
                 if (Answers(port))
                 {
