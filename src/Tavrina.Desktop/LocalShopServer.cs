@@ -27,6 +27,11 @@ internal sealed class LocalShopServer : IDisposable
 
     private static readonly TimeSpan ProbeInterval = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>A server that ends at its start is started again this many times in all, after a short rest.</summary>
+    private const int StartAttempts = 3;
+
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
+
     private static readonly string[] LoopbackNames = ["127.0.0.1", "localhost"];
 
     private readonly Lock gate = new();
@@ -196,6 +201,22 @@ internal sealed class LocalShopServer : IDisposable
             return LocalShopServerOutcome.NoProgram;
         }
 
+        for (var attempt = 1; ; attempt++)
+        {
+            var outcome = StartOnce(program, port, logPath, databasePath, out var endedAtStart);
+            if (!endedAtStart || attempt == StartAttempts)
+            {
+                return outcome;
+            }
+            // A server of the session before may still be letting the port go as it ends.
+            log.Info($"The local shop server ended at its start; it is started again (try {attempt + 1} of {StartAttempts}).");
+            Thread.Sleep(RetryDelay);
+        }
+    }
+
+    private LocalShopServerOutcome StartOnce(string program, int port, string logPath, string databasePath, out bool endedAtStart)
+    {
+        endedAtStart = false;
         Process started;
         lock (gate)
         {
@@ -234,6 +255,7 @@ internal sealed class LocalShopServer : IDisposable
                     {
                         return LocalShopServerOutcome.Stopped;
                     }
+                    process = null;
                 }
                 // Another program may have taken the port between the first look and the start.
                 if (Answers(port))
@@ -242,6 +264,8 @@ internal sealed class LocalShopServer : IDisposable
                     return LocalShopServerOutcome.AlreadyAnswering;
                 }
                 log.Warning($"The local shop server ended at its start (exit code {started.ExitCode}); its log says: {LastLines(logPath)}");
+                started.Dispose();
+                endedAtStart = true;
                 return LocalShopServerOutcome.Failed;
             }
             Thread.Sleep(ProbeInterval);

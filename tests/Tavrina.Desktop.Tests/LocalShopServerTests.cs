@@ -77,6 +77,21 @@ public sealed class LocalShopServerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_server_that_ends_at_its_start_while_the_port_is_still_held_is_started_again()
+    {
+        // The first start finds the port held by a server of the session before, as it ends; the second comes up.
+        var port = FreePort();
+        var program = FakeServer("if [ ! -e \"$here/first\" ]; then touch \"$here/first\"; exit 1; fi; touch \"$here/second\"; cat >/dev/null");
+        using var server = Start(Settings(port), program);
+        await WhenWritten(Path.Combine(folder, "second"));
+        using var listener = new TcpListener(IPAddress.Loopback, port);
+        listener.Start();
+
+        Assert.Equal(LocalShopServerOutcome.Listening, await server.Outcome.WaitAsync(Patience));
+        Assert.Contains(log.Lines, line => line.Message.Contains("started again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_session_that_ends_before_the_server_answers_still_stops_it()
     {
         var program = FakeServer("touch \"$here/started\"; cat >/dev/null; touch \"$here/closed\"");
