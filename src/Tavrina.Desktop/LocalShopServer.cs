@@ -179,6 +179,14 @@ internal sealed class LocalShopServer : IDisposable
         }
         catch (Exception problem) when (problem is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
+            // The session's end lets go of the process this thread may still be looking at.
+            lock (gate)
+            {
+                if (ending)
+                {
+                    return LocalShopServerOutcome.Stopped;
+                }
+            }
             log.Warning($"The local shop server could not be started: {problem.Message}");
             return LocalShopServerOutcome.Failed;
         }
