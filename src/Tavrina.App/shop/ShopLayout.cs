@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavrina.App.Shell;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Shop;
@@ -8,7 +9,7 @@ namespace Tavrina.App.Shop;
 /// lists, beside the house button; in a narrower one it spans the panel below the house button, so no tab is
 /// cut off at the sides or hidden under the house.
 /// </summary>
-public sealed class ShopLayout : Component
+public sealed class ShopLayout : WindowShapeLayout
 {
     public const float WideRowWidth = 1500;
     public const float RowHeight = 110;
@@ -26,17 +27,8 @@ public sealed class ShopLayout : Component
     public SceneObject? tabRow;
     public List<SceneObject> listPages = new();
 
-    protected override void OnStart() => Arrange();
-
-    protected override void OnLateFrame() => Arrange();
-
-    private void Arrange()
+    protected override void Arrange(Vector2 size)
     {
-        var size = UiLayout.BoxOf(Owner).Size;
-        if (size.X <= 0 || size.Y <= 0)
-        {
-            return;
-        }
         var rowWidth = MathF.Min(WideRowWidth, size.X - (2 * TallMargin));
         // A row that would reach under the house button goes down below it.
         var tall = (size.X - rowWidth) / 2 < HouseRight;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tavrina.App.Shell;
 using Tavrina.Platform;
 
 namespace Tavrina.App.Social;
@@ -9,7 +10,7 @@ namespace Tavrina.App.Social;
 /// her, the contact buttons and the camera at the bottom. The preview covers Tavrina's place, sized to the
 /// picture it shows, and leaves the camera free for the next picture.
 /// </summary>
-public sealed class SelfiesLayout : Component
+public sealed class SelfiesLayout : WindowShapeLayout
 {
     public const float RowHeightWide = 235;
     public const float RowHeightTall = 150;
@@ -26,19 +27,8 @@ public sealed class SelfiesLayout : Component
     public SceneObject? preview;
     public RawImage? previewImage;
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-
-    protected override void OnStart() => Arrange();
-
-    protected override void OnLateFrame() => Arrange();
-
-    private void Arrange()
+    protected override void Arrange(Vector2 size)
     {
-        var size = UiLayout.BoxOf(Owner).Size;
-        if (size.X <= 0 || size.Y <= 0)
-        {
-            return;
-        }
         if (size.Y > size.X)
         {
             ArrangeTall(size);
@@ -52,44 +42,44 @@ public sealed class SelfiesLayout : Component
     private void ArrangeWide(Vector2 size)
     {
         var half = size / 2;
-        Place(title, new Vector2(Math.Min(size.X - 520, 1100), 110), new Vector2(0, half.Y - 85));
+        PlaceCentred(title, new Vector2(Math.Min(size.X - 520, 1100), 110), new Vector2(0, half.Y - 85));
 
         var left = -half.X + 40;
         var column = 460f;
-        Place(camera, new Vector2(300, 380), new Vector2(left + (column / 2), 150));
-        Place(contact, new Vector2(column, 320), new Vector2(left + (column / 2), -280));
+        PlaceCentred(camera, new Vector2(300, 380), new Vector2(left + (column / 2), 150));
+        PlaceCentred(contact, new Vector2(column, 320), new Vector2(left + (column / 2), -280));
 
         var panel = new Vector2(600, (3 * RowHeightWide) + 40);
         var right = half.X - 40;
-        Place(dressUp, panel, new Vector2(right - (panel.X / 2), -30));
+        PlaceCentred(dressUp, panel, new Vector2(right - (panel.X / 2), -30));
         ArrangeRows(panel.X, RowHeightWide, wide: true);
 
         var stageLeft = left + column + 40;
         var stageRight = right - panel.X - 20;
         var stageCentre = new Vector2((stageLeft + stageRight) / 2, -40);
         var stageSize = Figure(stageRight - stageLeft, size.Y - 230);
-        Place(stage, stageSize, stageCentre);
+        PlaceCentred(stage, stageSize, stageCentre);
         PlacePreview(new Vector2(stageRight - stageLeft + 100, size.Y - 280), stageCentre + new Vector2(0, 10));
     }
 
     private void ArrangeTall(Vector2 size)
     {
         var half = size / 2;
-        Place(title, new Vector2(Math.Min(size.X - 420, 900), 110), new Vector2(0, half.Y - 85));
+        PlaceCentred(title, new Vector2(Math.Min(size.X - 420, 900), 110), new Vector2(0, half.Y - 85));
 
         var stageTop = half.Y - 170;
         var stageSize = Figure(size.X - 200, 760);
         var stageCentre = new Vector2(0, stageTop - (stageSize.Y / 2));
-        Place(stage, stageSize, stageCentre);
+        PlaceCentred(stage, stageSize, stageCentre);
 
         var panel = new Vector2(Math.Min(size.X - 60, 1000), (3 * RowHeightTall) + 30);
         var panelTop = stageTop - stageSize.Y - 30;
-        Place(dressUp, panel, new Vector2(0, panelTop - (panel.Y / 2)));
+        PlaceCentred(dressUp, panel, new Vector2(0, panelTop - (panel.Y / 2)));
         ArrangeRows(panel.X, RowHeightTall, wide: false);
 
         var bottom = -half.Y + 60;
-        Place(contact, new Vector2(460, 320), new Vector2(-half.X + 40 + 230, bottom + 160));
-        Place(camera, new Vector2(280, 340), new Vector2(half.X - 40 - 150, bottom + 170));
+        PlaceCentred(contact, new Vector2(460, 320), new Vector2(-half.X + 40 + 230, bottom + 160));
+        PlaceCentred(camera, new Vector2(280, 340), new Vector2(half.X - 40 - 150, bottom + 170));
         PlacePreview(new Vector2(size.X - 80, stageSize.Y + 40), stageCentre);
     }
 
@@ -134,9 +124,6 @@ public sealed class SelfiesLayout : Component
         var inside = new Vector2(room.X - (2 * Frame), room.Y - (2 * Frame) - ShareRoom);
         var height = MathF.Min(inside.Y, inside.X / picture);
         var card = new Vector2((height * picture) + (2 * Frame), height + (2 * Frame) + ShareRoom);
-        Place(preview, card, centre);
+        PlaceCentred(preview, card, centre);
     }
-
-    private static void Place(SceneObject? obj, Vector2 size, Vector2 position) =>
-        obj?.GetComponent<UiRect>()?.Place(Centre, size, position);
 }
