@@ -183,6 +183,11 @@ measure() {
         exit 1
     fi
     echo "$scene $label $round $ms $first $kb" >>"$work_dir/results"
+    local reused
+    reused="$(sed -n 's/^[0-9.]* \(frames reused [0-9]* of [0-9]*\)$/\1/p' "$out" | tail -n 1)"
+    if [[ -n "$reused" && $round != warm-up ]]; then
+        echo "$scene, $label build, round $round: $reused" >>"$work_dir/reused"
+    fi
 }
 
 labels=(floor)
@@ -313,3 +318,8 @@ awk -v with_base="${base_app:+1}" -v scene_order="$scenes" '
         }
     }
 ' "$work_dir/results"
+# A frame that shows the last drawn picture again is cheap: how many did is part of the figure.
+if [[ -s "$work_dir/reused" ]]; then
+    echo
+    cat "$work_dir/reused"
+fi

@@ -63,7 +63,7 @@ internal static class DesktopApp
                 }
 
                 // The first frame loads the fonts and pictures; the frame rate is measured from its end.
-                report.FrameEnded();
+                report.FrameEnded(frame.Reused);
                 if (automation.IsLastFrame(frameNumber))
                 {
                     break;

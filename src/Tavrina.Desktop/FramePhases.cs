@@ -8,7 +8,8 @@ namespace Tavrina.Desktop;
 /// scene's scripts, the trackers' hand-over), the world (cameras, meshes, sprites), the widgets and the present.
 /// The drawing phases count what it takes to hand the work to the window library; the software rasteriser
 /// finishes it on threads of its own, and what is left of that when the frame is shown is in the present.
-/// Like the frame rate, the first frame is left out.
+/// A frame that shows the kept picture of the one before counts writing down its signature and showing
+/// the picture in the world, and nothing in the widgets. Like the frame rate, the first frame is left out.
 /// </summary>
 internal sealed class FramePhases
 {

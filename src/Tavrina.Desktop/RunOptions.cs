@@ -26,7 +26,8 @@ internal sealed record RunOptions
           --report-fps                 print the seconds from the process's start to the first frame
                                        drawn, and the frames, seconds, frames per second and
                                        milliseconds per frame when the program ends, with where the
-                                       frame loop's thread spent them
+                                       frame loop's thread spent them and how many frames showed the
+                                       last drawn picture again
         """;
 
     /// <summary>The scene to start in; null for the app's first scene.</summary>

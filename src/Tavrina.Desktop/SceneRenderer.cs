@@ -161,7 +161,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <param name="shake">How far the widgets are pushed aside this frame, while the device vibrates.</param>
-    public void Draw(Engine engine, Vector2 shake = default)
+    /// <param name="widgets">The widgets to draw (<see cref="UiDrawList.Build"/>), when the caller has listed them already.</param>
+    public void Draw(Engine engine, Vector2 shake = default, IReadOnlyList<UiDrawItem>? widgets = null)
     {
         Raylib.ClearBackground(Color.Black);
         var cameras = engine.Objects.Cameras
@@ -182,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         phases?.EndWorld();
         Rlgl.PushMatrix();
         Rlgl.Translatef(shake.X, shake.Y, 0);
-        widgets.Draw(engine);
+        this.widgets.Draw(engine, widgets);
         Rlgl.PopMatrix();
         // The widgets' last batch is handed over here, so it counts with them.
         Rlgl.DrawRenderBatchActive();

@@ -74,7 +74,8 @@ internal sealed class WidgetRenderer : IDisposable
 
     public void Dispose() => Raylib.UnloadShader(flatShader);
 
-    public void Draw(Engine engine)
+    /// <param name="items">The widgets as <see cref="UiDrawList.Build"/> lists them, when they have been listed already.</param>
+    public void Draw(Engine engine, IReadOnlyList<UiDrawItem>? items = null)
     {
         screenHeight = engine.Screen.Height;
         // Only the widget the pointer holds can be pressed, so no walk over every button is needed.
@@ -87,7 +88,7 @@ internal sealed class WidgetRenderer : IDisposable
         Rect? clip = null;
         // Widgets wholly off the window, such as the home carousel's other pages, would only be clipped away.
         var window = new Rect(-WindowSlack, -WindowSlack, engine.Screen.Width + (2 * WindowSlack), screenHeight + (2 * WindowSlack));
-        foreach (var item in UiDrawList.Build(engine))
+        foreach (var item in items ?? UiDrawList.Build(engine))
         {
             if (!UiDrawList.ReachOf(item).Overlaps(window))
             {
