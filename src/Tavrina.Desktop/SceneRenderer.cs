@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tavrina.Platform;
 using EngineCamera = Tavrina.Platform.Camera;
 using EngineMaterial = Tavrina.Platform.Material;
+using EngineTexture2D = Tavrina.Platform.Texture2D;
 
 namespace Tavrina.Desktop;
 
@@ -108,7 +109,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
+    // The camera picture behind a camera scene is only copied to the window: no colour to multiply it by.
+    private const string BackdropVertexShader =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BackdropFragmentShader =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
     private const uint DepthBufferBit = 0x100;
+    private const int TextureMinFilter = 0x2801;
+    private const int FilterLinear = 0x2601;
+    private const int FilterLinearMipmapLinear = 0x2703;
 
     // The window library's names for the faces to leave out.
     private const int CullFront = 0;
@@ -127,6 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader litShader;
     private readonly int litEmission;
     private readonly Shader projectionShader;
+    private readonly Shader backdropShader;
     private readonly int[] projectionCorners = new int[4];
     private readonly int projectionViewProjection;
     private Raylib_cs.Material litMaterial;
@@ -158,6 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         projectionViewProjection = Raylib.GetShaderLocation(projectionShader, "viewProjection");
         projectionMaterial = Raylib.LoadMaterialDefault();
         projectionMaterial.Shader = projectionShader;
+        backdropShader = Raylib.LoadShaderFromMemory(BackdropVertexShader, BackdropFragmentShader);
     }
 
     /// <param name="shake">How far the widgets are pushed aside this frame, while the device vibrates.</param>
@@ -199,6 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(projectionShader);
+        Raylib.UnloadShader(backdropShader);
         // The materials' maps only; their textures belong to the texture cache.
         Raylib.MemFree(litMaterial.Maps);
         Raylib.MemFree(projectionMaterial.Maps);
@@ -253,9 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (camera.BackgroundPicture is { } picture)
         {
-            var view = new Rectangle(0, 0, camera.PixelWidth, camera.PixelHeight);
-            WidgetRenderer.DrawTexture(textures.Get(picture), TextureCache.IsPremultiplied(picture), view, 0, 0, 1, 1, Color.White);
-            Rlgl.DrawRenderBatchActive();
+            DrawBackground(picture, camera.PixelWidth, camera.PixelHeight);
         }
 
         // Begins a 3D pass; its matrices are then replaced with the engine camera's own.
@@ -311,6 +343,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             target.MarkDrawn();
         }
+    }
+
+    /// <summary>
+    /// A camera's picture over its whole view. The camera picture behind a camera scene is opaque and is the largest
+    /// thing the rasteriser draws in a frame: it goes through the shader that only samples, unblended, and from its
+    /// top level when it has the view's size, where the mip chain the colouring models use adds nothing. Each of
+    /// these gives the pixels the blend and the library's shader would.
+    /// </summary>
+    private void DrawBackground(ITexture picture, int width, int height)
+    {
+        var texture = textures.Get(picture);
+        var view = new Rectangle(0, 0, width, height);
+        if (picture is not EngineTexture2D { KnownOpaque: true } opaque)
+        {
+            WidgetRenderer.DrawTexture(texture, TextureCache.IsPremultiplied(picture), view, 0, 0, 1, 1, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+        var topLevelOnly = opaque.MipChain && opaque.Width == width && opaque.Height == height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(backdropShader);
+        if (topLevelOnly)
+        {
+            Rlgl.TextureParameters(texture.Id, TextureMinFilter, FilterLinear);
+        }
+        WidgetRenderer.DrawTexture(texture, false, view, 0, 0, 1, 1, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        if (topLevelOnly)
+        {
+            Rlgl.TextureParameters(texture.Id, TextureMinFilter, FilterLinearMipmapLinear);
+        }
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Which faces the window leaves out: none (null), or those that turn one way on the screen.</summary>

@@ -237,6 +237,7 @@ public sealed class TrackingWorker : IDisposable
 
         public void Track(ImageTracker tracker)
         {
+            Task? making = null;
             try
             {
                 before?.Invoke(FrameNumber);
@@ -244,13 +245,21 @@ public sealed class TrackingWorker : IDisposable
                 {
                     zoom = drawing(Frame, Unzoomed!);
                 }
+                // Both only read the frame, so the picture to draw is made while the pages are searched for: the
+                // frame loop waits for the longer of the two, not for both one after the other.
+                making = Picture is { } picture ? Task.Run(() => picture.Make(Frame, Shape)) : null;
                 tracker.Options = options;
                 Pages = tracker.Process(Frame, Lens.ToIntrinsics(), zoom);
-                Picture?.Make(Frame, Shape);
+                making?.GetAwaiter().GetResult();
             }
             // Whatever goes wrong with one frame is the frame loop's to report; the thread carries on with the next.
             catch (Exception problem)
             {
+                // The picture is the frame loop's again once the frame is finished, so its making ends first.
+                if (making is not null)
+                {
+                    Task.WaitAny(making);
+                }
                 Failure = problem;
                 Pages = [];
                 // What the tracker was following may be half updated: it searches afresh from the next frame.

@@ -118,8 +118,7 @@ public sealed class ColoringTracker : Component
         failing = finished.Failure?.Message;
         foreach (var target in targets)
         {
-            var page = finished.Pages.FirstOrDefault(p => p.Name == target.TrackableName);
-            if (page is null)
+            if (PageNamed(finished.Pages, target.TrackableName) is not { } page)
             {
                 SetFound(target, false);
                 continue;
@@ -165,6 +164,19 @@ public sealed class ColoringTracker : Component
                 tracker.Add(rebuilt);
             }
         }
+    }
+
+    /// <summary>The page of that name among those found; a loop, as it runs for every target in every frame.</summary>
+    private static TrackedPage? PageNamed(IReadOnlyList<TrackedPage> pages, string name)
+    {
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].Name == name)
+            {
+                return pages[i];
+            }
+        }
+        return null;
     }
 
     /// <summary>The page target and its direct children come and go with the page.</summary>
