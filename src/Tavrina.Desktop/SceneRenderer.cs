@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tavrina.Platform;
 using EngineCamera = Tavrina.Platform.Camera;
 using EngineMaterial = Tavrina.Platform.Material;
+using EngineTexture2D = Tavrina.Platform.Texture2D;
 
 namespace Tavrina.Desktop;
 
@@ -109,6 +110,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         """;
 
     private const uint DepthBufferBit = 0x100;
+
+    /// <summary>How far, in pixels, a mesh's coarser copy may stray on the screen from the shape it follows.</summary>
+    private const float StrayPixels = 0.5f;
 
     // The window library's names for the faces to leave out.
     private const int CullFront = 0;
@@ -239,8 +243,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.BeginTextureMode(textures.Target(target));
         }
+        var picture = camera.BackgroundPicture;
+        var covering = picture is EngineTexture2D { KnownOpaque: true } && CoversTarget(camera);
         switch (camera.Clear)
         {
+            case CameraClear.SolidColour when covering:
+                // The picture is drawn over every pixel of the colour, so only the depths are cleared.
+                Rlgl.DrawRenderBatchActive();
+                GlClear(DepthBufferBit);
+                break;
             case CameraClear.SolidColour:
                 Raylib.ClearBackground(Colours.ToColor(camera.BackgroundColour));
                 break;
@@ -250,11 +261,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
 
-        if (camera.BackgroundPicture is { } picture)
+        if (picture is not null)
         {
             var view = new Rectangle(0, 0, camera.PixelWidth, camera.PixelHeight);
-            WidgetRenderer.DrawTexture(textures.Get(picture), TextureCache.IsPremultiplied(picture), view, 0, 0, 1, 1, Color.White);
-            Rlgl.DrawRenderBatchActive();
+            var texture = textures.Get(picture);
+            if (picture is EngineTexture2D { KnownOpaque: true })
+            {
+                // An opaque picture hides what is under it; unblended, the pixels behind are not read.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                WidgetRenderer.DrawTexture(texture, false, view, 0, 0, 1, 1, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+            else
+            {
+                WidgetRenderer.DrawTexture(texture, TextureCache.IsPremultiplied(picture), view, 0, 0, 1, 1, Color.White);
+                Rlgl.DrawRenderBatchActive();
+            }
         }
 
         // Begins a 3D pass; its matrices are then replaced with the engine camera's own.
@@ -270,7 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var volume = ViewVolume.Of(camera, near, far);
         foreach (var renderer in meshRenderers)
         {
-            DrawMesh(renderer, volume);
+            DrawMesh(renderer, volume, camera.PixelHeight);
         }
         Cull(null);
         Raylib.EndBlendMode();
@@ -312,6 +336,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Whether the camera's view, where its background picture is drawn, is the whole of what it draws into.</summary>
+    private static bool CoversTarget(EngineCamera camera) =>
+        camera.PixelWidth >= Rlgl.GetFramebufferWidth() && camera.PixelHeight >= Rlgl.GetFramebufferHeight();
+
     /// <summary>Which faces the window leaves out: none (null), or those that turn one way on the screen.</summary>
     private void Cull(int? faces)
     {
@@ -332,18 +360,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         culling = faces;
     }
 
-    private void DrawMesh(MeshRenderer renderer, ViewVolume volume)
+    private void DrawMesh(MeshRenderer renderer, ViewVolume volume, int pixelHeight)
     {
         if (renderer.GetComponent<MeshFilter>()?.Mesh is not { } mesh || meshes.Get(mesh) is not { } uploaded)
         {
             return;
         }
         var world = renderer.Transform.LocalToWorldMatrix;
+        var scale = LargestScale(world);
         var centre = Vector3.Transform(uploaded.Centre, world);
-        var radius = uploaded.Radius * LargestScale(world);
+        var radius = uploaded.Radius * scale;
         if (!volume.MaySee(centre, radius))
         {
             return;
+        }
+        if (mesh.Coarser is not null)
+        {
+            var pixelsPerUnit = volume.PixelsPerUnit(centre, radius, pixelHeight) * scale;
+            while (mesh.Coarser is { } coarser && mesh.CoarserTolerance * pixelsPerUnit <= StrayPixels && meshes.Get(coarser) is { } drawn)
+            {
+                mesh = coarser;
+                uploaded = drawn;
+            }
         }
         var gpuMesh = uploaded.Mesh;
         var material = renderer.Material ?? new EngineMaterial();
