@@ -138,6 +138,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FramePhases? phases;
     private Matrix4x4 viewProjection;
     private int? culling;
+    private bool blending = true;
+    private float emissionSet = float.NaN;
 
     /// <param name="fonts">The glyph atlases to draw labels with; the renderer takes them over.</param>
     /// <param name="phases">Told when the world and the widgets are drawn, to time them.</param>
@@ -297,6 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(renderer, volume, camera.PixelHeight);
         }
         Cull(null);
+        Blend(true);
         Raylib.EndBlendMode();
         // Sprites are seen through meshes in front of them but do not hide each other by depth.
         Rlgl.DrawRenderBatchActive();
@@ -339,6 +342,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the camera's view, where its background picture is drawn, is the whole of what it draws into.</summary>
     private static bool CoversTarget(EngineCamera camera) =>
         camera.PixelWidth >= Rlgl.GetFramebufferWidth() && camera.PixelHeight >= Rlgl.GetFramebufferHeight();
+
+    /// <summary>
+    /// Whether meshes are blended: an opaque one covers what is behind it either way, and unblended the window
+    /// need not read the pixels under it.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        if (on == blending)
+        {
+            return;
+        }
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        blending = on;
+    }
 
     /// <summary>Which faces the window leaves out: none (null), or those that turn one way on the screen.</summary>
     private void Cull(int? faces)
@@ -388,10 +412,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (material.Shader == PageProjection.ShaderName)
         {
             Cull(null);
+            // The page's picture is drawn opaque.
+            Blend(false);
             DrawProjectedMesh(renderer, material, gpuMesh);
             return;
         }
-        var solid = uploaded.Closed && uploaded.Opaque && material.MainTexture is null && material.Colour.A == byte.MaxValue;
+        var opaque = uploaded.Opaque && material.MainTexture is null && material.Colour.A == byte.MaxValue;
+        Blend(!opaque);
+        var solid = uploaded.Closed && opaque;
         if (solid && !volume.Reaches(centre, radius))
         {
             // The mirrored view turns the engine's front faces the way the window library calls back; a
@@ -407,7 +435,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Meshes are drawn with the blend for colours multiplied by alpha, as pictures are uploaded.
         albedo.Color = Colours.Premultiply(Colours.ToColor(material.Colour));
         var emission = material.Emission;
-        Raylib.SetShaderValue(litShader, litEmission, &emission, ShaderUniformDataType.Float);
+        if (emission != emissionSet)
+        {
+            Raylib.SetShaderValue(litShader, litEmission, &emission, ShaderUniformDataType.Float);
+            emissionSet = emission;
+        }
         Raylib.DrawMesh(gpuMesh, litMaterial, Matrix4x4.Transpose(world));
     }
 
