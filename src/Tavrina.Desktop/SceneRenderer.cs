@@ -267,6 +267,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var view = new Rectangle(0, 0, camera.PixelWidth, camera.PixelHeight);
             var texture = textures.Get(picture);
+            // A texel to a pixel, the nearest texel is what any filter gives, without weighing its neighbours.
+            var oneToOne = picture is EngineTexture2D && texture.Width == camera.PixelWidth && texture.Height == camera.PixelHeight;
+            if (oneToOne)
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Point);
+            }
             if (picture is EngineTexture2D { KnownOpaque: true })
             {
                 // An opaque picture hides what is under it; unblended, the pixels behind are not read.
@@ -280,6 +286,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 WidgetRenderer.DrawTexture(texture, TextureCache.IsPremultiplied(picture), view, 0, 0, 1, 1, Color.White);
                 Rlgl.DrawRenderBatchActive();
+            }
+            if (picture is EngineTexture2D image && oneToOne)
+            {
+                Raylib.SetTextureFilter(texture, TextureCache.FilterOf(image));
             }
         }
 
