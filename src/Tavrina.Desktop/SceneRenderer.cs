@@ -137,9 +137,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         """;
 
     private const uint DepthBufferBit = 0x100;
-    private const int TextureMinFilter = 0x2801;
-    private const int FilterLinear = 0x2601;
-    private const int FilterLinearMipmapLinear = 0x2703;
+
+    /// <summary>How far, in pixels, a mesh's coarser copy may stray on the screen from the shape it follows.</summary>
+    private const float StrayPixels = 0.5f;
 
     // The window library's names for the faces to leave out.
     private const int CullFront = 0;
@@ -166,6 +166,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly FramePhases? phases;
     private Matrix4x4 viewProjection;
     private int? culling;
+    private bool blending = true;
+    private float emissionSet = float.NaN;
 
     /// <param name="fonts">The glyph atlases to draw labels with; the renderer takes them over.</param>
     /// <param name="phases">Told when the world and the widgets are drawn, to time them.</param>
@@ -274,8 +276,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.BeginTextureMode(textures.Target(target));
         }
+        var picture = camera.BackgroundPicture;
+        var covering = picture is EngineTexture2D { KnownOpaque: true } && CoversTarget(camera);
         switch (camera.Clear)
         {
+            case CameraClear.SolidColour when covering:
+                // The picture is drawn over every pixel of the colour, so only the depths are cleared.
+                Rlgl.DrawRenderBatchActive();
+                GlClear(DepthBufferBit);
+                break;
             case CameraClear.SolidColour:
                 Raylib.ClearBackground(Colours.ToColor(camera.BackgroundColour));
                 break;
@@ -285,7 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
 
-        if (camera.BackgroundPicture is { } picture)
+        if (picture is not null)
         {
             DrawBackground(picture, camera.PixelWidth, camera.PixelHeight);
         }
@@ -303,9 +312,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var volume = ViewVolume.Of(camera, near, far);
         foreach (var renderer in meshRenderers)
         {
-            DrawMesh(renderer, volume);
+            DrawMesh(renderer, volume, camera.PixelHeight);
         }
         Cull(null);
+        Blend(true);
         Raylib.EndBlendMode();
         // Sprites are seen through meshes in front of them but do not hide each other by depth.
         Rlgl.DrawRenderBatchActive();
@@ -348,8 +358,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// A camera's picture over its whole view. The camera picture behind a camera scene is opaque and is the largest
     /// thing the rasteriser draws in a frame: it goes through the shader that only samples, unblended, and from its
-    /// top level when it has the view's size, where the mip chain the colouring models use adds nothing. Each of
-    /// these gives the pixels the blend and the library's shader would.
+    /// nearest texel when it has the view's size, where neither the neighbours' weights nor the mip chain the
+    /// colouring models use add anything. Each of these gives the pixels the blend and the library's shader would.
     /// </summary>
     private void DrawBackground(ITexture picture, int width, int height)
     {
@@ -361,22 +371,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             return;
         }
-        var topLevelOnly = opaque.MipChain && opaque.Width == width && opaque.Height == height;
+        var texelToPixel = opaque.Width == width && opaque.Height == height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(backdropShader);
-        if (topLevelOnly)
+        if (texelToPixel)
         {
-            Rlgl.TextureParameters(texture.Id, TextureMinFilter, FilterLinear);
+            Raylib.SetTextureFilter(texture, TextureFilter.Point);
         }
         WidgetRenderer.DrawTexture(texture, false, view, 0, 0, 1, 1, Color.White);
         Rlgl.DrawRenderBatchActive();
-        if (topLevelOnly)
+        if (texelToPixel)
         {
-            Rlgl.TextureParameters(texture.Id, TextureMinFilter, FilterLinearMipmapLinear);
+            Raylib.SetTextureFilter(texture, TextureCache.FilterOf(opaque));
         }
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Whether the camera's view, where its background picture is drawn, is the whole of what it draws into.</summary>
+    private static bool CoversTarget(EngineCamera camera) =>
+        camera.PixelWidth >= Rlgl.GetFramebufferWidth() && camera.PixelHeight >= Rlgl.GetFramebufferHeight();
+
+    /// <summary>
+    /// Whether meshes are blended: an opaque one covers what is behind it either way, and unblended the window
+    /// need not read the pixels under it.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        if (on == blending)
+        {
+            return;
+        }
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        blending = on;
     }
 
     /// <summary>Which faces the window leaves out: none (null), or those that turn one way on the screen.</summary>
@@ -399,28 +434,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         culling = faces;
     }
 
-    private void DrawMesh(MeshRenderer renderer, ViewVolume volume)
+    private void DrawMesh(MeshRenderer renderer, ViewVolume volume, int pixelHeight)
     {
         if (renderer.GetComponent<MeshFilter>()?.Mesh is not { } mesh || meshes.Get(mesh) is not { } uploaded)
         {
             return;
         }
         var world = renderer.Transform.LocalToWorldMatrix;
+        var scale = LargestScale(world);
         var centre = Vector3.Transform(uploaded.Centre, world);
-        var radius = uploaded.Radius * LargestScale(world);
+        var radius = uploaded.Radius * scale;
         if (!volume.MaySee(centre, radius))
         {
             return;
+        }
+        if (mesh.Coarser is not null)
+        {
+            var pixelsPerUnit = volume.PixelsPerUnit(centre, radius, pixelHeight) * scale;
+            while (mesh.Coarser is { } coarser && mesh.CoarserTolerance * pixelsPerUnit <= StrayPixels && meshes.Get(coarser) is { } drawn)
+            {
+                mesh = coarser;
+                uploaded = drawn;
+            }
         }
         var gpuMesh = uploaded.Mesh;
         var material = renderer.Material ?? new EngineMaterial();
         if (material.Shader == PageProjection.ShaderName)
         {
             Cull(null);
+            // The page's picture is drawn opaque.
+            Blend(false);
             DrawProjectedMesh(renderer, material, gpuMesh);
             return;
         }
-        var solid = uploaded.Closed && uploaded.Opaque && material.MainTexture is null && material.Colour.A == byte.MaxValue;
+        var opaque = uploaded.Opaque && material.MainTexture is null && material.Colour.A == byte.MaxValue;
+        Blend(!opaque);
+        var solid = uploaded.Closed && opaque;
         if (solid && !volume.Reaches(centre, radius))
         {
             // The mirrored view turns the engine's front faces the way the window library calls back; a
@@ -436,7 +485,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Meshes are drawn with the blend for colours multiplied by alpha, as pictures are uploaded.
         albedo.Color = Colours.Premultiply(Colours.ToColor(material.Colour));
         var emission = material.Emission;
-        Raylib.SetShaderValue(litShader, litEmission, &emission, ShaderUniformDataType.Float);
+        if (emission != emissionSet)
+        {
+            Raylib.SetShaderValue(litShader, litEmission, &emission, ShaderUniformDataType.Float);
+            emissionSet = emission;
+        }
         Raylib.DrawMesh(gpuMesh, litMaterial, Matrix4x4.Transpose(world));
     }
 

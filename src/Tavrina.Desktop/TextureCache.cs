@@ -39,6 +39,9 @@ internal sealed unsafe class TextureCache : IDisposable
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
+    /// <summary>How a picture's GPU copy is sampled: between its mipmaps when it has them.</summary>
+    public static TextureFilter FilterOf(EngineTexture2D picture) => picture.MipChain ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+
     /// <summary>Whether the GPU copy holds colours multiplied by alpha (pictures do, render targets do not).</summary>
     public static bool IsPremultiplied(ITexture texture) => texture is EngineTexture2D;
 
@@ -141,12 +144,8 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             // Pictures are often drawn much smaller than they are; mipmaps keep them smooth.
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
-        else
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
+        Raylib.SetTextureFilter(texture, FilterOf(picture));
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

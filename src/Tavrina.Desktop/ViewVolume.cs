@@ -58,6 +58,29 @@ internal readonly struct ViewVolume
         return Outside(p.Y, p.Z, halfHeight) <= r && Outside(p.X, p.Z, halfWidth) <= r;
     }
 
+    /// <summary>
+    /// The most pixels of a view <paramref name="pixelHeight"/> pixels high that a step of one unit anywhere in the
+    /// sphere can cross on the screen; infinite when the sphere reaches the near plane.
+    /// </summary>
+    public float PixelsPerUnit(Vector3 centre, float radius, int pixelHeight)
+    {
+        var atOneAhead = pixelHeight / 2f / halfHeight;
+        if (orthographic)
+        {
+            return atOneAhead;
+        }
+        var p = Vector3.Transform(centre - position, toCamera);
+        var r = radius * Margin;
+        var ahead = p.Z - r;
+        if (ahead <= near)
+        {
+            return float.PositiveInfinity;
+        }
+        // Off the axis, a step toward or away from the camera moves the point across the screen too.
+        var slope = new Vector2(MathF.Abs(p.X) + r, MathF.Abs(p.Y) + r).Length() / ahead;
+        return atOneAhead / ahead * MathF.Sqrt(1 + (slope * slope));
+    }
+
     /// <summary>True when the camera or its near plane may touch the sphere, so its inside could be seen.</summary>
     public bool Reaches(Vector3 centre, float radius) => Vector3.Distance(centre, position) <= (radius * Margin) + nearReach;
 

@@ -69,4 +69,34 @@ public sealed class ViewVolumeTests
     {
         Assert.Equal(reaches, Perspective.Reaches(new Vector3(0, 0, distance), radius));
     }
+
+    public static TheoryData<string, Vector3, float, float> PixelSpans => new()
+    {
+        // 720 pixels high, 60°: a unit at one ahead spans 360 / tan 30° pixels; at 5 ahead a fifth of it, and at
+        // the sphere's nearest, 4.5 ahead, a 4.5th.
+        { "ahead", new Vector3(0, 0, 5), 0, 360 / Slope / 5 },
+        { "ahead, its near side", new Vector3(0, 0, 5), 0.5f, 360 / Slope / 4.5f },
+        // Off the axis a step along the line of sight moves across the screen too: by the slope to the point.
+        { "off to the side", new Vector3(3, 4, 5), 0, 360 / Slope / 5 * MathF.Sqrt(2) },
+        { "reaching the near plane", new Vector3(0, 0, 0.5f), 0.45f, float.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(PixelSpans))]
+    public void A_unit_near_a_sphere_spans_no_fewer_pixels_than_where_it_shows_largest(string where, Vector3 centre, float radius, float pixels)
+    {
+        var span = Perspective.PixelsPerUnit(centre, radius, 720);
+
+        // A little more is allowed: the bound takes the sphere's nearest depth and its widest slope together.
+        Assert.True(float.IsPositiveInfinity(pixels) ? float.IsPositiveInfinity(span) : span >= pixels * 0.999f && span <= pixels * 1.03f, $"{where}: {span}, not {pixels}");
+    }
+
+    [Fact]
+    public void An_orthographic_unit_spans_the_same_pixels_everywhere()
+    {
+        // Four high either side of its middle in a view 720 pixels high.
+        var flat = new ViewVolume(new Vector3(0, 0, -10), Quaternion.Identity, true, 4, 2, 0.3f, 100);
+
+        Assert.Equal(90, flat.PixelsPerUnit(new Vector3(7, -3, 50), 2, 720), 3);
+    }
 }

@@ -7,9 +7,10 @@ namespace Tavrina.Art.PopUps;
 /// Collects the coloured shapes of one prop into a single mesh, so a tree or a house is one object to
 /// draw. Props are built standing up: x to the right, y up, z away from the reader; each shape is made
 /// at unit size and placed by a matrix, its normals by that matrix's inverse transpose so a squashed
-/// sphere is still lit as a squashed sphere.
+/// sphere is still lit as a squashed sphere. Given a tolerance, round shapes take only as many steps as keep
+/// their surface within it of the true curve (never more than they ask for), for the coarser copies of a prop.
 /// </summary>
-internal sealed class MeshBuilder
+internal sealed class MeshBuilder(float tolerance = 0)
 {
     private readonly List<Vector3> vertices = new();
     private readonly List<Vector3> normals = new();
@@ -82,6 +83,10 @@ internal sealed class MeshBuilder
         var place = Place(centre, radii, turn);
         var start = vertices.Count;
         var from = lowestLatitude * MathF.PI / 180;
+        var largest = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z));
+        // Curved both ways, the middle of a cell lies below its edges by the sum of the two; each takes half.
+        slices = Steps(slices, largest, 2 * MathF.PI, tolerance / 2);
+        stacks = Steps(stacks, largest, (MathF.PI / 2) - from, tolerance / 2);
         for (var i = 0; i <= stacks; i++)
         {
             var latitude = from + ((MathF.PI / 2 - from) * i / stacks);
@@ -119,6 +124,7 @@ internal sealed class MeshBuilder
         closed &= caps;
         var place = Place(bottom, null, turn);
         var start = vertices.Count;
+        slices = Steps(slices, MathF.Max(MathF.Max(bottomRadius.X, bottomRadius.Y), MathF.Max(topRadius.X, topRadius.Y)), 2 * MathF.PI, tolerance);
         for (var i = 0; i <= 1; i++)
         {
             var radius = i == 0 ? bottomRadius : topRadius;
@@ -183,6 +189,8 @@ internal sealed class MeshBuilder
     {
         var place = Place(centre, null, turn);
         var start = vertices.Count;
+        steps = Steps(steps, radius + section.X, MathF.Abs(toDegrees - fromDegrees) * MathF.PI / 180, tolerance / 2);
+        sides = Steps(sides, MathF.Max(section.X, section.Y), 2 * MathF.PI, tolerance / 2);
         for (var i = 0; i <= steps; i++)
         {
             var a = (fromDegrees + ((toDegrees - fromDegrees) * i / steps)) * MathF.PI / 180;
@@ -227,6 +235,7 @@ internal sealed class MeshBuilder
         }
         closed = false;
         var start = vertices.Count;
+        sides = Steps(sides, MathF.Max(startRadius, endRadius), 2 * MathF.PI, tolerance);
         var reference = MathF.Abs(Vector3.Normalize(path[1] - path[0]).Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX;
         for (var i = 0; i < path.Count; i++)
         {
@@ -323,6 +332,27 @@ internal sealed class MeshBuilder
             }
         }
         return this;
+    }
+
+    /// <summary>
+    /// How many equal steps a curve of <paramref name="radius"/> through <paramref name="angle"/> radians takes:
+    /// as asked without a tolerance, else the fewest whose chords stray from the curve by no more than
+    /// <paramref name="within"/> (at least one for every third of a turn, so a full turn keeps an area and a half
+    /// turn a bend).
+    /// </summary>
+    private int Steps(int asked, float radius, float angle, float within)
+    {
+        if (tolerance <= 0)
+        {
+            return asked;
+        }
+        var fewest = Math.Min(asked, Math.Max(1, (int)MathF.Ceiling((angle / (MathF.PI * 2 / 3)) - 1e-4f)));
+        if (radius <= within)
+        {
+            return fewest;
+        }
+        var largestStep = 2 * MathF.Acos(1 - (within / radius));
+        return Math.Clamp((int)MathF.Ceiling(angle / largestStep), fewest, asked);
     }
 
     private void Vertex(Matrix4x4 place, Vector3 position, Vector3 normal, Vector2 texture, Rgba colour)

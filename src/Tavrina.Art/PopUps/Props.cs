@@ -24,6 +24,9 @@ internal static class Props
     // Pages' contents are made side by side; a mesh two of them share is built once, and only its own key waits for it.
     private static readonly ConcurrentDictionary<string, Lazy<Mesh>> Made = new(StringComparer.Ordinal);
 
+    // The tolerances of a prop's coarser copies, as shares of its size: each three times the one before.
+    private static readonly float[] CoarserShares = [0.004f, 0.012f, 0.036f];
+
     public static Mesh Tree(float height, Rgba crown, Rgba? fruit, int seed) =>
         Get(Key("tree", height, crown, fruit, seed), b =>
         {
@@ -106,7 +109,8 @@ internal static class Props
                 // A soft thatch: a rounded hump wider than the wall.
                 var t = i / 16f;
                 var x = (t - 0.5f) * width * 1.25f;
-                var y = MathF.Pow(MathF.Sin(t * MathF.PI), 0.8f) * width * 0.42f;
+                // The sine of a whole turn's half rounds to a hair below zero, whose power has no value.
+                var y = MathF.Pow(MathF.Max(0, MathF.Sin(t * MathF.PI)), 0.8f) * width * 0.42f;
                 roof.Add(new Vector2(x, y));
             }
             b.Extrusion(roof, d * 1.2f, Palette.DarkWood.Lighten(0.18f), Palette.Wood.Lighten(0.1f), MeshBuilder.Place(new Vector3(0, h, -d / 2)));
@@ -651,10 +655,52 @@ internal static class Props
         }));
 
     private static Mesh Get(string key, Action<MeshBuilder> build) =>
-        Made.GetOrAdd(key, _ => new Lazy<Mesh>(() =>
+        Made.GetOrAdd(key, _ => new Lazy<Mesh>(() => WithCoarser(key, build))).Value;
+
+    /// <summary>
+    /// The prop as asked, with coarser copies for when it is shown small: each made to a tolerance that is a share
+    /// of the prop's size, kept only where it saves a good part of the triangles of the one before.
+    /// </summary>
+    private static Mesh WithCoarser(string key, Action<MeshBuilder> build)
+    {
+        var finest = Build(key, build, 0);
+        var size = SizeOf(finest);
+        if (!float.IsFinite(size))
         {
-            var builder = new MeshBuilder();
-            build(builder);
-            return builder.ToMesh(key);
-        })).Value;
+            return finest;
+        }
+        var finer = finest;
+        foreach (var share in CoarserShares)
+        {
+            var coarser = Build(key, build, share * size);
+            if (coarser.Triangles.Length > finer.Triangles.Length * 4 / 5)
+            {
+                continue;
+            }
+            finer.Coarser = coarser;
+            finer.CoarserTolerance = share * size;
+            finer = coarser;
+        }
+        return finest;
+    }
+
+    private static Mesh Build(string key, Action<MeshBuilder> build, float tolerance)
+    {
+        var builder = new MeshBuilder(tolerance);
+        build(builder);
+        return builder.ToMesh(key);
+    }
+
+    /// <summary>Half the diagonal of the box around the mesh.</summary>
+    private static float SizeOf(Mesh mesh)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Vertices)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return mesh.Vertices.Length == 0 ? 0 : Vector3.Distance(min, max) / 2;
+    }
 }

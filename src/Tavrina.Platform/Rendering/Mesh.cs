@@ -23,6 +23,16 @@ public sealed class Mesh
     /// </summary>
     public bool Closed { get; set; }
 
+    /// <summary>
+    /// The same shape with fewer triangles, for where it is shown too small for the difference to be seen, or
+    /// null. Its surface strays at most <see cref="CoarserTolerance"/> (in this mesh's units) from the shape both
+    /// were made to follow; it may have a coarser one of its own.
+    /// </summary>
+    public Mesh? Coarser { get; set; }
+
+    /// <summary>How far <see cref="Coarser"/> may stray from the shape, in this mesh's units.</summary>
+    public float CoarserTolerance { get; set; }
+
     /// <summary>Grows with every change, so the window knows to upload the mesh again.</summary>
     public int Version { get; private set; }
 

@@ -46,14 +46,23 @@ public sealed class ClosedMeshTests
             }
 
             var open = edges.Where(e => e.Value != 0).ToList();
-            Assert.True(open.Count == 0, $"page {page}, {mesh.Name}: {open.Count} edges open or wound against their neighbours");
+            Assert.True(open.Count == 0, $"page {page}, {mesh.Name} ({mesh.Triangles.Length / 3} triangles): {open.Count} edges open or wound against their neighbours");
             // Faces wound clockwise as seen from outside enclose a positive volume.
             Assert.True(volume > 0, $"page {page}, {mesh.Name}: faces look inward");
         }
     }
 
+    /// <summary>The piece's meshes with the coarser copies the window may draw instead.</summary>
     private static IEnumerable<Mesh> Meshes(PopUpPiece piece) =>
-        (piece.Mesh is { } mesh ? new[] { mesh } : []).Concat(piece.Children.SelectMany(Meshes));
+        (piece.Mesh is { } mesh ? Copies(mesh) : []).Concat(piece.Children.SelectMany(Meshes));
+
+    private static IEnumerable<Mesh> Copies(Mesh mesh)
+    {
+        for (Mesh? copy = mesh; copy is not null; copy = copy.Coarser)
+        {
+            yield return copy;
+        }
+    }
 
     /// <summary>For each corner, the number of the first corner at the same place.</summary>
     private static int[] Welded(Vector3[] vertices)
