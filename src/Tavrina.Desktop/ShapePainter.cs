@@ -88,6 +88,9 @@ internal sealed class ShapePainter
         // The colour is the batch's state, set again only where a point's differs from the one before.
         // Clear is the colour with no alpha, which premultiplied is no colour at all.
         var clear = premultiplied ? default : colour with { A = 0 };
+        // Quads like the glyphs' and pictures', so the library would keep the texture of the one before: the
+        // shapes' is its blank one, white wherever it is sampled.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         var wasSolid = !solid[0];
         for (var i = 0; i < points.Length; i++)

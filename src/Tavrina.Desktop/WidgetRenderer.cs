@@ -146,11 +146,12 @@ internal sealed class WidgetRenderer : IDisposable
     private static bool IsLarge(UiBox box) => box.ScreenRect.Width * box.ScreenRect.Height >= LargeShapeArea;
 
     /// <summary>Whether the widget wants the premultiplied blend; null for a shape, which is drawn the same in either.</summary>
-    private static bool? IsPremultiplied(Graphic graphic) => graphic switch
+    private bool? IsPremultiplied(Graphic graphic) => graphic switch
     {
         FlatImage { Sprite: { } sprite } => TextureCache.IsPremultiplied(sprite.Texture),
         FlatImage => null,
         RawImage { Texture: { } source } => TextureCache.IsPremultiplied(source),
+        Label label => fonts.Get(label.FontOrDefault).IsPremultiplied,
         _ => false,
     };
 
@@ -315,9 +316,9 @@ internal sealed class WidgetRenderer : IDisposable
         var size = label.RenderedFontSize;
         var pixelSize = size * CanvasToPixels(box);
         var outline = label.OutlineWidth * CanvasToPixels(box);
-        var colour = Colours.ToColor(label.Colour);
-        var outlineColour = Colours.ToColor(label.OutlineColour);
-        var highlightColour = Colours.ToColor(label.HighlightColour);
+        var colour = TintFor(atlas, label.Colour);
+        var outlineColour = TintFor(atlas, label.OutlineColour);
+        var highlightColour = TintFor(atlas, label.HighlightColour);
         var text = label.DisplayedText.AsSpan();
 
         // Every glyph of the label goes into one run of quads on the atlas, the colour set only where it changes.
@@ -362,6 +363,9 @@ internal sealed class WidgetRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    private static Color TintFor(FontAtlas atlas, Rgba colour) =>
+        atlas.IsPremultiplied ? Colours.Premultiply(Colours.ToColor(colour)) : Colours.ToColor(colour);
 
     private static void SetColour(ref Color? current, Color colour)
     {
