@@ -93,18 +93,20 @@ internal sealed class ShapePainter
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         var wasSolid = !solid[0];
-        for (var i = 0; i < points.Length; i++)
+        for (var start = 0; start < points.Length; start += RunOfQuads)
         {
-            if (i % RunOfQuads == 0)
+            var run = points.AsSpan(start, Math.Min(RunOfQuads, points.Length - start));
+            var runSolid = solid.AsSpan(start, run.Length);
+            BatchVertices.MakeRoom(run.Length);
+            for (var i = 0; i < run.Length; i++)
             {
-                BatchVertices.MakeRoom(Math.Min(RunOfQuads, points.Length - i));
+                if (runSolid[i] != wasSolid)
+                {
+                    wasSolid = runSolid[i];
+                    BatchVertices.Colour(wasSolid ? colour : clear);
+                }
+                BatchVertices.Vertex(run[i].X, run[i].Y);
             }
-            if (solid[i] != wasSolid)
-            {
-                wasSolid = solid[i];
-                BatchVertices.Colour(wasSolid ? colour : clear);
-            }
-            BatchVertices.Vertex(points[i].X, points[i].Y);
         }
         Rlgl.End();
     }
