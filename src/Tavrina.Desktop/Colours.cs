@@ -8,6 +8,8 @@ internal static class Colours
 {
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    /// <summary>A tint for a picture whose colours are multiplied by their alpha.</summary>
-    public static Color Premultiply(Color c) => new(c.R * c.A / 255, c.G * c.A / 255, c.B * c.A / 255, c.A);
+    /// <summary>A tint for a picture whose colours are multiplied by their alpha, rounded to the nearest as the blend rounds its own product.</summary>
+    public static Color Premultiply(Color c) => new(Scale(c.R, c.A), Scale(c.G, c.A), Scale(c.B, c.A), c.A);
+
+    private static int Scale(byte channel, byte alpha) => ((channel * alpha) + 127) / 255;
 }

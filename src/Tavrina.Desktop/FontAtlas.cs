@@ -16,9 +16,11 @@ internal sealed unsafe class FontAtlas
     private readonly Dictionary<int, int> indexByCodePoint = [];
     private readonly int fallbackIndex;
 
-    public FontAtlas(Font font)
+    /// <param name="premultiplied">Whether the atlas's colours are multiplied by their alpha.</param>
+    public FontAtlas(Font font, bool premultiplied)
     {
         Font = font;
+        IsPremultiplied = premultiplied;
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var value = font.Glyphs[i].Value;
@@ -32,6 +34,9 @@ internal sealed unsafe class FontAtlas
     }
 
     public Font Font { get; }
+
+    /// <summary>Whether the glyphs are drawn in the premultiplied blend, with the colour premultiplied.</summary>
+    public bool IsPremultiplied { get; }
 
     /// <summary>The glyph the library draws for <paramref name="codePoint"/>: its own, else the question mark's, else the first.</summary>
     public int GlyphIndex(int codePoint) => indexByCodePoint.TryGetValue(codePoint, out var index) ? index : fallbackIndex;

@@ -14,8 +14,9 @@ namespace Tavrina.Desktop;
 /// <remarks>
 /// An atlas of the window library's makes holds white in every texel with the glyphs in its alpha, two bytes a
 /// texel for some thousand glyphs at <see cref="AtlasSize"/>. Only the alpha goes up here, one byte a texel,
-/// read as white with that alpha, so the text is drawn the same from half the memory; the glyphs' own
-/// pictures, which only drawing text into pictures uses, are let go once the atlas is made.
+/// read as white with that alpha premultiplied (the value in every channel), so the text is drawn the same
+/// from half the memory in the premultiplied blend the pictures use; the glyphs' own pictures, which only
+/// drawing text into pictures uses, are let go once the atlas is made.
 /// </remarks>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -30,7 +31,6 @@ internal sealed unsafe class FontCache : IDisposable
 
     private const int GlTexture2D = 0x0DE1;
     private const int GlTextureSwizzleRgba = 0x8E46;
-    private const int GlOne = 1;
     private const int GlRed = 0x1903;
 
     /// <summary>The code points the atlases hold: Latin, Arabic, the Arabic presentation forms, punctuation, currency signs, and the signs and brackets the shaper may mirror.</summary>
@@ -76,7 +76,7 @@ internal sealed unsafe class FontCache : IDisposable
             return atlas;
         }
         var glyphs = Rendered(face.Path) ?? Render(face.Path, CodePoints(face));
-        atlas = new FontAtlas(glyphs is null ? Raylib.GetFontDefault() : Upload(glyphs));
+        atlas = glyphs is null ? new FontAtlas(Raylib.GetFontDefault(), false) : new FontAtlas(Upload(glyphs), true);
         fonts[face.Path] = atlas;
         return atlas;
     }
@@ -215,8 +215,8 @@ internal sealed unsafe class FontCache : IDisposable
         };
         Raylib.UnloadImage(atlas);
 
-        // Sampled as white with the stored value as its alpha, as the two-byte atlas was.
-        Span<int> swizzle = [GlOne, GlOne, GlOne, GlRed];
+        // Sampled as the two-byte atlas's white with the stored value as its alpha, premultiplied.
+        Span<int> swizzle = [GlRed, GlRed, GlRed, GlRed];
         Rlgl.EnableTexture(id);
         fixed (int* channels = swizzle)
         {

@@ -216,10 +216,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         phases?.EndWorld();
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(shake.X, shake.Y, 0);
+        // With a matrix pushed the library moves every point it is given; most frames have no shake to move them by.
+        var shaken = shake != Vector2.Zero;
+        if (shaken)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(shake.X, shake.Y, 0);
+        }
         this.widgets.Draw(engine, widgets);
-        Rlgl.PopMatrix();
+        if (shaken)
+        {
+            Rlgl.PopMatrix();
+        }
         // The widgets' last batch is handed over here, so it counts with them.
         Rlgl.DrawRenderBatchActive();
         textures.EndFrame();

@@ -9,9 +9,16 @@ namespace Tavrina.Desktop;
 /// hard curved edge looks jagged. Coordinates are window pixels.
 /// </summary>
 /// <remarks>
+/// <para>
 /// Widgets mostly stand still, so each shape's triangles are worked out once for its place and size and
 /// handed over again from then on. They are kept for the exact place: the same points worked out relative
 /// to the shape and moved would round differently and move its soft edge.
+/// </para>
+/// <para>
+/// The triangles go to the batch as quads of four points: the library draws a quad's points as the
+/// triangles (0, 1, 2) and (0, 2, 3), which is how a band's pair and two neighbours of a fan share their
+/// points, so the same triangles are drawn from two thirds of the points.
+/// </para>
 /// </remarks>
 internal sealed class ShapePainter
 {
@@ -21,8 +28,8 @@ internal sealed class ShapePainter
     /// <summary>The points the kept shapes may hold in all; past it they are let go and made again as they are drawn.</summary>
     internal const int KeptPointLimit = 1 << 17;
 
-    /// <summary>The most points given room in the batch at once: whole triangles, so none is split between two batches.</summary>
-    private const int RunOfTriangles = BatchVertices.MaxRun / 3 * 3;
+    /// <summary>The most points given room in the batch at once: whole quads, so none is split between two batches.</summary>
+    private const int RunOfQuads = BatchVertices.MaxRun / 4 * 4;
 
     private readonly Dictionary<ShapeKey, Tessellation> kept = [];
     private int keptPoints;
@@ -36,20 +43,22 @@ internal sealed class ShapePainter
     /// <summary>The points of all the shapes kept now.</summary>
     internal int KeptPoints => keptPoints;
 
-    public void RoundedRectangle(Rectangle rect, float radius, float border, Color colour)
+    /// <param name="premultiplied">Whether <paramref name="colour"/> is multiplied by its alpha, for the premultiplied blend.</param>
+    public void RoundedRectangle(Rectangle rect, float radius, float border, Color colour, bool premultiplied)
     {
         radius = Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) / 2);
         var key = new ShapeKey(ShapeKind.RoundedRectangle, rect.X, rect.Y, rect.Width, rect.Height, radius, border);
-        Paint(key, colour);
+        Paint(key, colour, premultiplied);
     }
 
-    public void Ellipse(Vector2 centre, Vector2 radii, float border, Color colour)
+    /// <param name="premultiplied">Whether <paramref name="colour"/> is multiplied by its alpha, for the premultiplied blend.</param>
+    public void Ellipse(Vector2 centre, Vector2 radii, float border, Color colour, bool premultiplied)
     {
         var key = new ShapeKey(ShapeKind.Ellipse, centre.X, centre.Y, radii.X, radii.Y, 0, border);
-        Paint(key, colour);
+        Paint(key, colour, premultiplied);
     }
 
-    /// <summary>The triangles of the shape <paramref name="key"/> names, worked out as <see cref="Paint(ShapeKey, Color)"/> draws them.</summary>
+    /// <summary>The quads of the shape <paramref name="key"/> names, worked out as <see cref="Paint(ShapeKey, Color, bool)"/> draws them.</summary>
     internal Tessellation TrianglesOf(ShapeKey key)
     {
         if (kept.TryGetValue(key, out var tessellation))
@@ -67,7 +76,7 @@ internal sealed class ShapePainter
         return tessellation;
     }
 
-    private void Paint(ShapeKey key, Color colour)
+    private void Paint(ShapeKey key, Color colour, bool premultiplied)
     {
         var tessellation = TrianglesOf(key);
         var points = tessellation.Points;
@@ -77,28 +86,34 @@ internal sealed class ShapePainter
             return;
         }
         // The colour is the batch's state, set again only where a point's differs from the one before.
-        var clear = colour with { A = 0 };
-        Rlgl.Begin(DrawMode.Triangles);
+        // Clear is the colour with no alpha, which premultiplied is no colour at all.
+        var clear = premultiplied ? default : colour with { A = 0 };
+        // Quads like the glyphs' and pictures', so the library would keep the texture of the one before: the
+        // shapes' is its blank one, white wherever it is sampled.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         var wasSolid = !solid[0];
-        for (var i = 0; i < points.Length; i++)
+        for (var start = 0; start < points.Length; start += RunOfQuads)
         {
-            if (i % RunOfTriangles == 0)
+            var run = points.AsSpan(start, Math.Min(RunOfQuads, points.Length - start));
+            var runSolid = solid.AsSpan(start, run.Length);
+            BatchVertices.MakeRoom(run.Length);
+            for (var i = 0; i < run.Length; i++)
             {
-                BatchVertices.MakeRoom(Math.Min(RunOfTriangles, points.Length - i));
+                if (runSolid[i] != wasSolid)
+                {
+                    wasSolid = runSolid[i];
+                    BatchVertices.Colour(wasSolid ? colour : clear);
+                }
+                BatchVertices.Vertex(run[i].X, run[i].Y);
             }
-            if (solid[i] != wasSolid)
-            {
-                wasSolid = solid[i];
-                BatchVertices.Colour(wasSolid ? colour : clear);
-            }
-            BatchVertices.Vertex(points[i].X, points[i].Y);
         }
         Rlgl.End();
     }
 
     /// <summary>
-    /// The fill of the shape, or with a positive border the band that wide inside its edge: triangles of
-    /// points, each either in the shape's colour or clear at the outside of the soft edge.
+    /// The fill of the shape, or with a positive border the band that wide inside its edge: quads of points,
+    /// each either in the shape's colour or clear at the outside of the soft edge.
     /// </summary>
     private static Tessellation Tessellate(ShapeKey key)
     {
@@ -116,37 +131,40 @@ internal sealed class ShapePainter
             var segments = Math.Clamp((int)(MathF.Max(radii.X, radii.Y) * 0.6f), 24, 160);
             outline = inset => EllipseOutline(centre, radii, segments, inset);
         }
-        var triangles = new TriangleList();
+        var quads = new QuadList();
         var outer = outline(Feather);
-        Band(triangles, outline(-Feather), false, outer, true);
+        Band(quads, outline(-Feather), false, outer, true);
         if (key.Border > 2 * Feather)
         {
             var inner = outline(key.Border - Feather);
-            Band(triangles, outer, true, inner, true);
-            Band(triangles, inner, true, outline(key.Border + Feather), false);
+            Band(quads, outer, true, inner, true);
+            Band(quads, inner, true, outline(key.Border + Feather), false);
         }
         else if (key.Border <= 0)
         {
-            Fan(triangles, outer);
+            Fan(quads, outer);
         }
-        return triangles.ToTessellation();
+        return quads.ToTessellation();
     }
 
-    private static void Band(TriangleList triangles, Vector2[] a, bool solidA, Vector2[] b, bool solidB)
+    /// <summary>The strip between two outlines of as many points: a quad, two triangles, from each pair of neighbours.</summary>
+    private static void Band(QuadList quads, Vector2[] a, bool solidA, Vector2[] b, bool solidB)
     {
         for (var i = 0; i < a.Length; i++)
         {
             var j = (i + 1) % a.Length;
-            triangles.Add(a[i], solidA);
-            triangles.Add(a[j], solidA);
-            triangles.Add(b[j], solidB);
-            triangles.Add(a[i], solidA);
-            triangles.Add(b[j], solidB);
-            triangles.Add(b[i], solidB);
+            quads.Add(a[i], solidA);
+            quads.Add(a[j], solidA);
+            quads.Add(b[j], solidB);
+            quads.Add(b[i], solidB);
         }
     }
 
-    private static void Fan(TriangleList triangles, Vector2[] points)
+    /// <summary>
+    /// The triangles from the outline's centre to each of its edges, two neighbours to a quad; an odd one out
+    /// ends in a quad whose second triangle has no area.
+    /// </summary>
+    private static void Fan(QuadList quads, Vector2[] points)
     {
         var centre = Vector2.Zero;
         foreach (var p in points)
@@ -154,11 +172,12 @@ internal sealed class ShapePainter
             centre += p;
         }
         centre /= points.Length;
-        for (var i = 0; i < points.Length; i++)
+        for (var i = 0; i < points.Length; i += 2)
         {
-            triangles.Add(centre, true);
-            triangles.Add(points[i], true);
-            triangles.Add(points[(i + 1) % points.Length], true);
+            quads.Add(centre, true);
+            quads.Add(points[i], true);
+            quads.Add(points[(i + 1) % points.Length], true);
+            quads.Add(points[Math.Min(i + 2, points.Length) % points.Length], true);
         }
     }
 
@@ -208,7 +227,7 @@ internal sealed class ShapePainter
     /// <param name="D">The rectangle's height, or the ellipse's radius along y.</param>
     internal readonly record struct ShapeKey(ShapeKind Kind, float A, float B, float C, float D, float Radius, float Border);
 
-    /// <summary>Triangles' points in drawing order, each in the shape's colour (solid) or clear.</summary>
+    /// <summary>Quads' points in drawing order, each in the shape's colour (solid) or clear.</summary>
     internal sealed class Tessellation(Vector2[] points, bool[] solid)
     {
         public Vector2[] Points { get; } = points;
@@ -216,7 +235,7 @@ internal sealed class ShapePainter
         public bool[] Solid { get; } = solid;
     }
 
-    private sealed class TriangleList
+    private sealed class QuadList
     {
         private readonly List<Vector2> points = [];
         private readonly List<bool> solid = [];

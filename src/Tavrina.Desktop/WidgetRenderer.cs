@@ -63,6 +63,7 @@ internal sealed class WidgetRenderer : IDisposable
     private readonly ShapePainter shapes = new();
     private readonly Shader flatShader;
     private bool flatShading;
+    private bool premultipliedBlend;
     private int screenHeight;
 
     public WidgetRenderer(TextureCache textures, FontCache fonts)
@@ -85,6 +86,7 @@ internal sealed class WidgetRenderer : IDisposable
 
         // Flat shapes come in either winding once y is turned over.
         Rlgl.DisableBackfaceCulling();
+        premultipliedBlend = false;
         Rect? clip = null;
         // Widgets wholly off the window, such as the home carousel's other pages, would only be clipped away.
         var window = new Rect(-WindowSlack, -WindowSlack, engine.Screen.Width + (2 * WindowSlack), screenHeight + (2 * WindowSlack));
@@ -113,12 +115,15 @@ internal sealed class WidgetRenderer : IDisposable
             // it to be drawn before the next one can be written: runs of shapes share one shader, runs of
             // pictures with premultiplied colours one blend. The library's shader multiplies a shape's colour
             // by its white texture, which changes no bit, so only a large shape is worth a change of shader.
+            // A shape has no picture to match, and its colour given premultiplied draws it the same in the
+            // premultiplied blend, so it keeps the blend of the widget before it.
             UseFlatShading(item.Graphic is FlatImage { Sprite: null } && (flatShading || IsLarge(item.Box)));
-            Raylib.BeginBlendMode(IsPremultiplied(item.Graphic) ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+            premultipliedBlend = IsPremultiplied(item.Graphic) ?? premultipliedBlend;
+            Raylib.BeginBlendMode(premultipliedBlend ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
             switch (item.Graphic)
             {
                 case FlatImage image:
-                    DrawFlatImage(image, item.Box, tint);
+                    DrawFlatImage(image, item.Box, tint, premultipliedBlend);
                     break;
                 case RawImage raw:
                     DrawRawImage(raw, item.Box, tint);
@@ -141,10 +146,13 @@ internal sealed class WidgetRenderer : IDisposable
 
     private static bool IsLarge(UiBox box) => box.ScreenRect.Width * box.ScreenRect.Height >= LargeShapeArea;
 
-    private static bool IsPremultiplied(Graphic graphic) => graphic switch
+    /// <summary>Whether the widget wants the premultiplied blend; null for a shape, which is drawn the same in either.</summary>
+    private bool? IsPremultiplied(Graphic graphic) => graphic switch
     {
         FlatImage { Sprite: { } sprite } => TextureCache.IsPremultiplied(sprite.Texture),
+        FlatImage => null,
         RawImage { Texture: { } source } => TextureCache.IsPremultiplied(source),
+        Label label => fonts.Get(label.FontOrDefault).IsPremultiplied,
         _ => false,
     };
 
@@ -169,7 +177,8 @@ internal sealed class WidgetRenderer : IDisposable
 
     private Rectangle ToWindow(Rect r) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
 
-    private void DrawFlatImage(FlatImage image, UiBox box, Rgba tint)
+    /// <param name="premultiplied">Whether a shape is drawn in the premultiplied blend, and its colours given so.</param>
+    private void DrawFlatImage(FlatImage image, UiBox box, Rgba tint, bool premultiplied)
     {
         var rect = ToWindow(box.ScreenRect);
         var colour = Colours.ToColor(image.Colour.Tint(tint));
@@ -180,6 +189,11 @@ internal sealed class WidgetRenderer : IDisposable
         }
         var border = MathF.Min(image.BorderWidth * CanvasToPixels(box), MathF.Min(rect.Width, rect.Height) / 2);
         var borderColour = Colours.ToColor(image.BorderColour.Tint(tint));
+        if (premultiplied)
+        {
+            colour = Colours.Premultiply(colour);
+            borderColour = Colours.Premultiply(borderColour);
+        }
         switch (image.Shape)
         {
             case ImageShape.Rectangle:
@@ -204,19 +218,19 @@ internal sealed class WidgetRenderer : IDisposable
                 break;
             case ImageShape.RoundedRectangle:
                 var radius = image.CornerRadius * CanvasToPixels(box);
-                shapes.RoundedRectangle(rect, radius, 0, colour);
+                shapes.RoundedRectangle(rect, radius, 0, colour, premultiplied);
                 if (border > 0)
                 {
-                    shapes.RoundedRectangle(rect, radius, border, borderColour);
+                    shapes.RoundedRectangle(rect, radius, border, borderColour, premultiplied);
                 }
                 break;
             case ImageShape.Ellipse:
                 var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
                 var radii = new Vector2(rect.Width / 2, rect.Height / 2);
-                shapes.Ellipse(centre, radii, 0, colour);
+                shapes.Ellipse(centre, radii, 0, colour, premultiplied);
                 if (border > 0)
                 {
-                    shapes.Ellipse(centre, radii, border, borderColour);
+                    shapes.Ellipse(centre, radii, border, borderColour, premultiplied);
                 }
                 break;
         }
@@ -303,9 +317,9 @@ internal sealed class WidgetRenderer : IDisposable
         var size = label.RenderedFontSize;
         var pixelSize = size * CanvasToPixels(box);
         var outline = label.OutlineWidth * CanvasToPixels(box);
-        var colour = Colours.ToColor(label.Colour);
-        var outlineColour = Colours.ToColor(label.OutlineColour);
-        var highlightColour = Colours.ToColor(label.HighlightColour);
+        var colour = TintFor(atlas, label.Colour);
+        var outlineColour = TintFor(atlas, label.OutlineColour);
+        var highlightColour = TintFor(atlas, label.HighlightColour);
         var text = label.DisplayedText.AsSpan();
 
         // Every glyph of the label goes into one run of quads on the atlas, the colour set only where it changes.
@@ -350,6 +364,9 @@ internal sealed class WidgetRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    private static Color TintFor(FontAtlas atlas, Rgba colour) =>
+        atlas.IsPremultiplied ? Colours.Premultiply(Colours.ToColor(colour)) : Colours.ToColor(colour);
 
     private static void SetColour(ref Color? current, Color colour)
     {

@@ -9,7 +9,7 @@ namespace Tavrina.Desktop.Tests.Window;
 public sealed unsafe class FontAtlasWindowTests
 {
     [Fact]
-    public void Text_from_the_one_byte_atlas_is_drawn_exactly_as_from_the_librarys_own()
+    public void Text_from_the_one_byte_atlas_in_the_premultiplied_blend_is_drawn_as_from_the_librarys_own()
     {
         TestDisplay.Ensure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -35,7 +35,19 @@ public sealed unsafe class FontAtlasWindowTests
                     Assert.Equal(library.Recs[i], ours.Recs[i]);
                     Assert.Equal(library.Glyphs[i].AdvanceX, ours.Glyphs[i].AdvanceX);
                 }
-                Assert.Equal(Drawn(library), Drawn(ours));
+                // The colour premultiplied ahead and the blend's own products round apart by a step or two of 255.
+                var expected = Drawn(library, premultiplied: false);
+                var actual = Drawn(ours, premultiplied: true);
+                var worst = 0;
+                for (var i = 0; i < expected.Length; i++)
+                {
+                    // The window shows no alpha; the blends leave different ones behind.
+                    if (i % 4 != 3)
+                    {
+                        worst = Math.Max(worst, Math.Abs(expected[i] - actual[i]));
+                    }
+                }
+                Assert.InRange(worst, 0, 2);
             }
             finally
             {
@@ -65,7 +77,7 @@ public sealed unsafe class FontAtlasWindowTests
             var font = FontCache.Load(path, codePoints) ?? throw new InvalidOperationException("The font did not load.");
             try
             {
-                var atlas = new FontAtlas(font);
+                var atlas = new FontAtlas(font, true);
                 // Code points the font has, and ones it lacks, which stand in as its question mark or its first glyph.
                 int[] asked = [.. codePoints, '?', 'A', 0x0628, 0x4E00, 0x1F600, 0];
                 foreach (var codePoint in asked)
@@ -112,8 +124,17 @@ public sealed unsafe class FontAtlasWindowTests
     }
 
     /// <summary>Lines of text from small print, which the mipmaps draw, to larger than the atlas, in two colours.</summary>
-    private static byte[] Drawn(Font font) =>
-        Drawn((at, size, colour) => Raylib.DrawTextEx(font, "Tavrina \uFE97\uFE8E\uFED3\uFEAE\uFEF3\uFEE8\uFE8E 0-9?", at, size, 1, colour));
+    private static byte[] Drawn(Font font, bool premultiplied) =>
+        Drawn((at, size, colour) =>
+        {
+            if (premultiplied)
+            {
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                colour = Colours.Premultiply(colour);
+            }
+            Raylib.DrawTextEx(font, "Tavrina \uFE97\uFE8E\uFED3\uFEAE\uFEF3\uFEE8\uFE8E 0-9?", at, size, 1, colour);
+            Raylib.EndBlendMode();
+        });
 
     /// <summary>What <paramref name="line"/> draws at sizes from small print to larger than the atlas, in two colours.</summary>
     private static byte[] Drawn(Action<Vector2, float, Color> line)
