@@ -18,7 +18,7 @@ public static class TavrinaApp
         AppBundles.RegisterComponents();
         return new SceneCatalogue()
         .Add(SceneNames.Home, HomeScene.Build)
-        .Add(SceneNames.Story, StoryScene.Build)
+        .Add(SceneNames.Story, StoryScene.Build, StoryScene.MakeContentsAhead)
         .Add(SceneNames.StoryTwoD, StoryPagesScene.Build)
         .Add(SceneNames.Coloring, ColoringScene.Build)
         .Add(SceneNames.Game, GameScene.Build)

@@ -19,7 +19,9 @@ internal static class DesktopApp
         var replay = ReplayOf(options);
         // The labels' glyphs are rendered while the window opens and the first scene is built.
         var fonts = new FontCache([() => Fonts.Regular, () => Fonts.Bold]);
-        using var services = DesktopServices.Compose(options);
+        // What the first scene's build can have made on other threads while the window opens is started then; its
+        // pictures are the art's, so it starts once they can be read from their store.
+        using var services = DesktopServices.Compose(options, picturesReady: () => scenes.Prepare(scene));
         if (services is null)
         {
             return FailureExitCode;

@@ -19,12 +19,12 @@ internal sealed class DesktopServices : IDisposable
     private readonly FileLogSink logFile;
     private readonly Task<(EngineServices Services, NarrationService? Speech)> rest;
 
-    private DesktopServices(FileLogSink logFile, Log log, AppSettings settings, TrackerSetup tracking, RunOptions options)
+    private DesktopServices(FileLogSink logFile, Log log, AppSettings settings, TrackerSetup tracking, RunOptions options, Action? picturesReady)
     {
         this.logFile = logFile;
         Log = log;
         // Made beside the window's opening, which needs none of it and takes longer.
-        rest = Task.Run(() => MakeTheRest(log, settings, tracking, options));
+        rest = Task.Run(() => MakeTheRest(log, settings, tracking, options, picturesReady));
     }
 
     public Log Log { get; }
@@ -52,7 +52,8 @@ internal sealed class DesktopServices : IDisposable
     /// Opens the log, closes what an earlier run left open to others, reads the settings and starts building the
     /// services. Null when the camera setting is not one of the known forms, which standard error has been told.
     /// </summary>
-    public static DesktopServices? Compose(RunOptions options)
+    /// <param name="picturesReady">Called beside the window's opening once the art's pictures are read from their store, before the rest is made.</param>
+    public static DesktopServices? Compose(RunOptions options, Action? picturesReady = null)
     {
         var logFile = new FileLogSink();
         var log = new Log();
@@ -67,7 +68,7 @@ internal sealed class DesktopServices : IDisposable
             logFile.Dispose();
             return null;
         }
-        return new DesktopServices(logFile, log, settings, tracking, options);
+        return new DesktopServices(logFile, log, settings, tracking, options, picturesReady);
     }
 
     /// <summary>
@@ -122,10 +123,11 @@ internal sealed class DesktopServices : IDisposable
         }
     }
 
-    private (EngineServices Services, NarrationService? Speech) MakeTheRest(Log log, AppSettings settings, TrackerSetup tracking, RunOptions options)
+    private (EngineServices Services, NarrationService? Speech) MakeTheRest(Log log, AppSettings settings, TrackerSetup tracking, RunOptions options, Action? picturesReady)
     {
         // The art's pictures are drawn once and read back at the next start.
         PictureStore.Use(PictureStore.Open(Path.Combine(UserFolders.CacheFolder, "pictures"), log));
+        picturesReady?.Invoke();
         var urlOpener = new DesktopUrlOpener(log);
         var clock = new SystemClock();
         var speech = OpenSpeech(log);

@@ -177,8 +177,8 @@ internal sealed unsafe class FontCache : IDisposable
             texels[i] = texels[(2 * i) + 1];
         }
         // Its smaller levels follow it, made here rather than by the driver on the window's thread.
-        atlas.Data = Raylib.MemRealloc(atlas.Data, (uint)GreyMipChain.Length(atlas.Width, atlas.Height));
-        GreyMipChain.Fill((byte*)atlas.Data, atlas.Width, atlas.Height);
+        atlas.Data = Raylib.MemRealloc(atlas.Data, (uint)DriverMipChain.Length(atlas.Width, atlas.Height));
+        DriverMipChain.Fill((byte*)atlas.Data, atlas.Width, atlas.Height);
         atlas.Mipmaps = MipChainUpload.LevelCount(atlas.Width, atlas.Height);
         return new RenderedGlyphs(path, glyphs, recs, codePoints.Length, atlas);
     }

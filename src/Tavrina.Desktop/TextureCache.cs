@@ -21,6 +21,12 @@ namespace Tavrina.Desktop;
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
+    /// <summary>
+    /// The longest side of a picture whose smaller levels are made here rather than by the driver. Up to it they come
+    /// out as the driver's to the byte; a larger side that does not halve evenly leaves a few texels a step apart.
+    /// </summary>
+    private const int LargestChainMadeHere = 256;
+
     /// <summary>Frames a texture may go undrawn before its GPU copy is released.</summary>
     private const int FramesKept = 300;
 
@@ -127,27 +133,54 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private GpuTexture Upload(EngineTexture2D picture)
     {
+        var chainMadeHere = picture.MipChain && picture.Width <= LargestChainMadeHere && picture.Height <= LargestChainMadeHere;
+        var levels = chainMadeHere ? MipChainUpload.LevelCount(picture.Width, picture.Height) : 1;
         uint id;
-        fixed (byte* pixels = UploadBytes(picture))
+        fixed (byte* pixels = chainMadeHere ? WithMipChain(picture) : UploadBytes(picture))
         {
-            id = Rlgl.LoadTexture(pixels, picture.Width, picture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            id = Rlgl.LoadTexture(pixels, picture.Width, picture.Height, PixelFormat.UncompressedR8G8B8A8, levels);
         }
         var texture = new GpuTexture
         {
             Id = id,
             Width = picture.Width,
             Height = picture.Height,
-            Mipmaps = 1,
+            Mipmaps = levels,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        if (picture.MipChain)
+        if (picture.MipChain && !chainMadeHere)
         {
-            // Pictures are often drawn much smaller than they are; mipmaps keep them smooth.
             Raylib.GenTextureMipmaps(ref texture);
         }
+        // Pictures are often drawn much smaller than they are; mipmaps keep them smooth.
         Raylib.SetTextureFilter(texture, FilterOf(picture));
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>
+    /// The bytes to upload followed by their smaller levels, in the kept buffer. They are made here as the driver would
+    /// make them, so the picture looks the same, without the driver's drawing of each level on the window's thread.
+    /// </summary>
+    private ReadOnlySpan<byte> WithMipChain(EngineTexture2D picture)
+    {
+        var bytes = UploadBytes(picture);
+        var length = DriverMipChain.Length(picture.Width, picture.Height, texelBytes: 4);
+        if (premultiplied.Length < length)
+        {
+            var grown = new byte[length];
+            bytes.CopyTo(grown);
+            premultiplied = grown;
+        }
+        else if (!bytes.Overlaps(premultiplied))
+        {
+            bytes.CopyTo(premultiplied);
+        }
+        fixed (byte* chain = premultiplied)
+        {
+            DriverMipChain.Fill(chain, picture.Width, picture.Height, texelBytes: 4);
+        }
+        return premultiplied.AsSpan(0, length);
     }
 
     /// <summary>The bytes to upload: the picture's own when it is opaque, else its colours multiplied by alpha in the kept buffer.</summary>

@@ -19,6 +19,19 @@ namespace Tavrina.App.Scenes;
 /// </summary>
 public static class StoryScene
 {
+    /// <summary>The pages' pop-up contents made before a build, for the next build to take; null when none were started.</summary>
+    private static Task<PopUpContent[]>? contentsMadeAhead;
+
+    /// <summary>Starts making the pages' pop-up contents on other threads, so the next build finds them made.</summary>
+    public static void MakeContentsAhead()
+    {
+        var ahead = new Task<PopUpContent[]>(MakeContents);
+        if (Interlocked.CompareExchange(ref contentsMadeAhead, ahead, null) is null)
+        {
+            ahead.Start(TaskScheduler.Default);
+        }
+    }
+
     public static void Build(Engine engine)
     {
         ArKit.Camera(engine);
@@ -32,10 +45,9 @@ public static class StoryScene
         // The story's page contents are part of the scene; the downloader only opens the tracker's gate.
         var downloader = engine.Create("Downloader").AddComponent<DownloadStory>();
         engine.Create("PinchZoom").AddComponent<PinchZoom>().zoomCamera = new StoryCameraZoom();
-        // The pages' pop-up contents (meshes, cut-outs, tunes) are plain data, made side by side; the scene objects then in order.
         var pages = PrintedBook.StoryPages.ToArray();
-        var contents = new PopUpContent[pages.Length];
-        Parallel.For(0, pages.Length, i => contents[i] = PopUpContent.ForPage(pages[i].Number));
+        // Made ahead contents are taken once: the next build makes its own, as the scene's objects may change theirs.
+        var contents = Interlocked.Exchange(ref contentsMadeAhead, null) is { } ahead ? ahead.GetAwaiter().GetResult() : MakeContents();
         for (var i = 0; i < pages.Length; i++)
         {
             downloader.markers.Add(PageTarget(engine, pages[i], contents[i]));
@@ -58,6 +70,15 @@ public static class StoryScene
         ArKit.CameraProblem(canvas, hint, () => StoryTracker.GetInstance().Camera, () => StoryTracker.GetInstance().UseVirtualCamera());
         UiKit.HomeButton(canvas, menu);
         menu.loading = UiKit.LoadingOverlay(canvas);
+    }
+
+    /// <summary>The pages' pop-up contents (meshes, cut-outs, tunes), in the book's order: plain data, made side by side.</summary>
+    private static PopUpContent[] MakeContents()
+    {
+        var pages = PrintedBook.StoryPages.ToArray();
+        var contents = new PopUpContent[pages.Length];
+        Parallel.For(0, pages.Length, i => contents[i] = PopUpContent.ForPage(pages[i].Number));
+        return contents;
     }
 
     /// <summary>A page target with the page's pop-up content as its first child.</summary>

@@ -170,6 +170,22 @@ public sealed class SceneLoadingTests
         Assert.Throws<ArgumentException>(() => scenes.Add("Home", _ => { }));
     }
 
+    [Fact]
+    public void Preparing_a_scene_runs_its_own_preparation_only_and_nothing_for_a_scene_without_one()
+    {
+        var prepared = new List<string>();
+        var scenes = new SceneCatalogue()
+            .Add("Home", _ => { }, () => prepared.Add("Home"))
+            .Add("Stories", _ => { }, () => prepared.Add("Stories"))
+            .Add("Game", _ => { });
+
+        scenes.Prepare("Stories");
+        scenes.Prepare("Game");
+        scenes.Prepare("Shop");
+
+        Assert.Equal(["Stories"], prepared);
+    }
+
     private void Populate(Engine engine, string name)
     {
         var root = engine.Create(name);
