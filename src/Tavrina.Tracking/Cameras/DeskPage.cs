@@ -231,8 +231,19 @@ public sealed class DeskPage : IDisposable
     /// skipped pixels. Kept until a hand-over brings paint. For the camera's drawing, which may run on another thread
     /// while the brush paints; never at the same time as a hand-over.
     /// </summary>
-    internal Mat Level(int level)
+    /// <param name="level">How many times the picture is halved.</param>
+    /// <param name="fullSizeSoon">
+    /// Whether the page is drawn near the size at which its own picture is needed. When it is not, a page that is only
+    /// ever its print lets the full-size picture go and keeps the halvings; it is decoded again, ahead, once it is.
+    /// </param>
+    internal Mat Level(int level, bool fullSizeSoon = true)
     {
+        // The halvings made once are kept, and a picture too small to halve again is its own smallest level.
+        if (level > 0 && levels.Count > 0 && (levels.Count >= level || levels[^1].Cols < 16 || levels[^1].Rows < 16))
+        {
+            KeepFullSize(fullSizeSoon);
+            return levels[Math.Min(level, levels.Count) - 1];
+        }
         var picture = DrawnPicture();
         if (level <= 0)
         {
@@ -249,6 +260,7 @@ public sealed class DeskPage : IDisposable
             Cv2.PyrDown(previous, smaller);
             levels.Add(smaller);
         }
+        KeepFullSize(fullSizeSoon);
         return levels[level - 1];
     }
 
@@ -292,14 +304,27 @@ public sealed class DeskPage : IDisposable
     {
         lock (pictureGate)
         {
-            if (decode is null || Paintable || picture is null || decoding is not null || paint is not null || printed is not null || drawn is not null)
+            TakeFinishedDecoding();
+            if (!MayDecodeAgain() || (picture is null && levels.Count == 0))
             {
                 return false;
             }
             ForgetLevels();
-            picture.Dispose();
+            picture?.Dispose();
             picture = null;
             return true;
+        }
+    }
+
+    /// <summary>Whether the page holds a picture of any size, its own or a halving: what <see cref="Forget"/> lets go.</summary>
+    internal bool HoldsPictures
+    {
+        get
+        {
+            lock (pictureGate)
+            {
+                return picture is not null || levels.Count > 0;
+            }
         }
     }
 
@@ -453,6 +478,54 @@ public sealed class DeskPage : IDisposable
     {
         PaintVersion++;
         changedSinceHandOver = changedSinceHandOver is { } earlier ? earlier.Union(bounds) : bounds;
+    }
+
+    /// <summary>
+    /// Whether the picture is only ever the print, decoded again the same: a page that takes no paint and has none.
+    /// Called under <see cref="pictureGate"/>.
+    /// </summary>
+    private bool MayDecodeAgain() =>
+        decode is not null && !Paintable && decoding is null && paint is null && printed is null && drawn is null;
+
+    /// <summary>
+    /// Keeps the full-size picture of a page about to be drawn at its own size, decoding it ahead when it was let go;
+    /// lets it go for a page drawn from its halvings, which are kept. A page's picture is six megabytes; a desk shows many.
+    /// </summary>
+    private void KeepFullSize(bool fullSizeSoon)
+    {
+        if (fullSizeSoon)
+        {
+            Prefetch();
+            return;
+        }
+        lock (pictureGate)
+        {
+            TakeFinishedDecoding();
+            if (picture is not null && MayDecodeAgain())
+            {
+                picture.Dispose();
+                picture = null;
+            }
+        }
+    }
+
+    /// <summary>Makes a decoding ahead that has finished the picture, so it can be let go. Called under <see cref="pictureGate"/>.</summary>
+    private void TakeFinishedDecoding()
+    {
+        if (decoding is not { IsCompletedSuccessfully: true } finished)
+        {
+            return;
+        }
+        var decoded = finished.Result;
+        if (picture is null)
+        {
+            picture = decoded;
+        }
+        else if (!ReferenceEquals(picture, decoded))
+        {
+            decoded.Dispose();
+        }
+        decoding = null;
     }
 
     private void ForgetLevels()

@@ -63,16 +63,28 @@ internal static class DeskSurface
         }
         var sigma = Math.Max(0.8, 0.004 / metresPerPixel);
         Cv2.GaussianBlur(mask, mask, new Size(0, 0), sigma);
-        using var shade = new Mat();
-        mask.ConvertTo(shade, MatType.CV_32FC1, -0.4, 1);
-        using var shade3 = new Mat();
-        Cv2.Merge([shade, shade, shade], shade3);
-        using var woodFloat = new Mat();
-        wood.ConvertTo(woodFloat, MatType.CV_32FC3);
-        Cv2.Multiply(woodFloat, shade3, woodFloat);
-        var shaded = new Mat();
-        woodFloat.ConvertTo(shaded, MatType.CV_8UC3);
-        return shaded;
+        // The shade takes the mask's place and darkens each colour on its own: the same products of the wood's byte
+        // and the shade as floats, rounded the same way, without the three-channel float copies of the whole desk
+        // (some 25 MB at the start of a camera scene).
+        mask.ConvertTo(mask, MatType.CV_32FC1, -0.4, 1);
+        var channels = Cv2.Split(wood);
+        try
+        {
+            foreach (var channel in channels)
+            {
+                Cv2.Multiply(channel, mask, channel, 1, MatType.CV_8U);
+            }
+            var shaded = new Mat();
+            Cv2.Merge(channels, shaded);
+            return shaded;
+        }
+        finally
+        {
+            foreach (var channel in channels)
+            {
+                channel.Dispose();
+            }
+        }
     }
 
     private static byte ToByte(double value) => (byte)Math.Clamp(Math.Round(value), 0, 255);

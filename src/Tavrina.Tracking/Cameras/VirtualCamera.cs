@@ -37,6 +37,10 @@ public sealed class VirtualCamera : CameraSource
     /// <summary>Renders a story page may stay out of sight before its decoded picture is let go (about ten seconds of camera frames).</summary>
     internal const int RendersKeptOutOfView = 300;
 
+    // A page drawn larger than this many halvings of its picture keeps the picture itself at hand, decoded ahead of
+    // being drawn at its own size; one drawn smaller is drawn from its halvings alone.
+    private const double FullSizeAheadHalvings = 1.5;
+
     // Gains are stored as bytes with this value meaning 1, so the light may brighten a little as well as darken.
     private const double LightingScale = 200;
 
@@ -540,9 +544,13 @@ public sealed class VirtualCamera : CameraSource
             if (ProjectedBounds(page, view, Math.Max(Width, Height) / 4) is not null)
             {
                 lastNearView[page] = renders;
-                page.Prefetch();
+                // A page drawn from its halvings alone has them; its own picture is decoded when it is drawn larger.
+                if (!page.HoldsPictures)
+                {
+                    page.Prefetch();
+                }
             }
-            else if (page.IsDecoded && renders - lastNearView.GetValueOrDefault(page) > RendersKeptOutOfView)
+            else if (page.HoldsPictures && renders - lastNearView.GetValueOrDefault(page) > RendersKeptOutOfView)
             {
                 page.Forget();
             }
@@ -569,8 +577,8 @@ public sealed class VirtualCamera : CameraSource
         var toRegion = new Matrix3d(1, 0, -left, 0, 1, -top, 0, 0, 1);
         // A page far smaller in the frame than its picture is drawn from a halved copy, as a lens would blur it.
         var longestSide = Enumerable.Range(0, projected.Length).Max(i => Distance(projected[i], projected[(i + 1) % projected.Length]));
-        var level = (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(page.PictureSize.Width, page.PictureSize.Height) / Math.Max(1, longestSide * 1.5))));
-        var picture = page.Level(level);
+        var fit = Math.Log2(Math.Max(1, Math.Max(page.PictureSize.Width, page.PictureSize.Height) / Math.Max(1, longestSide * 1.5)));
+        var picture = page.Level((int)Math.Floor(fit), fullSizeSoon: fit < FullSizeAheadHalvings);
         // Each halving keeps every second pixel's place: pixel i of a level lies on pixel 2i of the one above.
         var halvings = Math.Pow(2, Math.Round(Math.Log2((double)page.PictureSize.Width / picture.Cols)));
         var fromLevel = new Matrix3d(halvings, 0, 0, 0, halvings, 0, 0, 0, 1);

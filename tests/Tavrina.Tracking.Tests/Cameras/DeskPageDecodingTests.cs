@@ -60,6 +60,36 @@ public sealed class DeskPageDecodingTests
     }
 
     [Fact]
+    public void A_story_page_drawn_small_lets_its_own_picture_go_and_is_drawn_the_same_near_and_far()
+    {
+        using var picture = TestPictures.Random(Cols * 2, Rows * 2, seed: 6);
+        var decodes = new int[2];
+        using var given = Camera(new DeskPage(picture, 0.21, 0.297, 0, 0, paintable: false), new DeskPage(picture, 0.21, 0.297, 1.5, 0));
+        using var decoded = Camera(
+            new DeskPage(() => Counted(decodes, 0, picture), Cols * 2, Rows * 2, 0.21, 0.297, 0, 0, paintable: false),
+            new DeskPage(() => Counted(decodes, 1, picture), Cols * 2, Rows * 2, 0.21, 0.297, 1.5, 0));
+        var page = decoded.Desk.Pages[0];
+
+        foreach (var camera in new[] { given, decoded })
+        {
+            camera.SetOrbit(10, 40, VirtualCamera.MaxDistanceMetres);
+        }
+        Assert.Equal(0, Difference(given, decoded));
+        Assert.Equal(0, Difference(given, decoded));
+        // Far away it is drawn from its halvings, which it keeps.
+        Assert.False(page.IsDecoded);
+        Assert.True(page.HoldsPictures);
+
+        foreach (var camera in new[] { given, decoded })
+        {
+            camera.SetOrbit(10, 40, VirtualCamera.MinDistanceMetres);
+        }
+        Assert.Equal(0, Difference(given, decoded));
+        Assert.True(page.IsDecoded);
+        Assert.Equal([2, 0], decodes);
+    }
+
+    [Fact]
     public void Paint_laid_on_a_page_before_its_picture_is_decoded_goes_on_the_print()
     {
         using var picture = TestPictures.Random(Cols, Rows, seed: 5);
