@@ -123,18 +123,25 @@ public static class UiDrawList
                     reach = Union(reach, ReachOf(new UiDrawItem(g, box, null)));
                 }
             }
-            foreach (var child in obj.Transform.Children)
+            var children = obj.Transform.ChildList;
+            // A node with many children notes where each reaches on the way, so the frame that finds them in
+            // sight does not measure them all again.
+            var index = children.Count >= IndexedChildren ? obj.ChildReach ??= new UiChildReach() : null;
+            index?.Begin(children.Count);
+            for (var i = 0; i < children.Count; i++)
             {
-                var childObj = child.Owner;
+                var childObj = children[i].Owner;
                 if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
                 {
                     var childBox = UiLayout.BoxIn(box, childObj);
                     if (BoundsOf(childObj, childBox).On(childBox) is { } childReach)
                     {
                         reach = Union(reach, childReach);
+                        index?.Add(i, childReach, box);
                     }
                 }
             }
+            index?.Keep(version, box, children.Count);
         }
         bounds.Keep(version, box, reach);
         return bounds;
