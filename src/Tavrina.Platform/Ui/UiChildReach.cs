@@ -63,17 +63,23 @@ internal sealed class UiChildReach
         size = box.Size;
         scale = box.Scale;
         childCount = children;
-        if (!IsOrdered())
+        if (IsOrderedDownwards())
+        {
+            // Cards made from the top down: turned round where they lie.
+            Array.Reverse(siblings, 0, count);
+            Array.Reverse(bottoms, 0, count);
+            Array.Reverse(tops, 0, count);
+            Array.Reverse(lefts, 0, count);
+            Array.Reverse(rights, 0, count);
+        }
+        else if (!IsOrdered())
         {
             var order = new int[count];
             for (var i = 0; i < count; i++)
             {
-                order[i] = count - 1 - i;
+                order[i] = i;
             }
-            if (!IsOrderedBy(order))
-            {
-                Array.Sort(bottoms[..count], order);
-            }
+            Array.Sort(bottoms[..count], order);
             Reorder(siblings, order);
             Reorder(bottoms, order);
             Reorder(tops, order);
@@ -116,7 +122,7 @@ internal sealed class UiChildReach
         return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
-    // A list's cards come from the top down or the bottom up, so the order is usually there already.
+    // A list's cards come from the top down or the bottom up, so the order is usually there already, or turned round.
     private bool IsOrdered()
     {
         for (var i = 1; i < count; i++)
@@ -129,16 +135,16 @@ internal sealed class UiChildReach
         return true;
     }
 
-    private bool IsOrderedBy(int[] order)
+    private bool IsOrderedDownwards()
     {
         for (var i = 1; i < count; i++)
         {
-            if (bottoms[order[i]] < bottoms[order[i - 1]])
+            if (bottoms[i] > bottoms[i - 1])
             {
                 return false;
             }
         }
-        return true;
+        return count > 1;
     }
 
     private void Reorder<T>(T[] values, int[] order)
