@@ -13,7 +13,8 @@ namespace Tavrina.Benchmarks;
 /// <summary>
 /// A build of the toy grid with 100, 1,000 or 10,000 records, pictures aside: the list answers at once, and a
 /// picture request either never answers (the build stops at the first card's picture) or fails at once (every
-/// card is filled, one frame per card). Each build also destroys the cards of the build before it.
+/// card is filled, one frame per card). Each build shows the cards of the build before it again, each given
+/// its template's state back, as the shop's lists do.
 /// </summary>
 [MemoryDiagnoser]
 public class GridBuildBenchmark
@@ -33,7 +34,7 @@ public class GridBuildBenchmark
     [GlobalSetup(Target = nameof(EveryCardFilled))]
     public void SetUpFailingPictures() => SetUp(picturesAnswer: true);
 
-    /// <summary>The list parsed, every card made, placed and named, the first one filled, up to its picture's wait.</summary>
+    /// <summary>The list parsed, every card made (or given back) placed and named, the first one filled, up to its picture's wait.</summary>
     [Benchmark]
     public int CardsMadeAndFirstCardFilled()
     {

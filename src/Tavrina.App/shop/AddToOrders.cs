@@ -77,6 +77,18 @@ public sealed class AddToOrders : Component
         }
     }
 
+    protected override void RestoreFrom(Component original, Func<object, object> map)
+    {
+        var ordering = (AddToOrders)original;
+        orderID = Mapped(ordering.orderID);
+        desc = Mapped(ordering.desc);
+        image = Mapped(ordering.image);
+        price = Mapped(ordering.price);
+        sending = false;
+
+        Label? Mapped(Label? label) => label is null ? null : (Label)map(label);
+    }
+
     private IEnumerable<object?> Send()
     {
         var request = Engine.Http.Get(BackendProtocol.AddOrderUrl(

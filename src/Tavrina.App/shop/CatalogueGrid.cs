@@ -89,13 +89,15 @@ internal static class CatalogueGrid
     }
 
     /// <summary>
-    /// Makes the <paramref name="count"/> cards from the top one down, names and places each one, and
-    /// appends it to <paramref name="ready"/>. <paramref name="verticalOffset"/> gives the offset a of
+    /// Makes the <paramref name="count"/> cards from the top one down, the cards kept on
+    /// <paramref name="shelf"/> first, names and places each one, and appends it to <paramref name="ready"/>;
+    /// the kept cards left over go. <paramref name="verticalOffset"/> gives the offset a of
     /// card k (from 1); it is asked once per card, in order.
     /// </summary>
     public static void MakeCards(
         Component grid,
         SceneObject template,
+        CardShelf shelf,
         ScrollView? scroll,
         int count,
         int columnCount,
@@ -107,6 +109,7 @@ internal static class CatalogueGrid
         var container = grid.Owner;
         if (count < 1)
         {
+            shelf.DropRest();
             return;
         }
         // The cards do not change the container's size, so the list opens at its top once, for all of them.
@@ -119,7 +122,7 @@ internal static class CatalogueGrid
         {
             var i = count - k + 1;
             var j = k;
-            var card = grid.Engine.Instantiate(template, container.Transform);
+            var card = shelf.Take(grid.Engine, template, container.Transform);
             card.Name = container.Name + " item at (" + i.ToString(CultureInfo.InvariantCulture) + "," + j.ToString(CultureInfo.InvariantCulture) + ")";
             made(card);
 
@@ -133,6 +136,7 @@ internal static class CatalogueGrid
             card.Transform.LocalScale = new Vector3(CardScale);
             ready.Add(card);
         }
+        shelf.DropRest();
     }
 
     /// <summary>A listed price for the total: decimal digits only, else nothing (0).</summary>

@@ -74,6 +74,7 @@ public sealed class GetOrders : Component
     /// <summary>What the total shows from the start of a build until the total is written.</summary>
     public const string TotalWhileWaiting = "…";
 
+    private readonly CardShelf shelf = new();
     private Routine? build;
 
     /// <summary>Opens the orders page and builds the list for a signed-in child, or gives the login prompt.</summary>
@@ -96,6 +97,8 @@ public sealed class GetOrders : Component
     public IEnumerator getorders()
     {
         ordersAlignmentNotHd = StartVerticalOffset;
+        // The rows go out of sight until the list answers; the answer shows them again with the new orders.
+        shelf.Keep(Ready, itemTemplate);
         clear();
 
         status?.ShowWaiting();
@@ -120,6 +123,7 @@ public sealed class GetOrders : Component
                     count.Text = "";
                 }
                 status?.ShowFailed(ListTrouble.BadAnswer);
+                shelf.DropRest();
                 yield break;
             }
             theOrder = parsed;
@@ -151,7 +155,7 @@ public sealed class GetOrders : Component
             var n = itemCount;
             ordersScrollHeightAlignmentNotHd += HeightGrowthPerRow * n;
             CatalogueGrid.SetExtraHeight(Owner, cardSize.Y * n + ordersScrollHeightAlignmentNotHd);
-            CatalogueGrid.MakeCards(this, itemTemplate!, scroll, n, columnCount, cardSize, VerticalOffset, Ready, row => newItem = row);
+            CatalogueGrid.MakeCards(this, itemTemplate!, shelf, scroll, n, columnCount, cardSize, VerticalOffset, Ready, row => newItem = row);
 
             var pictures = new ListPictures();
             for (var t = 0; t < Ready.Count; t++)
@@ -174,6 +178,7 @@ public sealed class GetOrders : Component
                 }
             }
         }
+        shelf.DropRest();
 
         if (count is not null)
         {
@@ -205,7 +210,7 @@ public sealed class GetOrders : Component
         Rebuild();
     }
 
-    /// <summary>Empties the list: the rows, the total and the member lists.</summary>
+    /// <summary>Empties the list: the rows of the last build, the total and the member lists.</summary>
     public void clear()
     {
         ordersScrollHeightAlignmentNotHd = StartHeightCorrection;

@@ -32,6 +32,7 @@ public abstract class ProductGrid : Component
     /// <summary>What the page shows while the grid has no cards: waiting, empty or failed.</summary>
     public ListStatus? status;
 
+    private readonly CardShelf shelf = new();
     private Routine? build;
 
     /// <summary>Builds the grid again; the build still running stops first.</summary>
@@ -41,6 +42,7 @@ public abstract class ProductGrid : Component
     public void clear()
     {
         CatalogueGrid.DestroyCards(Ready);
+        shelf.Clear();
         ClearRecords();
     }
 
@@ -63,7 +65,9 @@ public abstract class ProductGrid : Component
     private protected IEnumerator Build()
     {
         ResetPlacement();
-        clear();
+        // The cards go out of sight until the list answers; the answer shows them again with the new records.
+        shelf.Keep(Ready, itemTemplate);
+        ClearRecords();
 
         IReadOnlyList<ProductCard> products = [];
         status?.ShowWaiting();
@@ -79,6 +83,7 @@ public abstract class ProductGrid : Component
         Engine.Log.Info(itemCount.ToString(CultureInfo.InvariantCulture));
         if (itemCount == 0 || !CatalogueGrid.TryMeasure(Owner, itemTemplate, columnCount, Engine.Log, out var cardSize))
         {
+            shelf.DropRest();
             yield break;
         }
 
@@ -89,7 +94,7 @@ public abstract class ProductGrid : Component
             extraHeight = cardSize.Y * itemCount + HeightCorrection;
         }
         CatalogueGrid.SetExtraHeight(Owner, extraHeight);
-        CatalogueGrid.MakeCards(this, itemTemplate!, scroll, itemCount, columnCount, cardSize, VerticalOffset, Ready, card => newItem = card);
+        CatalogueGrid.MakeCards(this, itemTemplate!, shelf, scroll, itemCount, columnCount, cardSize, VerticalOffset, Ready, card => newItem = card);
 
         var pictures = new ListPictures();
         for (var t = 0; t < Ready.Count; t++)

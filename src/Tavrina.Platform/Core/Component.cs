@@ -131,6 +131,17 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Gives this live copy its original's state again, as <see cref="CloneForInstantiate"/> and
+    /// <see cref="RemapReferences"/> gave it when it was made, so that a list can show its cards once more
+    /// rather than copy them anew; <paramref name="map"/> gives the copy's counterpart of a part of the
+    /// original. Only a kind that declares this itself is given back its state: the copy of any other kind
+    /// is made anew (see <see cref="Engine.Reinstate"/>).
+    /// </summary>
+    protected internal virtual void RestoreFrom(Component original, Func<object, object> map)
+    {
+    }
+
     internal void Attach(SceneObject owner) => Owner = owner;
 
     /// <summary>Sets a value that changes how this component shows, and notes the change when there is one.</summary>

@@ -157,6 +157,35 @@ public sealed class Engine
         return copy;
     }
 
+    /// <summary>
+    /// Gives <paramref name="copy"/>, made by <see cref="Instantiate"/> from <paramref name="original"/>, the
+    /// original's state again where it stands, its routines stopped, as a new copy would have it, so that a
+    /// list shows its cards once more without copying them anew. False, with the copy left as it was, when it
+    /// belongs to another world, no longer matches the original or holds a component of a kind that cannot be
+    /// given its state back: a new copy is then needed.
+    /// </summary>
+    public bool Reinstate(SceneObject original, SceneObject copy)
+    {
+        if (copy.Engine != this || !ObjectCloner.TryRestore(original, copy))
+        {
+            return false;
+        }
+        StopRoutinesBelow(copy);
+        return true;
+    }
+
+    private void StopRoutinesBelow(SceneObject node)
+    {
+        foreach (var component in node.ComponentArray)
+        {
+            Routines.StopAll(component);
+        }
+        foreach (var child in node.Transform.ChildList)
+        {
+            StopRoutinesBelow(child.Owner);
+        }
+    }
+
     // The copy's components wake once it is placed: placing it switches it on, which queues their wakes.
     private void Adopt(SceneObject node)
     {

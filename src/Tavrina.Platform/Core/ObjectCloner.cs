@@ -13,6 +13,7 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
     private static readonly ConcurrentDictionary<Type, bool> RemapsByType = new();
+    private static readonly ConcurrentDictionary<Type, bool> RestoresByType = new();
 
     // A list's cards are copied by the thousand: the map and the list of copies are kept for the next copy
     // rather than grown from nothing each time. A copy made while another is under way gets its own.
@@ -50,6 +51,119 @@ internal static class ObjectCloner
             }
         }
     }
+
+    /// <summary>
+    /// Gives <paramref name="copy"/>, once made from <paramref name="original"/>, the original's state again:
+    /// names, tags, layers, switches and local placement of every object, and each component's own state.
+    /// False, with the copy left as it was, when the two trees no longer match object for object and
+    /// component for component, or a component is of a kind that cannot be given its state back.
+    /// </summary>
+    public static bool TryRestore(SceneObject original, SceneObject copy)
+    {
+        var map = Interlocked.Exchange(ref spareMap, null) ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        try
+        {
+            if (!Pair(original, copy, map))
+            {
+                return false;
+            }
+            var lookUp = new CopyLookUp(map).Find;
+            RestoreTree(original, copy, lookUp);
+            return true;
+        }
+        finally
+        {
+            var keep = map.Count <= KeptMapEntries;
+            map.Clear();
+            if (keep)
+            {
+                spareMap = map;
+            }
+        }
+    }
+
+    // Matches the two trees part for part, live components only, as CloneTree copied them.
+    private static bool Pair(SceneObject original, SceneObject copy, Dictionary<object, object> map)
+    {
+        if (copy.IsDestroyed || copy.DestroyPending)
+        {
+            return false;
+        }
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        var mine = original.ComponentArray;
+        var theirs = copy.ComponentArray;
+        var j = 0;
+        foreach (var component in mine)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+            while (j < theirs.Length && theirs[j].IsDestroyed)
+            {
+                j++;
+            }
+            if (j == theirs.Length || theirs[j].GetType() != component.GetType() || !Restores(component.GetType()))
+            {
+                return false;
+            }
+            map[component] = theirs[j++];
+        }
+        while (j < theirs.Length && theirs[j].IsDestroyed)
+        {
+            j++;
+        }
+        var originalChildren = original.Transform.ChildList;
+        var copyChildren = copy.Transform.ChildList;
+        if (j != theirs.Length || originalChildren.Count != copyChildren.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < originalChildren.Count; i++)
+        {
+            if (!Pair(originalChildren[i].Owner, copyChildren[i].Owner, map))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static void RestoreTree(SceneObject original, SceneObject copy, Func<object, object> map)
+    {
+        copy.Name = original.Name;
+        copy.Tag = original.Tag;
+        copy.Layer = original.Layer;
+        var t = original.Transform;
+        var c = copy.Transform;
+        if (c.LocalPosition != t.LocalPosition || c.LocalRotation != t.LocalRotation || c.LocalScale != t.LocalScale)
+        {
+            c.RestoreRaw(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        }
+        foreach (var component in original.ComponentArray)
+        {
+            if (!component.IsDestroyed)
+            {
+                var counterpart = (Component)map(component);
+                counterpart.RestoreFrom(component, map);
+                counterpart.Enabled = component.Enabled;
+            }
+        }
+        var originalChildren = t.ChildList;
+        var copyChildren = c.ChildList;
+        for (var i = 0; i < originalChildren.Count; i++)
+        {
+            RestoreTree(originalChildren[i].Owner, copyChildren[i].Owner, map);
+        }
+        copy.SetActive(original.ActiveSelf);
+    }
+
+    // A kind is given its state back only by a restore of its own: one inherited from a base would leave the
+    // kind's own fields as they were.
+    private static bool Restores(Type type) => RestoresByType.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(Component.RestoreFrom), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(Component), typeof(Func<object, object>)])!
+            .DeclaringType == t);
 
     private static SceneObject CloneTree(SceneObject source, Dictionary<object, object> map, List<Component> copies)
     {

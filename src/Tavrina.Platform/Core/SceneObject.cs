@@ -55,6 +55,9 @@ public sealed class SceneObject
     /// <summary>Where this object's widgets reach, as the draw list last measured it.</summary>
     internal UiDrawBounds? DrawBounds { get; set; }
 
+    /// <summary>Where this object's children reach, for an object with many of them below a mask.</summary>
+    internal UiChildReach? ChildReach { get; set; }
+
     internal int RootIndex => Engine?.Objects.RootIndexOf(this) ?? -1;
 
     public IReadOnlyList<Component> Components => components;

@@ -76,6 +76,22 @@ public sealed class Button : Component, IPointerHandler
         return copy;
     }
 
+    protected internal override void RestoreFrom(Component original, Func<object, object> map)
+    {
+        var button = (Button)original;
+        bindings.Clear();
+        foreach (var binding in button.bindings)
+        {
+            var argument = binding.Argument is null ? null : map(binding.Argument);
+            bindings.Add(binding with { Target = (Component)map(binding.Target), Argument = argument });
+        }
+        Clicked = null;
+        IsPressed = false;
+        Interactable = button.Interactable;
+        TargetGraphic = button.TargetGraphic is null ? null : (Graphic)map(button.TargetGraphic);
+        PressedTint = button.PressedTint;
+    }
+
     protected internal override void RemapReferences(Func<object, object> map)
     {
         // The copy's list is its own already (CloneForInstantiate), so its bindings are replaced where they stand.

@@ -17,4 +17,21 @@ public sealed class FlatImage : Graphic
     public float BorderWidth { get; set; }
 
     public Rgba BorderColour { get; set; } = Rgba.White;
+
+    protected internal override void RestoreFrom(Component original, Func<object, object> map)
+    {
+        var image = (FlatImage)original;
+        RestoreGraphicFrom(image);
+        if (!ReferenceEquals(Sprite, image.Sprite) || Shape != image.Shape || CornerRadius != image.CornerRadius
+            || PreserveAspect != image.PreserveAspect || BorderWidth != image.BorderWidth || BorderColour != image.BorderColour)
+        {
+            Sprite = image.Sprite;
+            Shape = image.Shape;
+            CornerRadius = image.CornerRadius;
+            PreserveAspect = image.PreserveAspect;
+            BorderWidth = image.BorderWidth;
+            BorderColour = image.BorderColour;
+            NoteLookChanged();
+        }
+    }
 }

@@ -7,4 +7,15 @@ public abstract class Graphic : Component
 
     /// <summary>Whether a press on this widget reaches the widget (or a button above it).</summary>
     public bool CatchesPointer { get; set; } = true;
+
+    /// <summary>What every widget shows alike, given back from <paramref name="original"/>; each kind's restore calls it.</summary>
+    protected void RestoreGraphicFrom(Graphic original)
+    {
+        if (Colour != original.Colour)
+        {
+            Colour = original.Colour;
+            NoteLookChanged();
+        }
+        CatchesPointer = original.CatchesPointer;
+    }
 }

@@ -261,6 +261,28 @@ public sealed class Label : Graphic
         return copy;
     }
 
+    // The laid-out lines stay: they are kept with what they were made from, so they are made again only for a
+    // text that differs.
+    protected internal override void RestoreFrom(Component original, Func<object, object> map)
+    {
+        var label = (Label)original;
+        RestoreGraphicFrom(label);
+        SetShown(ref text, label.text);
+        SetShown(ref wrapFromTheRight, label.wrapFromTheRight);
+        SetShown(ref shapeArabic, label.shapeArabic);
+        SetShown(ref font, label.font);
+        SetShown(ref fontSize, label.fontSize);
+        SetShown(ref alignment, label.alignment);
+        SetShown(ref shrinkToFit, label.shrinkToFit);
+        SetShown(ref minFontSize, label.minFontSize);
+        SetShown(ref wrap, label.wrap);
+        SetShown(ref lineSpacing, label.lineSpacing);
+        SetShown(ref outlineWidth, label.outlineWidth);
+        OutlineColour = label.OutlineColour;
+        Highlight = label.Highlight;
+        HighlightColour = label.HighlightColour;
+    }
+
     private static string ShapeRightToLeftLines(string text)
     {
         if (!HasRightToLeftLetters(text))

@@ -8,6 +8,9 @@ namespace Tavrina.Platform;
 /// </summary>
 public static class UiDrawList
 {
+    /// <summary>From this many children on, a node below a mask finds the children in sight from where they reach.</summary>
+    private const int IndexedChildren = 64;
+
     public static List<UiDrawItem> Build(Engine engine)
     {
         var items = new List<UiDrawItem>();
@@ -42,18 +45,60 @@ public static class UiDrawList
         {
             clip = clip is { } outer ? outer.Intersect(box.ScreenRect) : box.ScreenRect;
         }
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.ChildList;
+        if (clip is { } masked && children.Count >= IndexedChildren)
         {
-            var childObj = child.Owner;
-            if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
+            foreach (var sibling in ChildrenReaching(obj, box, masked, children))
             {
-                var childBox = UiLayout.BoxIn(box, childObj);
-                if (!(clip is { } c && BoundsOf(childObj, childBox).OutsideOf(c, childBox)))
-                {
-                    Collect(childObj, childBox, clip, items);
-                }
+                CollectChild(children[sibling].Owner, box, clip, items);
+            }
+            return;
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectChild(children[i].Owner, box, clip, items);
+        }
+    }
+
+    private static void CollectChild(SceneObject childObj, UiBox box, Rect? clip, List<UiDrawItem> items)
+    {
+        if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
+        {
+            var childBox = UiLayout.BoxIn(box, childObj);
+            if (!(clip is { } c && BoundsOf(childObj, childBox).OutsideOf(c, childBox)))
+            {
+                Collect(childObj, childBox, clip, items);
             }
         }
+    }
+
+    /// <summary>
+    /// The children of a node with many of them, such as a list's cards, that may reach into the clip, from
+    /// where each child reaches, measured again only when something in the node changed: a frame of a long
+    /// list under its mask visits the few cards in sight, not all of them.
+    /// </summary>
+    private static List<int> ChildrenReaching(SceneObject obj, UiBox box, Rect clip, List<Transform> children)
+    {
+        var reach = obj.ChildReach ??= new UiChildReach();
+        var version = obj.Transform.InnerVersion;
+        if (!reach.Holds(version, box, children.Count))
+        {
+            reach.Begin(children.Count);
+            for (var i = 0; i < children.Count; i++)
+            {
+                var childObj = children[i].Owner;
+                if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
+                {
+                    var childBox = UiLayout.BoxIn(box, childObj);
+                    if (BoundsOf(childObj, childBox).On(childBox) is { } childReach)
+                    {
+                        reach.Add(i, childReach, box);
+                    }
+                }
+            }
+            reach.Keep(version, box, children.Count);
+        }
+        return reach.Reaching(clip, box);
     }
 
     /// <summary>
@@ -78,18 +123,25 @@ public static class UiDrawList
                     reach = Union(reach, ReachOf(new UiDrawItem(g, box, null)));
                 }
             }
-            foreach (var child in obj.Transform.Children)
+            var children = obj.Transform.ChildList;
+            // A node with many children notes where each reaches on the way, so the frame that finds them in
+            // sight does not measure them all again.
+            var index = children.Count >= IndexedChildren ? obj.ChildReach ??= new UiChildReach() : null;
+            index?.Begin(children.Count);
+            for (var i = 0; i < children.Count; i++)
             {
-                var childObj = child.Owner;
+                var childObj = children[i].Owner;
                 if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
                 {
                     var childBox = UiLayout.BoxIn(box, childObj);
                     if (BoundsOf(childObj, childBox).On(childBox) is { } childReach)
                     {
                         reach = Union(reach, childReach);
+                        index?.Add(i, childReach, box);
                     }
                 }
             }
+            index?.Keep(version, box, children.Count);
         }
         bounds.Keep(version, box, reach);
         return bounds;

@@ -12,6 +12,9 @@ public sealed class UiEventSystem
     public const float DragThreshold = 12;
 
     private readonly Engine engine;
+    private readonly List<(object Part, long Version)> hitListMadeAt = [];
+    private readonly List<(object Part, long Version)> hitListNow = [];
+    private List<UiDrawItem>? hitList;
     private IPointerHandler? pressed;
     private Vector2 pressStart;
 
@@ -27,7 +30,7 @@ public sealed class UiEventSystem
     /// <summary>The widget drawn on top at a screen point, if any catches the pointer there.</summary>
     public Graphic? GraphicAt(Vector2 screen)
     {
-        var items = UiDrawList.Build(engine);
+        var items = HitList();
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
@@ -96,6 +99,53 @@ public sealed class UiEventSystem
             && (hovered as ScrollView ?? ScrollViewAbove((IPointerHandler)hovered)) is { } wheelTarget)
         {
             wheelTarget.ScrollBy(input.Scroll);
+        }
+    }
+
+    // A press, its release and each wheel notch ask where the pointer is: the widgets' list is made again only
+    // once something in a widget tree, a canvas or the screen has changed since it was made.
+    private List<UiDrawItem> HitList()
+    {
+        if (hitList is null || !StillAsMade())
+        {
+            hitList = UiDrawList.Build(engine);
+            hitListMadeAt.Clear();
+            NoteWhatItWasMadeFrom(hitListMadeAt);
+        }
+        return hitList;
+    }
+
+    private bool StillAsMade()
+    {
+        var now = hitListNow;
+        now.Clear();
+        NoteWhatItWasMadeFrom(now);
+        if (now.Count != hitListMadeAt.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (!ReferenceEquals(now[i].Part, hitListMadeAt[i].Part) || now[i].Version != hitListMadeAt[i].Version)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void NoteWhatItWasMadeFrom(List<(object Part, long Version)> into)
+    {
+        into.Add((engine.Screen, ((long)engine.Screen.Width << 32) | (uint)engine.Screen.Height));
+        var roots = engine.Objects.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            into.Add((roots[i], roots[i].Transform.SubtreeVersion));
+        }
+        // A canvas's own settings are no part of its object's versions.
+        foreach (var canvas in engine.Objects.Canvases)
+        {
+            into.Add((canvas, HashCode.Combine(canvas.SortOrder, canvas.ReferenceWidth, canvas.ReferenceHeight, canvas.MatchWidthOrHeight, canvas.IsActiveAndEnabled)));
         }
     }
 

@@ -107,6 +107,16 @@ public sealed class UiRect : Component
     /// <summary>Where the rectangle is on the screen, in pixels, lower left origin, after every scale.</summary>
     public Rect ScreenRect => UiLayout.BoxOf(Owner).ScreenRect;
 
+    protected internal override void RestoreFrom(Component original, Func<object, object> map)
+    {
+        var rect = (UiRect)original;
+        SetPlacement(ref anchorMin, rect.anchorMin);
+        SetPlacement(ref anchorMax, rect.anchorMax);
+        SetPlacement(ref offsetMin, rect.offsetMin);
+        SetPlacement(ref offsetMax, rect.offsetMax);
+        SetPlacement(ref pivot, rect.pivot);
+    }
+
     private void SetPlacement(ref Vector2 field, Vector2 value)
     {
         if (field != value)

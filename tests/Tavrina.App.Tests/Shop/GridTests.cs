@@ -102,6 +102,44 @@ public sealed class GridTests
         Assert.Equal(5, stage.Container(grid).Children.Count());
     }
 
+    [Theory]
+    [InlineData(ShopGrid.Toys)]
+    [InlineData(ShopGrid.Clothes)]
+    [InlineData(ShopGrid.Orders)]
+    public void A_rebuilt_list_shows_its_cards_again_as_new_ones_until_each_is_filled(ShopGrid grid)
+    {
+        stage.List(grid, 3);
+        stage.Build(grid);
+        stage.Settle();
+        var before = stage.Cards(grid).ToArray();
+        var template = grid switch
+        {
+            ShopGrid.Toys => stage.Toys.itemTemplate!,
+            ShopGrid.Clothes => stage.Clothes.itemTemplate!,
+            _ => stage.Orders.itemTemplate!,
+        };
+        stage.List(grid, 2);
+        stage.Http.FramesToAnswer = 5;
+
+        stage.Rebuild(grid);
+        stage.Frame();
+        Assert.All(before, card => Assert.False(card.ActiveInHierarchy));
+        while (stage.Cards(grid).Count == 0)
+        {
+            stage.Frame();
+        }
+
+        var cards = stage.Cards(grid);
+        Assert.Equal(before[..2], cards);
+        Assert.True(before[2].IsDestroyed);
+        Assert.Equal(Look(template), Look(cards[1]));
+        stage.Settle();
+        Assert.All(cards, card => Assert.NotEqual("", ShopStage.Slot(card, 1).Text));
+        Assert.All(cards, card => Assert.False(ShopStage.Placeholder(card).ActiveSelf));
+        Assert.All(cards, card => Assert.Single(ShopStage.Button(card).Bindings));
+        Assert.Equal(cards, stage.Container(grid).Children);
+    }
+
     [Fact]
     public void A_toy_card_shows_the_record_and_carries_its_values_as_listed()
     {
@@ -395,6 +433,15 @@ public sealed class GridTests
         ShopGrid.Clothes => ShopStage.Garment(n).image,
         _ => ShopStage.Order(n).image,
     };
+
+    // What a card's parts show below the card itself, which the build names and places.
+    private static List<string> Look(SceneObject card) =>
+        card.Transform.Children.SelectMany(c => c.Owner.SelfAndDescendants()).Select(node => string.Join(" | ", new object?[]
+        {
+            node.Name, node.ActiveSelf, node.Transform.LocalScale,
+            node.GetComponent<Label>()?.Text, node.GetComponent<RawImage>()?.Texture,
+            node.GetComponent<Button>()?.Bindings.Count,
+        }.Select(part => part?.ToString()))).ToList();
 
     private static string Caption(SceneObject card) => card.Find("button/caption")!.GetComponent<Label>()!.Text;
 

@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Tavrina.Platform.Tests.Ui;
 
 /// <summary>
-/// A masked scroll view of 50 rows, of which about four show: the draw list leaves the others out, and
-/// after any change to a row it still holds, and a press still finds, what a walk of every widget would.
+/// A masked scroll view of 50 rows, or of 300, enough for the draw list to find the rows in sight from where
+/// they reach, of which about four show: the draw list leaves the others out, and after any change to a row
+/// it still holds, and a press still finds, what a walk of every widget would.
 /// </summary>
 public sealed class MaskedDrawListTests
 {
-    private const int Rows = 50;
     private const float RowHeight = 100;
 
     // The viewport spans x 660..1260, y 340..740.
@@ -19,7 +19,7 @@ public sealed class MaskedDrawListTests
         ["a far row placed in view by its rectangle"] = t =>
         {
             var row = t.rows[30].GetComponent<UiRect>()!;
-            row.AnchoredPosition = new Vector2(row.AnchoredPosition.X, Top(2) - 40);
+            row.AnchoredPosition = new Vector2(row.AnchoredPosition.X, t.Top(2) - 40);
             return t.rows[30].GetComponent<FlatImage>()!;
         },
         ["a far row moved into view by its transform"] = t =>
@@ -62,41 +62,67 @@ public sealed class MaskedDrawListTests
         ["the view scrolled to the middle"] = t =>
         {
             t.scroll.VerticalNormalizedPosition = 0.5f;
-            return t.rows[Rows / 2].GetComponent<FlatImage>()!;
+            return t.rows[t.rows.Count / 2].GetComponent<FlatImage>()!;
+        },
+        ["the view scrolled to the end"] = t =>
+        {
+            t.scroll.VerticalNormalizedPosition = 0;
+            return t.rows[^1].GetComponent<FlatImage>()!;
+        },
+        ["the view scrolled a wheel notch at a time"] = t =>
+        {
+            for (var notch = 0; notch < 25; notch++)
+            {
+                t.scroll.ScrollBy(-1);
+                t.Build();
+            }
+            return t.rows[20].GetComponent<FlatImage>()!;
+        },
+        ["a row in view switched off and the one after it written"] = t =>
+        {
+            t.rows[1].SetActive(false);
+            t.Build();
+            var label = t.rows[2].GetComponentInChildren<Label>()!;
+            label.Text = "written";
+            return label;
+        },
+        ["a row added at the end and the view scrolled to it"] = t =>
+        {
+            var row = t.Row(t.rows.Count, t.Top(t.rows.Count - 1));
+            t.scroll.VerticalNormalizedPosition = 0;
+            return row.GetComponent<FlatImage>()!;
         },
     };
 
     private readonly UiBuilder ui = new();
-    private readonly ScrollView scroll;
-    private readonly SceneObject content;
     private readonly List<SceneObject> rows = [];
+    private ScrollView scroll = null!;
+    private SceneObject content = null!;
+    private int rowCount;
 
-    public MaskedDrawListTests()
+    public static TheoryData<int> RowCounts => [50, 300];
+
+    public static TheoryData<string, int> ChangesAndRowCounts
     {
-        var viewport = ui.Panel("viewport", Viewport.Centre, new Vector2(Viewport.Width, Viewport.Height));
-        viewport.AddComponent<RectMask>();
-        scroll = viewport.AddComponent<ScrollView>();
-        content = ui.World.Engine.Create("content", viewport.Transform);
-        var contentRect = content.AddComponent<UiRect>().Stretch(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -Rows * RowHeight), Vector2.Zero);
-        contentRect.Pivot = new Vector2(0.5f, 1);
-        scroll.Content = contentRect;
-        for (var k = 0; k < Rows; k++)
+        get
         {
-            var row = ui.Panel("row " + k, new Vector2(300, Top(k) - (RowHeight / 2)), new Vector2(560, RowHeight - 10), content);
-            var label = ui.World.Engine.Create("caption", row.Transform).AddComponent<Label>();
-            label.Owner.AddComponent<UiRect>().Fill();
-            label.Text = "row " + k;
-            ui.Button("button", new Vector2(500, 45), new Vector2(80, 60), row);
-            rows.Add(row);
+            var data = new TheoryData<string, int>();
+            foreach (var change in Changes.Keys)
+            {
+                foreach (var count in RowCounts)
+                {
+                    data.Add(change, count);
+                }
+            }
+            return data;
         }
-        ui.World.Frame();
     }
 
-    public static TheoryData<string> ChangeNames => new(Changes.Keys);
-
-    [Fact]
-    public void Rows_out_of_the_view_are_left_out_and_the_ones_in_it_are_whole()
+    [Theory]
+    [MemberData(nameof(RowCounts))]
+    public void Rows_out_of_the_view_are_left_out_and_the_ones_in_it_are_whole(int count)
     {
+        MakeRows(count);
         var listed = Build();
 
         // Four rows show; the fifth starts a few pixels below the view, within the margin kept around it.
@@ -106,9 +132,10 @@ public sealed class MaskedDrawListTests
     }
 
     [Theory]
-    [MemberData(nameof(ChangeNames))]
-    public void After_a_change_the_list_and_the_presses_are_those_of_a_walk_of_everything(string change)
+    [MemberData(nameof(ChangesAndRowCounts))]
+    public void After_a_change_the_list_and_the_presses_are_those_of_a_walk_of_everything(string change, int count)
     {
+        MakeRows(count);
         Build();
 
         var changed = Changes[change](this);
@@ -118,7 +145,35 @@ public sealed class MaskedDrawListTests
         AssertLikeAWalkOfEverything(listed);
     }
 
-    private static float Top(int row) => (Rows - row) * RowHeight;
+    private float Top(int row) => (rowCount - row) * RowHeight;
+
+    private void MakeRows(int count)
+    {
+        rowCount = count;
+        var viewport = ui.Panel("viewport", Viewport.Centre, new Vector2(Viewport.Width, Viewport.Height));
+        viewport.AddComponent<RectMask>();
+        scroll = viewport.AddComponent<ScrollView>();
+        content = ui.World.Engine.Create("content", viewport.Transform);
+        var contentRect = content.AddComponent<UiRect>().Stretch(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -count * RowHeight), Vector2.Zero);
+        contentRect.Pivot = new Vector2(0.5f, 1);
+        scroll.Content = contentRect;
+        for (var k = 0; k < count; k++)
+        {
+            Row(k, Top(k));
+        }
+        ui.World.Frame();
+    }
+
+    private SceneObject Row(int k, float top)
+    {
+        var row = ui.Panel("row " + k, new Vector2(300, top - (RowHeight / 2)), new Vector2(560, RowHeight - 10), content);
+        var label = ui.World.Engine.Create("caption", row.Transform).AddComponent<Label>();
+        label.Owner.AddComponent<UiRect>().Fill();
+        label.Text = "row " + k;
+        ui.Button("button", new Vector2(500, 45), new Vector2(80, 60), row);
+        rows.Add(row);
+        return row;
+    }
 
     private HashSet<Graphic> Build() => UiDrawList.Build(ui.World.Engine).Select(i => i.Graphic).ToHashSet();
 
