@@ -170,16 +170,14 @@ internal sealed class FrameSignature
 
     private void RecordWidgets(Engine engine, IReadOnlyList<UiDrawItem> items)
     {
-        var pressedFace = engine.Ui.Pressed is Button { IsPressed: true, IsDestroyed: false, Owner.ActiveInHierarchy: true, TargetGraphic: { } face } button
-            ? (face, button.PressedTint)
-            : default((Graphic Face, Rgba Tint)?);
+        var pressedFace = WidgetRenderer.PressedFace(engine);
         Add(items.Count);
         foreach (var item in items)
         {
             Add(item.Box);
             Add(item.Clip.HasValue);
             Add(item.Clip.GetValueOrDefault());
-            Add(pressedFace is { } p && p.Face == item.Graphic ? p.Tint : Rgba.White);
+            Add(WidgetRenderer.TintOf(item.Graphic, pressedFace));
             Add(item.Graphic.Colour);
             switch (item.Graphic)
             {

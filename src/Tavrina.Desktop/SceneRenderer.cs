@@ -196,8 +196,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <param name="shake">How far the widgets are pushed aside this frame, while the device vibrates.</param>
-    /// <param name="widgets">The widgets to draw (<see cref="UiDrawList.Build"/>), when the caller has listed them already.</param>
-    public void Draw(Engine engine, Vector2 shake = default, IReadOnlyList<UiDrawItem>? widgets = null)
+    /// <param name="widgets">The widgets to draw, as <see cref="UiDrawList.Build"/> lists them.</param>
+    public void Draw(Engine engine, Vector2 shake, IReadOnlyList<UiDrawItem> widgets)
     {
         Raylib.ClearBackground(Color.Black);
         var cameras = engine.Objects.Cameras

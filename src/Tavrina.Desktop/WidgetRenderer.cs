@@ -75,14 +75,11 @@ internal sealed class WidgetRenderer : IDisposable
 
     public void Dispose() => Raylib.UnloadShader(flatShader);
 
-    /// <param name="items">The widgets as <see cref="UiDrawList.Build"/> lists them, when they have been listed already.</param>
-    public void Draw(Engine engine, IReadOnlyList<UiDrawItem>? items = null)
+    /// <param name="items">The widgets as <see cref="UiDrawList.Build"/> lists them.</param>
+    public void Draw(Engine engine, IReadOnlyList<UiDrawItem> items)
     {
         screenHeight = engine.Screen.Height;
-        // Only the widget the pointer holds can be pressed, so no walk over every button is needed.
-        var pressedFace = engine.Ui.Pressed is Button { IsPressed: true, IsDestroyed: false, Owner.ActiveInHierarchy: true, TargetGraphic: { } face } button
-            ? (face, button.PressedTint)
-            : default((Graphic Face, Rgba Tint)?);
+        var pressedFace = PressedFace(engine);
 
         // Flat shapes come in either winding once y is turned over.
         Rlgl.DisableBackfaceCulling();
@@ -90,7 +87,7 @@ internal sealed class WidgetRenderer : IDisposable
         Rect? clip = null;
         // Widgets wholly off the window, such as the home carousel's other pages, would only be clipped away.
         var window = new Rect(-WindowSlack, -WindowSlack, engine.Screen.Width + (2 * WindowSlack), screenHeight + (2 * WindowSlack));
-        foreach (var item in items ?? UiDrawList.Build(engine))
+        foreach (var item in items)
         {
             if (!UiDrawList.ReachOf(item).Overlaps(window))
             {
@@ -110,7 +107,7 @@ internal sealed class WidgetRenderer : IDisposable
                     Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(c.XMax) - left, (int)MathF.Ceiling(screenHeight - c.Y) - top);
                 }
             }
-            var tint = pressedFace is { } p && p.Face == item.Graphic ? p.Tint : Rgba.White;
+            var tint = TintOf(item.Graphic, pressedFace);
             // Changing the shader or the blend sends the batch out, and the software renderer then waits for
             // it to be drawn before the next one can be written: runs of shapes share one shader, runs of
             // pictures with premultiplied colours one blend. The library's shader multiplies a shape's colour
@@ -143,6 +140,19 @@ internal sealed class WidgetRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>
+    /// The face of the button the pointer holds down, with the tint it is drawn in while held: only the widget the
+    /// pointer holds can be pressed, so no walk over every button is needed.
+    /// </summary>
+    internal static (Graphic Face, Rgba Tint)? PressedFace(Engine engine) =>
+        engine.Ui.Pressed is Button { IsPressed: true, IsDestroyed: false, Owner.ActiveInHierarchy: true, TargetGraphic: { } face } button
+            ? (face, button.PressedTint)
+            : null;
+
+    /// <summary>The tint <paramref name="graphic"/> is drawn in: the pressed one on the held button's face, else none.</summary>
+    internal static Rgba TintOf(Graphic graphic, (Graphic Face, Rgba Tint)? pressedFace) =>
+        pressedFace is { } p && p.Face == graphic ? p.Tint : Rgba.White;
 
     private static bool IsLarge(UiBox box) => box.ScreenRect.Width * box.ScreenRect.Height >= LargeShapeArea;
 

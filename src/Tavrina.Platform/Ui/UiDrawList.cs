@@ -62,7 +62,7 @@ public static class UiDrawList
 
     private static void CollectChild(SceneObject childObj, UiBox box, Rect? clip, List<UiDrawItem> items)
     {
-        if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
+        if (IsDrawnWithParent(childObj))
         {
             var childBox = UiLayout.BoxIn(box, childObj);
             if (!(clip is { } c && BoundsOf(childObj, childBox).OutsideOf(c, childBox)))
@@ -70,6 +70,20 @@ public static class UiDrawList
                 Collect(childObj, childBox, clip, items);
             }
         }
+    }
+
+    /// <summary>A child is drawn with its parent's widgets while it is on, unless it is a canvas of its own.</summary>
+    private static bool IsDrawnWithParent(SceneObject child) => child.ActiveInHierarchy && child.GetComponent<Canvas>() is null;
+
+    /// <summary>Where a child of a node laid out at <paramref name="box"/> reaches with its branch; null when it draws nothing there.</summary>
+    private static Rect? ChildReachOf(SceneObject child, UiBox box)
+    {
+        if (!IsDrawnWithParent(child))
+        {
+            return null;
+        }
+        var childBox = UiLayout.BoxIn(box, child);
+        return BoundsOf(child, childBox).On(childBox);
     }
 
     /// <summary>
@@ -86,14 +100,9 @@ public static class UiDrawList
             reach.Begin(children.Count);
             for (var i = 0; i < children.Count; i++)
             {
-                var childObj = children[i].Owner;
-                if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
+                if (ChildReachOf(children[i].Owner, box) is { } childReach)
                 {
-                    var childBox = UiLayout.BoxIn(box, childObj);
-                    if (BoundsOf(childObj, childBox).On(childBox) is { } childReach)
-                    {
-                        reach.Add(i, childReach, box);
-                    }
+                    reach.Add(i, childReach, box);
                 }
             }
             reach.Keep(version, box, children.Count);
@@ -130,15 +139,10 @@ public static class UiDrawList
             index?.Begin(children.Count);
             for (var i = 0; i < children.Count; i++)
             {
-                var childObj = children[i].Owner;
-                if (childObj.ActiveInHierarchy && childObj.GetComponent<Canvas>() is null)
+                if (ChildReachOf(children[i].Owner, box) is { } childReach)
                 {
-                    var childBox = UiLayout.BoxIn(box, childObj);
-                    if (BoundsOf(childObj, childBox).On(childBox) is { } childReach)
-                    {
-                        reach = Union(reach, childReach);
-                        index?.Add(i, childReach, box);
-                    }
+                    reach = Union(reach, childReach);
+                    index?.Add(i, childReach, box);
                 }
             }
             index?.Keep(version, box, children.Count);
