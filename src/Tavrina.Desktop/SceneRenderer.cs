@@ -223,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.PushMatrix();
             Rlgl.Translatef(shake.X, shake.Y, 0);
         }
-        this.widgets.Draw(engine, widgets);
+        this.widgets.Draw(engine, widgets, shake);
         if (shaken)
         {
             Rlgl.PopMatrix();

@@ -142,7 +142,7 @@ internal sealed class ShapePainter
         }
         else if (key.Border <= 0)
         {
-            Fan(quads, outer);
+            Fill(quads, outer);
         }
         return quads.ToTessellation();
     }
@@ -161,24 +161,61 @@ internal sealed class ShapePainter
     }
 
     /// <summary>
-    /// The triangles from the outline's centre to each of its edges, two neighbours to a quad; an odd one out
-    /// ends in a quad whose second triangle has no area.
+    /// The inside of the convex outline in few wide triangles: a quad across the outline, then one across each arc
+    /// it leaves, and so on down to single triangles at the edge. A fan from the centre covers the same pixels,
+    /// each once, but in long thin wedges that meet many of the rasteriser's blocks of pixels each, so a large
+    /// shape's pixels were each shaded several times over; wide triangles meet each block about once.
     /// </summary>
-    private static void Fan(QuadList quads, Vector2[] points)
+    private static void Fill(QuadList quads, Vector2[] points)
     {
-        var centre = Vector2.Zero;
-        foreach (var p in points)
+        var n = points.Length;
+        if (n < 3)
         {
-            centre += p;
+            return;
         }
-        centre /= points.Length;
-        for (var i = 0; i < points.Length; i += 2)
+        var corners = new[] { 0, n / 4, n / 2, 3 * n / 4, n };
+        if (n < 8)
         {
-            quads.Add(centre, true);
-            quads.Add(points[i], true);
-            quads.Add(points[(i + 1) % points.Length], true);
-            quads.Add(points[Math.Min(i + 2, points.Length) % points.Length], true);
+            Arc(quads, points, 0, n - 1);
+            return;
         }
+        quads.Add(points[corners[0]], true);
+        quads.Add(points[corners[1]], true);
+        quads.Add(points[corners[2]], true);
+        quads.Add(points[corners[3]], true);
+        for (var i = 0; i < 4; i++)
+        {
+            Arc(quads, points, corners[i], corners[i + 1]);
+        }
+    }
+
+    /// <summary>The part of the outline's inside between its points <paramref name="from"/> and <paramref name="to"/> and the chord joining them.</summary>
+    private static void Arc(QuadList quads, Vector2[] points, int from, int to)
+    {
+        var span = to - from;
+        if (span < 2)
+        {
+            return;
+        }
+        var n = points.Length;
+        if (span == 2)
+        {
+            // A quad's second triangle, from its first point to its last two, has no area when they are one point.
+            quads.Add(points[from % n], true);
+            quads.Add(points[from + 1], true);
+            quads.Add(points[to % n], true);
+            quads.Add(points[to % n], true);
+            return;
+        }
+        var first = from + (span / 3);
+        var second = from + (2 * span / 3);
+        quads.Add(points[from % n], true);
+        quads.Add(points[first], true);
+        quads.Add(points[second], true);
+        quads.Add(points[to % n], true);
+        Arc(quads, points, from, first);
+        Arc(quads, points, first, second);
+        Arc(quads, points, second, to);
     }
 
     private static Vector2[] RoundedOutline(Rectangle rect, float radius, int segments, float inset)

@@ -27,6 +27,12 @@ internal sealed unsafe class TextureCache : IDisposable
     /// </summary>
     private const int LargestChainMadeHere = 256;
 
+    /// <summary>
+    /// The fewest texels of a picture whose clear border is looked for when it first goes up: a smaller one costs
+    /// the rasteriser little however it is drawn.
+    /// </summary>
+    private const int SmallestBounded = 256 * 256;
+
     /// <summary>Frames a texture may go undrawn before its GPU copy is released.</summary>
     private const int FramesKept = 300;
 
@@ -57,6 +63,13 @@ internal sealed unsafe class TextureCache : IDisposable
         EngineRenderTexture target => Target(target).Texture,
         _ => White,
     };
+
+    /// <summary>
+    /// The texels of <paramref name="picture"/>'s GPU copy outside which every texel is clear, as it went up; null
+    /// when not known (a small picture, or one changed since). Asked after <see cref="Get"/> in the same frame.
+    /// </summary>
+    public TexelBounds? BoundsOf(EngineTexture2D picture) =>
+        entries.TryGetValue(picture, out var entry) && entry.Version == picture.Version ? entry.Bounds : null;
 
     /// <summary>The render target that a camera with this target texture draws into.</summary>
     public RenderTexture2D Target(EngineRenderTexture texture)
@@ -120,12 +133,18 @@ internal sealed unsafe class TextureCache : IDisposable
                     }
                 }
                 entry.Version = picture.Version;
+                // A picture that changes is drawn whole: its clear border is not looked for again at every change.
+                entry.Bounds = null;
                 picture.ReleasePixels();
                 return entry.Texture;
             }
             Release(entry);
         }
         entry = new Entry { Texture = Upload(picture), Version = picture.Version, LastUsed = frame };
+        if (!picture.KnownOpaque && picture.Width * picture.Height >= SmallestBounded)
+        {
+            entry.Bounds = TexelBounds.Of(picture.GetPixels(), picture.Width, picture.Height);
+        }
         entries[picture] = entry;
         picture.ReleasePixels();
         return entry.Texture;
@@ -252,5 +271,6 @@ internal sealed unsafe class TextureCache : IDisposable
         public RenderTexture2D? Target;
         public int Version;
         public long LastUsed;
+        public TexelBounds? Bounds;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tavrina.Platform;
 using Tavrina.Platform.Text;
+using EngineTexture2D = Tavrina.Platform.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Tavrina.Desktop;
@@ -58,6 +59,12 @@ internal sealed class WidgetRenderer : IDisposable
     /// </summary>
     private const float LargeShapeArea = 200 * 200;
 
+    /// <summary>
+    /// The share of a large picture's rectangle below which its clear border is cut off by the scissor: a cut that
+    /// saves less costs the frame loop more in its two changes of scissor than the rasteriser saves.
+    /// </summary>
+    private const float CutWorthShare = 0.85f;
+
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly ShapePainter shapes = new();
@@ -65,6 +72,8 @@ internal sealed class WidgetRenderer : IDisposable
     private bool flatShading;
     private bool premultipliedBlend;
     private int screenHeight;
+    private Vector2 shake;
+    private PixelBox? scissor;
 
     public WidgetRenderer(TextureCache textures, FontCache fonts)
     {
@@ -76,7 +85,8 @@ internal sealed class WidgetRenderer : IDisposable
     public void Dispose() => Raylib.UnloadShader(flatShader);
 
     /// <param name="items">The widgets as <see cref="UiDrawList.Build"/> lists them.</param>
-    public void Draw(Engine engine, IReadOnlyList<UiDrawItem> items)
+    /// <param name="shake">How far in window pixels the matrix the widgets are drawn under moves them, which clipping does not follow.</param>
+    public void Draw(Engine engine, IReadOnlyList<UiDrawItem> items, Vector2 shake)
     {
         screenHeight = engine.Screen.Height;
         var pressedFace = PressedFace(engine);
@@ -84,7 +94,9 @@ internal sealed class WidgetRenderer : IDisposable
         // Flat shapes come in either winding once y is turned over.
         Rlgl.DisableBackfaceCulling();
         premultipliedBlend = false;
+        this.shake = shake;
         Rect? clip = null;
+        PixelBox? clipBox = null;
         // Widgets wholly off the window, such as the home carousel's other pages, would only be clipped away.
         var window = new Rect(-WindowSlack, -WindowSlack, engine.Screen.Width + (2 * WindowSlack), screenHeight + (2 * WindowSlack));
         foreach (var item in items)
@@ -95,18 +107,10 @@ internal sealed class WidgetRenderer : IDisposable
             }
             if (item.Clip != clip)
             {
-                if (clip is not null)
-                {
-                    Raylib.EndScissorMode();
-                }
                 clip = item.Clip;
-                if (clip is { } c)
-                {
-                    var top = (int)MathF.Floor(screenHeight - c.YMax);
-                    var left = (int)MathF.Floor(c.X);
-                    Raylib.BeginScissorMode(left, top, (int)MathF.Ceiling(c.XMax) - left, (int)MathF.Ceiling(screenHeight - c.Y) - top);
-                }
+                clipBox = clip is { } c ? PixelBox.Around(screenHeight - c.YMax, c.X, c.XMax, screenHeight - c.Y) : null;
             }
+            UseScissor(clipBox);
             var tint = TintOf(item.Graphic, pressedFace);
             // Changing the shader or the blend sends the batch out, and the software renderer then waits for
             // it to be drawn before the next one can be written: runs of shapes share one shader, runs of
@@ -120,7 +124,7 @@ internal sealed class WidgetRenderer : IDisposable
             switch (item.Graphic)
             {
                 case FlatImage image:
-                    DrawFlatImage(image, item.Box, tint, premultipliedBlend);
+                    DrawFlatImage(image, item.Box, tint, premultipliedBlend, clipBox);
                     break;
                 case RawImage raw:
                     DrawRawImage(raw, item.Box, tint);
@@ -132,10 +136,7 @@ internal sealed class WidgetRenderer : IDisposable
         }
         UseFlatShading(false);
         Raylib.EndBlendMode();
-        if (clip is not null)
-        {
-            Raylib.EndScissorMode();
-        }
+        UseScissor(null);
         // Culling applies when the batch is drawn, so the batch goes out before culling comes back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -188,13 +189,14 @@ internal sealed class WidgetRenderer : IDisposable
     private Rectangle ToWindow(Rect r) => new(r.X, screenHeight - r.YMax, r.Width, r.Height);
 
     /// <param name="premultiplied">Whether a shape is drawn in the premultiplied blend, and its colours given so.</param>
-    private void DrawFlatImage(FlatImage image, UiBox box, Rgba tint, bool premultiplied)
+    /// <param name="clip">The scissor box of the masks above the widget, in window pixels.</param>
+    private void DrawFlatImage(FlatImage image, UiBox box, Rgba tint, bool premultiplied, PixelBox? clip)
     {
         var rect = ToWindow(box.ScreenRect);
         var colour = Colours.ToColor(image.Colour.Tint(tint));
         if (image.Sprite is { } sprite)
         {
-            DrawSprite(sprite, rect, image.PreserveAspect, colour);
+            DrawSprite(sprite, rect, image.PreserveAspect, colour, clip);
             return;
         }
         var border = MathF.Min(image.BorderWidth * CanvasToPixels(box), MathF.Min(rect.Width, rect.Height) / 2);
@@ -246,7 +248,7 @@ internal sealed class WidgetRenderer : IDisposable
         }
     }
 
-    private void DrawSprite(Sprite sprite, Rectangle rect, bool preserveAspect, Color colour)
+    private void DrawSprite(Sprite sprite, Rectangle rect, bool preserveAspect, Color colour, PixelBox? clip)
     {
         var region = sprite.Region;
         if (region.Width <= 0 || region.Height <= 0)
@@ -261,8 +263,62 @@ internal sealed class WidgetRenderer : IDisposable
             rect = new Rectangle(rect.X + ((rect.Width - width) / 2), rect.Y + ((rect.Height - height) / 2), width, height);
         }
         var texture = textures.Get(sprite.Texture);
+        if (sprite.Texture is EngineTexture2D picture && textures.BoundsOf(picture) is { } bounds && rect.Width * rect.Height >= LargeShapeArea)
+        {
+            var inside = ClearBorderCut(bounds, region, rect);
+            if (inside.Area < CutWorthShare * rect.Width * rect.Height)
+            {
+                var cut = clip is { } c ? inside.Within(c) : inside;
+                if (cut.IsEmpty)
+                {
+                    return;
+                }
+                UseScissor(cut);
+            }
+        }
         // The blend for the picture is set for the whole item.
         DrawQuad(texture, rect, region.X / texture.Width, region.Y / texture.Height, region.XMax / texture.Width, region.YMax / texture.Height, TextureCache.IsPremultiplied(sprite.Texture) ? Colours.Premultiply(colour) : colour);
+    }
+
+    /// <summary>
+    /// The window pixels of a picture drawn over <paramref name="rect"/> that its texels outside
+    /// <paramref name="bounds"/>, all clear, cannot reach: the picture's other pixels are drawn as they were, and
+    /// those outside are left as the premultiplied blend leaves them under a clear sample. A sample reaches one
+    /// texel of its level around it, and each level's texel spreads the texels it is made of by one more of its
+    /// own; the levels used go one past the one the picture's minification names.
+    /// </summary>
+    private PixelBox ClearBorderCut(TexelBounds bounds, Rect region, Rectangle rect)
+    {
+        var texelsPerPixel = MathF.Max(region.Width / rect.Width, region.Height / rect.Height);
+        var deepestLevel = Math.Clamp((int)MathF.Ceiling(MathF.Log2(MathF.Max(texelsPerPixel, 1))) + 1, 1, 16);
+        var reach = 4 << deepestLevel;
+        // Texel x runs with u from the region's left; texel rows with v up, from the region's bottom at the
+        // rectangle's bottom edge.
+        var pixelsPerTexelX = rect.Width / region.Width;
+        var pixelsPerTexelY = rect.Height / region.Height;
+        var left = rect.X + ((bounds.X0 - reach - region.X) * pixelsPerTexelX) + shake.X;
+        var right = rect.X + ((bounds.X1 + reach - region.X) * pixelsPerTexelX) + shake.X;
+        var top = rect.Y + ((region.YMax - (bounds.Y1 + reach)) * pixelsPerTexelY) + shake.Y;
+        var bottom = rect.Y + ((region.YMax - (bounds.Y0 - reach)) * pixelsPerTexelY) + shake.Y;
+        return PixelBox.Around(top - 1, left - 1, right + 1, bottom + 1);
+    }
+
+    /// <summary>Sets the scissor to <paramref name="box"/>, or none; a change sends the batch out.</summary>
+    private void UseScissor(PixelBox? box)
+    {
+        if (box == scissor)
+        {
+            return;
+        }
+        if (box is { } b)
+        {
+            Raylib.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+        scissor = box;
     }
 
     private void DrawRawImage(RawImage image, UiBox box, Rgba tint)
