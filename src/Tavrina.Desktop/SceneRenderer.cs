@@ -159,6 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int litEmission;
     private readonly Shader projectionShader;
     private readonly Shader backdropShader;
+    private readonly StretchedBackdrop stretchedBackdrop = new();
     private readonly int[] projectionCorners = new int[4];
     private readonly int projectionViewProjection;
     private Raylib_cs.Material litMaterial;
@@ -243,6 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(projectionShader);
         Raylib.UnloadShader(backdropShader);
+        stretchedBackdrop.Dispose();
         // The materials' maps only; their textures belong to the texture cache.
         Raylib.MemFree(litMaterial.Maps);
         Raylib.MemFree(projectionMaterial.Maps);
@@ -304,7 +306,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (picture is not null)
         {
-            DrawBackground(picture, camera.PixelWidth, camera.PixelHeight);
+            DrawBackground(picture, camera.PixelWidth, camera.PixelHeight, toWindow: target is null && CoversTarget(camera));
         }
 
         // Begins a 3D pass; its matrices are then replaced with the engine camera's own.
@@ -368,8 +370,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// thing the rasteriser draws in a frame: it goes through the shader that only samples, unblended, and from its
     /// nearest texel when it has the view's size, where neither the neighbours' weights nor the mip chain the
     /// colouring models use add anything. Each of these gives the pixels the blend and the library's shader would.
+    /// A smaller picture stretched over the whole window is kept stretched while it stays the same.
     /// </summary>
-    private void DrawBackground(ITexture picture, int width, int height)
+    private void DrawBackground(ITexture picture, int width, int height, bool toWindow)
     {
         var texture = textures.Get(picture);
         var view = new Rectangle(0, 0, width, height);
@@ -387,7 +390,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.SetTextureFilter(texture, TextureFilter.Point);
         }
-        WidgetRenderer.DrawTexture(texture, false, view, 0, 0, 1, 1, Color.White);
+        if (!texelToPixel && toWindow)
+        {
+            stretchedBackdrop.Draw(texture, opaque.Version, width, height);
+        }
+        else
+        {
+            WidgetRenderer.DrawTexture(texture, false, view, 0, 0, 1, 1, Color.White);
+        }
         Rlgl.DrawRenderBatchActive();
         if (texelToPixel)
         {
