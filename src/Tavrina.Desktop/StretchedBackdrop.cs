@@ -5,11 +5,12 @@ namespace Tavrina.Desktop;
 
 /// <summary>
 /// A camera picture smaller than the window, stretched over all of it, kept at the window's size while the picture
-/// stays the same. Filtering every pixel of the window from the smaller picture is the rasteriser's largest job of a
-/// story frame; a still camera's picture, stretched once, is then copied a texel to a pixel, which costs it far
-/// less. A picture that changes every frame, as a webcam's does, is stretched straight onto the window as before,
-/// so it pays for nothing more; one seen unchanged a second frame is stretched into the kept picture. Both are
-/// stretched by the same quad and shader into a target of the same size, which gives the same pixels.
+/// stays the same. Filtering every pixel of the window from the smaller picture is one of the rasteriser's largest
+/// jobs of a story frame; a still camera's picture, stretched once, is then copied a texel to a pixel, one texel read
+/// for each pixel instead of four weighed. A picture that changes every frame, as a webcam's does, is stretched
+/// straight onto the window as before, so it pays for nothing more; one seen unchanged a second frame is stretched
+/// into the kept picture. Both are stretched by the same quad and shader into a target of the same size, which gives
+/// the same pixels. The kept picture costs one picture of the window's size, and no depths.
 /// </summary>
 internal sealed class StretchedBackdrop : IDisposable
 {
