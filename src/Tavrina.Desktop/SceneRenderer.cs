@@ -159,15 +159,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int litEmission;
     private readonly Shader projectionShader;
     private readonly Shader backdropShader;
+    private readonly StretchedBackdrop stretchedBackdrop = new();
     private readonly int[] projectionCorners = new int[4];
     private readonly int projectionViewProjection;
-    private Raylib_cs.Material litMaterial;
     private Raylib_cs.Material projectionMaterial;
     private readonly FramePhases? phases;
     private Matrix4x4 viewProjection;
     private int? culling;
     private bool blending = true;
     private float emissionSet = float.NaN;
+
+    // While meshes are drawn: whether the lit shader is in use with a mesh's vertex arrays bound, the texture bound
+    // for it, and the camera's matrices.
+    private bool litInUse;
+    private uint litTexture;
+    private Matrix4x4 meshView;
+    private Matrix4x4 meshProjection;
 
     /// <param name="fonts">The glyph atlases to draw labels with; the renderer takes them over.</param>
     /// <param name="phases">Told when the world and the widgets are drawn, to time them.</param>
@@ -180,8 +187,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = LightDirection;
         Raylib.SetShaderValue(litShader, Raylib.GetShaderLocation(litShader, "lightDirection"), &light, ShaderUniformDataType.Vec3);
         litEmission = Raylib.GetShaderLocation(litShader, "emission");
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = litShader;
 
         projectionShader = Raylib.LoadShaderFromMemory(ProjectionVertexShader, ProjectionFragmentShader);
         Raylib.SetShaderValue(projectionShader, Raylib.GetShaderLocation(projectionShader, "lightDirection"), &light, ShaderUniformDataType.Vec3);
@@ -243,8 +248,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(litShader);
         Raylib.UnloadShader(projectionShader);
         Raylib.UnloadShader(backdropShader);
+        stretchedBackdrop.Dispose();
         // The materials' maps only; their textures belong to the texture cache.
-        Raylib.MemFree(litMaterial.Maps);
         Raylib.MemFree(projectionMaterial.Maps);
     }
 
@@ -304,7 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (picture is not null)
         {
-            DrawBackground(picture, camera.PixelWidth, camera.PixelHeight);
+            DrawBackground(picture, camera.PixelWidth, camera.PixelHeight, toWindow: target is null && CoversTarget(camera));
         }
 
         // Begins a 3D pass; its matrices are then replaced with the engine camera's own.
@@ -318,10 +323,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var (near, far) = ClipPlanesOf(camera);
         var volume = ViewVolume.Of(camera, near, far);
+        (meshView, meshProjection) = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         foreach (var renderer in meshRenderers)
         {
             DrawMesh(renderer, volume, camera.PixelHeight);
         }
+        EndLit();
         Cull(null);
         Blend(true);
         Raylib.EndBlendMode();
@@ -368,8 +375,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// thing the rasteriser draws in a frame: it goes through the shader that only samples, unblended, and from its
     /// nearest texel when it has the view's size, where neither the neighbours' weights nor the mip chain the
     /// colouring models use add anything. Each of these gives the pixels the blend and the library's shader would.
+    /// A smaller picture stretched over the whole window is kept stretched while it stays the same.
     /// </summary>
-    private void DrawBackground(ITexture picture, int width, int height)
+    private void DrawBackground(ITexture picture, int width, int height, bool toWindow)
     {
         var texture = textures.Get(picture);
         var view = new Rectangle(0, 0, width, height);
@@ -387,7 +395,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.SetTextureFilter(texture, TextureFilter.Point);
         }
-        WidgetRenderer.DrawTexture(texture, false, view, 0, 0, 1, 1, Color.White);
+        if (!texelToPixel && toWindow)
+        {
+            stretchedBackdrop.Draw(texture, opaque.Version, width, height);
+        }
+        else
+        {
+            WidgetRenderer.DrawTexture(texture, false, view, 0, 0, 1, 1, Color.White);
+        }
         Rlgl.DrawRenderBatchActive();
         if (texelToPixel)
         {
@@ -469,6 +484,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var material = renderer.Material ?? new EngineMaterial();
         if (material.Shader == PageProjection.ShaderName)
         {
+            EndLit();
             Cull(null);
             // The page's picture is drawn opaque.
             Blend(false);
@@ -488,17 +504,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Cull(null);
         }
-        ref var albedo = ref litMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        albedo.Texture = material.MainTexture is { } texture ? textures.Get(texture) : TextureCache.White;
+        var texture = material.MainTexture is { } picture ? textures.Get(picture).Id : TextureCache.White.Id;
         // Meshes are drawn with the blend for colours multiplied by alpha, as pictures are uploaded.
-        albedo.Color = Colours.Premultiply(Colours.ToColor(material.Colour));
-        var emission = material.Emission;
+        DrawLit(gpuMesh, texture, Colours.Premultiply(Colours.ToColor(material.Colour)), material.Emission, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>
+    /// Draws a mesh with the lit shader, giving it the matrices and colour the library's own mesh drawing gives, but
+    /// leaves the shader, the texture and the vertex arrays bound for the next mesh: the software rasteriser looks its
+    /// state over again after each change, and the library's drawing binds and unbinds them all for every mesh.
+    /// </summary>
+    private void DrawLit(Raylib_cs.Mesh mesh, uint texture, Color colour, float emission, Matrix4x4 transform)
+    {
+        var locations = litShader.Locs;
+        if (!litInUse)
+        {
+            Rlgl.EnableShader(litShader.Id);
+            litInUse = true;
+            litTexture = 0;
+        }
         if (emission != emissionSet)
         {
-            Raylib.SetShaderValue(litShader, litEmission, &emission, ShaderUniformDataType.Float);
+            Rlgl.SetUniform(litEmission, &emission, (int)ShaderUniformDataType.Float, 1);
             emissionSet = emission;
         }
-        Raylib.DrawMesh(gpuMesh, litMaterial, Matrix4x4.Transpose(world));
+        var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        Rlgl.SetUniform(locations[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        // The same products in the same order as the library's, so every vertex lands where it did.
+        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        var modelView = Raymath.MatrixMultiply(model, meshView);
+        Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, meshProjection));
+        if (texture != litTexture)
+        {
+            var unit = 0;
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.EnableTexture(texture);
+            Rlgl.SetUniform(locations[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+            litTexture = texture;
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null)
+        {
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        }
+        else
+        {
+            Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        }
+    }
+
+    /// <summary>Unbinds what the meshes drawn with the lit shader left bound.</summary>
+    private void EndLit()
+    {
+        if (!litInUse)
+        {
+            return;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        litInUse = false;
     }
 
     /// <summary>A mesh that wears a projected page: until it has a picture and the page's corners, it shows as plain paper.</summary>

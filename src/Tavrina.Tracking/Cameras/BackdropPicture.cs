@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using OpenCvSharp;
 using Tavrina.Platform;
 
@@ -41,12 +42,24 @@ public sealed class BackdropPicture : IDisposable
         {
             return false;
         }
+        Shape = null;
+        if (Shows(texture, shape))
+        {
+            // A still camera's frame, the same as the one shown: the texture is left as it is, so the window neither
+            // uploads it again nor stretches it afresh. A moving or noisy one differs in its first rows.
+            return true;
+        }
         var (oldPixels, oldLevels) = texture.ExchangePixels(pixels, shape.Width, shape.Height, shape.MipChain ? levels : null, opaque);
         pixels = oldPixels;
         levels = oldLevels ?? [];
-        Shape = null;
         return true;
     }
+
+    /// <summary>Whether the texture already shows this picture as it would be given: the same pixels, mip chain and opacity.</summary>
+    private bool Shows(Texture2D texture, BackdropShape shape) =>
+        texture.HoldsPixels && texture.Width == shape.Width && texture.Height == shape.Height && texture.KnownOpaque == opaque
+        && (!shape.MipChain || texture.MipLevels is not null)
+        && MemoryMarshal.AsBytes(texture.GetPixels()).SequenceEqual(MemoryMarshal.AsBytes(pixels.AsSpan()));
 
     public void Dispose() => scaled.Dispose();
 

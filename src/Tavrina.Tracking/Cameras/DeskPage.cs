@@ -193,6 +193,9 @@ public sealed class DeskPage : IDisposable
         return true;
     }
 
+    /// <summary>Which paint the camera's drawing shows: the <see cref="PaintVersion"/> of the last <see cref="HandOver"/>.</summary>
+    internal int DrawnVersion => drawnVersion;
+
     /// <summary>The colours painted on the page, white where there are none; null while it was never painted.</summary>
     public Mat? Paint => paint;
 

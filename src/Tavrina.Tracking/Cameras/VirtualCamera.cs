@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using OpenCvSharp;
 
 namespace Tavrina.Tracking.Cameras;
@@ -56,6 +57,12 @@ public sealed class VirtualCamera : CameraSource
     private static readonly Scalar RoomColour = new(112, 122, 130);
 
     private readonly Mat background = new();
+
+    // The frame drawn last without noise and what it was drawn from, and the pages of the frame being drawn.
+    private readonly Mat lastFrame = new();
+    private readonly List<PageDrawing> lastPageDrawings = [];
+    private readonly List<PageDrawing> pageDrawings = [];
+    private FrameKey? lastFrameKey;
 
     // One drawing at a time, and no hand-over of the pages' paint during one: a frame drawn on the frame loop (Render)
     // waits for a taken frame being drawn on another thread.
@@ -317,6 +324,7 @@ public sealed class VirtualCamera : CameraSource
         {
             Desk.Dispose();
             background.Dispose();
+            lastFrame.Dispose();
             lighting.Dispose();
             DisposeNoisePool();
         }
@@ -535,7 +543,6 @@ public sealed class VirtualCamera : CameraSource
     {
         var view = shot.View;
         destination.Create(Height, Width, MatType.CV_8UC3);
-        Background(view, shot.PitchDegrees).CopyTo(destination);
         // Pages in view or next to it are decoded side by side, ahead of the camera reaching them; pages long out of
         // sight let their pictures go.
         renders++;
@@ -555,30 +562,59 @@ public sealed class VirtualCamera : CameraSource
                 page.Forget();
             }
         }
+        pageDrawings.Clear();
         foreach (var page in Desk.Pages)
         {
-            DrawPage(destination, page, view);
+            if (PageDrawingOf(page, view) is { } drawing)
+            {
+                pageDrawings.Add(drawing);
+            }
+        }
+        // A still camera over a desk that did not change sees what it saw: the frame is the last one again.
+        var frame = new FrameKey(shot, Desk.Version);
+        if (shot.NoiseLevel == 0 && lastFrameKey == frame && pageDrawings.SequenceEqual(lastPageDrawings))
+        {
+            lastFrame.CopyTo(destination);
+            return;
+        }
+        Background(view, shot.PitchDegrees).CopyTo(destination);
+        foreach (var drawing in pageDrawings)
+        {
+            DrawPage(destination, drawing);
         }
         Cv2.Multiply(destination, lighting, destination, 1 / LightingScale);
         if (shot.NoiseLevel > 0)
         {
             AddNoise(destination, shot.NoiseLevel);
+            lastFrameKey = null;
+            return;
         }
+        destination.CopyTo(lastFrame);
+        lastFrameKey = frame;
+        lastPageDrawings.Clear();
+        lastPageDrawings.AddRange(pageDrawings);
     }
 
-    private void DrawPage(Mat destination, DeskPage page, DeskView view)
+    /// <summary>Where and from which of its pictures a page is drawn in this view; null when it covers none of the frame.</summary>
+    private PageDrawing? PageDrawingOf(DeskPage page, DeskView view)
     {
         if (ProjectedBounds(page, view, 0) is not { } covered)
         {
-            return;
+            return null;
         }
         var (bounds, projected, wholeInFront) = covered;
-        var (left, top) = (bounds.X, bounds.Y);
-        var toRegion = new Matrix3d(1, 0, -left, 0, 1, -top, 0, 0, 1);
         // A page far smaller in the frame than its picture is drawn from a halved copy, as a lens would blur it.
         var longestSide = Enumerable.Range(0, projected.Length).Max(i => Distance(projected[i], projected[(i + 1) % projected.Length]));
         var fit = Math.Log2(Math.Max(1, Math.Max(page.PictureSize.Width, page.PictureSize.Height) / Math.Max(1, longestSide * 1.5)));
         var picture = page.Level((int)Math.Floor(fit), fullSizeSoon: fit < FullSizeAheadHalvings);
+        return new PageDrawing(page, picture, page.DrawnVersion, bounds, projected, wholeInFront, view);
+    }
+
+    private void DrawPage(Mat destination, PageDrawing drawing)
+    {
+        var (page, picture, _, bounds, projected, wholeInFront, view) = drawing;
+        var (left, top) = (bounds.X, bounds.Y);
+        var toRegion = new Matrix3d(1, 0, -left, 0, 1, -top, 0, 0, 1);
         // Each halving keeps every second pixel's place: pixel i of a level lies on pixel 2i of the one above.
         var halvings = Math.Pow(2, Math.Round(Math.Log2((double)page.PictureSize.Width / picture.Cols)));
         var fromLevel = new Matrix3d(halvings, 0, 0, 0, halvings, 0, 0, 0, 1);
@@ -634,4 +670,18 @@ public sealed class VirtualCamera : CameraSource
     private readonly record struct BackgroundKey(DeskView View, int DeskVersion);
 
     private readonly record struct Shot(DeskView View, double PitchDegrees, double NoiseLevel);
+
+    private readonly record struct FrameKey(Shot Shot, int DeskVersion);
+
+    /// <summary>
+    /// A page as one frame draws it. Two frames of one view draw a page alike when they draw it from the same picture
+    /// (the same halving, or the same decoded picture) with the same paint handed over.
+    /// </summary>
+    private sealed record PageDrawing(DeskPage Page, Mat Picture, int PaintShown, Rect Bounds, Point2d[] Projected, bool WholeInFront, DeskView View)
+    {
+        public bool Equals(PageDrawing? other) =>
+            other is not null && ReferenceEquals(Page, other.Page) && ReferenceEquals(Picture, other.Picture) && PaintShown == other.PaintShown;
+
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(Page), RuntimeHelpers.GetHashCode(Picture), PaintShown);
+    }
 }

@@ -235,10 +235,25 @@ public sealed class TrackingWorkerTests : IClassFixture<TrackingWorkerTests.Page
     {
         using var prepared = new CameraBackdrop(mipChain) { ScaleToView = scaleToView };
         using var own = new CameraBackdrop(mipChain) { ScaleToView = scaleToView };
-        var sizes = new[] { (1280, 720), (1280, 720), (1280, 720), (720, 1280), (720, 1280) };
-        var given = 0;
-        foreach (var (width, height) in sizes)
+        // The first frame of each shape is made on the frame loop, which asks for the next ones in it. A frame of a
+        // still camera, the same as the one shown, leaves the texture as it is, so the window has nothing new to show;
+        // only a texture whose mip chain the driver was left to make takes the one made with the picture.
+        var steps = new[]
         {
+            (Width: 1280, Height: 720, Moved: false, Changed: true, ChangedWithMipChain: true),
+            (Width: 1280, Height: 720, Moved: false, Changed: false, ChangedWithMipChain: true),
+            (Width: 1280, Height: 720, Moved: false, Changed: false, ChangedWithMipChain: false),
+            (Width: 1280, Height: 720, Moved: true, Changed: true, ChangedWithMipChain: true),
+            (Width: 720, Height: 1280, Moved: false, Changed: true, ChangedWithMipChain: true),
+            (Width: 720, Height: 1280, Moved: false, Changed: false, ChangedWithMipChain: true),
+        };
+        var given = 0;
+        foreach (var (width, height, moved, changedWithoutMipChain, changedWithMipChain) in steps)
+        {
+            if (moved)
+            {
+                ((VirtualCamera)camera.Inner).Drag(6, 0);
+            }
             var frame = Track();
             var versionBefore = prepared.Picture.Version;
             var made = frame.Picture?.Shape is not null;
@@ -247,7 +262,8 @@ public sealed class TrackingWorkerTests : IClassFixture<TrackingWorkerTests.Page
             made = made && frame.Picture!.Shape is null;
             own.Update(frame.Frame, width, height);
 
-            Assert.Equal(versionBefore + 1, prepared.Picture.Version);
+            var changed = mipChain ? changedWithMipChain : changedWithoutMipChain;
+            Assert.Equal(changed ? versionBefore + 1 : versionBefore, prepared.Picture.Version);
             Assert.Equal((own.Picture.Width, own.Picture.Height), (prepared.Picture.Width, prepared.Picture.Height));
             Assert.True(own.Picture.GetPixels().SequenceEqual(prepared.Picture.GetPixels()));
             given += made ? 1 : 0;
@@ -257,8 +273,7 @@ public sealed class TrackingWorkerTests : IClassFixture<TrackingWorkerTests.Page
                 AssertLevelsAreHalvings(prepared.Picture, levels);
             }
         }
-        // The first frame of each shape is made on the frame loop, which asks for the next ones in it.
-        Assert.Equal(3, given);
+        Assert.Equal(4, given);
     }
 
     /// <summary>Whether red crayon covers the frame around a point: on the print, it leaves only the paper's red.</summary>
