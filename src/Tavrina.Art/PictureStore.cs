@@ -86,7 +86,8 @@ public sealed class PictureStore
             return null;
         }
         var path = PathOf(name);
-        byte[] bytes;
+        var header = new byte[HeaderLength(name)];
+        Rgba[] pixels;
         try
         {
             var info = new FileInfo(path);
@@ -100,19 +101,22 @@ public sealed class PictureStore
             }
             // The size is known before anything is read, so a file of another size is never read at all.
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            var expected = HeaderLength(name) + PixelBytes(width, height);
+            var expected = header.Length + PixelBytes(width, height);
             if (file.Length != expected)
             {
                 return Refuse(name, path, $"it is {file.Length} bytes, not the {expected} its picture takes");
             }
-            bytes = new byte[expected];
-            file.ReadExactly(bytes);
+            // The pixels are read straight into the array handed back: a picture-sized buffer of the whole file and
+            // a copy out of it would be two large objects of garbage for every picture read.
+            file.ReadExactly(header);
+            pixels = new Rgba[width * height];
+            file.ReadExactly(MemoryMarshal.AsBytes(pixels.AsSpan()));
         }
         catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
         {
             return Refuse(name, path, problem.Message);
         }
-        if (Parse(bytes, name, width, height) is not { } pixels)
+        if (!header.AsSpan().SequenceEqual(Header(name, width, height, MemoryMarshal.AsBytes(pixels.AsSpan()))))
         {
             return Refuse(name, path, "it holds another picture or its pixels are damaged");
         }
@@ -189,22 +193,6 @@ public sealed class PictureStore
         at += 4;
         BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(at), XxHash64.HashToUInt64(pixels));
         return header;
-    }
-
-    private static Rgba[]? Parse(byte[] bytes, string name, int width, int height)
-    {
-        var headerLength = HeaderLength(name);
-        if (bytes.Length != headerLength + PixelBytes(width, height))
-        {
-            return null;
-        }
-        var pixelBytes = bytes.AsSpan(headerLength);
-        var expected = Header(name, width, height, pixelBytes);
-        if (!bytes.AsSpan(0, headerLength).SequenceEqual(expected))
-        {
-            return null;
-        }
-        return MemoryMarshal.Cast<byte, Rgba>(pixelBytes).ToArray();
     }
 
     private static void PruneOldBuilds(string root, string current, Log log)

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 using StbImageSharp;
 
 namespace Tavrina.Platform;
@@ -185,25 +186,20 @@ public static class ImageDecoder
         return total;
     }
 
-    // The decoder gives the top row first; a texture keeps row 0 at the bottom.
+    // The decoder gives the top row first; a texture keeps row 0 at the bottom. Its rows go straight into the texture's
+    // own pixels, red, green, blue and alpha as they lie, without a second picture-sized copy on the way.
     private static Texture2D ToTexture(ImageResult image, string name)
     {
         var width = image.Width;
         var height = image.Height;
-        var data = image.Data;
-        var pixels = new Rgba[width * height];
+        var texture = new Texture2D(width, height, name);
+        var pixels = MemoryMarshal.AsBytes(texture.GetPixelData());
+        var rowBytes = width * 4;
+        var data = image.Data.AsSpan();
         for (var y = 0; y < height; y++)
         {
-            var source = (height - 1 - y) * width * 4;
-            var target = y * width;
-            for (var x = 0; x < width; x++)
-            {
-                var i = source + (x * 4);
-                pixels[target + x] = new Rgba(data[i], data[i + 1], data[i + 2], data[i + 3]);
-            }
+            data.Slice((height - 1 - y) * rowBytes, rowBytes).CopyTo(pixels.Slice(y * rowBytes, rowBytes));
         }
-        var texture = new Texture2D(width, height, name);
-        texture.SetPixels(pixels);
         texture.Apply();
         return texture;
     }
