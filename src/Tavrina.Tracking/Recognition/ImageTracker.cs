@@ -7,7 +7,8 @@ namespace Tavrina.Tracking.Recognition;
 /// <see cref="PageRecogniser"/>; from then on each frame aligns the page's reference with the frame starting from
 /// where the page was heading, which is cheap and does not drift. A page whose alignment fails, whose shape
 /// becomes implausible or that leaves the frame (see <see cref="TrackingOptions"/>) is dropped and searched for again.
-/// In multi-target mode the search for further pages runs every few frames while others are followed.
+/// In multi-target mode the search for further pages runs every few frames while others are followed; the followed
+/// pages are aligned side by side and the search runs beside them, which gives the same pages as one after another.
 /// A frame made by a digital zoom (see <see cref="FrameZoom"/>) is reported on as it is shown, but its pages are
 /// followed in the camera's own picture it was enlarged from: there a page that overflows the zoomed frame is still
 /// whole, and a change of zoom moves nothing that is followed. Searches then look by turns in that picture, where the
@@ -25,6 +26,9 @@ public sealed class ImageTracker : IDisposable
 
     private readonly PageRecogniser recogniser = new();
     private readonly List<FollowedPage> followed = [];
+    // One aligner for each page followed, as they are aligned side by side; the recogniser's own is the search's.
+    private readonly List<TemplateAligner> followAligners = [];
+    private Alignment?[] alignments = [];
     // The camera's picture the pages are followed in, and the zoomed frame when there is one, for its searches.
     private readonly Mat grey = new();
     private readonly Mat zoomedGrey = new();
@@ -131,18 +135,33 @@ public sealed class ImageTracker : IDisposable
         frameSize = zoom is null ? grey.Size() : frame.Size();
         toFrame = zoom?.UnzoomedToFrame;
 
-        Follow();
-
         var multiTarget = options.HasFlag(TrackingOptions.MultiTarget);
         framesSinceSearch++;
-        var search = followed.Count == 0 || (multiTarget && framesSinceSearch >= SearchInterval && followed.Count < recogniser.Loaded.Count);
+        // A search that is due while pages are followed runs beside their following. It looks for the pages not
+        // followed now, which is what it would look for afterwards unless a page is lost; then it runs again.
+        var beforeFollowing = followed.Count;
+        var early = beforeFollowing > 0 && SearchDue(multiTarget) ? StartSearch(frame, zoom) : null;
+        try
+        {
+            Follow();
+        }
+        finally
+        {
+            // The recogniser is the search's until it ends, also when the following failed.
+            if (early is not null)
+            {
+                Task.WaitAny(early);
+            }
+        }
+
+        var search = followed.Count == 0 || SearchDue(multiTarget);
         if (search)
         {
             framesSinceSearch = 0;
             Searches++;
-            var followedTargets = followed.Select(f => f.Target.Index).ToHashSet();
+            var found = early is not null && followed.Count == beforeFollowing ? early.GetAwaiter().GetResult() : Search(frame, zoom, PicturePicked(zoom), FollowedTargets());
             var candidates = new List<(FollowedPage Page, float Visible)>();
-            foreach (var (page, referenceToPicture) in Search(frame, zoom, i => !followedTargets.Contains(i)))
+            foreach (var (page, referenceToPicture) in found)
             {
                 var target = recogniser.Loaded[page.TargetIndex];
                 var corners = InFrame(target.CornersOf(referenceToPicture));
@@ -183,37 +202,76 @@ public sealed class ImageTracker : IDisposable
 
         disposed = true;
         recogniser.Dispose();
+        foreach (var aligner in followAligners)
+        {
+            aligner.Dispose();
+        }
         grey.Dispose();
         zoomedGrey.Dispose();
         channel.Dispose();
     }
 
-    /// <summary>
-    /// The pages recognised, each with its map from reference pixels to the camera's picture. A zoomed frame is
-    /// searched in turn with the picture it was enlarged from, so a search costs the same at every zoom.
-    /// </summary>
-    private IEnumerable<(RecognisedPage Page, Homography ReferenceToPicture)> Search(Mat frame, FrameZoom? zoom, Func<int, bool> wanted)
+    /// <summary>Whether pages are followed and the search for the others is due in this frame.</summary>
+    private bool SearchDue(bool multiTarget) =>
+        multiTarget && framesSinceSearch >= SearchInterval && followed.Count < recogniser.Loaded.Count;
+
+    /// <summary>The search of this frame, on another thread, for the pages not followed now.</summary>
+    private Task<List<(RecognisedPage Page, Homography ReferenceToPicture)>> StartSearch(Mat frame, FrameZoom? zoom)
     {
-        if (zoom is null || zoomedSearches++ % 2 == 0)
+        var inZoomed = PicturePicked(zoom);
+        var followedTargets = FollowedTargets();
+        return Task.Run(() => Search(frame, zoom, inZoomed, followedTargets));
+    }
+
+    private HashSet<int> FollowedTargets() => [.. followed.Select(f => f.Target.Index)];
+
+    /// <summary>Which of a zoomed frame's two pictures this search looks in: the zoomed frame by turns; never without a zoom.</summary>
+    private bool PicturePicked(FrameZoom? zoom) => zoom is not null && zoomedSearches++ % 2 != 0;
+
+    /// <summary>
+    /// The pages recognised among those not followed, each with its map from reference pixels to the camera's
+    /// picture. A zoomed frame is searched in turn with the picture it was enlarged from, so a search costs the
+    /// same at every zoom.
+    /// </summary>
+    private List<(RecognisedPage Page, Homography ReferenceToPicture)> Search(Mat frame, FrameZoom? zoom, bool inZoomed, HashSet<int> followedTargets)
+    {
+        bool Wanted(int index) => !followedTargets.Contains(index);
+        if (zoom is null || !inZoomed)
         {
-            return recogniser.RecogniseGrey(grey, wanted).Select(page => (page, page.ReferenceToFrame));
+            return [.. recogniser.RecogniseGrey(grey, Wanted).Select(page => (page, page.ReferenceToFrame))];
         }
         GreyFrames.Convert(frame, zoomedGrey, nameof(frame), BrightestScratch);
         var toPicture = zoom.UnzoomedToFrame.Inverse();
-        return recogniser.RecogniseGrey(zoomedGrey, wanted).Select(page => (page, page.ReferenceToFrame.Then(toPicture)));
+        return [.. recogniser.RecogniseGrey(zoomedGrey, Wanted).Select(page => (page, page.ReferenceToFrame.Then(toPicture)))];
     }
 
+    /// <summary>
+    /// Aligns every followed page with the frame, each on a thread of its own with its own aligner (they only read
+    /// the frame and their own pages), then drops the pages lost and moves the others, in the order they are kept.
+    /// </summary>
     private void Follow()
     {
+        while (followAligners.Count < followed.Count)
+        {
+            followAligners.Add(new TemplateAligner());
+        }
+        if (alignments.Length < followed.Count)
+        {
+            alignments = new Alignment?[followed.Count];
+        }
+        if (followed.Count == 1)
+        {
+            alignments[0] = Follow(followed[0], followAligners[0]);
+        }
+        else if (followed.Count > 1)
+        {
+            Parallel.For(0, followed.Count, i => alignments[i] = Follow(followed[i], followAligners[i]));
+        }
         for (var i = followed.Count - 1; i >= 0; i--)
         {
+            var alignment = alignments[i];
+            alignments[i] = null;
             var page = followed[i];
-            var alignment = Align(page, page.Predicted());
-            if (alignment is null && page.Previous is not null)
-            {
-                alignment = Align(page, page.Current);
-            }
-
             if (alignment is null || !InView(InFrame(page.Target.CornersOf(alignment.ReferenceToFrame))))
             {
                 followed.RemoveAt(i);
@@ -224,10 +282,21 @@ public sealed class ImageTracker : IDisposable
         }
     }
 
-    private Alignment? Align(FollowedPage page, Homography guess)
+    /// <summary>Where the page lies in the frame, aligned from where it was heading or else from where it was; null when lost.</summary>
+    private Alignment? Follow(FollowedPage page, TemplateAligner aligner)
+    {
+        var alignment = Align(page, page.Predicted(), aligner);
+        if (alignment is null && page.Previous is not null)
+        {
+            alignment = Align(page, page.Current, aligner);
+        }
+        return alignment;
+    }
+
+    private Alignment? Align(FollowedPage page, Homography guess, TemplateAligner aligner)
     {
         var extended = options.HasFlag(TrackingOptions.Extended);
-        var alignment = recogniser.Aligner.Align(grey, page.Target, guess, TrackMargin, TrackPyramidLevels);
+        var alignment = aligner.Align(grey, page.Target, guess, TrackMargin, TrackPyramidLevels);
         if (alignment is null)
         {
             return null;

@@ -60,8 +60,6 @@ public sealed class PageRecogniser : IDisposable
 
     internal IReadOnlyList<LoadedTarget> Loaded => loaded;
 
-    internal TemplateAligner Aligner => aligner;
-
     /// <summary>Loads a target; false when one with the same <see cref="TrackerTarget.Id"/> is loaded already.</summary>
     public bool Add(TrackerTarget target)
     {

@@ -13,7 +13,8 @@ namespace Tavrina.Tracking.Scene;
 /// stays where the scene put it), shows a found page with its direct children and hides a lost one, and
 /// hands the camera picture to the camera's <see cref="CameraPictureRenderer"/>. The pages are found on a
 /// <see cref="TrackingWorker"/>'s thread while the frame loop draws, and placed in the next frame with the picture
-/// they were found in, so runs repeat frame for frame.
+/// they were found in, so runs repeat frame for frame. Each camera frame is taken at the start of its frame and drawn
+/// at once, beside the frame in hand, which the frame loop may still be waiting for; it then follows it to the worker.
 /// </summary>
 public sealed class ColoringTracker : Component
 {
@@ -23,6 +24,12 @@ public sealed class ColoringTracker : Component
     private readonly ImageTracker tracker = new(Options) { ColouredPages = true };
     private readonly TrackingWorker worker;
     private readonly List<ColoringPageTarget> targets = [];
+    // Two of each: the frame drawn ahead in this frame, and the one drawn in the frame before, which the worker may
+    // still be copying.
+    private readonly Mat[] drawnAhead = [new(), new()];
+    private readonly Mat[] unzoomedAhead = [new(), new()];
+    private int nextAhead;
+    private Task? drawing;
     private ICameraSource? camera;
     private TrackerSetup? setup;
     private string? failing;
@@ -64,22 +71,24 @@ public sealed class ColoringTracker : Component
         StoryTracker.ChooseVirtualCamera();
         // The frame in hand may still be drawn from the camera.
         worker.Settle();
+        SettleDrawing();
         camera?.Dispose();
         OpenCamera();
     }
 
     protected override void OnFrame()
     {
+        var taken = TakeFrame();
         // The frame handed over in the frame before has had a whole frame's time to be tracked.
         Place(worker.Collect());
         // Between two camera frames nothing new can be seen, so the pages keep their places.
-        if (camera is not { IsRunning: true } || !camera.TryTake(out var drawing))
+        if (taken is not { } frame)
         {
             return;
         }
         var view = SceneCamera ?? Camera.Main;
         var cameraToWorld = view is null ? Matrix4x4.Identity : ColumnVector(view.Transform.LocalToWorldMatrix);
-        worker.Submit(drawing, camera.Lens, camera.FrameNumber, Options, cameraToWorld);
+        worker.Submit(frame.Drawing, frame.Lens, frame.Number, Options, cameraToWorld);
     }
 
     protected override void OnPause(bool paused)
@@ -96,11 +105,56 @@ public sealed class ColoringTracker : Component
 
     protected override void OnDestroyed()
     {
-        // The worker first: it may be tracking a frame with the tracker.
+        // The worker first: it may be tracking a frame with the tracker; then the drawing, which reads the camera.
         worker.Dispose();
+        SettleDrawing();
         camera?.Dispose();
         camera = null;
         tracker.Dispose();
+        foreach (var picture in drawnAhead.Concat(unzoomedAhead))
+        {
+            picture.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Takes the camera's next frame and starts drawing it on another thread; what is handed to the worker copies
+    /// the drawn frame into the worker's own pictures once it is drawn. Null when the camera gave no frame.
+    /// </summary>
+    private TakenFrame? TakeFrame()
+    {
+        // Frames are drawn in the order they are taken, each before the next is taken, as the camera asks.
+        SettleDrawing();
+        if (camera is not { IsRunning: true } || !camera.TryTake(out var draw))
+        {
+            return null;
+        }
+        var (frame, unzoomed) = (drawnAhead[nextAhead], unzoomedAhead[nextAhead]);
+        nextAhead = 1 - nextAhead;
+        var drawn = Task.Run(() => draw(frame, unzoomed));
+        drawing = drawn;
+        FrameZoom? Hand(Mat into, Mat unzoomedInto)
+        {
+            var zoom = drawn.GetAwaiter().GetResult();
+            frame.CopyTo(into);
+            if (zoom is null)
+            {
+                return null;
+            }
+            zoom.Unzoomed.CopyTo(unzoomedInto);
+            return zoom with { Unzoomed = unzoomedInto };
+        }
+        return new TakenFrame(Hand, camera.Lens, camera.FrameNumber);
+    }
+
+    /// <summary>Waits for the frame being drawn ahead, whatever became of it; its worker reports what went wrong.</summary>
+    private void SettleDrawing()
+    {
+        if (drawing is { } pending)
+        {
+            Task.WaitAny(pending);
+            drawing = null;
+        }
     }
 
     /// <summary>Shows the pages seen in a finished frame where they were seen, hides the others, and puts its picture behind them.</summary>
@@ -189,6 +243,9 @@ public sealed class ColoringTracker : Component
             child.Owner.SetActive(found);
         }
     }
+
+    /// <summary>A camera frame taken and being drawn, with the lens and number it was taken with.</summary>
+    private readonly record struct TakenFrame(FrameDrawing Drawing, CameraLens Lens, long Number);
 
     /// <summary>The engine's matrices are for row vectors; the poses are for column vectors.</summary>
     private static Matrix4x4 ColumnVector(Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);

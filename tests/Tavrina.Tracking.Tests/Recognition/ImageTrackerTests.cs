@@ -100,6 +100,26 @@ public sealed class ImageTrackerTests(RecognitionFixture fixture)
     }
 
     [Fact]
+    public void A_page_lost_in_the_frame_a_search_is_due_is_searched_for_in_that_frame()
+    {
+        using var tracker = fixture.Tracker(TrackingOptions.MultiTarget);
+        var kept = (3, PagePlacement.Frontal(0.45, 0.27, 0.5));
+        using var both = fixture.ViewOfMany([kept, (8, new PagePlacement(0.45, 20, 90, 10, 0.73, 0.5))]);
+        // The second page turned over on its side at once: too far to be followed, so it is lost and found again.
+        using var turned = fixture.ViewOfMany([kept, (8, new PagePlacement(0.45, 20, 90, 100, 0.73, 0.5))]);
+        for (var i = 0; i < ImageTracker.SearchInterval; i++)
+        {
+            Assert.Equal(2, tracker.Process(both, Intrinsics).Count);
+        }
+        var searches = tracker.Searches;
+
+        var pages = tracker.Process(turned, Intrinsics);
+
+        Assert.Equal(searches + 1, tracker.Searches);
+        Assert.Equal(["page-4", "page-9"], pages.Select(p => p.Name).Order());
+    }
+
+    [Fact]
     public void A_stopped_tracker_reports_nothing_until_it_is_started_again()
     {
         using var tracker = fixture.Tracker();

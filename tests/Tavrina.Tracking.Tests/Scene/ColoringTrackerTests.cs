@@ -139,4 +139,22 @@ public sealed class ColoringTrackerTests : IDisposable
 
         Assert.False(Target.IsFound);
     }
+
+    [Fact]
+    public void Paint_shows_behind_the_scene_in_the_frame_after_the_one_that_took_it()
+    {
+        Frames(4);
+        var picture = SceneCamera.GetComponent<CameraPictureRenderer>()!.TargetTexture;
+        Assert.False(IsRed(picture.GetPixel(640, 360)));
+
+        Assert.True(virtualCamera!.Paint(new Point2f(320, 240), new Scalar(30, 30, 220), 0.03f));
+        // This frame takes the paint; the frame it shows was taken before it.
+        Frames(1);
+        Assert.False(IsRed(picture.GetPixel(640, 360)));
+        Frames(1);
+
+        Assert.True(IsRed(picture.GetPixel(640, 360)), $"the middle of the picture is {picture.GetPixel(640, 360)}");
+    }
+
+    private static bool IsRed(Rgba colour) => colour.R > 150 && colour.G < 100 && colour.B < 100;
 }
