@@ -29,6 +29,9 @@ internal sealed class KeptFrame : IDisposable
     private const uint UnsignedByte = 0x1401;
     private const int BytesPerPixel = 4;
 
+    /// <summary>How much of the window is read back at once: a band, not the whole picture, passes through memory.</summary>
+    private const int BandBytes = 256 * 1024;
+
     private uint framebuffer;
     private uint texture;
     private int width;
@@ -99,23 +102,28 @@ internal sealed class KeptFrame : IDisposable
         return true;
     }
 
-    /// <summary>Reads the window's pixels into the copy's texture through the processor's memory.</summary>
+    /// <summary>Reads the window's pixels into the copy's texture through the processor's memory, a band of rows at a time.</summary>
     private void ReadWindow()
     {
-        var length = width * height * BytesPerPixel;
-        if (pixels.Length != length)
+        var rowBytes = width * BytesPerPixel;
+        var bandRows = Math.Clamp(BandBytes / rowBytes, 1, height);
+        if (pixels.Length != bandRows * rowBytes)
         {
-            pixels = new byte[length];
+            pixels = new byte[bandRows * rowBytes];
         }
         unsafe
         {
             fixed (byte* data = pixels)
             {
                 GlBindFramebuffer(ReadFramebuffer, 0);
-                // Both the read and the upload start at the bottom row, so the copy is not turned over.
-                GlReadPixels(0, 0, width, height, Bgra, UnsignedByte, (IntPtr)data);
                 GlBindTexture(Texture2D, texture);
-                GlTexSubImage2D(Texture2D, 0, 0, 0, width, height, Bgra, UnsignedByte, (IntPtr)data);
+                // The read and the upload both count rows from the bottom, so the copy is not turned over.
+                for (var y = 0; y < height; y += bandRows)
+                {
+                    var rows = Math.Min(bandRows, height - y);
+                    GlReadPixels(0, y, width, rows, Bgra, UnsignedByte, (IntPtr)data);
+                    GlTexSubImage2D(Texture2D, 0, 0, y, width, rows, Bgra, UnsignedByte, (IntPtr)data);
+                }
                 GlBindTexture(Texture2D, 0);
             }
         }
