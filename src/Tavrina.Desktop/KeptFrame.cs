@@ -10,10 +10,11 @@ namespace Tavrina.Desktop;
 /// about what showing one picture does.
 /// </summary>
 /// <remarks>
-/// The copy is kept in the window's own byte order, so putting it back is a plain copy of memory for the software
-/// renderer. Taking it from the window the same way would make the renderer compile a copying shader (some 30 to
-/// 50 ms, on the frame where the screen first stands still, which a paced run then misses), so it is read back to
-/// the processor and uploaded instead: a few milliseconds, once each time the screen comes to rest.
+/// Copying the window's picture within the driver makes the software renderer compile a copying shader for each
+/// direction the first time (some 20 to 50 ms each, on the frames where the screen first stands still, which a paced
+/// run then has to make up). So the copy is read back to the processor, a band of rows at a time, and uploaded: a
+/// few milliseconds each time the screen comes to rest, most of it waiting for the frame's own drawing. Putting it
+/// back is still the driver's copy, from a texture in the window's byte order, and compiles once.
 /// </remarks>
 internal sealed class KeptFrame : IDisposable
 {
