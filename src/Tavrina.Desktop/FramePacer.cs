@@ -12,7 +12,7 @@ namespace Tavrina.Desktop;
 internal sealed class FramePacer
 {
     /// <summary>How many steps behind its due time a frame may end for the frames after it to make up for it.</summary>
-    private const int StepsMadeUp = 3;
+    private const int StepsMadeUp = 6;
 
     /// <summary>Within this much of the due time the wait spins: a sleep can end a millisecond late.</summary>
     private static readonly long SpinTicks = Stopwatch.Frequency / 1000;

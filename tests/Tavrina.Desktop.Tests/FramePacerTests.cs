@@ -17,9 +17,9 @@ public sealed class FramePacerTests
         { [0, 0.2, 1.1, 2.5], [0, 1, 2, 3] },
         // A frame half a step late does not wait, and the next is still due on the old count.
         { [0, 1.5, 1.7, 3.0], [0, 1, 2, 3] },
-        // Three steps late is still made up; more than that starts the count again from the late frame.
-        { [0, 4.0, 4.1], [0, 1, 2] },
-        { [0, 4.5, 4.6, 5.0], [0, 4.5, 5.5, 6.5] },
+        // Six steps late is still made up; more than that starts the count again from the late frame.
+        { [0, 7.0, 7.1], [0, 1, 2] },
+        { [0, 7.5, 7.6, 8.0], [0, 7.5, 8.5, 9.5] },
     };
 
     [Theory]
