@@ -17,17 +17,19 @@ internal static class DesktopApp
     {
         var scene = SceneToOpen(options, scenes, firstScene);
         var replay = ReplayOf(options);
-        // The labels' glyphs are rendered while the window opens and the first scene is built.
-        var fonts = new FontCache([() => Fonts.Regular, () => Fonts.Bold]);
-        // What the first scene's build can have made on other threads while the window opens is started then; its
-        // pictures are the art's, so it starts once they can be read from their store.
-        using var services = DesktopServices.Compose(options, picturesReady: () => scenes.Prepare(scene));
-        if (services is null)
+        // The log, the settings, the services and the labels' glyphs are made while the window opens, which needs
+        // none of them and takes longer. What the first scene's build can have made on other threads is started
+        // then too; its pictures are the art's, so it starts once they can be read from their store.
+        var composing = Task.Run(() => (
+            Fonts: new FontCache([() => Fonts.Regular, () => Fonts.Bold]),
+            Services: DesktopServices.Compose(options, picturesReady: () => scenes.Prepare(scene))));
+        var opened = OpenWindow(options);
+        var (fonts, composed) = composing.GetAwaiter().GetResult();
+        using var services = composed;
+        if (services is null || opened is not { } window)
         {
-            return FailureExitCode;
-        }
-        if (OpenWindow(options) is not { } window)
-        {
+            // A camera setting that is not one of the known forms has been told on standard error.
+            opened?.Dispose();
             return FailureExitCode;
         }
         var engine = new Engine(scenes, services.ForEngine);

@@ -181,7 +181,7 @@ internal sealed class DesktopServices : IDisposable
     {
         try
         {
-            // Checked now so a bad setting is told before the window opens.
+            // Checked now so a bad setting is told at the start, before a scene is shown.
             CameraSourceFactory.Validate(setting);
         }
         catch (ArgumentException problem)

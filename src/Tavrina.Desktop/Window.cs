@@ -22,6 +22,7 @@ internal sealed class Window : IDisposable
     private const string NoDisplay = "the window could not be opened: there is no display (DISPLAY); without a desktop, run it under xvfb-run";
 
     private readonly bool unpaced;
+    private readonly FramePacer pacer = new();
     private Engine? engine;
     private int appliedFrameRate = int.MinValue;
     private bool? appliedVSync;
@@ -106,7 +107,11 @@ internal sealed class Window : IDisposable
 
     public void BeginDrawing() => Raylib.BeginDrawing();
 
-    public void EndDrawing() => Raylib.EndDrawing();
+    public void EndDrawing()
+    {
+        Raylib.EndDrawing();
+        pacer.WaitForDueTime();
+    }
 
     /// <summary>Writes what has been drawn so far this frame to a PNG file; false when it could not be written.</summary>
     public bool SaveScreenshot(string path)
@@ -202,7 +207,8 @@ internal sealed class Window : IDisposable
         var frameRate = unpaced ? 0 : Shown.App.TargetFrameRate > 0 ? Shown.App.TargetFrameRate : DefaultFrameRate;
         if (frameRate != appliedFrameRate)
         {
-            Raylib.SetTargetFPS(frameRate);
+            // The window library is left unpaced: its wait loses each late wake-up (see FramePacer).
+            pacer.FrameRate = frameRate;
             appliedFrameRate = frameRate;
         }
         var vsync = !unpaced && Shown.App.VSyncCount > 0;
