@@ -13,6 +13,7 @@ internal sealed class FrameRateReport
 {
     private readonly Stopwatch clock = new();
     private DateTime firstFrameEnded;
+    private TimeSpan lastFrameEnded;
 
     public long Frames { get; private set; }
 
@@ -24,12 +25,21 @@ internal sealed class FrameRateReport
 
     public double Seconds => clock.Elapsed.TotalSeconds;
 
+    /// <summary>The longest counted frame and its number (the first counted frame is 1): where a stall was.</summary>
+    public (TimeSpan Duration, long Frame) Longest { get; private set; }
+
     /// <param name="reused">The frame showed the picture kept of the one before instead of drawing it.</param>
     public void FrameEnded(bool reused = false)
     {
         if (clock.IsRunning)
         {
             Frames++;
+            var ended = clock.Elapsed;
+            if (ended - lastFrameEnded > Longest.Duration)
+            {
+                Longest = (ended - lastFrameEnded, Frames);
+            }
+            lastFrameEnded = ended;
             if (reused)
             {
                 ReusedFrames++;
@@ -67,7 +77,8 @@ internal sealed class FrameRateReport
         var fps = seconds > 0 ? Frames / seconds : 0;
         var milliseconds = Frames > 0 ? seconds * 1000 / Frames : 0;
         var rate = string.Create(CultureInfo.InvariantCulture, $"frames {Frames}, seconds {seconds:F2}, average fps {fps:F1}, average ms per frame {milliseconds:F2}")
-            + Environment.NewLine + string.Create(CultureInfo.InvariantCulture, $"frames reused {ReusedFrames} of {Frames}");
+            + Environment.NewLine + string.Create(CultureInfo.InvariantCulture, $"frames reused {ReusedFrames} of {Frames}")
+            + Environment.NewLine + string.Create(CultureInfo.InvariantCulture, $"longest frame {Longest.Duration.TotalMilliseconds:F1} ms, frame {Longest.Frame}");
         return FirstFrameSeconds is { } firstFrame
             ? rate + Environment.NewLine + string.Create(CultureInfo.InvariantCulture, $"first frame drawn {firstFrame:F3} s after the process started")
             : rate;

@@ -9,6 +9,7 @@ public class FrameRateReportWindowTests
 {
     private static readonly Regex RateLine = new(@"^frames (\d+), seconds ([0-9.]+), average fps ([0-9.]+), average ms per frame ([0-9.]+)$", RegexOptions.Multiline);
     private static readonly Regex PhasesLine = new(@"^ms per frame on the frame loop's thread: step ([0-9.]+), world ([0-9.]+), widgets ([0-9.]+), present ([0-9.]+)$", RegexOptions.Multiline);
+    private static readonly Regex LongestLine = new(@"^longest frame ([0-9.]+) ms, frame (\d+)$", RegexOptions.Multiline);
     private static readonly Regex FirstFrameLine = new(@"^first frame drawn ([0-9.]+) s after the process started$", RegexOptions.Multiline);
 
     [Fact]
@@ -33,6 +34,11 @@ public class FrameRateReportWindowTests
         var phaseSum = Enumerable.Range(1, 4).Sum(i => double.Parse(phases.Groups[i].Value, CultureInfo.InvariantCulture));
         var frameMs = double.Parse(rate.Groups[4].Value, CultureInfo.InvariantCulture);
         Assert.InRange(phaseSum, 0.0001, frameMs + 0.01);
+        // The longest frame is one of the counted ones, no shorter than their average and no longer than them all.
+        var longest = LongestLine.Match(run.Output);
+        Assert.True(longest.Success, run.ToString());
+        Assert.InRange(double.Parse(longest.Groups[1].Value, CultureInfo.InvariantCulture), frameMs - 0.01, loopSeconds * 1000 + 0.01);
+        Assert.InRange(int.Parse(longest.Groups[2].Value, CultureInfo.InvariantCulture), 1, 29);
         // The process start is counted in the system's ticks of 10 ms, so it may read up to one tick early.
         Assert.InRange(firstFrameSeconds, 0.001, lifetime.Elapsed.TotalSeconds - loopSeconds + 0.02);
     }
