@@ -22,10 +22,12 @@ namespace Tavrina.Desktop;
 internal sealed unsafe class TextureCache : IDisposable
 {
     /// <summary>
-    /// The longest side of a picture whose smaller levels are made here rather than by the driver. Up to it they come
-    /// out as the driver's to the byte; a larger side that does not halve evenly leaves a few texels a step apart.
+    /// The longest side of a picture whose smaller levels are made here rather than by the driver. Up to 256 they come
+    /// out as the driver's to the byte; a larger side that does not halve evenly leaves a few texels a step apart,
+    /// which no drawn picture shows beyond a step, while the driver's own drawing of the levels held a story page's
+    /// first frame for about 90 ms, too long for the frames after it to make up.
     /// </summary>
-    private const int LargestChainMadeHere = 256;
+    private const int LargestChainMadeHere = 4096;
 
     /// <summary>
     /// The fewest texels of a picture whose clear border is looked for when it first goes up: a smaller one costs
