@@ -42,7 +42,7 @@ public sealed class CameraPictureWindowTests
                 for (var x = 0; x < Width; x++)
                 {
                     // The screenshot counts rows from the top; the picture from the bottom.
-                    if (picture[x, y] != Pattern(x, Height - 1 - y))
+                    if (picture[x, y] != PatternedCameraPicture.Pattern(x, Height - 1 - y))
                     {
                         wrong++;
                     }
@@ -56,30 +56,9 @@ public sealed class CameraPictureWindowTests
         }
     }
 
-    /// <summary>Neighbours differ in every channel, so any blur of the picture, or a half pixel's shift, shows.</summary>
-    private static Rgba Pattern(int x, int y) =>
-        new((byte)(x * 7), (byte)(y * 11), (byte)(((x + y) & 1) * 255));
-
     private static void Build(Engine engine, bool knownOpaque)
     {
-        var picture = new Texture2D(Width, Height, "camera picture") { MipChain = true };
-        var pixels = new Rgba[Width * Height];
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                pixels[(y * Width) + x] = Pattern(x, y);
-            }
-        }
-        picture.SetPixels(pixels);
-        picture.Apply();
-        picture.KnownOpaque = knownOpaque;
-
-        var cameraObject = engine.Create("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColour = Rgba.Black;
-        camera.BackgroundPicture = picture;
+        var (picture, cameraObject) = PatternedCameraPicture.ShowBehind(engine, Width, Height, mipChain: true, knownOpaque);
         cameraObject.AddComponent<NewFrames>().Picture = picture;
     }
 

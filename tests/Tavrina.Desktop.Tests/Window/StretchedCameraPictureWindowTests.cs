@@ -67,30 +67,9 @@ public sealed class StretchedCameraPictureWindowTests
         }
     }
 
-    /// <summary>Neighbours differ in every channel, so a filter's weights, or a half pixel's shift, show.</summary>
-    private static Rgba Pattern(int x, int y) =>
-        new((byte)(x * 7), (byte)(y * 11), (byte)(((x + y) & 1) * 255));
-
     private static void Build(Engine engine, int width, int height)
     {
-        var picture = new Texture2D(width, height, "camera picture") { MipChain = false };
-        var pixels = new Rgba[width * height];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                pixels[(y * width) + x] = Pattern(x, y);
-            }
-        }
-        picture.SetPixels(pixels);
-        picture.Apply();
-        picture.KnownOpaque = true;
-
-        var cameraObject = engine.Create("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColour = Rgba.Black;
-        camera.BackgroundPicture = picture;
+        var (picture, cameraObject) = PatternedCameraPicture.ShowBehind(engine, width, height, mipChain: false, knownOpaque: true);
         cameraObject.AddComponent<NewFramesForAWhile>().Picture = picture;
     }
 
