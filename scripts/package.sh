@@ -29,8 +29,15 @@ root="$work/root"
 lib="$root/usr/lib/tavrina"
 
 publish() {
+    # The Release build keeps its own precompiled images in the project's linux-x64 folder, made with options of its
+    # own; a publish would take them up as already made, so each program's publish makes its images afresh, and the
+    # next build its own again.
+    local images
+    images="$(dirname "$1")/obj/Release/net10.0/linux-x64/R2R"
+    rm -rf "$images"
     dotnet publish "$1" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -p:Version="$version" \
         -o "$2" --nologo -v quiet -tl:off -clp:NoSummary
+    rm -rf "$images"
 }
 
 echo "package: publishing the app and the server ($version)"
