@@ -173,12 +173,12 @@ internal sealed class ShapePainter
         {
             return;
         }
-        var corners = new[] { 0, n / 4, n / 2, 3 * n / 4, n };
         if (n < 8)
         {
             Arc(quads, points, 0, n - 1);
             return;
         }
+        var corners = new[] { 0, n / 4, n / 2, 3 * n / 4, n };
         quads.Add(points[corners[0]], true);
         quads.Add(points[corners[1]], true);
         quads.Add(points[corners[2]], true);

@@ -33,21 +33,15 @@ internal sealed class StretchedBackdrop : IDisposable
         var stretch = new Stretch(texture.Id, version, width, height);
         var seenBefore = stretch == lastStretch;
         lastStretch = stretch;
-        if (stretch != keptStretch)
+        if (stretch == keptStretch || (seenBefore && Keep(texture, stretch)))
         {
-            if (!seenBefore)
-            {
-                DrawQuad(texture, width, height);
-                return;
-            }
-            if (!Keep(texture, stretch))
-            {
-                DrawQuad(texture, width, height);
-                return;
-            }
+            // The kept picture has the window's size: its nearest texel is the one its own filter would give.
+            DrawQuad(kept.Texture, width, height);
         }
-        // The kept picture has the window's size: its nearest texel is the one its own filter would give.
-        DrawQuad(kept.Texture, width, height);
+        else
+        {
+            DrawQuad(texture, width, height);
+        }
     }
 
     public void Dispose() => Release();

@@ -140,7 +140,14 @@ public sealed class ImageTracker : IDisposable
         // A search that is due while pages are followed runs beside their following. It looks for the pages not
         // followed now, which is what it would look for afterwards unless a page is lost; then it runs again.
         var beforeFollowing = followed.Count;
-        var early = beforeFollowing > 0 && SearchDue(multiTarget) ? StartSearch(frame, zoom) : null;
+        Task<List<(RecognisedPage Page, Homography ReferenceToPicture)>>? early = null;
+        var earlyInZoomed = false;
+        if (beforeFollowing > 0 && SearchDue(multiTarget))
+        {
+            earlyInZoomed = PicturePicked(zoom);
+            var followedTargets = FollowedTargets();
+            early = Task.Run(() => Search(frame, zoom, earlyInZoomed, followedTargets));
+        }
         try
         {
             Follow();
@@ -159,7 +166,10 @@ public sealed class ImageTracker : IDisposable
         {
             framesSinceSearch = 0;
             Searches++;
-            var found = early is not null && followed.Count == beforeFollowing ? early.GetAwaiter().GetResult() : Search(frame, zoom, PicturePicked(zoom), FollowedTargets());
+            // Run again after a page was lost, it looks in the picture the first run looked in, as a single search would.
+            var found = early is null ? Search(frame, zoom, PicturePicked(zoom), FollowedTargets())
+                : followed.Count == beforeFollowing ? early.GetAwaiter().GetResult()
+                : Search(frame, zoom, earlyInZoomed, FollowedTargets());
             var candidates = new List<(FollowedPage Page, float Visible)>();
             foreach (var (page, referenceToPicture) in found)
             {
@@ -214,14 +224,6 @@ public sealed class ImageTracker : IDisposable
     /// <summary>Whether pages are followed and the search for the others is due in this frame.</summary>
     private bool SearchDue(bool multiTarget) =>
         multiTarget && framesSinceSearch >= SearchInterval && followed.Count < recogniser.Loaded.Count;
-
-    /// <summary>The search of this frame, on another thread, for the pages not followed now.</summary>
-    private Task<List<(RecognisedPage Page, Homography ReferenceToPicture)>> StartSearch(Mat frame, FrameZoom? zoom)
-    {
-        var inZoomed = PicturePicked(zoom);
-        var followedTargets = FollowedTargets();
-        return Task.Run(() => Search(frame, zoom, inZoomed, followedTargets));
-    }
 
     private HashSet<int> FollowedTargets() => [.. followed.Select(f => f.Target.Index)];
 
